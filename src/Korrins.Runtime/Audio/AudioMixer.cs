@@ -100,8 +100,7 @@ public sealed class AudioMixer
             return true;
         }
 
-        // The fade's first step leaves the value as it is and only counts the starting frame's time, which is
-        // what the first Step does below.
+        // The value stays as it is until the next frame's step.
         _fades.Add(new Fade(name, endValue, seconds));
         return true;
     }
