@@ -113,6 +113,6 @@ public sealed class TextureAtlas
     public string? FindPageImageFile(ResourceLoader loader, string path)
     {
         var folder = Path.GetDirectoryName(path.Replace('\\', '/')) ?? "";
-        return loader.FindFile(Path.Combine(folder, PageImage).Replace('\\', '/'));
+        return loader.FindFile(Path.Combine(folder, PageImage).Replace('\\', '/'), "");
     }
 }
