@@ -35,7 +35,8 @@ internal static class CreaturePainter
 
     private static void Aura(SKCanvas c, CreatureLook k, float r)
     {
-        using (var glow = Paint.Radial(0, 0, r, Paint.Alpha(Paint.Lighter(k.Accent, 0.3f), 0.75f), Paint.Alpha(k.Accent, 0f)))
+        var auraColor = k.Prismatic ? Paint.Hex("#FFE27A") : Paint.Lighter(k.Accent, 0.3f);
+        using (var glow = Paint.Radial(0, 0, r, Paint.Alpha(auraColor, k.Prismatic ? 0.95f : 0.75f), Paint.Alpha(auraColor, 0f)))
         {
             c.DrawCircle(0, 0, r, glow);
         }
@@ -180,8 +181,12 @@ internal static class CreaturePainter
         using (var fill = new SKPaint
         {
             IsAntialias = true,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), lead, [Paint.Lighter(k.Wing, 0.15f), k.Wing, Paint.Lighter(k.Accent, 0.1f)],
-                [0f, 0.55f, 1f], SKShaderTileMode.Clamp),
+            Shader = k.Prismatic
+                ? SKShader.CreateLinearGradient(new SKPoint(0, 0), lead,
+                    [Paint.Hex("#FFF6C8"), Paint.Hex("#FFB3E6"), Paint.Hex("#B8A6FF"), Paint.Hex("#8FE8FF"), Paint.Hex("#A8FFB8")],
+                    [0f, 0.3f, 0.55f, 0.8f, 1f], SKShaderTileMode.Clamp)
+                : SKShader.CreateLinearGradient(new SKPoint(0, 0), lead, [Paint.Lighter(k.Wing, 0.15f), k.Wing, Paint.Lighter(k.Accent, 0.1f)],
+                    [0f, 0.55f, 1f], SKShaderTileMode.Clamp),
         })
         {
             if (k.Wings == WingStyle.Grand)
