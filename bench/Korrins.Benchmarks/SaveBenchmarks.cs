@@ -29,7 +29,7 @@ public class SaveBenchmarks
             "{\"QuestsInfo\":[" + string.Join(",", Enumerable.Range(1, 30).Select(id => $"{{\"Id\":{id},\"UnlockedAtLevel\":1}}")) + "]}");
 
         var tutorial = new TutorialManager();
-        _saveManager = new SaveManager(new ConfigsManager(new ResourceLoader(Path.Combine(_root, "resources"))), tutorial, Path.Combine(_root, "data"), TimeProvider.System);
+        _saveManager = new SaveManager(new ConfigsManager(ConfigsManager.GetGameItemsConfig(new ResourceLoader(Path.Combine(_root, "resources"))), ConfigsManager.GetBalanceConfig(new ResourceLoader(Path.Combine(_root, "resources")))), tutorial, Path.Combine(_root, "data"), TimeProvider.System);
         GameSaveDto? loaded = null;
         _saveManager.LoadNow(record => loaded = record);
         _fullRecord = loaded!;

@@ -13,7 +13,7 @@ if (args.Length != 2)
     return 2;
 }
 
-var manager = new SaveManager(new ConfigsManager(new ResourceLoader(args[0])), new TutorialManager(), args[1], TimeProvider.System);
+var manager = new SaveManager(new ConfigsManager(ConfigsManager.GetGameItemsConfig(new ResourceLoader(args[0])), ConfigsManager.GetBalanceConfig(new ResourceLoader(args[0]))), new TutorialManager(), args[1], TimeProvider.System);
 GameSaveDto? loaded = null;
 manager.LoadNow(record => loaded = record);
 if (manager.SaveSetAsideMessage != null)
