@@ -185,7 +185,8 @@ public sealed partial class PlayerInfoController
     {
         var reward = BigInt.MultiplyBigInt(_income, _incomeUpgradeMultiplier);
         reward.Multiply(3600);
-        reward.Multiply(hours);
+        // A negative count would push the money below zero.
+        reward.Multiply(Math.Max(hours, 0));
         return reward;
     }
 

@@ -106,6 +106,7 @@ public sealed class TimedRewardsTests
         Assert.Equal("108,000", context.Player.GetTimeWarpRewardForHours(2).ToString());
         context.Player.GiveTimeWarpRewardForHours(2);
         Assert.Equal("108,000", context.Player.GetCurrentMoney().ToString());
+        Assert.Equal("0", context.Player.GetTimeWarpRewardForHours(-3).ToString());
     }
 
     // One flying level-1 creature: 10 × speed 1 = 10 per second, × 1.5 final multiplier = 15; 54,000 per hour.
