@@ -26,7 +26,7 @@ public class ConfigsManager
     }
 
     /// <summary>Records already in memory (development tools, tests); they are not checked.</summary>
-    internal ConfigsManager(GameItemsDto gameItems, BalanceConfigDto balance)
+    public ConfigsManager(GameItemsDto gameItems, BalanceConfigDto balance)
         : this(gameItems, balance, validate: false)
     {
     }

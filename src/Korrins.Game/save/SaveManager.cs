@@ -162,7 +162,16 @@ public class SaveManager
             return;
         }
 
-        File.Delete(path);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not delete " + path + ": " + e.Message);
+            return;
+        }
+
         Log.Warning("SaveFile deleted.");
         _doNotSaveProgress = true;
     }

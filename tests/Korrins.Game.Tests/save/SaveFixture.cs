@@ -24,7 +24,9 @@ public sealed class SaveFixture : IDisposable
         DataFolder = Path.Combine(Root, "data");
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 3, 15, 0, TimeSpan.Zero));
         Time.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2"));
-        Configs = new ConfigsManager(new ResourceLoader(Path.Combine(Root, "resources")));
+        // A deliberately small configuration: read from files like the game's, but not held to the shipped game's checks.
+        var resources = new ResourceLoader(Path.Combine(Root, "resources"));
+        Configs = new ConfigsManager(ConfigsManager.GetGameItemsConfig(resources), ConfigsManager.GetBalanceConfig(resources));
         Tutorial = new TutorialManager();
     }
 
