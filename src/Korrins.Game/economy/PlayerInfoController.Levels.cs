@@ -1,4 +1,5 @@
 using Korrins.Game.Core;
+using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
@@ -78,7 +79,7 @@ public sealed partial class PlayerInfoController
             // Loading restores the level silently; only a level gained in play is celebrated.
             if (IsInitialized)
             {
-                // AudioManager.PlaySound(SoundId.LevelUp): wired with the audio manager.
+                _audioManager.PlaySound(SoundId.LevelUp);
                 OnLevelUp?.Invoke(PlayerLevel);
             }
         }
@@ -105,7 +106,7 @@ public sealed partial class PlayerInfoController
         }
 
         MaxGameItemLevelReached = gameItemLevel;
-        // AudioManager.PlaySound(SoundId.NewGameItemMaxLevelReached): wired with the audio manager.
+        _audioManager.PlaySound(SoundId.NewGameItemMaxLevelReached);
         OnMaxGameItemLevelReachedChanged?.Invoke(gameItemLevel);
         OnNewMaxLevelGameItemWindowRequested?.Invoke(gameItemLevel);
     }
@@ -196,7 +197,7 @@ public sealed partial class PlayerInfoController
         else
         {
             SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier2, false);
-            // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+            _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         }
 
         OnNewGameItemBought?.Invoke();
@@ -228,7 +229,7 @@ public sealed partial class PlayerInfoController
             else
             {
                 SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier3, false);
-                // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+                _audioManager.PlaySound(SoundId.GameItemBuyInShop);
             }
 
             OnNewGameItemBought?.Invoke();
@@ -291,7 +292,7 @@ public sealed partial class PlayerInfoController
     public void GameItemUpgradeSuccessCallbackHandler(int gameItemLevel)
     {
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier3, true);
-        // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();
     }
 
@@ -299,7 +300,7 @@ public sealed partial class PlayerInfoController
     public void GameItemUpgradeFailCallbackHandler(int gameItemLevel)
     {
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier2, true);
-        // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();
     }
 
@@ -307,7 +308,7 @@ public sealed partial class PlayerInfoController
     public void GivePlayerGameItemForFree(int gameItemLevel)
     {
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier3, true);
-        // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemForAdsAvailable = NextCoolDownEnd();
     }
 

@@ -1,4 +1,5 @@
 using Korrins.Game.Core;
+using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
@@ -62,7 +63,8 @@ public sealed partial class PlayerInfoController
         }
 
         _speedBoostActiveLast = value;
-        // AudioManager.SpeedBoostStatusChanged(value) switches the music: wired with the audio manager.
+        // The music switches to the livelier theme while the boost runs.
+        _audioManager.SpeedBoostStatusChanged(value);
         OnSpeedBoostStatusChanged?.Invoke((value ? _speedTimedBonusMultiplier : 1f) + PermanentSpeedBonus, value);
         OnIncomeChanged?.Invoke(GetCurrentIncome());
     }
@@ -87,7 +89,7 @@ public sealed partial class PlayerInfoController
         }
 
         _incomeBoostActiveLast = value;
-        // AudioManager.IncomeBoostStatusChanged(value): wired with the audio manager.
+        _audioManager.IncomeBoostStatusChanged(value);
         OnIncomeBoostStatusChanged?.Invoke(value);
         OnIncomeChanged?.Invoke(GetCurrentIncome());
     }

@@ -1,5 +1,6 @@
 using Korrins.Game.Config;
 using Korrins.Game.Core;
+using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
@@ -16,6 +17,7 @@ public sealed partial class PlayerInfoController
 {
     private readonly SaveManager _saveManager;
     private readonly ConfigsManager _configsManager;
+    private readonly AudioManager _audioManager;
     private readonly TimeProvider _timeProvider;
     private readonly Random _random;
 
@@ -29,10 +31,11 @@ public sealed partial class PlayerInfoController
     private int _hardCurrency;
     private BigInt _income = new(0);
 
-    public PlayerInfoController(SaveManager saveManager, ConfigsManager configsManager, TimeProvider timeProvider, Random random)
+    public PlayerInfoController(SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TimeProvider timeProvider, Random random)
     {
         _saveManager = saveManager;
         _configsManager = configsManager;
+        _audioManager = audioManager;
         _timeProvider = timeProvider;
         _random = random;
         _saveManager.OnNeedToSave += SaveGameData;
@@ -137,7 +140,7 @@ public sealed partial class PlayerInfoController
     {
         // The balance never leaves 0 … int.MaxValue, whatever a caller passes.
         _hardCurrency = (int)Math.Clamp((long)_hardCurrency + input, 0, int.MaxValue);
-        // AudioManager.PlaySound(SoundId.HardCurrencyGained): wired by the composition root with the audio manager.
+        _audioManager.PlaySound(SoundId.HardCurrencyGained);
         if (!string.IsNullOrEmpty(source))
         {
             OnHardCurrencyRecieved?.Invoke(input, source);
@@ -231,7 +234,7 @@ public sealed partial class PlayerInfoController
             _incomeUpgradeMultiplier = _configsManager.GetIncomeMultiplierFromUpgradeLevel(level);
             OnIncomeUpgradeChanged?.Invoke(_incomeUpgradeMultiplier);
             OnIncomeChanged?.Invoke(GetCurrentIncome());
-            // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+            _audioManager.PlaySound(SoundId.GameItemBuyInShop);
             return true;
         }
 
@@ -255,7 +258,7 @@ public sealed partial class PlayerInfoController
             _shopDiscountUpgradeLevel = level;
             _shopDiscountUpgradeMultiplier = _configsManager.GetShopDiscountMultiplierFromUpgradeLevel(level);
             OnShopDiscountUpgradeChanged?.Invoke(_shopDiscountUpgradeMultiplier);
-            // AudioManager.PlaySound(SoundId.GameItemBuyInShop): wired with the audio manager.
+            _audioManager.PlaySound(SoundId.GameItemBuyInShop);
             return true;
         }
 

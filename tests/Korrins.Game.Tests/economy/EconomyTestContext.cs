@@ -1,8 +1,11 @@
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
 using Korrins.Game.Save;
+using Korrins.Game.Tests.Presentation;
 using Korrins.Game.Tutorial;
+using Korrins.Runtime.Audio;
 using Korrins.Runtime.Resources;
 using Microsoft.Extensions.Time.Testing;
 
@@ -16,6 +19,7 @@ internal sealed class EconomyTestContext : IDisposable
     public static readonly DateTimeOffset Start = new(2024, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
     private readonly string _root;
+    private readonly RecordingAudioBackend _sound = new();
 
     public EconomyTestContext()
     {
@@ -27,6 +31,7 @@ internal sealed class EconomyTestContext : IDisposable
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         Configs = new ConfigsManager(new ResourceLoader(_root));
         Save = new SaveManager(Configs, new TutorialManager(), Path.Combine(_root, "data"), Time);
+        Audio = new AudioManager(new AudioMixer(_sound), AudioListItem.CreateDefaultList());
         Player = NewPlayer();
         Player.OnGameItemSpawnRequested += (level, tier, queued) => Spawned.Add((level, tier, queued));
         Player.OnWarningMessageRequested += Warnings.Add;
@@ -36,7 +41,15 @@ internal sealed class EconomyTestContext : IDisposable
     public FakeTimeProvider Time { get; }
 
     /// <summary>Another controller on the same clock and configuration, as after a restart.</summary>
-    public PlayerInfoController NewPlayer() => new(Save, Configs, Time, new Random(1234));
+    public PlayerInfoController NewPlayer() => new(Save, Configs, Audio, Time, new Random(1234));
+
+    public AudioManager Audio { get; }
+
+    /// <summary>The effects played so far, by sound id, oldest first.</summary>
+    public List<string> Effects => [.. _sound.Voices.Where(v => !v.Loop).Select(v => v.Clip.ResourceName.Replace("Sounds/", "", StringComparison.Ordinal))];
+
+    /// <summary>The music playing now.</summary>
+    public string? Music => _sound.Playing(loop: true).SingleOrDefault()?.Replace("Sounds/", "", StringComparison.Ordinal);
 
     public ConfigsManager Configs { get; }
 

@@ -50,6 +50,7 @@ public sealed class LevelsAndPricesTests
 
         Assert.Equal((2, 20), (context.Player.PlayerLevel, context.Player.PlayerExperience));
         Assert.Equal(0, levelUps);
+        Assert.Empty(context.Effects);
     }
 
     [Fact]
@@ -272,5 +273,22 @@ public sealed class LevelsAndPricesTests
 
         context.Time.Advance(TimeSpan.FromSeconds(299));
         Assert.True(context.Player.IsFreeGameItemForAdsAvailable);
+    }
+
+    [Fact]
+    public void Purchases_level_ups_and_new_records_play_their_sounds()
+    {
+        using var context = new EconomyTestContext();
+        context.Load(e => e.Money = "10000");
+
+        context.Player.AddHardCurrency(100, "");
+        Assert.True(context.Player.BuyGameItem(1));
+        Assert.True(context.Player.BuyGameItemForHardCurrency(1));
+        Assert.False(context.Player.BuyGameItem(11));
+        context.Player.AddExperience(100);
+        context.Player.UpdateMaxGameItemLevelReached(3);
+        context.Player.GivePlayerGameItemForFree(2);
+
+        Assert.Equal(["HardCurrencyGained", "GameItemBuyInShop", "GameItemBuyInShop", "LevelUp", "NewGameItemMaxLevelReached", "GameItemBuyInShop"], context.Effects);
     }
 }

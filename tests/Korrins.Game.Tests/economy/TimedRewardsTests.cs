@@ -61,7 +61,10 @@ public sealed class TimedRewardsTests
         Assert.False(context.Player.IsSpeedBoostActive());
         Assert.Equal(2.5f, context.Player.GetFullSpeedMultiplier());
 
+        Assert.Equal("SpeedBoostTheme", context.Music);
         context.Player.InternalUpdate();
+        Assert.Equal("MainTheme", context.Music);
+        Assert.Equal(["SpeedBoostStart", "Bonus5xStart"], context.Effects);
         Assert.Equal(["speed 1.5 False", "income/s 750", "income False", "income/s 150"], events);
         Assert.Equal(1.5f, context.Player.GetFinalIncomeMultiplier());
         Assert.Equal(0, context.Player.GetSpeedBoostSecondsLeft());
