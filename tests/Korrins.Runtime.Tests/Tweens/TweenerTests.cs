@@ -283,6 +283,18 @@ public class TweenerTests
     }
 
     [Fact]
+    public void FromGivesTheStartAndRelativeMakesTheEndAnOffset()
+    {
+        _box.X = 100f;
+        var tween = _engine.To(() => _box.X, v => _box.X = v, 5f, 1f).SetEase(EaseType.Linear).From(10f).SetRelative();
+
+        _engine.Step(0.5f, 0.5f);
+
+        Assert.Equal(12.5f, _box.X, 4);
+        Assert.Equal((10f, 15f), (tween.StartValue, tween.EndValue));
+    }
+
+    [Fact]
     public void PausedTweensHoldStill()
     {
         var updates = 0;
