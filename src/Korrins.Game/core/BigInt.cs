@@ -1,0 +1,455 @@
+using System.Globalization;
+using Korrins.Runtime.Logging;
+
+namespace Korrins.Game.Core;
+
+/// <summary>
+/// A non-negative integer of any size in base-1000 groups, least significant group first. Money, prices, income
+/// and rewards all use it. It is mutable: <see cref="Add"/> and the multiplications change the object in place,
+/// while <see cref="TrySubstract"/> returns a new object, so an owner that spends replaces its reference and a
+/// listener that wants to keep a value clones it.
+/// Canonical form after every change: each group in 0..999, the top group non-zero, zero = no groups at all.
+/// </summary>
+public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
+{
+    private static readonly string[] Abbreviations = ["", "K", "M", "B", "T"];
+    private const int _firstLetterCode = 'a';
+    private const int _lettersCount = 26;
+    private const int _digitsToShow = 2;
+    private const int _groupBase = 1000;
+    private const int _maxSupportedFactor = 1000000;
+
+    private readonly List<int> _value = [];
+
+    public BigInt(int number)
+    {
+        SetupFromInt(number);
+    }
+
+    /// <summary>Reads the display form ("1,234K", "1,000aa", "12"); text that cannot be read gives zero.</summary>
+    public BigInt(string? number)
+    {
+        Parse(number);
+    }
+
+    /// <summary>The groups, least significant first.</summary>
+    public IReadOnlyList<int> Value => _value;
+
+    public void SetupFromInt(int number)
+    {
+        _value.Clear();
+        _value.Add(number);
+        RecalculateValue();
+    }
+
+    /// <summary>Sets the value to <paramref name="number"/> × 1000^<paramref name="magnitude"/>.</summary>
+    public void SetupFromIntWithMagnitude(int number, int magnitude)
+    {
+        _value.Clear();
+        for (var i = 0; i < magnitude; i++)
+        {
+            _value.Add(0);
+        }
+
+        _value.Add(number);
+        RecalculateValue();
+    }
+
+    public BigInt Clone()
+    {
+        var clone = new BigInt(0);
+        clone.Add(this);
+        return clone;
+    }
+
+    public void Add(BigInt input)
+    {
+        // Reading input[i] before writing makes adding an object to itself double it.
+        var inputGroups = input._value;
+        var count = inputGroups.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (i < _value.Count)
+            {
+                _value[i] += inputGroups[i];
+            }
+            else
+            {
+                _value.Add(inputGroups[i]);
+            }
+        }
+
+        RecalculateValue();
+    }
+
+    public void Multiply(int input)
+    {
+        if (input > _maxSupportedFactor)
+        {
+            Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
+                + ". This is not supported, it will probably work, but no guarantees");
+        }
+        else if (input < 0)
+        {
+            Log.Error("Trying to multiply BigInt on a negative number: " + input.ToString(CultureInfo.InvariantCulture)
+                + ". This is not supported.");
+        }
+
+        for (var i = 0; i < _value.Count; i++)
+        {
+            _value[i] = unchecked(_value[i] * input);
+        }
+
+        RecalculateValue();
+    }
+
+    /// <summary>
+    /// Multiplies each group in single precision, keeps three decimals of it and hands those thousandths down to
+    /// the group below; the fraction of the lowest group is dropped (1 × 0.5 = 0).
+    /// </summary>
+    public void Multiply(float input)
+    {
+        if (input > _maxSupportedFactor)
+        {
+            Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
+                + ". This is not supported, it will probably work, but no guarantees");
+        }
+
+        if (input < 0)
+        {
+            Log.Error("Trying to multiply BigInt on a negative number: " + input.ToString(CultureInfo.InvariantCulture)
+                + ". This is not supported.");
+        }
+
+        for (var i = 0; i < _value.Count; i++)
+        {
+            double product = (float)_value[i] * input;
+            var rounded = Math.Round(product * 1000.0, MidpointRounding.AwayFromZero) / 1000.0;
+            var whole = Math.Truncate(rounded);
+            _value[i] = (int)whole;
+            if (i > 0)
+            {
+                // The lower group is already multiplied: its share of thousandths is added as it stands.
+                _value[i - 1] += (int)Math.Truncate((rounded - whole) * 1000.0);
+            }
+        }
+
+        RecalculateValue();
+    }
+
+    public void Devide(float devider)
+    {
+        Log.Warning("Division of BigInt is not tested, can produce wrong results.");
+        Multiply(1f / devider);
+    }
+
+    /// <summary>This − <paramref name="input"/> as a new object, or null when <paramref name="input"/> is larger.</summary>
+    public BigInt? TrySubstract(BigInt input)
+    {
+        if (input > this)
+        {
+            return null;
+        }
+
+        var result = Clone();
+        var groups = result._value;
+        var inputGroups = input._value;
+        for (var i = 0; i < inputGroups.Count; i++)
+        {
+            groups[i] -= inputGroups[i];
+            if (groups[i] < 0)
+            {
+                if (!TrySubstractOneFromHigherMagnitude(result, i))
+                {
+                    return null;
+                }
+
+                if (groups[i] < 0)
+                {
+                    var message = string.Format(CultureInfo.InvariantCulture, "magnitude [{0}] < 0 while substracting.", i);
+                    Log.Error(message);
+                    throw new ArgumentException(message, nameof(input));
+                }
+            }
+        }
+
+        result.RecalculateValue();
+        return result;
+    }
+
+    /// <summary>
+    /// Borrows one unit from the nearest non-zero group above <paramref name="startingMagnitutde"/>; the zero groups
+    /// on the way become 999 and the starting group gains 1000. False when there is nothing above to borrow from.
+    /// </summary>
+    public static bool TrySubstractOneFromHigherMagnitude(BigInt inputBigInt, int startingMagnitutde)
+    {
+        var groups = inputBigInt._value;
+        var higher = startingMagnitutde + 1;
+        if (higher >= groups.Count)
+        {
+            return false;
+        }
+
+        if (groups[higher] <= 0 && !TrySubstractOneFromHigherMagnitude(inputBigInt, higher))
+        {
+            return false;
+        }
+
+        groups[higher] -= 1;
+        groups[startingMagnitutde] += _groupBase;
+        return true;
+    }
+
+    public static BigInt MultiplyBigInt(BigInt input1, float input2)
+    {
+        var result = input1.Clone();
+        result.Multiply(input2);
+        return result;
+    }
+
+    /// <summary>a + (b − a) × t with t clamped to 0..1; b must not be below a.</summary>
+    public static BigInt Lerp(BigInt a, BigInt b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        if (b < a)
+        {
+            throw new ArgumentOutOfRangeException(null, "b < a while trying to interpolate");
+        }
+
+        var result = b.TrySubstract(a)!;
+        result.Multiply(t);
+        result.Add(a);
+        return result;
+    }
+
+    /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>
+    public void RecalculateValue()
+    {
+        for (var i = 0; i < _value.Count; i++)
+        {
+            var group = _value[i];
+            if (group < _groupBase)
+            {
+                continue;
+            }
+
+            var carry = group / _groupBase;
+            _value[i] = group % _groupBase;
+            if (i + 1 < _value.Count)
+            {
+                _value[i + 1] += carry;
+            }
+            else
+            {
+                _value.Add(carry);
+            }
+        }
+
+        var top = _value.Count;
+        while (top > 0 && _value[top - 1] == 0)
+        {
+            top--;
+        }
+
+        if (top < _value.Count)
+        {
+            _value.RemoveRange(top, _value.Count - top);
+        }
+    }
+
+    public int CompareTo(BigInt? y)
+    {
+        if (y is null)
+        {
+            return 1;
+        }
+
+        if (ReferenceEquals(this, y))
+        {
+            return 0;
+        }
+
+        if (_value.Count != y._value.Count)
+        {
+            return _value.Count > y._value.Count ? 1 : -1;
+        }
+
+        for (var i = _value.Count - 1; i >= 0; i--)
+        {
+            if (_value[i] != y._value[i])
+            {
+                return _value[i] > y._value[i] ? 1 : -1;
+            }
+        }
+
+        return 0;
+    }
+
+    private static int Compare(BigInt? left, BigInt? right) =>
+        left is null ? (right is null ? 0 : -1) : left.CompareTo(right);
+
+    public static bool operator <(BigInt? left, BigInt? right) => Compare(left, right) < 0;
+
+    public static bool operator >(BigInt? left, BigInt? right) => Compare(left, right) > 0;
+
+    public static bool operator <=(BigInt? left, BigInt? right) => Compare(left, right) <= 0;
+
+    public static bool operator >=(BigInt? left, BigInt? right) => Compare(left, right) >= 0;
+
+    /// <summary>Same object or the same groups. A null argument is simply not equal.</summary>
+    public bool Equals(BigInt? other)
+    {
+        if (other is null)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+
+        if (_value.Count != other._value.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _value.Count; i++)
+        {
+            if (_value[i] != other._value[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public override bool Equals(object? obj) => obj is BigInt other && Equals(other);
+
+    /// <summary>Follows the value, so a BigInt used as a key must not change while it is one.</summary>
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        foreach (var group in _value)
+        {
+            hash.Add(group);
+        }
+
+        return hash.ToHashCode();
+    }
+
+    /// <summary>
+    /// The two most significant groups and the abbreviation of the lower one: 1,234K for 1,234,567,
+    /// 1,000aa for 10^18. Lower groups are dropped, not rounded.
+    /// </summary>
+    public override string ToString()
+    {
+        var count = _value.Count;
+        if (count == 0)
+        {
+            return "0";
+        }
+
+        var top = _value[count - 1].ToString(CultureInfo.InvariantCulture);
+        if (count < _digitsToShow)
+        {
+            return top + GetAbbreviationFromMagnituteIndex(count - 1);
+        }
+
+        return top + "," + _value[count - 2].ToString("000", CultureInfo.InvariantCulture)
+            + GetAbbreviationFromMagnituteIndex(count - 2);
+    }
+
+    /// <summary>
+    /// "" K M B T for the group indexes 0..4, then two lowercase letters from index 5: aa, ab, … az, ba, ….
+    /// A negative index has no abbreviation.
+    /// </summary>
+    public static string GetAbbreviationFromMagnituteIndex(int i)
+    {
+        if (i < 0)
+        {
+            return "";
+        }
+
+        if (i < Abbreviations.Length)
+        {
+            return Abbreviations[i];
+        }
+
+        var index = i - Abbreviations.Length;
+        return string.Concat(
+            (char)(_firstLetterCode + index / _lettersCount),
+            (char)(_firstLetterCode + index % _lettersCount));
+    }
+
+    /// <summary>
+    /// The group index of a two-letter abbreviation ("aa" → 5, "ba" → 31); 0 when the text is not two characters
+    /// long or holds no lowercase letter. Other characters give a meaningless index, usually negative.
+    /// </summary>
+    public static int GetMagnituteIndexFromAbbreviation(string? input)
+    {
+        if (input is not { Length: 2 } || !input.Any(c => c is >= 'a' and <= 'z'))
+        {
+            return 0;
+        }
+
+        return (input[0] - _firstLetterCode) * _lettersCount + (input[1] - _firstLetterCode) + Abbreviations.Length;
+    }
+
+    private void Parse(string? number)
+    {
+        _value.Clear();
+        if (string.IsNullOrWhiteSpace(number))
+        {
+            return;
+        }
+
+        var text = number.Trim();
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var plain))
+        {
+            // The type holds no negative values; "-7" in a document is a fault, read like any other bad text.
+            if (plain >= 0)
+            {
+                SetupFromInt(plain);
+                return;
+            }
+
+            WarnWrongFormat(text);
+            return;
+        }
+
+        // A single character has no two-letter suffix to read; without digits it ends as wrong format below.
+        var magnitude = Array.IndexOf(Abbreviations, text[^1..]);
+        if (magnitude <= 0)
+        {
+            magnitude = text.Length >= 2 ? GetMagnituteIndexFromAbbreviation(text[^2..]) : 0;
+        }
+
+        // Every digit counts wherever it stands, so "1.5K" reads as 15K: the documents never hold a decimal point.
+        Span<char> digits = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        var digitCount = 0;
+        foreach (var c in text)
+        {
+            if (c is >= '0' and <= '9')
+            {
+                digits[digitCount++] = c;
+            }
+        }
+
+        if (digitCount > 0
+            && int.TryParse(digits[..digitCount], NumberStyles.None, CultureInfo.InvariantCulture, out var joined))
+        {
+            SetupFromIntWithMagnitude(joined, magnitude);
+            return;
+        }
+
+        WarnWrongFormat(text);
+    }
+
+    private void WarnWrongFormat(string text)
+    {
+        _value.Clear();
+        Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text + ".");
+    }
+}

@@ -1,0 +1,190 @@
+using System.Text;
+using Korrins.Game.Config;
+using Korrins.Runtime.Logging;
+
+namespace Korrins.Game.Save;
+
+/// <summary>File operations of the save files.</summary>
+public static class FileManager
+{
+    /// <summary>Appended to a file's path while its new content is being written.</summary>
+    public const string TempFileSuffix = "tmp";
+
+    /// <summary>Appended to a file's path for the previous good generation.</summary>
+    public const string BackupFileSuffix = ".bak";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static string GetTempFilePath(string path) => path + TempFileSuffix;
+
+    public static string GetBackupFilePath(string path) => path + BackupFileSuffix;
+
+    /// <summary>The file's text, or null with a warning when there is no such file.</summary>
+    public static string? LoadFileAsString(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning("File not found: " + path);
+            return null;
+        }
+
+        return File.ReadAllText(path);
+    }
+
+    /// <summary>The record in the file; null when the file is missing or empty. Malformed text throws a <see cref="Newtonsoft.Json.JsonException"/>.</summary>
+    public static T? LoadFromStorageJson<T>(string path)
+    {
+        var text = LoadFileAsString(path);
+        return string.IsNullOrEmpty(text) ? default : JsonSerializerQuorv.Deserialize<T>(text);
+    }
+
+    /// <summary>Writes the record as compact JSON; false (with an error logged) when it could not be written.</summary>
+    public static bool SaveToStorageAsJson<T>(T itemDto, string path)
+    {
+        var text = JsonSerializerQuorv.SerializeNoFormatting(itemDto);
+        return SafeWriteToFile(text, path);
+    }
+
+    /// <summary>
+    /// Replaces the file so that at every moment a complete version of it exists on the disk: the new text goes
+    /// to a temporary file that is synced, the current file becomes the previous generation (".bak"), the
+    /// temporary file is renamed into place and the folder is synced. When anything fails, an error is logged,
+    /// the current file is left exactly as it was, and false is returned.
+    /// </summary>
+    public static bool SafeWriteToFile(string stringToWrite, string path)
+    {
+        var temp = GetTempFilePath(path);
+        var backup = GetBackupFilePath(path);
+        var folder = Path.GetDirectoryName(path) ?? ".";
+        var rotated = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Utf8NoBom.GetBytes(stringToWrite));
+                DurableFileSystem.SyncFile(stream);
+            }
+
+            if (File.Exists(path))
+            {
+                File.Move(path, backup, overwrite: true);
+                rotated = true;
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write " + path + ": " + e.Message);
+            if (rotated)
+            {
+                TryMove(backup, path);
+            }
+
+            TryDelete(temp);
+            return false;
+        }
+
+        try
+        {
+            DurableFileSystem.SyncFolder(folder);
+        }
+        catch (IOException e)
+        {
+            // The new file is in place already; only its survival of a power cut is in doubt.
+            Log.Error("Could not sync the folder of " + path + ": " + e.Message);
+        }
+
+        return true;
+    }
+
+    /// <summary>The record in the file's binary JSON form, or null with a warning when there is no such file.</summary>
+    public static T? LoadFromStorageBson<T>(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning("File not found: " + path);
+            return default;
+        }
+
+        using var stream = File.OpenRead(path);
+        return JsonSerializerQuorv.DeserializFromBson<T>(stream);
+    }
+
+    /// <summary>Writes the record in the binary JSON form, replacing the file's content.</summary>
+    public static void SaveToStorageAsBson<T>(T itemDto, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        JsonSerializerQuorv.SerializeToBson(itemDto!, stream);
+    }
+
+    /// <summary>
+    /// Renames the file to its path + "." + <paramref name="label"/> + "-" + the UTC time (a counter is added
+    /// when that name is taken) and returns the new path; null when it could not be renamed.
+    /// </summary>
+    public static string? MoveAside(string path, string label, DateTimeOffset utcNow)
+    {
+        var stem = path + "." + label + "-" + utcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var target = stem;
+        for (var counter = 2; File.Exists(target) || Directory.Exists(target); counter++)
+        {
+            target = stem + "-" + counter;
+        }
+
+        try
+        {
+            File.Move(path, target, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not move " + path + " aside: " + e.Message);
+            return null;
+        }
+
+        TrySyncFolder(path);
+        return target;
+    }
+
+    /// <summary>Renames a file into a free place and syncs its folder; false when it could not be renamed.</summary>
+    public static bool TryMove(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not move " + from + " to " + to + ": " + e.Message);
+            return false;
+        }
+
+        TrySyncFolder(to);
+        return true;
+    }
+
+    private static void TrySyncFolder(string path)
+    {
+        try
+        {
+            DurableFileSystem.SyncFolder(Path.GetDirectoryName(path) ?? ".");
+        }
+        catch (IOException e)
+        {
+            Log.Error("Could not sync the folder of " + path + ": " + e.Message);
+        }
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write, which truncates it.
+        }
+    }
+}
