@@ -14,6 +14,7 @@ public class TweenBenchmarks
 
     private readonly float[] _values = new float[TweenCount];
     private readonly Vector3[] _scales = new Vector3[TweenCount];
+    private readonly object[] _targets = Enumerable.Range(0, TweenCount).Select(static _ => new object()).ToArray();
     private TweenEngine _tweens = null!;
     private TweenEngine _sequences = null!;
     private TweenEngine _created = null!;
@@ -29,12 +30,12 @@ public class TweenBenchmarks
             if (i % 4 == 0)
             {
                 _tweens.Punch(() => _scales[index], v => _scales[index] = v, new Vector3(0.3f), 0.5f + i % 7 * 0.1f)
-                    .SetLoops(-1);
+                    .SetLoops(-1).SetTarget(_targets[index]);
             }
             else
             {
                 _tweens.To(() => _values[index], v => _values[index] = v, 360f, 1f + i % 5 * 0.3f).SetEase(ease)
-                    .SetLoops(-1, (LoopType)(i % 3));
+                    .SetLoops(-1, (LoopType)(i % 3)).SetTarget(_targets[index]);
             }
         }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Korrins.Runtime.Hosting;
+using Korrins.Runtime.Scene;
 
 namespace Korrins.Runtime.Tweens;
 
@@ -6,9 +8,17 @@ namespace Korrins.Runtime.Tweens;
 /// Owns and steps the running tweens. The frame loop calls <see cref="Step"/> once per frame with the frame's
 /// scaled and unscaled time; tweens never run on threads. A tween created during a step first plays in the next
 /// one. Stepping allocates nothing: finished and killed tweens are dropped in place at the end of the step.
+/// Registered with the frame loop as a frame system, it steps after routines and before component updates.
 /// </summary>
-public sealed class TweenEngine
+public sealed class TweenEngine : IFrameSystem
 {
+    private static readonly Func<object, bool> SceneTargetAlive = static target => target switch
+    {
+        GameObject gameObject => !gameObject.IsDestroyed,
+        Component component => !component.IsDestroyed,
+        _ => true,
+    };
+
     private readonly List<Tween> _tweens = [];
     private bool _stepping;
 
@@ -19,9 +29,9 @@ public sealed class TweenEngine
 
     /// <summary>
     /// Answers whether a tween's target still exists; a tween whose target is gone is killed before its next step.
-    /// Set once by whoever owns the scene (a cached delegate, so stepping stays allocation-free).
+    /// By default a destroyed scene object or component is gone and any other target lives for ever.
     /// </summary>
-    public Func<object, bool>? IsTargetAlive { get; set; }
+    public Func<object, bool>? IsTargetAlive { get; set; } = SceneTargetAlive;
 
     /// <summary>Top-level tweens not yet killed (paused and kept-complete ones included).</summary>
     public int Count
