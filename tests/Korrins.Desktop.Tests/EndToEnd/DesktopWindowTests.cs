@@ -56,7 +56,9 @@ public sealed class DesktopWindowTests : IDisposable
             {moves}
             xdotool mouseup 1
             sleep 0.6
-            xdotool key Escape
+            xdotool keydown Escape
+            sleep 0.1
+            xdotool keyup Escape
             wait $app
             """;
         var result = DesktopProcess.RunUnderXvfb(script, _folder, Timeout);
