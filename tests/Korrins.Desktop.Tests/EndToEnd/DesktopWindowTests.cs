@@ -28,8 +28,8 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((DesktopApp.DefaultWidth, DesktopApp.DefaultHeight), (image.Width, image.Height));
         Assert.True(image.DistinctColours(step: 7) > 20, "the screenshot is (nearly) a single colour");
         Assert.True(Directory.Exists(Path.Combine(_folder, "data")), "the data folder was not created");
-        // Without a sound card: one warning, and nothing else on the error stream.
-        Assert.DoesNotContain("ALSA", result.StdErr, StringComparison.Ordinal);
+        // Without a sound card: one warning and nothing else on the error stream; with one: nothing.
+        Assert.Contains(result.StdErr, new[] { "", "[Warning] No sound device: the game runs silently" + Environment.NewLine });
     }
 
     [WindowFact(needsInput: true)]
