@@ -81,6 +81,16 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal("", result.StdOut);
     }
 
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithOne()
+    {
+        var result = DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", _folder], _folder, Timeout,
+            new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("[Error] Cannot open a window: no display (DISPLAY is not set)" + Environment.NewLine, result.StdErr);
+    }
+
     /// <summary>Where a world point of the first screen lands in the default window (100 px per unit).</summary>
     private static System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 world)
     {
