@@ -235,6 +235,7 @@ public static class BoardScene
 
         var view = scene.CreateObject("CreatureView", go);
         view.Transform.LocalPosition = new Vector2(0f, 0.02f);
+        view.Transform.LocalScale = new Vector2(0.86f);
         var skeleton = view.AddComponent<SkeletonRenderer>();
         skeleton.SortingOrder = CreatureOrder;
         view.SetActive(false);
