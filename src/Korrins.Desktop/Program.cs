@@ -1,10 +1,9 @@
+using Korrins.Desktop.Hosting;
+
 namespace Korrins.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Korrins: the desktop host is not built yet.");
-        return args.Length == 0 ? 0 : 2;
-    }
+    // The scene builder is the one line to change when the game's own scene takes over from the first screen.
+    public static int Main(string[] args) => DesktopApp.Run(args, FirstScreen.FirstScreen.Build);
 }

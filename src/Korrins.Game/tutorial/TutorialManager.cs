@@ -1,10 +1,13 @@
 using Korrins.Game.Save;
+using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tutorial;
 
 /// <summary>
-/// The first-run tutorial. For now it holds the play order, which the save migration needs; the step protocol,
-/// the handlers and the tutorial's own saving arrive with the tutorial itself.
+/// The first-run tutorial: its play order, the list of finished steps kept in the save, and the queries the rest of
+/// the game gates on (the free loot boxes wait for <see cref="TutorialSteps.GameItemStartFly2"/>, the offline
+/// window and the upgrade offers for the whole tutorial). The step handlers that play the steps come with the
+/// tutorial's scenes; until then a new player's chain simply waits at its first step.
 /// </summary>
 public class TutorialManager
 {
@@ -28,6 +31,67 @@ public class TutorialManager
         }
 
         TutorialStepsOrder = order;
+    }
+
+    private int _latestFinishedStep;
+
+    /// <summary>Subscribes the tutorial's own entry to every save.</summary>
+    public void Construct(SaveManager saveManager)
+    {
+        saveManager.OnNeedToSave += SaveGameData;
+    }
+
+    /// <summary>True once the chain has run past its last position.</summary>
+    public bool AllTutorialsFinished { get; private set; }
+
+    /// <summary>The records of finished steps; the very list of the loaded save, extended as steps finish.</summary>
+    public List<TutorialStepSaveEntryDto> TutorialStepsFinishedList { get; private set; } = [];
+
+    /// <summary>The first of all loaders: takes the saved list and resumes after the latest finished step.</summary>
+    public void LoadGameData(GameSaveDto saveFile)
+    {
+        saveFile.TutorialV2StepsList ??= [];
+        TutorialStepsFinishedList = saveFile.TutorialV2StepsList;
+        _latestFinishedStep = 0;
+        foreach (var record in TutorialStepsFinishedList)
+        {
+            if (record != null && record.Completed && record.StepOrder > _latestFinishedStep)
+            {
+                _latestFinishedStep = record.StepOrder;
+            }
+        }
+
+        StartNextTutorialStep(firstStepInChain: true);
+    }
+
+    public void SaveGameData(GameSaveDto saveFile) => saveFile.TutorialV2StepsList = TutorialStepsFinishedList;
+
+    /// <summary>True when the finished list holds a record for the step.</summary>
+    public bool IsStepFinished(TutorialSteps step)
+    {
+        foreach (var record in TutorialStepsFinishedList)
+        {
+            if (record != null && record.TutorialStep == step)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The step after the latest finished one, or the end of the chain.</summary>
+    public void StartNextTutorialStep(bool firstStepInChain)
+    {
+        var next = TutorialStepsOrder.GetValueOrDefault(_latestFinishedStep + 1, TutorialSteps.Unknown);
+        if (next != TutorialSteps.Unknown)
+        {
+            // The step's handler starts it; handlers are part of the tutorial's scenes.
+            return;
+        }
+
+        Log.Info("All tutorial steps are finished. latestFinishedStep: " + _latestFinishedStep);
+        AllTutorialsFinished = true;
     }
 
     /// <summary>Order position (from 1, without gaps) to the step played there.</summary>

@@ -13,7 +13,12 @@ namespace Korrins.Runtime.Scene;
 /// </summary>
 public sealed class Scene
 {
-    private static readonly RendererOrder DrawOrder = new();
+    // A cached Comparison: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Renderer> DrawOrder = static (x, y) =>
+    {
+        var c = x.SortingOrder.CompareTo(y.SortingOrder);
+        return c != 0 ? c : x.DrawSequence.CompareTo(y.DrawSequence);
+    };
     private readonly List<Component?> _updateList = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _destroyBuffer = [];
@@ -362,14 +367,5 @@ public sealed class Scene
         }
 
         Log.Error($"Routine of {routine.Host} failed: {e}");
-    }
-
-    private sealed class RendererOrder : IComparer<Renderer>
-    {
-        public int Compare(Renderer? x, Renderer? y)
-        {
-            var c = x!.SortingOrder.CompareTo(y!.SortingOrder);
-            return c != 0 ? c : x.DrawSequence.CompareTo(y.DrawSequence);
-        }
     }
 }

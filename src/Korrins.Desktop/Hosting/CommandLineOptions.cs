@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace Korrins.Desktop.Hosting;
+
+/// <summary>
+/// The desktop program's options. Each option is one row of <see cref="Definitions"/>: add a row (and a property)
+/// for a new one. Parsing never throws: a problem comes back as one line naming the option.
+/// </summary>
+public sealed class CommandLineOptions
+{
+    private static readonly OptionDefinition[] Definitions =
+    [
+        new("--data-dir", "DIR", "folder for saves and other persistent data (default: the user's data folder)",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--data-dir: the folder name is empty";
+                }
+
+                o.DataDirectory = v;
+                return null;
+            }),
+        new("--frames", "N", "quit normally after N frames",
+            static (o, v) =>
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                {
+                    return $"--frames: expected a whole number above 0, got '{v}'";
+                }
+
+                o.Frames = n;
+                return null;
+            }),
+        new("--screenshot", "FILE", "write the last frame to FILE as a PNG",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--screenshot: the file name is empty";
+                }
+
+                o.ScreenshotFile = v;
+                return null;
+            }),
+        new("--help", null, "show this help and exit", static (o, _) =>
+        {
+            o.ShowHelp = true;
+            return null;
+        }),
+    ];
+
+    public string? DataDirectory { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotFile { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; on a problem returns false with a one-line <paramref name="error"/>.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)
+    {
+        options = new CommandLineOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            var definition = Array.Find(Definitions, d => d.Name == arg);
+            if (definition == null)
+            {
+                error = $"unknown option '{Printable(args[i])}' (see --help)";
+                return false;
+            }
+
+            string value;
+            if (definition.ValueName == null)
+            {
+                if (inlineValue != null)
+                {
+                    error = $"{definition.Name}: takes no value";
+                    return false;
+                }
+
+                value = "";
+            }
+            else if (inlineValue != null)
+            {
+                value = inlineValue;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                error = $"{definition.Name}: missing {definition.ValueName}";
+                return false;
+            }
+
+            error = definition.Apply(options, value);
+            if (error != null)
+            {
+                error = Printable(error);
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string> { "Usage: Korrins.Desktop [options]", "", "Options:" };
+        foreach (var d in Definitions)
+        {
+            var name = d.ValueName == null ? d.Name : $"{d.Name} {d.ValueName}";
+            lines.Add($"  {name,-20} {d.Description}");
+        }
+
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    // The message is one line even if an argument holds a line break or control characters.
+    private static string Printable(string s) =>
+        string.Create(s.Length, s, static (span, src) =>
+        {
+            for (var i = 0; i < src.Length; i++)
+            {
+                span[i] = char.IsControl(src[i]) ? '?' : src[i];
+            }
+        });
+
+    private sealed record OptionDefinition(
+        string Name,
+        string? ValueName,
+        string Description,
+        Func<CommandLineOptions, string, string?> Apply);
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Korrins.Runtime.Cameras;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Korrins.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's render data through its main camera. Textures are created on first use (shipped images by
+/// key from the resources' Sprites folder, generated pixels uploaded again when they change) and unloaded on Dispose.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const float TextSpacingPerPixel = 0.02f;
+
+    private readonly Runtime.Scene.Scene _scene;
+    private readonly ResourceLoader _resources;
+    private readonly FontSet _fonts;
+    private readonly List<Renderer> _drawList = new(256);
+    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
+    private readonly Dictionary<string, Texture2D?> _shipped = [];
+
+    public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
+    {
+        _scene = scene;
+        _resources = resources;
+        _fonts = new FontSet(fontFolder);
+    }
+
+    public void Draw()
+    {
+        var camera = _scene.MainCamera;
+        Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
+        if (camera == null)
+        {
+            return;
+        }
+
+        _scene.CollectRenderers(_drawList);
+        var ppu = camera.PixelsPerUnit;
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            switch (_drawList[i])
+            {
+                case SpriteRenderer s:
+                    DrawSprite(s, camera, ppu);
+                    break;
+                case RectangleRenderer r:
+                    DrawRectangle(r, camera, ppu);
+                    break;
+                case CircleRenderer c:
+                    Raylib.DrawCircleV(camera.WorldToScreen(c.Transform.Position), c.Radius * MathF.Abs(c.Transform.LossyScale.X) * ppu, ToRl(c.Color));
+                    break;
+                case LineRenderer l:
+                    Raylib.DrawLineEx(
+                        camera.WorldToScreen(l.Transform.TransformPoint(l.From)),
+                        camera.WorldToScreen(l.Transform.TransformPoint(l.To)),
+                        l.Thickness * ppu,
+                        ToRl(l.Color));
+                    break;
+                case TextRenderer t:
+                    DrawText(t, camera, ppu);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, OrthographicCamera camera, float ppu)
+    {
+        var sprite = renderer.Sprite;
+        if (sprite == null || TextureOf(sprite) is not { } texture)
+        {
+            return;
+        }
+
+        var scale = renderer.Transform.LossyScale;
+        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+        var source = new RlRectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        if (renderer.FlipX ^ (scale.X < 0))
+        {
+            source.Width = -source.Width;
+        }
+
+        if (renderer.FlipY ^ (scale.Y < 0))
+        {
+            source.Height = -source.Height;
+        }
+
+        var at = camera.WorldToScreen(renderer.Transform.Position);
+        var origin = new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);
+        Raylib.DrawTexturePro(texture, source, new RlRectangle(at.X, at.Y, size.X, size.Y), origin, -renderer.Transform.Rotation, ToRl(renderer.Color));
+    }
+
+    private static void DrawRectangle(RectangleRenderer renderer, OrthographicCamera camera, float ppu)
+    {
+        var scale = renderer.Transform.LossyScale;
+        var size = renderer.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+        var at = camera.WorldToScreen(renderer.Transform.Position);
+        var rotation = renderer.Transform.Rotation % 360f;
+        if (renderer.CornerRadius > 0f && rotation == 0f)
+        {
+            var shortSide = MathF.Min(size.X, size.Y);
+            var roundness = shortSide <= 0f ? 0f : MathF.Min(1f, 2f * renderer.CornerRadius * ppu / shortSide);
+            Raylib.DrawRectangleRounded(new RlRectangle(at.X - (size.X / 2f), at.Y - (size.Y / 2f), size.X, size.Y), roundness, 12, ToRl(renderer.Color));
+            return;
+        }
+
+        Raylib.DrawRectanglePro(new RlRectangle(at.X, at.Y, size.X, size.Y), size / 2f, -rotation, ToRl(renderer.Color));
+    }
+
+    private void DrawText(TextRenderer renderer, OrthographicCamera camera, float ppu)
+    {
+        if (renderer.Text.Length == 0)
+        {
+            return;
+        }
+
+        var font = _fonts[renderer.FontStyle];
+        var fontSize = renderer.FontSize * MathF.Abs(renderer.Transform.LossyScale.Y) * ppu;
+        var spacing = fontSize * TextSpacingPerPixel;
+        fixed (byte* text = renderer.Utf8Text)
+        {
+            var size = Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
+            var origin = new Vector2(
+                renderer.HorizontalAlignment switch
+                {
+                    HorizontalAlignment.Left => 0f,
+                    HorizontalAlignment.Right => size.X,
+                    _ => size.X / 2f,
+                },
+                renderer.VerticalAlignment switch
+                {
+                    VerticalAlignment.Top => 0f,
+                    VerticalAlignment.Bottom => size.Y,
+                    _ => size.Y / 2f,
+                });
+            var at = camera.WorldToScreen(renderer.Transform.Position);
+            Raylib.DrawTextPro(font, (sbyte*)text, at, origin, -renderer.Transform.Rotation, fontSize, spacing, ToRl(renderer.Color));
+        }
+    }
+
+    private Texture2D? TextureOf(Sprite sprite)
+    {
+        if (sprite.Pixels is { } pixels)
+        {
+            if (_generated.TryGetValue(pixels, out var entry))
+            {
+                if (entry.Version != pixels.Version)
+                {
+                    fixed (byte* data = pixels.Rgba)
+                    {
+                        Raylib.UpdateTexture(entry.Texture, data);
+                    }
+
+                    _generated[pixels] = (entry.Texture, pixels.Version);
+                }
+
+                return entry.Texture;
+            }
+
+            var texture = Upload(pixels);
+            _generated[pixels] = (texture, pixels.Version);
+            return texture;
+        }
+
+        var key = sprite.TextureKey!;
+        if (!_shipped.TryGetValue(key, out var shipped))
+        {
+            var file = _resources.FindFile("Sprites/" + key, ".png");
+            if (file == null)
+            {
+                Log.Warning($"Sprite texture not found: {key}");
+            }
+            else
+            {
+                var loaded = Raylib.LoadTexture(file);
+                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
+                shipped = loaded;
+            }
+
+            _shipped[key] = shipped;
+        }
+
+        return shipped;
+    }
+
+    private static Texture2D Upload(PixelImage pixels)
+    {
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Clamped, or bilinear sampling at one edge blends in the opposite edge.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private static RlColor ToRl(Runtime.Rendering.Color c)
+    {
+        var (r, g, b, a) = c.ToRgba32();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _generated.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        foreach (var texture in _shipped.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        _generated.Clear();
+        _shipped.Clear();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using System.Reflection;
+using Korrins.Runtime.Resources;
+
+namespace Korrins.Game.Core;
+
+/// <summary>The build's version text: the application version and the UTC time of the build.</summary>
+public static class BuildConstants
+{
+    public const string BuildVariablesResourcePath = "Configs/Dev/BuildVariables";
+    private const string _unknownBuildDate = "unknownBuildDate";
+    private static string? _buildDate;
+
+    /// <summary>The build time written by the build into the text resource, read once.</summary>
+    public static string BuildDate => _buildDate ??= ReadBuildDate(ResourceLoader.Default);
+
+    /// <summary>"v{version}({build date})", shown in the settings window.</summary>
+    public static string GetFullVersionString() =>
+        string.Format(CultureInfo.InvariantCulture, "v{0}({1})", ApplicationVersion, BuildDate);
+
+    /// <summary>The application's version, from the game assembly (the project's Version property).</summary>
+    public static string ApplicationVersion { get; } =
+        typeof(BuildConstants).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(BuildConstants).Assembly.GetName().Version?.ToString(3)
+        ?? "0.0.0";
+
+    internal static string ReadBuildDate(ResourceLoader resources)
+    {
+        var text = resources.LoadText(BuildVariablesResourcePath)?.Trim();
+        return string.IsNullOrEmpty(text) ? _unknownBuildDate : text;
+    }
+
+    /// <summary>
+    /// The build step: writes the current UTC time ("yyyy-MM-dd_HH:mm") into the build-variables resource under
+    /// <paramref name="resourcesFolder"/>. The project's build runs the same step on every build.
+    /// </summary>
+    public static void UpdateBuildtimeConstants(string resourcesFolder, TimeProvider timeProvider)
+    {
+        var path = Path.GetFullPath(Path.Combine(resourcesFolder, BuildVariablesResourcePath + ".txt")).Replace('\\', '/');
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, timeProvider.GetUtcNow().ToString("yyyy-MM-dd_HH:mm", CultureInfo.InvariantCulture));
+    }
+}

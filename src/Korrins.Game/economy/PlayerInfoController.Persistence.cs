@@ -1,0 +1,177 @@
+using Korrins.Game.Core;
+using Korrins.Game.Save;
+using Korrins.Runtime.Logging;
+
+namespace Korrins.Game.Economy;
+
+public sealed partial class PlayerInfoController
+{
+    /// <summary>Lucky-spin attempts a player holds; a save with another count is brought back to it.</summary>
+    private const int _spinAttemptsCount = 3;
+
+    /// <summary>
+    /// Fills the controller from the loaded record, pays the offline earnings and the daily reward, then
+    /// announces the state. Damaged entries load with safe values instead of failing.
+    /// </summary>
+    public void LoadGameData(GameSaveDto record)
+    {
+        var e = record.PlayerInfoSaveEntryDto ??= new PlayerInfoSaveEntryDto();
+
+        _money = ParseStoredAmount(e.Money);
+        MoneyEarnedAllTime = ParseStoredAmount(e.MoneyEarnedAllTime);
+        _tier2Currency = ParseStoredAmount(e.Tier2Currency);
+        _hardCurrency = Math.Max(0, e.HardCurrency);
+
+        PlayerLevel = ClampPlayerLevel(e.Level);
+        _playerExperience = e.Experience;
+        UpdateExperienceAndLevel();
+
+        MaxGameItemLevelReached = Math.Clamp(e.MaxGameItemLevelReached, 0, _configsManager.GetGameItemsDto().GameItems.Count);
+
+        RateUsCompleted = e.RateUsCompleted;
+
+        e.SpinAttemptsAvailabilityTimes ??= [];
+        NormaliseSpinList(e.SpinAttemptsAvailabilityTimes);
+        _spinAttemptsAvailabilityTimes = e.SpinAttemptsAvailabilityTimes;
+        UpdateSpinAttempts(forced: true);
+
+        QuestsProgress = e.QuestsProgress ??= [];
+
+        _incomeUpgradeLevel = ClampUpgradeLevel(e.IncomeUpgradeLevel, _configsManager.GetBalanceConfigDto().IncomeUpgradeMultipliersByLevel.Count);
+        _incomeUpgradeMultiplier = _configsManager.GetIncomeMultiplierFromUpgradeLevel(_incomeUpgradeLevel);
+        var discountTableCount = _configsManager.GetBalanceConfigDto().ShopDiscountUpgradeMultipliersByLevel.Count;
+        _shopDiscountUpgradeLevel = ClampUpgradeLevel(e.ShopDiscountUpgradeLevel, discountTableCount);
+        // Without a discount table there is no discount (the lookup's fallback of 0 would make every creature free).
+        _shopDiscountUpgradeMultiplier = discountTableCount == 0
+            ? 1f
+            : _configsManager.GetShopDiscountMultiplierFromUpgradeLevel(_shopDiscountUpgradeLevel);
+
+        // A boost never runs longer than its cap from now, even when the clock was moved back since saving.
+        var now = _timeProvider.GetUtcNow();
+        _incomeTimedBonusFinishTime = Min(e.IncomeTimedBonusFinishTime, now.AddSeconds(IncomeBoostMaxSeconds));
+        _incomeTimedBonusMultiplier = _configsManager.GetIncomeTimedBonusMultiplier();
+        _speedTimedBonusFinishTime = Min(e.SpeedTimedBonusFinishTime, now.AddSeconds(SpeedBoostMaxSeconds));
+        _speedTimedBonusMultiplier = _configsManager.GetSpeedTimedBonusMultiplier();
+
+        TimeWhenGameItemForAdsAvailable = e.TimeWhenGameItemForAdsAvailable;
+        TimeWhenGameItemUpgradeAvailable = e.TimeWhenGameItemUpgradeAvailable;
+        NextDailyRewardAvailableTime = e.NextDailyRewardAvailableTime;
+
+        InitGameItemPrices(e);
+
+        // Boost flags are still off here: offline earnings count the upgrade and the permanent speed bonus only.
+        GiveOfflineReward(record);
+        GiveDailyRewards();
+
+        OnMoneyChanged?.Invoke(_money);
+        OnTier2CurrencyChanged?.Invoke(_tier2Currency);
+        OnHardCurrencyChanged?.Invoke(_hardCurrency);
+
+        if (IsIncomeBoostActive())
+        {
+            IncomeBoostChangeState(true);
+        }
+
+        if (IsSpeedBoostActive())
+        {
+            SpeedBoostChangeState(true);
+        }
+
+        OnIncomeUpgradeChanged?.Invoke(_incomeUpgradeMultiplier);
+        OnShopDiscountUpgradeChanged?.Invoke(_shopDiscountUpgradeMultiplier);
+
+        var statuses = e.NotificationsStatuses ??= new PlayerInfoSaveEntryDto.NotificationsStatus();
+        OpenedAchievementsWindow |= statuses.OpenedAchievementsWindow;
+        OpenedLuckySpinWindow |= statuses.OpenedLuckySpinWindow;
+        OpenedTimeWarpsWindow |= statuses.OpenedTimeWarpsWindow;
+
+        IsInitialized = true;
+        OnPlayerInfoInitialized?.Invoke();
+    }
+
+    /// <summary>Writes the player entry of a record that the save manager is about to store.</summary>
+    public void SaveGameData(GameSaveDto record)
+    {
+        var e = record.PlayerInfoSaveEntryDto ??= new PlayerInfoSaveEntryDto();
+
+        e.Money = _money.ToString();
+        e.MoneyEarnedAllTime = MoneyEarnedAllTime.ToString();
+        e.Tier2Currency = _tier2Currency.ToString();
+        e.Income = _income.ToString();
+        e.HardCurrency = _hardCurrency;
+
+        e.Level = PlayerLevel;
+        e.Experience = _playerExperience;
+        e.MaxGameItemLevelReached = MaxGameItemLevelReached;
+        e.RateUsCompleted = RateUsCompleted;
+
+        e.SpinAttemptsAvailabilityTimes = _spinAttemptsAvailabilityTimes;
+        e.QuestsProgress = QuestsProgress;
+
+        e.IncomeUpgradeLevel = _incomeUpgradeLevel;
+        e.ShopDiscountUpgradeLevel = _shopDiscountUpgradeLevel;
+
+        e.IncomeTimedBonusFinishTime = _incomeTimedBonusFinishTime;
+        e.SpeedTimedBonusFinishTime = _speedTimedBonusFinishTime;
+        e.TimeWhenGameItemForAdsAvailable = TimeWhenGameItemForAdsAvailable;
+        e.TimeWhenGameItemUpgradeAvailable = TimeWhenGameItemUpgradeAvailable;
+        e.NextDailyRewardAvailableTime = NextDailyRewardAvailableTime;
+
+        e.CurrentGameItemsPrices ??= [];
+        e.CurrentGameItemsPrices.Clear();
+        foreach (var price in _currentGameItemPricesByLevel)
+        {
+            e.CurrentGameItemsPrices.Add(price.ToString());
+        }
+
+        var statuses = e.NotificationsStatuses ??= new PlayerInfoSaveEntryDto.NotificationsStatus();
+        statuses.OpenedAchievementsWindow |= OpenedAchievementsWindow;
+        statuses.OpenedLuckySpinWindow |= OpenedLuckySpinWindow;
+        statuses.OpenedTimeWarpsWindow |= OpenedTimeWarpsWindow;
+    }
+
+    /// <summary>
+    /// An amount stored as text. Missing or unreadable text reads as zero (the parser warns about the latter);
+    /// a negative number, which the game never writes, reads as zero too.
+    /// </summary>
+    private static BigInt ParseStoredAmount(string? text)
+    {
+        var value = new BigInt(text ?? string.Empty);
+        if (value.Value.Any(group => group < 0))
+        {
+            Log.Warning("Negative amount in the save file (" + text + ") is read as 0.");
+            return new BigInt(0);
+        }
+
+        return value;
+    }
+
+    private int ClampPlayerLevel(int level)
+    {
+        var maxLevel = _configsManager.GetPlayerMaxLevel();
+        return Math.Max(1, Math.Min(level, maxLevel));
+    }
+
+    private static int ClampUpgradeLevel(int level, int tableCount) =>
+        tableCount == 0 ? 0 : Math.Clamp(level, 0, tableCount - 1);
+
+    /// <summary>
+    /// Brings the stored spin list to the number of attempts a player holds: missing entries are available at
+    /// once, surplus entries (the latest) are dropped.
+    /// </summary>
+    private static void NormaliseSpinList(List<DateTimeOffset> times)
+    {
+        if (times.Count > _spinAttemptsCount)
+        {
+            times.Sort();
+            times.RemoveRange(_spinAttemptsCount, times.Count - _spinAttemptsCount);
+        }
+
+        while (times.Count < _spinAttemptsCount)
+        {
+            times.Add(DateTimeOffset.MinValue);
+        }
+    }
+
+    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a <= b ? a : b;
+}

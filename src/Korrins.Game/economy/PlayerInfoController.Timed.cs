@@ -1,0 +1,317 @@
+using Korrins.Game.Core;
+using Korrins.Game.Presentation;
+using Korrins.Game.Save;
+using Korrins.Runtime.Logging;
+
+namespace Korrins.Game.Economy;
+
+// Everything that follows the wall clock: boosts, spin attempts, time warps, offline earnings, the daily reward.
+public sealed partial class PlayerInfoController
+{
+    /// <summary>A boost never ends more than this many seconds after the current time.</summary>
+    public const int SpeedBoostMaxSeconds = 900;
+    public const int IncomeBoostMaxSeconds = 900;
+    /// <summary>Once the tutorial is done, longer absences are offered in the offline earnings window.</summary>
+    public const int SecondsForStartToShowOfflineEarningsToUser = 150;
+
+    private static readonly TimeSpan SpinAttemptRefillTime = TimeSpan.FromHours(8);
+    private const int _offlineMaxWholeHours = 49;
+    private const int _offlineMaxRestSeconds = 3600;
+    private const float _offlineEarningsFinalMultiplier = 1.2f;
+    private const int _dailyRewardHardCurrency = 10;
+    private const int _dailyRewardMaxDays = 7;
+    private const string _dailyRewardSource = "daily_reward";
+
+    private float _speedTimedBonusMultiplier = 2f;
+    private DateTimeOffset _speedTimedBonusFinishTime = DateTimeOffset.UnixEpoch;
+    private bool _speedBoostActiveLast;
+    private float _incomeTimedBonusMultiplier = 5f;
+    private DateTimeOffset _incomeTimedBonusFinishTime = DateTimeOffset.UnixEpoch;
+    private bool _incomeBoostActiveLast;
+    private int _spinAttemptsAvailable;
+    private List<DateTimeOffset> _spinAttemptsAvailabilityTimes = [];
+    private double _totalSecondsToGiveRewardFor;
+
+    /// <summary>The full speed multiplier and whether the boost is on.</summary>
+    public event Action<float, bool>? OnSpeedBoostStatusChanged;
+    public event Action<bool>? OnIncomeBoostStatusChanged;
+    public event Action<int>? OnSpinAttemptsChanged;
+    /// <summary>The offline earnings window shows the amount and adds it when closed.</summary>
+    public event Action<BigInt>? OnOfflineEarningsWindowShow;
+
+    /// <summary>Local time (with the device's offset) from which the next daily reward is paid.</summary>
+    public DateTimeOffset? NextDailyRewardAvailableTime { get; set; }
+
+    // ---- Speed boost ----
+
+    public bool IsSpeedBoostActive() => _speedTimedBonusFinishTime > _timeProvider.GetUtcNow();
+
+    public int GetSpeedBoostSecondsLeft() => SecondsLeft(_speedTimedBonusFinishTime);
+
+    /// <summary>Extends from the current end while active, from now otherwise; capped at 900 s from now.</summary>
+    public void AddSpeedBoostTime(int seconds)
+    {
+        _speedTimedBonusFinishTime = ExtendBoost(_speedTimedBonusFinishTime, IsSpeedBoostActive(), seconds, SpeedBoostMaxSeconds);
+        SpeedBoostChangeState(true);
+    }
+
+    public void SpeedBoostChangeState(bool value)
+    {
+        if (_speedBoostActiveLast == value)
+        {
+            return;
+        }
+
+        _speedBoostActiveLast = value;
+        // The music switches to the livelier theme while the boost runs.
+        _audioManager.SpeedBoostStatusChanged(value);
+        OnSpeedBoostStatusChanged?.Invoke((value ? _speedTimedBonusMultiplier : 1f) + PermanentSpeedBonus, value);
+        OnIncomeChanged?.Invoke(GetCurrentIncome());
+    }
+
+    // ---- Income boost ----
+
+    public bool IsIncomeBoostActive() => _incomeTimedBonusFinishTime > _timeProvider.GetUtcNow();
+
+    public int GetIncomeBoostSecondsLeft() => SecondsLeft(_incomeTimedBonusFinishTime);
+
+    public void AddIncomeBoostTime(float seconds)
+    {
+        _incomeTimedBonusFinishTime = ExtendBoost(_incomeTimedBonusFinishTime, IsIncomeBoostActive(), seconds, IncomeBoostMaxSeconds);
+        IncomeBoostChangeState(true);
+    }
+
+    public void IncomeBoostChangeState(bool value)
+    {
+        if (_incomeBoostActiveLast == value)
+        {
+            return;
+        }
+
+        _incomeBoostActiveLast = value;
+        _audioManager.IncomeBoostStatusChanged(value);
+        OnIncomeBoostStatusChanged?.Invoke(value);
+        OnIncomeChanged?.Invoke(GetCurrentIncome());
+    }
+
+    private DateTimeOffset ExtendBoost(DateTimeOffset currentEnd, bool active, double seconds, int maxSeconds)
+    {
+        var now = _timeProvider.GetUtcNow();
+        var end = (active ? currentEnd : now).AddSeconds(seconds);
+        var cap = now.AddSeconds(maxSeconds);
+        return end > cap ? cap : end;
+    }
+
+    private int SecondsLeft(DateTimeOffset end)
+    {
+        var left = (end - _timeProvider.GetUtcNow()).TotalSeconds;
+        return left <= 0 ? 0 : (int)Math.Min(left, int.MaxValue);
+    }
+
+    // ---- Per frame ----
+
+    /// <summary>
+    /// Called by the game manager every frame once the game is loaded. The multipliers read the stored flags,
+    /// so a boost counts until this step switches it off.
+    /// </summary>
+    public void InternalUpdate()
+    {
+        if (_speedBoostActiveLast && !IsSpeedBoostActive())
+        {
+            SpeedBoostChangeState(false);
+        }
+
+        if (_incomeBoostActiveLast && !IsIncomeBoostActive())
+        {
+            IncomeBoostChangeState(false);
+        }
+
+        UpdateSpinAttempts(forced: false);
+    }
+
+    // ---- Spin attempts ----
+
+    /// <summary>Clamped to 0 … <see cref="SpinAttemptsMax"/>; a change raises <see cref="OnSpinAttemptsChanged"/>.</summary>
+    public int SpinAttemptsAvailable
+    {
+        get => _spinAttemptsAvailable;
+        set
+        {
+            var clamped = Math.Clamp(value, 0, SpinAttemptsMax);
+            if (clamped == _spinAttemptsAvailable)
+            {
+                return;
+            }
+
+            _spinAttemptsAvailable = clamped;
+            OnSpinAttemptsChanged?.Invoke(clamped);
+        }
+    }
+
+    /// <summary>One list entry per attempt.</summary>
+    public int SpinAttemptsMax => _spinAttemptsAvailabilityTimes.Count;
+
+    /// <summary>An entry whose time is not after now is an available attempt.</summary>
+    public void UpdateSpinAttempts(bool forced)
+    {
+        if (!forced && _spinAttemptsAvailable >= SpinAttemptsMax)
+        {
+            return;
+        }
+
+        var now = _timeProvider.GetUtcNow();
+        SpinAttemptsAvailable = _spinAttemptsAvailabilityTimes.Count(time => time <= now);
+    }
+
+    /// <summary>The earliest attempt comes back eight hours from now.</summary>
+    public void UseSpinAttempt()
+    {
+        SpinAttemptsAvailable = _spinAttemptsAvailable - 1;
+        if (_spinAttemptsAvailabilityTimes.Count == 0)
+        {
+            return;
+        }
+
+        var earliest = _spinAttemptsAvailabilityTimes.IndexOf(GetSpinAttemptMinTimier());
+        _spinAttemptsAvailabilityTimes[earliest] = _timeProvider.GetUtcNow() + SpinAttemptRefillTime;
+    }
+
+    /// <summary>The earliest time in the spin list (the lucky spin counts down to it).</summary>
+    public DateTimeOffset GetSpinAttemptMinTimier() =>
+        _spinAttemptsAvailabilityTimes.Count == 0 ? DateTimeOffset.MinValue : _spinAttemptsAvailabilityTimes.Min();
+
+    // ---- Time warp ----
+
+    /// <summary>Hours of base income with the income upgrade; boosts and speed do not count.</summary>
+    public BigInt GetTimeWarpRewardForHours(int hours)
+    {
+        var reward = BigInt.MultiplyBigInt(_income, _incomeUpgradeMultiplier);
+        reward.Multiply(3600);
+        // A negative count would push the money below zero.
+        reward.Multiply(Math.Max(hours, 0));
+        return reward;
+    }
+
+    public void GiveTimeWarpRewardForHours(int hours) => AddMoneyNoMultipliers(GetTimeWarpRewardForHours(hours));
+
+    // ---- Offline earnings ----
+
+    /// <summary>Only a save with at least one creature in flight earns anything while away.</summary>
+    public bool CanCalculateOfflineEarnings(GameSaveDto? record)
+    {
+        if (record == null)
+        {
+            Log.Error("SaveFile is null.");
+            return false;
+        }
+
+        return record.PlatformInfoDtos?.Any(platform => platform?.ParkedItem?.IsFlying == true) == true;
+    }
+
+    /// <summary>Every creature on the board counts, parked or flying.</summary>
+    public BigInt CalculateOfflineIncomePerSecondBasedOnSaveDto(GameSaveDto record)
+    {
+        var total = new BigInt(0);
+        var gameItems = _configsManager.GetGameItemsDto().GameItems;
+        foreach (var platform in record.PlatformInfoDtos ?? [])
+        {
+            var item = platform?.ParkedItem;
+            if (item == null)
+            {
+                continue;
+            }
+
+            if (item.Level < 1 || item.Level > gameItems.Count)
+            {
+                Log.Error($"There is a GameItem in a save file with level that is not exist in config file ({item.Level}).");
+                continue;
+            }
+
+            var config = gameItems[item.Level - 1];
+            var perSecond = new BigInt(config.Earnings ?? string.Empty);
+            perSecond.Multiply(config.Speed);
+            total.Add(perSecond);
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// Earnings for the time away (the span, or the time since the record was saved): whole hours at their
+    /// bracket's share, at most 49, then the rest, at most an hour, at the next bracket's share; times 1.2.
+    /// </summary>
+    public BigInt CalculateTotalOfflineEarnings(GameSaveDto record, TimeSpan? timeSpan = null)
+    {
+        var away = timeSpan ?? _timeProvider.GetUtcNow() - record.SaveTime;
+        var perSecond = CalculateOfflineIncomePerSecondBasedOnSaveDto(record);
+        perSecond.Multiply(GetFinalIncomeMultiplier());
+        var perHour = perSecond.Clone();
+        perHour.Multiply(3600);
+
+        _totalSecondsToGiveRewardFor = away.TotalSeconds;
+
+        var hourShare = 0f;
+        var hour = 0;
+        while (away > TimeSpan.FromHours(1) && hour < _offlineMaxWholeHours)
+        {
+            away -= TimeSpan.FromHours(1);
+            hourShare += _configsManager.GetOfflineRewardPercentForHour(hour);
+            hour += 1;
+        }
+
+        var rest = (int)Math.Clamp(Math.Truncate(away.TotalSeconds), 0, _offlineMaxRestSeconds);
+        var part = BigInt.MultiplyBigInt(perSecond, _configsManager.GetOfflineRewardPercentForHour(hour) * rest);
+
+        var total = BigInt.MultiplyBigInt(perHour, hourShare);
+        total.Add(part);
+        total.Multiply(_offlineEarningsFinalMultiplier);
+        return total;
+    }
+
+    /// <summary>
+    /// Pays the time away: silently for short absences or while the tutorial runs, otherwise through the
+    /// offline earnings window.
+    /// </summary>
+    public void GiveOfflineReward(GameSaveDto? record, TimeSpan? timeSpan = null)
+    {
+        if (!CanCalculateOfflineEarnings(record))
+        {
+            return;
+        }
+
+        var total = CalculateTotalOfflineEarnings(record!, timeSpan);
+        if (_totalSecondsToGiveRewardFor > SecondsForStartToShowOfflineEarningsToUser && AreAllTutorialsFinished())
+        {
+            OnOfflineEarningsWindowShow?.Invoke(total);
+        }
+        else
+        {
+            AddMoneyNoMultipliers(total);
+        }
+    }
+
+    // ---- Daily reward ----
+
+    /// <summary>
+    /// 10 hard currency per local day since the stored time, at least one and at most seven, paid at load; the
+    /// next reward waits for the following local midnight.
+    /// </summary>
+    public void GiveDailyRewards()
+    {
+        var now = _timeProvider.GetLocalNow();
+        if (NextDailyRewardAvailableTime is { } next && now < next)
+        {
+            return;
+        }
+
+        var days = NextDailyRewardAvailableTime is { } since
+            ? (int)Math.Clamp(Math.Truncate((now - since).TotalDays), 1, _dailyRewardMaxDays)
+            : 1;
+        for (var i = 0; i < days; i++)
+        {
+            AddHardCurrency(_dailyRewardHardCurrency, _dailyRewardSource);
+        }
+
+        NextDailyRewardAvailableTime = new DateTimeOffset(now.Date.AddDays(1), now.Offset);
+    }
+}

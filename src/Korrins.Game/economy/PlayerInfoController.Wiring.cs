@@ -1,0 +1,58 @@
+namespace Korrins.Game.Economy;
+
+/// <summary>The warnings the economy asks the heads-up display to show over the board.</summary>
+public enum EconomyWarning
+{
+    NotEnoughMoney,
+    NoFreePlatforms,
+    NotEnoughHardCurrency,
+}
+
+// The calls the economy makes into the board, the windows and the tutorial. The composition root connects them
+// to GridController, MainUiCanvasHandler, NewMaxLevelGameItemReachedWindowHandler,
+// FreeGameItemUpgradeWindowHandler and TutorialManager.
+public sealed partial class PlayerInfoController
+{
+    /// <summary>Loot-box tier numbers passed with <see cref="OnGameItemSpawnRequested"/> (None 0, Tier1 1, …).</summary>
+    public const int LootBoxTier2 = 2;
+    public const int LootBoxTier3 = 3;
+
+    /// <summary>
+    /// Answered by GridController.HasFreeSpace: whether a platform is free for a bought creature.
+    /// While nothing answers, no purchase is refused for lack of space.
+    /// </summary>
+    public Func<bool>? GridHasFreeSpace { get; set; }
+
+    /// <summary>
+    /// Answered by TutorialManager.AllTutorialsFinished. While nothing answers, the tutorial counts as unfinished:
+    /// no upgrade offers, and offline earnings are added without their window.
+    /// </summary>
+    public Func<bool>? AllTutorialsFinished { get; set; }
+
+    /// <summary>
+    /// A creature of (level) should drop in a loot box of (tier) — GridController.SpawnNewGameItemByLevel; the
+    /// flag says whether it is queued when the board is full.
+    /// </summary>
+    public event Action<int, int, bool>? OnGameItemSpawnRequested;
+
+    /// <summary>MainUiCanvasHandler.ShowWarningMessage.</summary>
+    public event Action<EconomyWarning>? OnWarningMessageRequested;
+
+    /// <summary>NewMaxLevelGameItemReachedWindowHandler.Init(level) then OpenWindow().</summary>
+    public event Action<int>? OnNewMaxLevelGameItemWindowRequested;
+
+    /// <summary>
+    /// FreeGameItemUpgradeWindowHandler.OpenWidow(bought level, offered level, success, failure). The window calls
+    /// exactly one of the two handlers: success with the offered level, failure with the bought level.
+    /// </summary>
+    public event Action<int, int, Action<int>, Action<int>>? OnGameItemUpgradeOfferRequested;
+
+    private bool HasFreeSpaceOnGrid() => GridHasFreeSpace?.Invoke() ?? true;
+
+    private bool AreAllTutorialsFinished() => AllTutorialsFinished?.Invoke() ?? false;
+
+    private void ShowWarningMessage(EconomyWarning warning) => OnWarningMessageRequested?.Invoke(warning);
+
+    private void SpawnNewGameItemByLevel(int level, int lootBoxTier, bool queueWhenFull) =>
+        OnGameItemSpawnRequested?.Invoke(level, lootBoxTier, queueWhenFull);
+}

@@ -1,0 +1,137 @@
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Save;
+using Korrins.Runtime.Input;
+
+namespace Korrins.Game.Tests.Core;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void StartUp_LoadsOnce_AndQuitWritesAVersion10Save()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        Assert.False(File.Exists(game.SavePath), "nothing is written before the first save is due");
+
+        game.Host.StepSeconds(4);
+        game.Host.Loop.Shutdown();
+
+        var saved = JsonSerializerQuorv.Deserialize<GameSaveDto>(File.ReadAllText(game.SavePath))!;
+        Assert.Equal(SaveManager.SaveDataVersion, saved.SaveDataVersion);
+        Assert.Equal("10,000", new Korrins.Game.Core.BigInt(saved.PlayerInfoSaveEntryDto.Money).ToString());
+    }
+
+    [Fact]
+    public void QuittingBeforeLoaded_WritesNothing()
+    {
+        using var game = new GameFixture();
+        game.Host.Loop.Shutdown();
+        Assert.False(game.GameManager.IsGameLoaded);
+        Assert.False(File.Exists(game.SavePath));
+    }
+
+    [Fact]
+    public void Autosave_FiresOnTheFirstFrameAfter30Seconds_AndRestartsTheCount()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var saves = 0;
+        game.Get<SaveManager>().OnNeedToSave += _ => saves++;
+
+        game.Host.StepSeconds(29.9);
+        Assert.Equal(0, saves);
+        game.Host.StepSeconds(0.2);
+        Assert.Equal(1, saves);
+        game.Host.StepSeconds(29.8);
+        Assert.Equal(1, saves);
+        game.Host.StepSeconds(0.3);
+        Assert.Equal(2, saves);
+    }
+
+    [Fact]
+    public void LeavingTheApp_SavesOnPauseFocusLossAndQuit_ButNeverTwiceWithin3Seconds()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var saves = 0;
+        game.Get<SaveManager>().OnNeedToSave += _ => saves++;
+
+        game.Host.StepSeconds(5);
+        game.Host.Loop.SetFocused(false);
+        Assert.Equal(1, saves);
+        game.Host.Loop.SetFocused(true);
+        game.Host.StepSeconds(2);
+        game.Host.Loop.SetPaused(true);
+        Assert.Equal(1, saves); // 2 s after the last save
+        game.Host.Loop.SetPaused(false);
+        game.Host.StepSeconds(1.5);
+        game.Host.Loop.Shutdown();
+        Assert.Equal(2, saves);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(6, true)]
+    public void AFrameGapOfMoreThan5Seconds_PaysOfflineEarningsForTheGap(int gapSeconds, bool paid)
+    {
+        using var game = new GameFixture(WriteSaveWithAFlyer);
+        game.StepUntilLoaded();
+        var player = game.Get<PlayerInfoController>();
+        var before = player.GetCurrentMoney().Clone();
+
+        game.Host.Loop.SetPaused(true);
+        game.Host.AdvanceWallClock(TimeSpan.FromSeconds(gapSeconds));
+        game.Host.Loop.SetPaused(false);
+        game.Host.Step();
+
+        Assert.Equal(paid, player.GetCurrentMoney() > before);
+    }
+
+    [Fact]
+    public void Tips_StartAfterMoreThan5SecondsWithoutInput_AndAnyInputStopsThem()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var events = new List<string>();
+        game.GameManager.OnShowTipsStart += () => events.Add("start");
+        game.GameManager.OnShowTipsStop += () => events.Add("stop");
+
+        game.Host.StepSeconds(4.9);
+        Assert.Empty(events);
+        game.Host.StepSeconds(0.3);
+        Assert.Equal(["start"], events);
+        game.Host.StepSeconds(3);
+        game.Host.PressKey(Key.Space);
+        Assert.Equal(["start", "stop"], events);
+        Assert.False(game.GameManager.ShowTips);
+    }
+
+    [Fact]
+    public void Splash_FadesOnceAfterLoading_AndHides()
+    {
+        using var game = new GameFixture();
+        var splash = game.Get<LoadingScreenSplashHandler>();
+        game.StepUntilLoaded();
+        Assert.Equal(1f, splash.Alpha);
+
+        game.Host.StepSeconds(0.35);
+        Assert.InRange(splash.Alpha, 0.4f, 0.6f);
+        game.Host.StepSeconds(0.4);
+        Assert.False(splash.GameObject.ActiveSelf);
+        game.Host.StepSeconds(1);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    private static void WriteSaveWithAFlyer(string dataFolder)
+    {
+        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
+        save.PlayerInfoSaveEntryDto.Money = "100";
+        save.PlayerInfoSaveEntryDto.MaxGameItemLevelReached = 3;
+        save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto { ParkedItem = new GameItemSaveEntryDto { Level = 3, IsFlying = true } });
+        var folder = Path.Combine(dataFolder, SaveManager.SaveFileLocalFolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+    }
+}
