@@ -23,12 +23,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> _drawList = new(256);
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
     private readonly Dictionary<string, Texture2D?> _shipped = [];
+    private readonly UiDrawing _ui;
 
     public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
     {
         _scene = scene;
         _resources = resources;
         _fonts = new FontSet(fontFolder);
+        _ui = new UiDrawing(scene, resources, _fonts);
     }
 
     public void Draw()
@@ -37,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
         if (camera == null)
         {
+            _ui.Draw();
             return;
         }
 
@@ -67,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
+
+        _ui.Draw();
     }
 
     private void DrawSprite(SpriteRenderer renderer, OrthographicCamera camera, float ppu)
@@ -217,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         foreach (var (texture, _) in _generated.Values)
         {
             Raylib.UnloadTexture(texture);

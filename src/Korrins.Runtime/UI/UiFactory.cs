@@ -90,6 +90,9 @@ public static class UiFactory
         header.RectTransform.Pivot = new Vector2(0.5f, 1f);
         header.RectTransform.SizeDelta = new Vector2(0f, 76f);
         header.RectTransform.AnchoredPosition = Vector2.Zero;
+        // Square lower corners: the header sits on the card's body.
+        var headerBase = Panel(header.GameObject, "HeaderBase", UiStyle.HeaderColor, 0f).BottomBand(0f, UiStyle.WindowRadius);
+        headerBase.RaycastTarget = false;
         var titleText = Label(header.GameObject, "Title", title, 34f, UiStyle.TextLight, style: FontStyle.Bold);
         titleText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         return (window, titleText);
