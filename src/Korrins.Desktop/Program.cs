@@ -8,6 +8,16 @@ public static class Program
     public static int Main(string[] args)
     {
         var game = new GameScene();
-        return DesktopApp.Run(args, game.Build, game);
+        return DesktopApp.Run(args, setup =>
+        {
+            if (setup.Options.Demo)
+            {
+                FirstScreen.FirstScreen.Build(setup);
+            }
+            else
+            {
+                game.Build(setup);
+            }
+        }, game);
     }
 }
