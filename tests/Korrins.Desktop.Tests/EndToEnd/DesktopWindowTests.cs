@@ -45,7 +45,7 @@ public sealed class DesktopWindowTests : IDisposable
         }));
         // The mouse is held at least a frame per step; Escape then quits the first screen normally.
         var script = $"""
-            {Command("--frames", "1800", "--screenshot", shot)} &
+            {Command("--demo", "--frames", "1800", "--screenshot", shot)} &
             app=$!
             wid=$(xdotool search --sync --onlyvisible --name '^Korrins$' | head -n 1)
             sleep 0.5
