@@ -66,13 +66,22 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
     public string SelectedText => _text.Substring(Math.Min(_caret, _anchor), Math.Abs(_caret - _anchor));
 
+    /// <summary>Setting it puts the caret at the end.</summary>
     public string Text
     {
         get => _text;
-        set => SetText(value, notify: true);
+        set
+        {
+            _caret = _anchor = int.MaxValue;
+            SetText(value, notify: true);
+        }
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value)
+    {
+        _caret = _anchor = int.MaxValue;
+        SetText(value, notify: false);
+    }
 
     private void SetText(string? value, bool notify)
     {

@@ -156,7 +156,7 @@ public static class UiFactory
     public static Slider ProgressBar(GameObject parent, string name, Color fill, Color? track = null, bool interactive = false)
     {
         var back = Panel(parent, name, track ?? UiStyle.TrackColor, 10f);
-        back.RaycastTarget = interactive;
+        // A display bar still takes taps (a window blocks the board), but drags pass on to a scroll view.
         var area = Element(back.GameObject, "FillArea");
         var fillImage = Panel(area.GameObject, "Fill", fill, 10f);
         fillImage.RaycastTarget = false;
