@@ -19,11 +19,12 @@ internal sealed class AdsTestContext : IDisposable
 {
     private readonly EconomyTestContext _economy = new();
 
-    public AdsTestContext()
+    /// <summary>With <paramref name="createService"/> the manager talks to that service instead of the scripted one.</summary>
+    public AdsTestContext(Func<HeadlessHost, IRewardedAdService>? createService = null)
     {
         Host = new HeadlessHost();
         Tweens = Host.Loop.AddTweenEngine();
-        Service = new ScriptedAdService(Host.Clock);
+        AdService = createService?.Invoke(Host) ?? new ScriptedAdService(Host.Clock);
         Audio = new AudioManager(new AudioMixer(new NullAudioBackend()), AudioListItem.CreateDefaultList());
         Audio.SetMute(false);
 
@@ -32,7 +33,7 @@ internal sealed class AdsTestContext : IDisposable
         Spinner = SpinnerPopupHandler.Create(scene);
         Spinner.Construct(Tweens);
         Ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        Ads.Construct(Audio, _economy.Player, Spinner, coroutines, Service, BuildSettings.Load(ResourceLoader.Default));
+        Ads.Construct(Audio, _economy.Player, Spinner, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default));
         Host.Step();
     }
 
@@ -40,7 +41,9 @@ internal sealed class AdsTestContext : IDisposable
 
     public TweenEngine Tweens { get; }
 
-    public ScriptedAdService Service { get; }
+    public IRewardedAdService AdService { get; }
+
+    public ScriptedAdService Service => (ScriptedAdService)AdService;
 
     public AudioManager Audio { get; }
 
