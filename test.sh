@@ -1,16 +1,30 @@
 #!/usr/bin/env bash
-# Runs every test project and prints one closing line "N passed, N failed, N skipped" summed over them all.
+# Builds everything and runs every test project; the last line is "N passed, N failed, N skipped" summed over all
+# of them. Exits non-zero when the build or any test fails.
 set -uo pipefail
 cd "$(dirname "$0")"
-dotnet build Korrins.slnx -c Debug -nologo -v quiet || exit 1
+
+if ! dotnet build Korrins.slnx -c Debug -nologo -v quiet; then
+  echo "The build failed (counted as one failure)."
+  echo "0 passed, 1 failed, 0 skipped"
+  exit 1
+fi
+
 status=0
 passed=0; failed=0; skipped=0
 for proj in tests/*/*.csproj; do
   log=$(mktemp)
   dotnet test "$proj" --no-build -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log"
-  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+  rc=${PIPESTATUS[0]}
   line=$(grep -E '(Passed|Failed)!' "$log" | tail -n 1)
-  p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line"); f=$(sed -nE 's/.*Failed: *([0-9]+).*/\1/p' <<<"$line"); s=$(sed -nE 's/.*Skipped: *([0-9]+).*/\1/p' <<<"$line")
+  p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")
+  f=$(sed -nE 's/.*Failed: *([0-9]+).*/\1/p' <<<"$line")
+  s=$(sed -nE 's/.*Skipped: *([0-9]+).*/\1/p' <<<"$line")
+  if [ "$rc" -ne 0 ]; then
+    status=1
+    # A test host that crashed prints no summary: count the project as one failure.
+    [ "${f:-0}" -gt 0 ] || f=1
+  fi
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0})); skipped=$((skipped + ${s:-0}))
   rm -f "$log"
 done

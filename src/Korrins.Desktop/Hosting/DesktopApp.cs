@@ -52,6 +52,12 @@ public static class DesktopApp
 
     private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error($"Cannot open a window: {problem}");
+            return 1;
+        }
+
         // Only raylib's errors reach the console; the game's own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);

@@ -18,7 +18,13 @@ internal static class DesktopInput
             input.AddScroll(wheel);
         }
 
-        // Key values are the same codes the window library uses.
+        // A key pressed and released between two frames shows only in the queue of presses; noting the press
+        // first lets the frame see it as pressed and released. Key values are the window library's own codes.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            input.SetKey((Key)k, true);
+        }
+
         foreach (var key in Keys)
         {
             input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));

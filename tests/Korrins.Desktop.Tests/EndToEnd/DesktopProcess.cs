@@ -17,7 +17,7 @@ internal static class DesktopProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs <paramref name="file"/> with arguments; kills it and fails after the timeout.</summary>
-    public static Result Run(string file, IEnumerable<string> arguments, string workingDirectory, TimeSpan timeout)
+    public static Result Run(string file, IEnumerable<string> arguments, string workingDirectory, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(file)
         {
@@ -29,6 +29,11 @@ internal static class DesktopProcess
         foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[key] = value;
         }
 
         using var process = Process.Start(start)!;

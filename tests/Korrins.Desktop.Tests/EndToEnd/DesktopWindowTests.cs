@@ -28,8 +28,8 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((DesktopApp.DefaultWidth, DesktopApp.DefaultHeight), (image.Width, image.Height));
         Assert.True(image.DistinctColours(step: 7) > 20, "the screenshot is (nearly) a single colour");
         Assert.True(Directory.Exists(Path.Combine(_folder, "data")), "the data folder was not created");
-        // Without a sound card: one warning, and nothing else on the error stream.
-        Assert.DoesNotContain("ALSA", result.StdErr, StringComparison.Ordinal);
+        // Without a sound card: one warning and nothing else on the error stream; with one: nothing.
+        Assert.Contains(result.StdErr, new[] { "", "[Warning] No sound device: the game runs silently" + Environment.NewLine });
     }
 
     [WindowFact(needsInput: true)]
@@ -56,7 +56,9 @@ public sealed class DesktopWindowTests : IDisposable
             {moves}
             xdotool mouseup 1
             sleep 0.6
-            xdotool key Escape
+            xdotool keydown Escape
+            sleep 0.1
+            xdotool keyup Escape
             wait $app
             """;
         var result = DesktopProcess.RunUnderXvfb(script, _folder, Timeout);
@@ -77,6 +79,16 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(2, result.ExitCode);
         Assert.Equal("Korrins: --frames: expected a whole number above 0, got 'soon'" + Environment.NewLine, result.StdErr);
         Assert.Equal("", result.StdOut);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithOne()
+    {
+        var result = DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", _folder], _folder, Timeout,
+            new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("[Error] Cannot open a window: no display (DISPLAY is not set)" + Environment.NewLine, result.StdErr);
     }
 
     /// <summary>Where a world point of the first screen lands in the default window (100 px per unit).</summary>
