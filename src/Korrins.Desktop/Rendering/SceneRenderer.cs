@@ -23,12 +23,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> _drawList = new(256);
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
     private readonly Dictionary<string, Texture2D?> _shipped = [];
+    private readonly BoardDrawing _board;
 
     public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
     {
         _scene = scene;
         _resources = resources;
         _fonts = new FontSet(fontFolder);
+        _board = new BoardDrawing(resources, TextureOf);
     }
 
     public void Draw()
@@ -64,6 +66,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case TextRenderer t:
                     DrawText(t, camera, ppu);
+                    break;
+                default:
+                    _board.TryDraw(_drawList[i], camera, ppu);
                     break;
             }
         }
@@ -233,5 +238,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _generated.Clear();
         _shipped.Clear();
         _fonts.Dispose();
+        _board.Dispose();
     }
 }
