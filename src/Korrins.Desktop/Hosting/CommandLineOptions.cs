@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korrins.Game.Services;
 
 namespace Korrins.Desktop.Hosting;
 
@@ -48,6 +49,17 @@ public sealed class CommandLineOptions
             o.Demo = true;
             return null;
         }),
+        new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
+            static (o, v) =>
+            {
+                if (!HouseAdSettings.TryParseAvailability(v, out var availability))
+                {
+                    return $"--ads: expected never, always or random, got '{v}'";
+                }
+
+                o.Ads = availability;
+                return null;
+            }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;
@@ -60,6 +72,8 @@ public sealed class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 
     public bool ShowHelp { get; private set; }
 

@@ -25,7 +25,7 @@ internal sealed class UiFixture
 
     /// <summary>A raycast-target box at a canvas position (from the canvas centre, y up).</summary>
     public Image Box(string name, Vector2 position, Vector2 size, GameObject? parent = null) =>
-        UiFactory.Panel(parent ?? Canvas.GameObject, name, Rendering.Color.White).At(new Vector2(0.5f, 0.5f), position, size);
+        UiFactory.Panel(parent ?? Canvas.GameObject, name, Korrins.Runtime.Rendering.Color.White).At(new Vector2(0.5f, 0.5f), position, size);
 
     /// <summary>Screen pixel of a canvas point, for a 1:1 canvas.</summary>
     public static Vector2 Screen(float x, float y) => new(270 + x, 480 - y);
