@@ -222,3 +222,22 @@ public class WidgetTests
         Assert.Equal(50f - 20f, label.GetLayout().Runs[0].X);
     }
 }
+
+public class UiTweenTests
+{
+    [Fact]
+    public void CanvasGroupFadeAndSliderTweenStepWithTheFrames()
+    {
+        var f = new UiFixture();
+        var engine = Runtime.Tweens.SceneTweenExtensions.AddTweenEngine(f.Host.Loop);
+        var window = f.Box("Window", Vector2.Zero, new Vector2(100, 100));
+        var group = window.GameObject.AddComponent(new CanvasGroup { Alpha = 0f });
+        var bar = UiFactory.ProgressBar(window.GameObject, "Bar", UiStyle.ButtonBlue);
+        engine.Fade(group, 1f, 0.5f);
+        engine.Value(bar, 1f, 0.5f);
+        f.Host.StepSeconds(0.25);
+        Assert.InRange(group.Alpha, 0.2f, 0.95f);
+        f.Host.StepSeconds(0.5);
+        Assert.Equal((1f, 1f), (group.Alpha, bar.Value));
+    }
+}
