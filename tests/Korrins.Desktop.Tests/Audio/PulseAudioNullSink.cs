@@ -57,11 +57,20 @@ public sealed class PulseAudioNullSink : IDisposable
 
         // The sound library inside this process finds the server through the native environment.
         var server = "unix:" + Path.Combine(_ownRuntimeDir, "pulse", "native");
+        ServerAddress = server;
         if (SetEnv("PULSE_SERVER", server, 1) != 0 || SetEnv("PULSE_SINK", SinkName, 1) != 0)
         {
             throw new InvalidOperationException("could not point this process at the private server");
         }
     }
+
+    /// <summary>The private server's address, or null when the server of the test script is used.</summary>
+    public string? ServerAddress { get; }
+
+    /// <summary>What a child process needs in its environment to play into this sink.</summary>
+    public IReadOnlyDictionary<string, string?> ChildEnvironment => ServerAddress == null
+        ? new Dictionary<string, string?>()
+        : new Dictionary<string, string?> { ["PULSE_SERVER"] = ServerAddress, ["PULSE_SINK"] = SinkName };
 
     /// <summary>True when the tools exist; otherwise PulseAudio is genuinely unavailable here.</summary>
     public static bool ToolsInstalled =>
