@@ -39,7 +39,7 @@ public class BoardBenchmarks
         var tutorial = new TutorialManager();
         var save = new SaveManager(configs, tutorial, _dataFolder, _host.Time);
         var audio = new AudioManager(new AudioMixer(new NullAudioBackend()), AudioListItem.CreateDefaultList());
-        var player = new PlayerInfoController(save, configs, audio, _host.Time, new Random(1));
+        var player = new PlayerInfoController(save, configs, audio, tutorial, _host.Time, new Random(1));
         _board = BoardScene.Build(_host.Scene, new BoardDependencies(tweens, configs, player, save, audio, tutorial, resources,
             _host.Loop.Random, _host.Time, _ => { }));
         _board.ConnectTo(new GameManagerHooks(), player);

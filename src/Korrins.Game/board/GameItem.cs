@@ -217,7 +217,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         LootBoxSprite.GameObject.SetActive(false);
         LootBoxShadow.GameObject.SetActive(false);
         IsLootBoxOpened = true;
-        // TutorialManager.LootBoxOpened(this) goes here once the tutorial's step protocol exists.
+        _tutorialManager.LootBoxOpened(this);
     }
 
     private Tween PunchView() =>
@@ -388,9 +388,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         newGameItem.ResetLocalPosition(instant: true);
         newGameItem.OpenLootBox(withAnimation: true, playSound: false, afterMerge: true);
         _audioManager.PlaySound(SoundId.Merge);
-        // PlayerInfoController.GameItemMerged(newGameItem) takes over these lines when it lands, adding the
-        // tutorial's merge notice and OnGameItemMerged for the quests.
-        _playerInfoController.UpdateMaxGameItemLevelReached(newGameItem.Level);
+        _playerInfoController.GameItemMerged(newGameItem);
     }
 
     public static void SwapGameItems(GameItem item1, GameItem item2)
@@ -471,7 +469,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         var color = CreatureView.Color;
         _baseColor ??= color;
         FreezeAnimation(Color.Lerp(color, FadeoutColor, FreezeMix) with { A = color.A });
-        // TutorialManager.GameItemStartFly(this) goes here once the tutorial's step protocol exists.
+        _tutorialManager.GameItemStartFly(this);
     }
 
     public void StopFlying()
@@ -487,7 +485,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         walker.GameObject.Destroy();
         _flyingItem = null;
         UnFreezeAnimation(_baseColor ?? Color.White);
-        // TutorialManager.GameItemStopFly(this) goes here once the tutorial's step protocol exists.
+        _tutorialManager.GameItemStopFly(this);
     }
 
     public void FreezeAnimation(Color newColor)

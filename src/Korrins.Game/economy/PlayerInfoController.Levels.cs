@@ -1,3 +1,4 @@
+using Korrins.Game.Board;
 using Korrins.Game.Core;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
@@ -95,8 +96,16 @@ public sealed partial class PlayerInfoController
 
     // ---- Highest creature level ----
 
-    // GameItemMerged(GameItem) lands with the board's GameItem: it calls UpdateMaxGameItemLevelReached(item.Level),
-    // TutorialManager.GameItemMerged(item), then raises OnGameItemMerged(item).
+    /// <summary>The result of every merge: a new highest level is celebrated, the tutorial and the quests hear of it.</summary>
+    public void GameItemMerged(GameItem newGameItem)
+    {
+        UpdateMaxGameItemLevelReached(newGameItem.Level);
+        _tutorialManager.GameItemMerged(newGameItem);
+        OnGameItemMerged?.Invoke(newGameItem);
+    }
+
+    /// <summary>The creature a merge produced; the quests count merges from it.</summary>
+    public event Action<GameItem>? OnGameItemMerged;
 
     public void UpdateMaxGameItemLevelReached(int gameItemLevel)
     {

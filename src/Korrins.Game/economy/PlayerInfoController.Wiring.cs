@@ -24,8 +24,8 @@ public sealed partial class PlayerInfoController
     public Func<bool>? GridHasFreeSpace { get; set; }
 
     /// <summary>
-    /// Answered by TutorialManager.AllTutorialsFinished. While nothing answers, the tutorial counts as unfinished:
-    /// no upgrade offers, and offline earnings are added without their window.
+    /// Whether the whole tutorial is behind the player: TutorialManager.AllTutorialsFinished unless replaced. While
+    /// it is not, no upgrade offers are made and offline earnings are added without their window.
     /// </summary>
     public Func<bool>? AllTutorialsFinished { get; set; }
 

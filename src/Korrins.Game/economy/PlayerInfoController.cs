@@ -2,6 +2,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Economy;
@@ -16,6 +17,7 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     private readonly SaveManager _saveManager;
+    private readonly TutorialManager _tutorialManager;
     private readonly ConfigsManager _configsManager;
     private readonly AudioManager _audioManager;
     private readonly TimeProvider _timeProvider;
@@ -31,8 +33,11 @@ public sealed partial class PlayerInfoController
     private int _hardCurrency;
     private BigInt _income = new(0);
 
-    public PlayerInfoController(SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TimeProvider timeProvider, Random random)
+    public PlayerInfoController(
+        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TutorialManager tutorialManager, TimeProvider timeProvider, Random random)
     {
+        _tutorialManager = tutorialManager;
+        AllTutorialsFinished = () => tutorialManager.AllTutorialsFinished;
         _saveManager = saveManager;
         _configsManager = configsManager;
         _audioManager = audioManager;

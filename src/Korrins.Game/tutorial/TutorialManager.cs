@@ -1,3 +1,4 @@
+using Korrins.Game.Board;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
@@ -93,6 +94,27 @@ public class TutorialManager
         Log.Info("All tutorial steps are finished. latestFinishedStep: " + _latestFinishedStep);
         AllTutorialsFinished = true;
     }
+
+    public event Action<GameItem>? OnGameItemMerged;
+
+    public event Action<GameItem>? OnLootBoxOpened;
+
+    public event Action<GameItem>? OnGameItemStartFly;
+
+    public event Action<GameItem>? OnGameItemStopFly;
+
+    public event Action? OnNewGameItemMergedWindowClosed;
+
+    // Relays from the board and the windows; the step handlers listen to the events.
+    public void GameItemMerged(GameItem newGameItem) => OnGameItemMerged?.Invoke(newGameItem);
+
+    public void LootBoxOpened(GameItem gameItem) => OnLootBoxOpened?.Invoke(gameItem);
+
+    public void GameItemStartFly(GameItem gameItem) => OnGameItemStartFly?.Invoke(gameItem);
+
+    public void GameItemStopFly(GameItem gameItem) => OnGameItemStopFly?.Invoke(gameItem);
+
+    public void NewGameItemMergedWindowClosed() => OnNewGameItemMergedWindowClosed?.Invoke();
 
     /// <summary>Order position (from 1, without gaps) to the step played there.</summary>
     public IReadOnlyDictionary<int, TutorialSteps> TutorialStepsOrder { get; }

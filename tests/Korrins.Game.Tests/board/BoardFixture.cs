@@ -34,7 +34,7 @@ internal sealed class BoardFixture : IDisposable
         Tutorial = new TutorialManager();
         Save = new SaveManager(Configs, Tutorial, _root, Host.Time);
         Audio = new AudioManager(new AudioMixer(Sound), AudioListItem.CreateDefaultList());
-        Player = new PlayerInfoController(Save, Configs, Audio, Host.Time, new Random(seed));
+        Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed));
         Board = BoardScene.Build(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
             resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add));
         Board.ConnectTo(new GameManagerHooks(), Player);

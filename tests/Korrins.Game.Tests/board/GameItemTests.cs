@@ -12,6 +12,9 @@ public class GameItemTests
     {
         using var f = new BoardFixture();
         f.Load(f.Record(1, false, (1, false), null, null, (1, false)));
+        var heard = new List<(string Who, GameItem Item)>();
+        f.Tutorial.OnGameItemMerged += item => heard.Add(("tutorial", item));
+        f.Player.OnGameItemMerged += item => heard.Add(("quests", item));
         var target = f.ItemAt(3)!;
         f.Drag(f.ItemAt(0)!, f.CentreOf(target.GameObject));
         // The merge's experience may level the player up, which adds platforms at the end.
@@ -20,6 +23,8 @@ public class GameItemTests
         Assert.True(target.IsDestroyed);
         var merged = f.ItemAt(3)!;
         Assert.True(merged.IsLootBoxOpened);
+        Assert.Equal(["tutorial", "quests"], heard.Select(h => h.Who));
+        Assert.All(heard, h => Assert.Same(merged, h.Item));
         // Level 1 needs exactly the merge's experience: the player levels up with nothing left over.
         Assert.Equal(f.Configs.GetGameItemConfigByLevel(2)!.ExperienceForMerging, f.Configs.GetPlayerExpRequiredForLevelUp(1));
         Assert.Equal((2, 0), (f.Player.PlayerLevel, f.Player.PlayerExperience));

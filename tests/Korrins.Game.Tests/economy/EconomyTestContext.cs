@@ -30,7 +30,7 @@ internal sealed class EconomyTestContext : IDisposable
         Time = new FakeTimeProvider(Start);
         Time.SetLocalTimeZone(TimeZoneInfo.Utc);
         Configs = new ConfigsManager(new ResourceLoader(_root));
-        Save = new SaveManager(Configs, new TutorialManager(), Path.Combine(_root, "data"), Time);
+        Save = new SaveManager(Configs, Tutorial, Path.Combine(_root, "data"), Time);
         Audio = new AudioManager(new AudioMixer(_sound), AudioListItem.CreateDefaultList());
         Player = NewPlayer();
         Player.OnGameItemSpawnRequested += (level, tier, queued) => Spawned.Add((level, tier, queued));
@@ -41,7 +41,9 @@ internal sealed class EconomyTestContext : IDisposable
     public FakeTimeProvider Time { get; }
 
     /// <summary>Another controller on the same clock and configuration, as after a restart.</summary>
-    public PlayerInfoController NewPlayer() => new(Save, Configs, Audio, Time, new Random(1234));
+    public PlayerInfoController NewPlayer() => new(Save, Configs, Audio, Tutorial, Time, new Random(1234));
+
+    public TutorialManager Tutorial { get; } = new();
 
     public AudioManager Audio { get; }
 
