@@ -106,7 +106,7 @@ public sealed class GameInstaller
         var board = BoardScene.Build(environment.Loop.Scene, new BoardDependencies(Get<TweenEngine>(), configs, player, saveManager, audio,
             tutorial, Get<ResourceLoader>(), Get<Random>(), environment.TimeProvider, warning => Log.Info("Warning for the player: " + warning)));
         board.ConnectTo(hooks, player);
-        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, hooks);
+        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, hooks);
         Get<LoadingScreenSplashHandler>().Init(gameManager);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
@@ -30,6 +31,7 @@ public sealed class GameManager : Component
     private AudioManager _audioManager = null!;
     private TimeProvider _timeProvider = TimeProvider.System;
     private GameManagerHooks _hooks = new();
+    private BezierSpline? _mainFlightSpline;
 
     private DateTimeOffset _lastFrameTime;
     private DateTimeOffset _lastSaveTime;
@@ -75,8 +77,10 @@ public sealed class GameManager : Component
         TutorialManager tutorialManager,
         AudioManager audioManager,
         TimeProvider timeProvider,
+        BezierSpline mainFlightSpline,
         GameManagerHooks hooks)
     {
+        _mainFlightSpline = mainFlightSpline;
         _configsManager = configsManager;
         _saveManager = saveManager;
         _playerInfoController = playerInfoController;
@@ -87,6 +91,9 @@ public sealed class GameManager : Component
         _lastFrameTime = UtcNow;
         _lastSaveTime = UtcNow;
     }
+
+    /// <summary>The route every flying creature circles.</summary>
+    public BezierSpline? GetMainFlightSpline() => _mainFlightSpline;
 
     /// <summary>Logs the full version string.</summary>
     public void TestInfo() => Log.Info(BuildConstants.GetFullVersionString());
