@@ -55,6 +55,11 @@ public sealed class CommandLineOptions
                 o.Ads = availability;
                 return null;
             }),
+        new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
+        {
+            o.Demo = true;
+            return null;
+        }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;
@@ -71,6 +76,9 @@ public sealed class CommandLineOptions
     public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>Reads the arguments; on a problem returns false with a one-line <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
     private readonly Dictionary<string, Texture2D?> _shipped = [];
     private readonly BoardDrawing _board;
+    private readonly UiDrawing _ui;
 
     public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
     {
@@ -31,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _resources = resources;
         _fonts = new FontSet(fontFolder);
         _board = new BoardDrawing(resources, TextureOf);
+        _ui = new UiDrawing(scene, resources, _fonts);
     }
 
     public void Draw()
@@ -39,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
         if (camera == null)
         {
+            _ui.Draw();
             return;
         }
 
@@ -72,6 +75,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
             }
         }
+
+        _ui.Draw();
     }
 
     private void DrawSprite(SpriteRenderer renderer, OrthographicCamera camera, float ppu)
@@ -222,6 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         foreach (var (texture, _) in _generated.Values)
         {
             Raylib.UnloadTexture(texture);
