@@ -44,11 +44,6 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
-        new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
-        {
-            o.Demo = true;
-            return null;
-        }),
         new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
             static (o, v) =>
             {
@@ -60,6 +55,11 @@ public sealed class CommandLineOptions
                 o.Ads = availability;
                 return null;
             }),
+        new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
+        {
+            o.Demo = true;
+            return null;
+        }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;

@@ -1,4 +1,5 @@
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using static Korrins.Game.Services.AdsManager;
@@ -82,7 +83,9 @@ public sealed class HouseAdServiceTests
 
         Assert.Equal([AdShowResult.Failed], ads.Results.Select(r => r.Result));
         Assert.False(House(ads).IsShowing);
-        Assert.False(ads.Spinner.IsShown || ads.Audio.IsMuted);
+        Assert.False(ads.Audio.IsMuted);
+        ads.Host.StepSeconds(SpinnerPopupHandler.FadeSeconds + 0.05);
+        Assert.False(ads.Spinner.IsShown, "the spinner fades out after the failure");
         Assert.True(log.Contains(LogLevel.Information, "RewardedVideoAdShowFailedEvent: code: 1, description: no advert is loaded"));
     }
 

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Services;
+using Korrins.Runtime.Atlases;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Desktop.Services;
+
+/// <summary>
+/// Draws the house advert full screen above everything while the service shows one: a card for the game with
+/// korrins swooping across it, the time left and a progress bar, a skip button while it plays (no reward) and a
+/// close button once it has played. It only reads the service's state and asks it to close.
+/// </summary>
+public sealed class HouseAdView : Component
+{
+    public const int SortingOrder = 5000;
+    private static readonly string[] CreatureSprites = ["Korrin03_TopDown", "Korrin12_TopDown", "Korrin30_TopDown"];
+
+    private readonly List<(RectTransform Rect, float Phase)> _creatures = [];
+    private HouseAdService _service = null!;
+    private GameObject _advert = null!;
+    private Text _countdown = null!;
+    private Slider _progress = null!;
+    private Button _skipButton = null!;
+    private Button _closeButton = null!;
+    private RectTransform _title = null!;
+    private int _shownSeconds = -1;
+
+    public Button SkipButton => _skipButton;
+
+    public Button CloseButton => _closeButton;
+
+    public bool IsVisible => _advert.ActiveSelf;
+
+    /// <summary>Builds the view on its own canvas in <paramref name="scene"/>.</summary>
+    public static HouseAdView Create(Scene scene, HouseAdService service, ResourceLoader resources)
+    {
+        var canvas = UiFactory.Canvas(scene, "HouseAdCanvas", SortingOrder);
+        var view = canvas.GameObject.AddComponent<HouseAdView>();
+        view._service = service;
+        view.Build(canvas.GameObject, CreatureSheet(resources));
+        return view;
+    }
+
+    protected override void LateUpdate()
+    {
+        var showing = _service.IsShowing;
+        if (_advert.ActiveSelf != showing)
+        {
+            _advert.SetActive(showing);
+        }
+
+        if (!showing)
+        {
+            return;
+        }
+
+        var t = _service.PlayedSeconds;
+        var played = _service.CanCloseWithReward;
+        _skipButton.GameObject.SetActive(!played);
+        _closeButton.GameObject.SetActive(played);
+        _progress.SetValueWithoutNotify(_service.Progress);
+        var secondsLeft = played ? 0 : (int)MathF.Ceiling(MathF.Max(_service.Settings.PlaySeconds - t, 0f));
+        if (secondsLeft != _shownSeconds)
+        {
+            _shownSeconds = secondsLeft;
+            _countdown.Value = played ? "Reward earned!" : string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", secondsLeft);
+        }
+
+        // The korrins swoop across the card on figure-of-eight paths; the title breathes.
+        foreach (var (rect, phase) in _creatures)
+        {
+            var a = (t * 1.3f) + phase;
+            rect.AnchoredPosition = new Vector2(MathF.Sin(a) * 150f, MathF.Sin(a * 2f) * 40f);
+            rect.Transform.LocalRotation = MathF.Cos(a) * 25f;
+            rect.Transform.LocalScale = new Vector2(1f + (0.08f * MathF.Sin(a * 3f)));
+        }
+
+        _title.Transform.LocalScale = new Vector2(1f + (0.04f * MathF.Sin(t * 4f)));
+    }
+
+    private static UiSpriteSheet? CreatureSheet(ResourceLoader resources)
+    {
+        const string path = "Atlases/GameItems";
+        var atlas = TextureAtlas.Load(resources, path);
+        return atlas == null ? null : UiSpriteSheet.FromAtlas(atlas, path);
+    }
+
+    private void Build(GameObject canvas, UiSpriteSheet? sheet)
+    {
+        _advert = UiFactory.Panel(canvas, "HouseAdvert", Color.FromHex("#1E1440"), 0f).GameObject;
+        var glow = UiFactory.Panel(_advert, "Glow", new Color(0.42f, 0.31f, 0.85f, 0.35f), 260f);
+        glow.RaycastTarget = false;
+        glow.At(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520f, 520f));
+
+        var badge = UiFactory.Panel(_advert, "AdBadge", UiStyle.ButtonOrange, 10f).At(new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(64f, 36f));
+        badge.RaycastTarget = false;
+        UiFactory.Label(badge.GameObject, "Label", "AD", 22f, UiStyle.TextLight, style: FontStyle.Bold);
+        _countdown = UiFactory.Label(_advert, "Countdown", "", 24f, UiStyle.TextLight, HorizontalAlignment.Right)
+            .At(new Vector2(1f, 1f), new Vector2(-20f, -18f), new Vector2(260f, 36f));
+
+        var card = UiFactory.Panel(_advert, "Card", UiStyle.PanelColor, UiStyle.WindowRadius, shadow: true)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(460f, 640f));
+        card.RaycastTarget = false;
+        var sky = UiFactory.Panel(card.GameObject, "Sky", Color.FromHex("#8FD3FF"), UiStyle.CardRadius).TopBand(24f, 330f, 24f, 24f);
+        sky.RaycastTarget = false;
+        var flight = UiFactory.Element(sky.GameObject, "Flight");
+        for (var i = 0; i < CreatureSprites.Length; i++)
+        {
+            var creature = UiFactory.Icon(flight.GameObject, "Korrin" + i, sheet?.Find(CreatureSprites[i]));
+            var size = 80f + (i * 30f);
+            creature.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            if (creature.Sprite == null)
+            {
+                creature.Color = UiStyle.ButtonOrange;
+                creature.CornerRadius = size / 2f;
+            }
+
+            _creatures.Add((creature.RectTransform, i * 2.1f));
+        }
+
+        var title = UiFactory.Label(card.GameObject, "Title", "KORRINS", 64f, UiStyle.HeaderColor, style: FontStyle.Bold).TopBand(370f, 80f);
+        title.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
+        _title = title.RectTransform;
+        var tagline = UiFactory.Label(card.GameObject, "Tagline", "Merge korrins. Watch them fly.\nEarn while you are away.", 26f, UiStyle.TextDark).TopBand(455f, 80f, 20f, 20f);
+        tagline.Wrap = true;
+        _progress = UiFactory.ProgressBar(card.GameObject, "Progress", UiStyle.ButtonGreen).BottomBand(40f, 20f, 40f, 40f);
+
+        _skipButton = UiFactory.Button(_advert, "SkipButton", "Skip (no reward)", UiStyle.ButtonGrey, 22f, _service.Close)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 56f));
+        _closeButton = UiFactory.Button(_advert, "CloseButton", "Close", UiStyle.ButtonGreen, 30f, _service.Close)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(260f, 76f));
+        _advert.SetActive(false);
+    }
+}

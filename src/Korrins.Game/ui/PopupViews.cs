@@ -1,0 +1,30 @@
+using System.Numerics;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>The pieces the small popups share: a full-screen root that dims and blocks the board, and a card on it.</summary>
+internal static class PopupViews
+{
+    /// <summary>A hidden, full-screen popup root with a dimming backdrop; the window card is built on the returned root.</summary>
+    public static GameObject Root(GameObject parent, string name)
+    {
+        var root = UiFactory.Element(parent, name);
+        UiFactory.Backdrop(root.GameObject);
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    public static Text Body(GameObject window, string text, float top, float height, float size = 28f)
+    {
+        var body = UiFactory.Label(window, "Body", text, size, UiStyle.TextDark);
+        body.Wrap = true;
+        body.TopBand(top, height, 36f, 36f);
+        return body;
+    }
+
+    public static Button WideButton(GameObject window, string name, string label, Color color, float bottom, Action onClick) =>
+        UiFactory.Button(window, name, label, color, 30f, onClick).At(new Vector2(0.5f, 0f), new Vector2(0f, bottom), new Vector2(260f, 76f));
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>
+/// Asks the player to rate the game when a merge reaches a new highest level of 11, 20, 30, 40 … until the player
+/// has rated once. Rating opens the store page in the browser.
+/// </summary>
+public sealed class RateUsWindowHandler : Component, IGameWindow
+{
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private IExternalUrlOpener _urlOpener = null!;
+    private BuildSettings _buildSettings = null!;
+
+    public Button RateButton { get; set; } = null!;
+
+    public Button LaterButton { get; set; } = null!;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static RateUsWindowHandler Create(GameObject popupWindowsParent)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "RateUsWindow");
+        var (window, _) = UiFactory.Window(root, "Window", "Enjoying Korrins?", new Vector2(470f, 470f));
+        var handler = root.AddComponent<RateUsWindowHandler>();
+        PopupViews.Body(window.GameObject, "Your korrins are flying high!\nA rating in the store helps the game grow.", 100f, 150f);
+        handler.RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, handler.GoToRatingStorePage);
+        handler.LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", UiStyle.ButtonGrey, 30f, handler.CloseWindow);
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, IExternalUrlOpener urlOpener, BuildSettings buildSettings)
+    {
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _urlOpener = urlOpener;
+        _buildSettings = buildSettings;
+        if (!_playerInfoController.RateUsCompleted)
+        {
+            _playerInfoController.OnMaxGameItemLevelReachedChanged += OnMaxGameItemLevelReachedChangedHandler;
+        }
+    }
+
+    public void OnMaxGameItemLevelReachedChangedHandler(int level)
+    {
+        if (!_playerInfoController.RateUsCompleted && level > 10 && (level == 11 || level % 10 == 0))
+        {
+            OpenWindow();
+        }
+    }
+
+    /// <summary>The rate button: remembers that the player rated and opens the store page.</summary>
+    public void GoToRatingStorePage()
+    {
+        _playerInfoController.SetRateUsCompleted();
+        _urlOpener.OpenUrl(_buildSettings.StorePageBaseAddress + Uri.EscapeDataString(_buildSettings.ApplicationIdentifier));
+        CloseWindow();
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+    }
+
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_playerInfoController != null)
+        {
+            _playerInfoController.OnMaxGameItemLevelReachedChanged -= OnMaxGameItemLevelReachedChangedHandler;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Tutorial;
+using Korrins.Runtime.Input;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>
+/// The idle tips: once the player has left the game alone for a while (the game manager decides), a hand cursor
+/// shows the next useful move — a merge, a launch, or the shop — until any input stops it. One tip at a time; a
+/// shown tip is never replaced by another. The cursor is shared with the tutorial, so tips stay away while the
+/// tutorial has it on screen.
+/// </summary>
+public sealed class UiTipsHandler : Component
+{
+    public const float SwipeSeconds = 1.7f;
+    public const float ShopPulseSeconds = 0.85f;
+    private const float _secondsIntervalToCheckForTips = 5.0f;
+
+    private TutorialManager _tutorialManager = null!;
+    private GridController _gridController = null!;
+    private GameManager _gameManager = null!;
+    private FlyingSlotsHandler _flyingSlotsHandler = null!;
+    private TweenEngine _tweens = null!;
+    private Image _swipeCursor = null!;
+    private Tween? _cursorTween;
+    private bool _tipsCanShow;
+    private bool _tipsActive;
+    private float _secondsUntilNextCheckForTips = _secondsIntervalToCheckForTips;
+
+    /// <summary>Area of the launch platform.</summary>
+    public BoxCollider2D FlyStarterPlatformCollider { get; set; } = null!;
+
+    /// <summary>The main buy button; without one the shop tip never shows.</summary>
+    public Button? BuyGameItemButton { get; set; }
+
+    /// <summary>True while a tip is on screen.</summary>
+    public bool TipsActive => _tipsActive;
+
+    public bool TipsCanShow => _tipsCanShow;
+
+    public Image SwipeCursor => _swipeCursor;
+
+    /// <summary>
+    /// The hand cursor, hidden, on its own element filling <paramref name="parent"/> (a canvas above the board and
+    /// the HUD). It ignores the pointer so that it never takes the tap it points at.
+    /// </summary>
+    public static Image CreateSwipeCursor(GameObject parent)
+    {
+        var layer = UiFactory.Element(parent, "SwipeCursorLayer");
+        var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.9f), 30f, shadow: true);
+        cursor.RaycastTarget = false;
+        cursor.OutlineColor = UiStyle.HeaderColor;
+        cursor.OutlineWidth = 5f;
+        cursor.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        var fingertip = UiFactory.Panel(cursor.GameObject, "Fingertip", UiStyle.HeaderColor, 11f);
+        fingertip.RaycastTarget = false;
+        fingertip.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
+        cursor.GameObject.SetActive(false);
+        return cursor;
+    }
+
+    /// <summary>
+    /// Listens to the game manager's idle-tips start and stop. The shared hand cursor comes from whoever built it
+    /// (<see cref="CreateSwipeCursor"/>); the tutorial uses the same one.
+    /// </summary>
+    public void Init(TutorialManager tutorialManager, GridController gridController, GameManager gameManager,
+        FlyingSlotsHandler flyingSlotsHandler, TweenEngine tweens, Image swipeCursor)
+    {
+        _tutorialManager = tutorialManager;
+        _gridController = gridController;
+        _gameManager = gameManager;
+        _flyingSlotsHandler = flyingSlotsHandler;
+        _tweens = tweens;
+        _swipeCursor = swipeCursor;
+        _gameManager.OnShowTipsStart += SetTipsCanShow;
+        _gameManager.OnShowTipsStop += StopShowingTips;
+    }
+
+    public void SetTipsCanShow()
+    {
+        _tipsCanShow = true;
+        ShowTipsIfNeeded();
+    }
+
+    public void StopShowingTips()
+    {
+        _tipsCanShow = false;
+        if (_swipeCursor.GameObject.ActiveSelf)
+        {
+            _cursorTween?.Kill();
+            _cursorTween = null;
+            _swipeCursor.GameObject.SetActive(false);
+        }
+
+        _tipsActive = false;
+    }
+
+    public void ShowTipsIfNeeded()
+    {
+        if (_tipsCanShow && !_tipsActive && _tutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2) && !_swipeCursor.GameObject.ActiveSelf)
+        {
+            ShowTips();
+        }
+    }
+
+    public void ShowTips()
+    {
+        if (ShowMergeTip() || ShowStartFlyTip() || ShowOpenShopTip())
+        {
+            _tipsActive = true;
+        }
+    }
+
+    /// <summary>Swipes from the second to the first of the first two platforms whose creatures share a level.</summary>
+    public bool ShowMergeTip()
+    {
+        var group = _gridController.ParkingPlatforms
+            .Where(platform => platform.ParkedItem != null)
+            .GroupBy(platform => platform.ParkedItem!.Level)
+            .FirstOrDefault(levelGroup => levelGroup.Count() > 1);
+        if (group == null)
+        {
+            return false;
+        }
+
+        var platforms = group.Take(2).ToArray();
+        DoSwipeAnimation(PlatformScreenPosition(platforms[1]), PlatformScreenPosition(platforms[0]));
+        return true;
+    }
+
+    /// <summary>Swipes from the first parked creature that is not flying to the launch platform, if a slot is free.</summary>
+    public bool ShowStartFlyTip()
+    {
+        if (!_flyingSlotsHandler.HasFreeFlyingSlot())
+        {
+            return false;
+        }
+
+        var platform = _gridController.ParkingPlatforms.FirstOrDefault(p => p.ParkedItem is { } item && !item.IsFlying());
+        if (platform == null)
+        {
+            return false;
+        }
+
+        var launch = FlyStarterPlatformCollider.Transform.TransformPoint(FlyStarterPlatformCollider.Offset);
+        DoSwipeAnimation(PlatformScreenPosition(platform), WorldToScreen(launch));
+        return true;
+    }
+
+    /// <summary>Pulses the cursor on the buy button while the tutorial runs, the button works and the board has room.</summary>
+    public bool ShowOpenShopTip()
+    {
+        if (_tutorialManager.AllTutorialsFinished || BuyGameItemButton is not { Interactable: true } button || !_gridController.HasFreeSpace())
+        {
+            return false;
+        }
+
+        _cursorTween?.Kill();
+        PlaceCursor(button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        SetCursorAlpha(0f);
+        _swipeCursor.GameObject.SetActive(true);
+        _cursorTween = _tweens.To(() => _swipeCursor.Color.A, SetCursorAlpha, 1f, ShopPulseSeconds)
+            .SetEase(EaseType.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(_swipeCursor.GameObject, SceneTweenExtensions.AlphaProperty);
+        return true;
+    }
+
+    /// <summary>Shows the cursor at <paramref name="positionFrom"/> and moves it to <paramref name="positionTo"/> again and again (screen pixels).</summary>
+    public void DoSwipeAnimation(Vector2 positionFrom, Vector2 positionTo)
+    {
+        _cursorTween?.Kill();
+        PlaceCursor(positionFrom);
+        SetCursorAlpha(1f);
+        _swipeCursor.GameObject.SetActive(true);
+        var from = _swipeCursor.RectTransform.AnchoredPosition;
+        var to = CursorLocalPoint(positionTo);
+        _cursorTween = _tweens.To(() => _swipeCursor.RectTransform.AnchoredPosition, v => _swipeCursor.RectTransform.AnchoredPosition = v, to, SwipeSeconds)
+            .From(from)
+            .SetEase(EaseType.OutSine)
+            .SetLoops(-1, LoopType.Restart)
+            .SetTarget(_swipeCursor.GameObject, SceneTweenExtensions.LocalPositionProperty);
+    }
+
+    /// <summary>The cursor's position in screen pixels.</summary>
+    public Vector2 CursorScreenPosition => _swipeCursor.RectTransform.ScreenPosition;
+
+    protected override void Update()
+    {
+        if (!_tipsCanShow || _tipsActive)
+        {
+            return;
+        }
+
+        _secondsUntilNextCheckForTips -= Clock.DeltaTime;
+        if (_secondsUntilNextCheckForTips <= 0f)
+        {
+            ShowTipsIfNeeded();
+            _secondsUntilNextCheckForTips = _secondsIntervalToCheckForTips;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gameManager != null)
+        {
+            _gameManager.OnShowTipsStart -= SetTipsCanShow;
+            _gameManager.OnShowTipsStop -= StopShowingTips;
+        }
+    }
+
+    private Vector2 PlatformScreenPosition(ParkingPlatform platform)
+    {
+        var center = platform.GetWorldspaceBounds().Center;
+        return WorldToScreen(new Vector2(center.X, center.Y));
+    }
+
+    private Vector2 WorldToScreen(Vector2 world) =>
+        (Scene.MainCamera ?? throw new InvalidOperationException("The tips need the main camera")).WorldToScreen(world);
+
+    private void PlaceCursor(Vector2 screen)
+    {
+        var rt = _swipeCursor.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = CursorLocalPoint(screen);
+    }
+
+    /// <summary>A screen point as the cursor's anchored position (its parent's local space, origin at the parent's centre).</summary>
+    private Vector2 CursorLocalPoint(Vector2 screen)
+    {
+        var parent = _swipeCursor.GameObject.Parent?.GetComponent<RectTransform>()
+                     ?? throw new InvalidOperationException("The cursor must sit on a UI element");
+        var local = parent.ScreenToLocalPoint(screen);
+        var rect = parent.Rect;
+        return local - new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+    }
+
+    private void SetCursorAlpha(float alpha) => _swipeCursor.Color = _swipeCursor.Color with { A = alpha };
+}
