@@ -1,0 +1,13 @@
+namespace Korrins.Game.Ui;
+
+/// <summary>The short warnings shown over the board.</summary>
+public enum WarningMessages
+{
+    Unknown = 0,
+    NoFlyingSlots = 1,
+    NoFreePlatforms = 2,
+    NotEnoughMoney = 3,
+    ComingSoon = 4,
+    NotEnoughHardCurrency = 5,
+    Custom = 100,
+}
