@@ -4,6 +4,10 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
+# A private sound server with a null sink, so the sound tests can record what the game plays.
+source tests/audio-env.sh
+trap korrins_audio_env_stop EXIT
+
 if ! dotnet build Korrins.slnx -c Debug -nologo -v quiet; then
   echo "The build failed (counted as one failure)."
   echo "0 passed, 1 failed, 0 skipped"

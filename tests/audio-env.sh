@@ -5,13 +5,6 @@
 # Call korrins_audio_env_stop when the tests are done.
 
 korrins_audio_env_start() {
-  if ! command -v pulseaudio >/dev/null 2>&1 || ! command -v parec >/dev/null 2>&1 || ! command -v pactl >/dev/null 2>&1; then
-    if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-      apt-get update -qq >/dev/null 2>&1 || true
-      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends pulseaudio pulseaudio-utils \
-        >/dev/null 2>&1 || true
-    fi
-  fi
   if ! command -v pulseaudio >/dev/null 2>&1 || ! command -v pactl >/dev/null 2>&1; then
     echo "audio-env: PulseAudio is not available; the sound tests will be skipped" >&2
     return 0

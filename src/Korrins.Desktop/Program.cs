@@ -1,9 +1,23 @@
+using Korrins.Desktop.Game;
 using Korrins.Desktop.Hosting;
 
 namespace Korrins.Desktop;
 
 public static class Program
 {
-    // The scene builder is the one line to change when the game's own scene takes over from the first screen.
-    public static int Main(string[] args) => DesktopApp.Run(args, FirstScreen.FirstScreen.Build);
+    public static int Main(string[] args)
+    {
+        var game = new GameScene();
+        return DesktopApp.Run(args, setup =>
+        {
+            if (setup.Options.Demo)
+            {
+                FirstScreen.FirstScreen.Build(setup);
+            }
+            else
+            {
+                game.Build(setup);
+            }
+        }, game);
+    }
 }

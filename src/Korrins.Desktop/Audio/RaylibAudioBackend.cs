@@ -26,6 +26,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, object> _voices = [];
     private int _nextVoice = 1;
     private bool _initialised;
+    private bool _ownsDevice = true;
 
     public RaylibAudioBackend(ResourceLoader resources)
     {
@@ -50,6 +51,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             Log.Warning(NoDeviceWarning);
         }
+    }
+
+    /// <summary>
+    /// Uses a device the host has already opened (or found missing); <see cref="Shutdown"/> then unloads the clips
+    /// but leaves closing the device to the host.
+    /// </summary>
+    public void AttachToOpenDevice(bool deviceReady)
+    {
+        _initialised = true;
+        _ownsDevice = false;
+        IsAvailable = deviceReady;
     }
 
     /// <summary>Once per frame: refills the streams that are playing and forgets voices that have ended.</summary>
@@ -90,7 +102,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 Raylib.UnloadMusicStream(stream.Music);
             }
 
-            Raylib.CloseAudioDevice();
+            if (_ownsDevice)
+            {
+                Raylib.CloseAudioDevice();
+            }
         }
 
         _effects.Clear();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korrins.Game.Services;
 
 namespace Korrins.Desktop.Hosting;
 
@@ -43,6 +44,22 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
+        new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
+        {
+            o.Demo = true;
+            return null;
+        }),
+        new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
+            static (o, v) =>
+            {
+                if (!HouseAdSettings.TryParseAvailability(v, out var availability))
+                {
+                    return $"--ads: expected never, always or random, got '{v}'";
+                }
+
+                o.Ads = availability;
+                return null;
+            }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;
@@ -56,7 +73,12 @@ public sealed class CommandLineOptions
 
     public string? ScreenshotFile { get; private set; }
 
+    public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
+
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>Reads the arguments; on a problem returns false with a one-line <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)

@@ -87,9 +87,19 @@ public static class DesktopApp
         var exitCode = 0;
         using (var renderer = new SceneRenderer(loop.Scene, resources, Path.Combine(AppContext.BaseDirectory, "Fonts")))
         {
-            buildScene(new SceneSetup(loop, dataDirectory, resources, options));
+            try
+            {
+                buildScene(new SceneSetup(loop, dataDirectory, resources, options));
+            }
+            catch (Korrins.Game.Config.ConfigLoadException e)
+            {
+                // A broken shipped configuration: say what is wrong once and stop, no stack trace.
+                Log.Error(e.Message);
+                exitCode = 1;
+            }
+
             var frames = 0;
-            while (!Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
+            while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 if (Raylib.IsWindowMinimized())
                 {
@@ -112,7 +122,7 @@ public static class DesktopApp
                 frames++;
             }
 
-            if (options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
+            if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
             {
                 exitCode = 1;
             }

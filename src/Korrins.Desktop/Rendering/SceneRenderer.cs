@@ -23,12 +23,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> _drawList = new(256);
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
     private readonly Dictionary<string, Texture2D?> _shipped = [];
+    private readonly BoardDrawing _board;
+    private readonly UiDrawing _ui;
 
     public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
     {
         _scene = scene;
         _resources = resources;
         _fonts = new FontSet(fontFolder);
+        _board = new BoardDrawing(resources, TextureOf);
+        _ui = new UiDrawing(scene, resources, _fonts);
     }
 
     public void Draw()
@@ -37,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
         if (camera == null)
         {
+            _ui.Draw();
             return;
         }
 
@@ -65,8 +70,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case TextRenderer t:
                     DrawText(t, camera, ppu);
                     break;
+                default:
+                    _board.TryDraw(_drawList[i], camera, ppu);
+                    break;
             }
         }
+
+        _ui.Draw();
     }
 
     private void DrawSprite(SpriteRenderer renderer, OrthographicCamera camera, float ppu)
@@ -217,6 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         foreach (var (texture, _) in _generated.Values)
         {
             Raylib.UnloadTexture(texture);
@@ -233,5 +244,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _generated.Clear();
         _shipped.Clear();
         _fonts.Dispose();
+        _board.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
@@ -7,6 +8,7 @@ using Korrins.Game.Tutorial;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Hosting;
+using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Tweens;
@@ -100,6 +102,10 @@ public sealed class GameInstaller
         environment.Loop.AddSystem(new AudioFrameSystem(audio));
 
         var hooks = new GameManagerHooks();
+        // Board warnings are logged until MainUiCanvasHandler.ShowWarningMessage takes them.
+        var board = BoardScene.Build(environment.Loop.Scene, new BoardDependencies(Get<TweenEngine>(), configs, player, saveManager, audio,
+            tutorial, Get<ResourceLoader>(), Get<Random>(), environment.TimeProvider, warning => Log.Info("Warning for the player: " + warning)));
+        board.ConnectTo(hooks, player);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, hooks);
         Get<LoadingScreenSplashHandler>().Init(gameManager);
     }

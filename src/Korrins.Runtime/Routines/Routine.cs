@@ -63,6 +63,12 @@ public sealed class Routine
             var top = _stack[^1];
             if (!top.MoveNext())
             {
+                // The body may have stopped its own routine on its way out (it deactivated its host).
+                if (!IsRunning)
+                {
+                    return false;
+                }
+
                 _stack.RemoveAt(_stack.Count - 1);
                 continue;
             }

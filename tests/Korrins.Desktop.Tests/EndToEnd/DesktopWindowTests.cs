@@ -28,8 +28,9 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((DesktopApp.DefaultWidth, DesktopApp.DefaultHeight), (image.Width, image.Height));
         Assert.True(image.DistinctColours(step: 7) > 20, "the screenshot is (nearly) a single colour");
         Assert.True(Directory.Exists(Path.Combine(_folder, "data")), "the data folder was not created");
-        // Without a sound card: one warning and nothing else on the error stream; with one: nothing.
-        Assert.Contains(result.StdErr, new[] { "", "[Warning] No sound device: the game runs silently" + Environment.NewLine });
+        // A first start logs warnings (no save yet, no sound card) but no error.
+        Assert.DoesNotContain("[Error]", result.StdErr, StringComparison.Ordinal);
+        Assert.Contains("[Information] Savefile load ended.", result.StdOut, StringComparison.Ordinal);
     }
 
     [WindowFact(needsInput: true)]
@@ -45,7 +46,7 @@ public sealed class DesktopWindowTests : IDisposable
         }));
         // The mouse is held at least a frame per step; Escape then quits the first screen normally.
         var script = $"""
-            {Command("--frames", "1800", "--screenshot", shot)} &
+            {Command("--demo", "--frames", "1800", "--screenshot", shot)} &
             app=$!
             wid=$(xdotool search --sync --onlyvisible --name '^Korrins$' | head -n 1)
             sleep 0.5

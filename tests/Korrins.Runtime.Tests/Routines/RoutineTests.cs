@@ -130,6 +130,22 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineMayDeactivateItsOwnHostAsItsLastStep()
+    {
+        var r = _owner.StartRoutine(HideHostAfterAFrame());
+        _host.Step(2);
+
+        Assert.False(r.IsRunning);
+        Assert.False(_owner.GameObject.ActiveSelf);
+
+        IEnumerator HideHostAfterAFrame()
+        {
+            yield return null;
+            _owner.GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void StartingOnAnInactiveHostRunsNothing()
     {
         _owner.GameObject.SetActive(false);

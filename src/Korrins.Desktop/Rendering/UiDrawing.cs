@@ -1,0 +1,341 @@
+using System.Numerics;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Korrins.Runtime.UI;
+using Raylib_cs;
+using Image = Korrins.Runtime.UI.Image;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+using Text = Korrins.Runtime.UI.Text;
+
+namespace Korrins.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's canvases after the world, in the UI system's drawing order, with scissor clipping for
+/// scroll views; gives the UI system the window's text measurer (the shipped fonts) and the system clipboard.
+/// Sprite textures are looked up by key as a resource path ("Atlases/DynamicUi"), then in the Sprites folder.
+/// </summary>
+internal sealed unsafe class UiDrawing : IDisposable
+{
+    private const float TextSpacingPerPixel = 0.02f;
+    private const int ShadowLayers = 6;
+
+    private readonly UiSystem _ui;
+    private readonly ResourceLoader _resources;
+    private readonly FontSet _fonts;
+    private readonly List<UiDrawCommand> _commands = new(512);
+    private readonly Dictionary<string, Texture2D?> _textures = [];
+    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
+    private Runtime.Rect? _clip;
+
+    public UiDrawing(Runtime.Scene.Scene scene, ResourceLoader resources, FontSet fonts)
+    {
+        _ui = UiSystem.For(scene);
+        _resources = resources;
+        _fonts = fonts;
+        _ui.TextMeasurer = new FontMeasurer(fonts);
+        _ui.Clipboard = new SystemClipboard();
+    }
+
+    public void Draw()
+    {
+        _ui.BuildDrawList(_commands);
+        _clip = null;
+        foreach (var c in _commands)
+        {
+            if (c.Color.A <= 0.002f)
+            {
+                continue;
+            }
+
+            SetClip(c.Clip);
+            switch (c.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, c);
+                    break;
+                case Text text:
+                    DrawText(text, c);
+                    break;
+            }
+        }
+
+        SetClip(null);
+    }
+
+    private void SetClip(Runtime.Rect? clip)
+    {
+        if (clip == _clip)
+        {
+            return;
+        }
+
+        if (_clip != null)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        _clip = clip;
+        if (clip is { } r)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    private void DrawImage(Image image, in UiDrawCommand c)
+    {
+        var local = image.GetDrawRect(c.LocalRect);
+        if (local.Width <= 0f || local.Height <= 0f)
+        {
+            return;
+        }
+
+        if (image.Sprite is { } sprite)
+        {
+            if (TextureOf(sprite) is not { } texture)
+            {
+                return;
+            }
+
+            var (dest, origin) = c.Place(local);
+            var src = image.GetSourceRect();
+            var source = new RlRectangle(src.X, src.Y, src.Width, src.Height);
+            if (image.Type == ImageType.Sliced)
+            {
+                var b = image.SliceBorder;
+                var patch = new NPatchInfo { Source = source, Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W, Layout = NPatchLayout.NinePatch };
+                Raylib.DrawTextureNPatch(texture, patch, ToRl(dest), origin, c.Rotation, ToRl(c.Color));
+            }
+            else
+            {
+                Raylib.DrawTexturePro(texture, source, ToRl(dest), origin, c.Rotation, ToRl(c.Color));
+            }
+
+            return;
+        }
+
+        var scale = c.Scale;
+        var rotated = MathF.Abs(c.Rotation) > 0.01f;
+        var box = c.ScreenBox(local);
+        var radius = image.CornerRadius * scale.Y;
+        if (image.ShadowColor.A > 0f && !rotated)
+        {
+            var alpha = c.Color.A / MathF.Max(image.Color.A, 1e-3f);
+            var offset = new Vector2(image.ShadowOffset.X * scale.X, -image.ShadowOffset.Y * scale.Y);
+            var soft = image.ShadowSoftness * scale.Y;
+            for (var i = ShadowLayers; i >= 1; i--)
+            {
+                var grow = soft * i / ShadowLayers;
+                var layer = new Runtime.Rect(box.X + offset.X - grow, box.Y + offset.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
+                var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
+                Rounded(layer, radius + grow, shade);
+            }
+        }
+
+        if (rotated)
+        {
+            var (dest, origin) = c.Place(local);
+            Raylib.DrawRectanglePro(ToRl(dest), origin, c.Rotation, ToRl(c.Color));
+            return;
+        }
+
+        Rounded(box, radius, c.Color);
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var outline = image.OutlineColor with { A = image.OutlineColor.A * (c.Color.A / MathF.Max(image.Color.A * image.Tint.A, 1e-3f)) };
+            var t = image.OutlineWidth * scale.Y;
+            var shortSide = MathF.Min(box.Width, box.Height);
+            var roundness = shortSide <= 0f ? 0f : MathF.Min(1f, 2f * radius / shortSide);
+            Raylib.DrawRectangleRoundedLinesEx(ToRl(box), roundness, 16, t, ToRl(outline));
+        }
+    }
+
+    private static void Rounded(Runtime.Rect box, float radius, Runtime.Rendering.Color color)
+    {
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleRec(ToRl(box), ToRl(color));
+            return;
+        }
+
+        var shortSide = MathF.Min(box.Width, box.Height);
+        var roundness = shortSide <= 0f ? 0f : MathF.Min(1f, 2f * radius / shortSide);
+        Raylib.DrawRectangleRounded(ToRl(box), roundness, 16, ToRl(color));
+    }
+
+    private void DrawText(Text text, in UiDrawCommand c)
+    {
+        var layout = text.GetLayout();
+        if (layout.Runs.Count == 0)
+        {
+            return;
+        }
+
+        var font = _fonts[text.FontStyle];
+        var scale = c.Scale;
+        var rotation = c.Rotation;
+        var alpha = c.Color.A / MathF.Max(text.Color.A * text.Tint.A, 1e-3f);
+        var shadowOffset = new Vector2(text.ShadowOffset.X * scale.X, -text.ShadowOffset.Y * scale.Y);
+        var outline = text.OutlineWidth * scale.Y;
+        foreach (var run in layout.Runs)
+        {
+            var at = c.ToScreen(new Vector2(run.X, run.Top));
+            if (run.Sprite is { } sprite)
+            {
+                if (TextureOf(sprite) is { } texture)
+                {
+                    var source = new RlRectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+                    var dest = new RlRectangle(at.X, at.Y, run.Width * scale.X, run.Height * scale.Y);
+                    Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, ToRl(Runtime.Rendering.Color.White with { A = c.Color.A }));
+                }
+
+                continue;
+            }
+
+            var size = run.Height * scale.Y;
+            var spacing = size * TextSpacingPerPixel;
+            fixed (byte* utf8 = run.Utf8)
+            {
+                if (text.ShadowColor.A > 0f)
+                {
+                    var shade = text.ShadowColor with { A = text.ShadowColor.A * alpha };
+                    Raylib.DrawTextPro(font, (sbyte*)utf8, at + shadowOffset, Vector2.Zero, rotation, size, spacing, ToRl(shade));
+                }
+
+                if (outline > 0f && text.OutlineColor.A > 0f)
+                {
+                    var line = ToRl(text.OutlineColor with { A = text.OutlineColor.A * alpha });
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var angle = k * MathF.PI / 4f;
+                        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
+                        Raylib.DrawTextPro(font, (sbyte*)utf8, at + d, Vector2.Zero, rotation, size, spacing, line);
+                    }
+                }
+
+                Raylib.DrawTextPro(font, (sbyte*)utf8, at, Vector2.Zero, rotation, size, spacing, ToRl(c.Color));
+            }
+        }
+    }
+
+    private Texture2D? TextureOf(Sprite sprite)
+    {
+        if (sprite.Pixels is { } pixels)
+        {
+            if (_generated.TryGetValue(pixels, out var entry))
+            {
+                if (entry.Version != pixels.Version)
+                {
+                    fixed (byte* data = pixels.Rgba)
+                    {
+                        Raylib.UpdateTexture(entry.Texture, data);
+                    }
+
+                    _generated[pixels] = (entry.Texture, pixels.Version);
+                }
+
+                return entry.Texture;
+            }
+
+            fixed (byte* data = pixels.Rgba)
+            {
+                var img = new Raylib_cs.Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var texture = Prepare(Raylib.LoadTextureFromImage(img));
+                _generated[pixels] = (texture, pixels.Version);
+                return texture;
+            }
+        }
+
+        var key = sprite.TextureKey!;
+        if (!_textures.TryGetValue(key, out var found))
+        {
+            var file = _resources.FindFile(key, ".png") ?? _resources.FindFile("Sprites/" + key, ".png");
+            if (file == null)
+            {
+                Log.Warning($"UI texture not found: {key}");
+            }
+            else
+            {
+                found = Prepare(Raylib.LoadTexture(file));
+            }
+
+            _textures[key] = found;
+        }
+
+        return found;
+    }
+
+    /// <summary>Mipmapped, so icons drawn much smaller than their pixels stay smooth.</summary>
+    private static Texture2D Prepare(Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static RlRectangle ToRl(Runtime.Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RlColor ToRl(Runtime.Rendering.Color c)
+    {
+        var (r, g, b, a) = c.ToRgba32();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        foreach (var (texture, _) in _generated.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+        _generated.Clear();
+    }
+
+    /// <summary>Widths from the shipped fonts: measured once at a fixed size per text and style, then scaled.</summary>
+    private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer
+    {
+        private const float BaseSize = 64f;
+        private const int MaxEntries = 8192;
+        private readonly Dictionary<(string, FontStyle), float> _widths = [];
+
+        public float MeasureWidth(string text, float fontSize, FontStyle style)
+        {
+            if (text.Length == 0)
+            {
+                return 0f;
+            }
+
+            if (!_widths.TryGetValue((text, style), out var width))
+            {
+                if (_widths.Count >= MaxEntries)
+                {
+                    // Counters make new texts every frame; starting over keeps the cache small.
+                    _widths.Clear();
+                }
+
+                width = Raylib.MeasureTextEx(fonts[style], text, BaseSize, BaseSize * TextSpacingPerPixel).X;
+                _widths[(text, style)] = width;
+            }
+
+            return width * fontSize / BaseSize;
+        }
+    }
+
+    private sealed class SystemClipboard : IClipboard
+    {
+        public string? GetText() => Raylib.GetClipboardText_();
+
+        public void SetText(string text) => Raylib.SetClipboardText(text);
+    }
+}

@@ -1,0 +1,481 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Input;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+
+namespace Korrins.Game.Board;
+
+/// <summary>What the board needs from the composition root.</summary>
+/// <param name="ShowWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+public sealed record BoardDependencies(
+    TweenEngine Tweens,
+    ConfigsManager ConfigsManager,
+    PlayerInfoController PlayerInfoController,
+    SaveManager SaveManager,
+    AudioManager AudioManager,
+    TutorialManager TutorialManager,
+    ResourceLoader Resources,
+    Random Random,
+    TimeProvider TimeProvider,
+    Action<WarningMessages> ShowWarningMessage);
+
+/// <summary>The board's scene objects and factories, as <see cref="BoardScene.Build"/> made them.</summary>
+public sealed record BoardSceneObjects(
+    GameObject Root,
+    GridController GridController,
+    FlyingSlotsHandler FlyingSlotsHandler,
+    IncomeTriggerHandler IncomeTriggerHandler,
+    MoneyEarningAnimation MoneyEarningAnimation,
+    BezierSpline MainFlightSpline,
+    ResourcesManager ResourcesManager,
+    FlyStarterPlatform FlyStarterPlatform,
+    TrashCanHandler TrashCanHandler,
+    GameItem.Factory GameItemFactory,
+    ParkingPlatform.Factory ParkingPlatformFactory,
+    SplineWalker.Factory SplineWalkerFactory)
+{
+    /// <summary>
+    /// Connects the board to the game manager's loading and frame steps and to the economy's purchases: the
+    /// slot indicator after loading, the grid's loading and per-frame work, free-space checks and spawns.
+    /// </summary>
+    public void ConnectTo(GameManagerHooks hooks, PlayerInfoController player)
+    {
+        hooks.InitFlyingSlots = FlyingSlotsHandler.Init;
+        hooks.LoadGrid = GridController.LoadGameData;
+        hooks.GridInternalUpdate = GridController.InternalUpdate;
+        player.GridHasFreeSpace = GridController.HasFreeSpace;
+        player.OnGameItemSpawnRequested += (level, tier, queue) => GridController.SpawnNewGameItemByLevel(level, (LootBoxTier)tier, queue);
+    }
+}
+
+/// <summary>
+/// Builds the board for a 540×960 portrait screen seen through a camera of orthographic size 4.8 (100 px per
+/// unit): the top 1.2 units stay free for the heads-up display, the launch platform and the trash can sit under
+/// the grid, and the route loops round everything.
+/// </summary>
+public static class BoardScene
+{
+    // Sorting orders, back to front.
+    public const int RouteOrder = -2;
+    public const int PlatformOrder = 0;
+    public const int ShadowOrder = 1;
+    public const int MergeFlashOrder = 4;
+    public const int CreatureOrder = 5;
+    public const int LootBoxOrder = 6;
+    public const int TrailOrder = 20;
+    public const int WalkerOrder = 21;
+    public const int BurstOrder = 29;
+    public const int IncomeTextOrder = 30;
+    public const int CounterOrder = 40;
+
+    private static readonly Color Gold = Color.FromHex("#FFE066");
+    private static readonly Color Ink = Color.FromHex("#2B3A67");
+
+    public static BoardSceneObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
+    {
+        var root = scene.CreateObject("Board");
+
+        // Factories close over the components made below: a creature needs the grid and the grid needs creatures.
+        GridController grid = null!;
+        FlyingSlotsHandler slots = null!;
+        SplineWalker.Factory walkerFactory = null!;
+        ResourcesManager resources = null!;
+        BezierSpline spline = null!;
+        var itemFactory = new GameItem.Factory(() => CreateGameItem(scene, deps, resources, walkerFactory, grid, slots));
+        resources = new ResourcesManager(itemFactory, deps.ConfigsManager, deps.Resources, deps.Random, scene);
+        var platformFactory = new ParkingPlatform.Factory(() => CreatePlatform(scene, resources));
+        walkerFactory = new SplineWalker.Factory(() => CreateWalker(scene, deps, resources, spline));
+
+        spline = scene.CreateObject("MainFlightSpline", root).AddComponent<BezierSpline>();
+        spline.SetPoints(RoutePoints(halfWidth: 2.42f, top: 3.4f, bottom: -2.5f, radius: 0.7f), loop: true);
+        DrawRoute(scene, spline, resources);
+
+        var income = CreateIncomeTrigger(scene, deps, resources, root, spline.GetPoint(SplineWalker.CashOutProgress));
+        slots = CreateFlyingSlots(scene, deps, resources, root);
+
+        var launch = scene.CreateObject("FlyStarterPlatform", root);
+        launch.Transform.LocalPosition = new Vector2(-0.55f, -3.05f);
+        AddSprite(launch, resources, "LaunchPlatform", PlatformOrder);
+        launch.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 0.9f);
+        var flyStarter = launch.AddComponent<FlyStarterPlatform>();
+
+        var trash = scene.CreateObject("TrashCan", root);
+        trash.Transform.LocalPosition = new Vector2(1.55f, -2.98f);
+        trash.Transform.LocalScale = new Vector2(0.8f);
+        AddSprite(trash, resources, "TrashCan", PlatformOrder);
+        trash.AddComponent<BoxCollider2D>().Size = new Vector2(1.1f, 1.3f);
+        var trashCan = trash.AddComponent<TrashCanHandler>();
+
+        grid = scene.CreateObject("Grid", root).AddComponent<GridController>();
+        grid.GridSpacingX = 1.6f;
+        grid.GridSpacingY = 1.16f;
+        grid.GridOffsetY = 0.42f;
+        grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
+            deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider);
+
+        var money = CreateMoneyCounter(scene, deps, resources, root);
+        root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);
+
+        return new BoardSceneObjects(root, grid, slots, income, money, spline, resources, flyStarter, trashCan,
+            itemFactory, platformFactory, walkerFactory);
+    }
+
+    /// <summary>A rounded rectangle, anticlockwise from the bottom centre; long sides are cut into segments of
+    /// about a unit so the walker's speed stays nearly even along them.</summary>
+    internal static Vector2[] RoutePoints(float halfWidth, float top, float bottom, float radius)
+    {
+        const float k = 0.5523f;
+        var points = new List<Vector2> { new(0f, bottom) };
+        void Line(Vector2 to)
+        {
+            var from = points[^1];
+            var pieces = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, to) / 1.1f));
+            for (var i = 1; i <= pieces; i++)
+            {
+                var a = Vector2.Lerp(from, to, (i - 1f) / pieces);
+                var b = Vector2.Lerp(from, to, (float)i / pieces);
+                points.Add(Vector2.Lerp(a, b, 1f / 3f));
+                points.Add(Vector2.Lerp(a, b, 2f / 3f));
+                points.Add(b);
+            }
+        }
+
+        void Corner(Vector2 handle1, Vector2 handle2, Vector2 to)
+        {
+            points.Add(handle1);
+            points.Add(handle2);
+            points.Add(to);
+        }
+
+        float w = halfWidth, r = radius, kr = k * radius;
+        Line(new(w - r, bottom));
+        Corner(new(w - r + kr, bottom), new(w, bottom + r - kr), new(w, bottom + r));
+        Line(new(w, top - r));
+        Corner(new(w, top - r + kr), new(w - r + kr, top), new(w - r, top));
+        Line(new(-w + r, top));
+        Corner(new(-w + r - kr, top), new(-w, top - r + kr), new(-w, top - r));
+        Line(new(-w, bottom + r));
+        Corner(new(-w, bottom + r - kr), new(-w + r - kr, bottom), new(-w + r, bottom));
+        Line(new(0f, bottom));
+        return [.. points];
+    }
+
+    private static void DrawRoute(Korrins.Runtime.Scene.Scene scene, BezierSpline spline, ResourcesManager resources)
+    {
+        var holder = scene.CreateObject("Route", spline.GameObject);
+        var dot = resources.GetSpriteForGameItem("RouteDot");
+        const int dots = 84;
+        for (var i = 0; i < dots; i++)
+        {
+            var d = scene.CreateObject("RouteDot", holder);
+            d.Transform.Position = spline.GetPoint((float)i / dots);
+            d.Transform.LocalScale = new Vector2(0.8f);
+            var r = d.AddComponent<SpriteRenderer>();
+            r.Sprite = dot;
+            r.SortingOrder = RouteOrder;
+            r.Color = Color.White.WithAlpha(0.8f);
+        }
+    }
+
+    private static SpriteRenderer AddSprite(GameObject go, ResourcesManager resources, string name, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = resources.GetSpriteForGameItem(name);
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static ParkingPlatform CreatePlatform(Korrins.Runtime.Scene.Scene scene, ResourcesManager resources)
+    {
+        var go = scene.CreateObject("ParkingPlatform");
+        go.Transform.LocalScale = new Vector2(0.98f);
+        AddSprite(go, resources, "Platform", PlatformOrder);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1.5f, 1.1f);
+        box.Offset = new Vector2(0f, 0.3f);
+        box.SortingOrder = PlatformOrder;
+        return go.AddComponent<ParkingPlatform>();
+    }
+
+    private static GameItem CreateGameItem(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps, ResourcesManager resources,
+        SplineWalker.Factory walkers, GridController grid, FlyingSlotsHandler slots)
+    {
+        var go = scene.CreateObject("GameItem");
+        go.Transform.LocalPosition = new Vector2(0f, -0.1f);
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(1.25f, 1.1f);
+        collider.Offset = new Vector2(0f, 0.45f);
+        collider.SortingOrder = PlatformOrder + 1;
+
+        var shadow = scene.CreateObject("LootBoxShadow", go);
+        shadow.Transform.LocalPosition = new Vector2(0f, 0.02f);
+        var shadowRenderer = AddSprite(shadow, resources, "LootBox_Shadow", ShadowOrder);
+        shadow.SetActive(false);
+
+        var flash = scene.CreateObject("MergeAnimationParent", go);
+        flash.Transform.LocalPosition = new Vector2(0f, 0.5f);
+        var s1 = scene.CreateObject("Sprite1", flash);
+        s1.Transform.LocalScale = new Vector2(0.62f);
+        var sprite1 = AddSprite(s1, resources, "MergeFlash_A", MergeFlashOrder);
+        var s2 = scene.CreateObject("Sprite2", flash);
+        s2.Transform.LocalScale = new Vector2(0.7f);
+        var sprite2 = AddSprite(s2, resources, "MergeFlash_B", MergeFlashOrder);
+        flash.SetActive(false);
+
+        var view = scene.CreateObject("CreatureView", go);
+        view.Transform.LocalPosition = new Vector2(0f, 0.02f);
+        view.Transform.LocalScale = new Vector2(0.86f);
+        var skeleton = view.AddComponent<SkeletonRenderer>();
+        skeleton.SortingOrder = CreatureOrder;
+        view.SetActive(false);
+
+        var box = scene.CreateObject("LootBox", go);
+        box.Transform.LocalPosition = new Vector2(0f, 0.45f);
+        var boxRenderer = AddSprite(box, resources, "LootBox_Tier1", LootBoxOrder);
+        box.SetActive(false);
+
+        var item = go.AddComponent<GameItem>();
+        item.CreatureView = skeleton;
+        item.LootBoxSprite = boxRenderer;
+        item.LootBoxShadow = shadowRenderer;
+        item.LootBoxSpriteTier1 = boxRenderer.Sprite;
+        item.LootBoxSpriteTier2 = resources.GetSpriteForGameItem("LootBox_Tier2");
+        item.LootBoxSpriteTier3 = resources.GetSpriteForGameItem("LootBox_Tier3");
+        item.CurrentCollder = collider;
+        item.MergeAnimationParent = flash;
+        item.Sprite1 = sprite1;
+        item.Sprite2 = sprite2;
+        item.RememberRestingPlaces();
+        item.Construct(resources, walkers, grid, deps.PlayerInfoController, slots, deps.ShowWarningMessage, deps.AudioManager,
+            deps.ConfigsManager, deps.TutorialManager, deps.Tweens, deps.Random);
+        return item;
+    }
+
+    private static SplineWalker CreateWalker(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps, ResourcesManager resources, BezierSpline spline)
+    {
+        var go = scene.CreateObject("SplineWalker");
+        var walker = go.AddComponent<SplineWalker>();
+
+        var trail = scene.CreateObject("Trail", go);
+        trail.Transform.LocalPosition = new Vector2(0f, -0.22f);
+        var trailRenderer = trail.AddComponent<TrailRenderer>();
+        trailRenderer.SortingOrder = TrailOrder;
+        trailRenderer.Time = 0.35f;
+        trailRenderer.Width = 0.22f;
+        trailRenderer.EndWidth = 0.02f;
+
+        var sprite = scene.CreateObject("Sprite", go);
+        sprite.Transform.LocalScale = new Vector2(0.6f);
+        var spriteRenderer = sprite.AddComponent<SpriteRenderer>();
+        spriteRenderer.SortingOrder = WalkerOrder;
+
+        walker.Sprite = spriteRenderer;
+        walker.Trail = trailRenderer;
+        walker.LookForward = true;
+        walker.Construct(spline, deps.PlayerInfoController, resources);
+        return walker;
+    }
+
+    private static IncomeTriggerHandler CreateIncomeTrigger(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
+        ResourcesManager resources, GameObject root, Vector2 payPoint)
+    {
+        var go = scene.CreateObject("IncomePayPoint", root);
+        go.Transform.Position = payPoint;
+        var handler = go.AddComponent<IncomeTriggerHandler>();
+
+        var burst = scene.CreateObject("IncomeParticles", go).AddComponent<ParticleBurst>();
+        burst.Sprite = resources.GetSpriteForGameItem("PayBurst_Particle");
+        burst.Random = deps.Random;
+        burst.SortingOrder = BurstOrder;
+        burst.BurstCount = 14;
+        burst.Lifetime = 0.7f;
+        burst.MinSpeed = 1.2f;
+        burst.MaxSpeed = 2.8f;
+        burst.StartSize = 0.9f;
+        burst.EndSize = 0.2f;
+        burst.StartColor = Color.White;
+        burst.EndColor = Gold.WithAlpha(0f);
+        handler.IncomeParticleSystem = burst;
+
+        var coin = resources.GetSpriteForGameItem("Coin");
+        handler.IncomeFxPrefab = parent =>
+        {
+            var fx = scene.CreateObject("IncomeText", parent);
+            fx.Transform.LocalPosition = new Vector2(0.15f, 0.35f);
+            var icon = scene.CreateObject("Coin", fx);
+            icon.Transform.LocalPosition = new Vector2(-0.2f, 0f);
+            icon.Transform.LocalScale = new Vector2(0.7f);
+            var iconRenderer = icon.AddComponent<SpriteRenderer>();
+            iconRenderer.Sprite = coin;
+            iconRenderer.SortingOrder = IncomeTextOrder;
+            var text = scene.CreateObject("AmountText", fx).AddComponent<TextRenderer>();
+            text.HorizontalAlignment = HorizontalAlignment.Left;
+            text.FontSize = 0.34f;
+            text.FontStyle = FontStyle.Bold;
+            text.Color = Gold;
+            text.SortingOrder = IncomeTextOrder;
+            var shadowText = scene.CreateObject("AmountShadow", fx).AddComponent<TextRenderer>();
+            shadowText.Transform.LocalPosition = new Vector2(0.025f, -0.025f);
+            shadowText.HorizontalAlignment = HorizontalAlignment.Left;
+            shadowText.FontSize = 0.34f;
+            shadowText.FontStyle = FontStyle.Bold;
+            shadowText.Color = Ink.WithAlpha(0.6f);
+            shadowText.SortingOrder = IncomeTextOrder - 1;
+            var handlerFx = fx.AddComponent<IncomeTextWithImageHandler>();
+            handlerFx.AmountText = text;
+            handlerFx.Lifetime = 1f;
+            handlerFx.AnimationSpeed = 0.008f;
+            handlerFx.Construct(deps.Tweens);
+            fx.AddComponent<MirrorText>().Construct(text, shadowText);
+            return handlerFx;
+        };
+        return handler;
+    }
+
+    private static FlyingSlotsHandler CreateFlyingSlots(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
+        ResourcesManager resources, GameObject root)
+    {
+        var go = scene.CreateObject("FlyingSlots", root);
+        go.Transform.LocalPosition = new Vector2(-1.95f, -3.0f);
+        var handler = go.AddComponent<FlyingSlotsHandler>();
+        var finish = scene.CreateObject("FinishImage", go);
+        finish.Transform.LocalPosition = new Vector2(-0.2f, 0.02f);
+        finish.Transform.LocalScale = new Vector2(0.9f);
+        handler.FinishImage = AddSprite(finish, resources, "PayBurst_Particle", CounterOrder);
+        var text = scene.CreateObject("TextCounter", go).AddComponent<TextRenderer>();
+        text.Transform.LocalPosition = new Vector2(0.05f, 0.02f);
+        text.HorizontalAlignment = HorizontalAlignment.Left;
+        text.FontSize = 0.32f;
+        text.FontStyle = FontStyle.Bold;
+        text.SortingOrder = CounterOrder;
+        handler.TextCounter = text;
+
+        var marks = scene.CreateObject("SlotImages", go);
+        marks.Transform.LocalPosition = new Vector2(0.25f, -0.35f);
+        handler.FreeSprite = resources.GetSpriteForGameItem("RouteDot");
+        handler.BusySprite = resources.GetSpriteForGameItem("Coin");
+        handler.SlotSpacing = 0.1f;
+        for (var i = 0; i < 12; i++)
+        {
+            var mark = scene.CreateObject("Slot" + i.ToString(CultureInfo.InvariantCulture), marks);
+            mark.Transform.LocalScale = new Vector2(0.3f);
+            var r = mark.AddComponent<SpriteRenderer>();
+            r.SortingOrder = CounterOrder;
+            handler.SlotImages.Add(r);
+        }
+
+        handler.Construct(deps.ConfigsManager, deps.PlayerInfoController);
+        return handler;
+    }
+
+    private static MoneyEarningAnimation CreateMoneyCounter(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
+        ResourcesManager resources, GameObject root)
+    {
+        // A plain counter until the heads-up display brings its own; the punch moves over with it.
+        var go = scene.CreateObject("MoneyCounter", root);
+        go.Transform.LocalPosition = new Vector2(0f, 4.25f);
+        var icon = scene.CreateObject("Coin", go);
+        icon.Transform.LocalPosition = new Vector2(-0.95f, 0f);
+        icon.Transform.LocalScale = new Vector2(1.1f);
+        AddSprite(icon, resources, "Coin", CounterOrder);
+        var text = scene.CreateObject("MoneyText", go).AddComponent<TextRenderer>();
+        text.Transform.LocalPosition = new Vector2(-0.6f, 0f);
+        text.HorizontalAlignment = HorizontalAlignment.Left;
+        text.FontSize = 0.48f;
+        text.FontStyle = FontStyle.Bold;
+        text.Color = Color.White;
+        text.SortingOrder = CounterOrder;
+        go.AddComponent<PlainMoneyLabel>().Construct(deps.PlayerInfoController, text);
+        var punch = go.AddComponent<MoneyEarningAnimation>();
+        punch.MoneyText = text;
+        punch.PunchStrength = 0.25f;
+        punch.Construct(deps.PlayerInfoController, deps.Tweens);
+        return punch;
+    }
+}
+
+/// <summary>Shows the money balance as text, formatted only when it changes.</summary>
+public sealed class PlainMoneyLabel : Component
+{
+    private TextRenderer? _text;
+
+    public void Construct(PlayerInfoController player, TextRenderer text)
+    {
+        _text = text;
+        player.OnMoneyChanged += money => _text.Text = money.ToString();
+        _text.Text = player.GetCurrentMoney().ToString();
+    }
+}
+
+/// <summary>Keeps a drop-shadow text equal to its main text.</summary>
+internal sealed class MirrorText : Component
+{
+    private TextRenderer? _source;
+    private TextRenderer? _copy;
+
+    public void Construct(TextRenderer source, TextRenderer copy)
+    {
+        _source = source;
+        _copy = copy;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_source != null && _copy != null)
+        {
+            _copy.Text = _source.Text;
+            _copy.Color = _copy.Color with { A = 0.6f * _source.Color.A };
+        }
+    }
+}
+
+/// <summary>
+/// B buys the cheapest creature the player can have, through the normal purchase, so the loop is playable
+/// before the shop exists.
+/// </summary>
+public sealed class BoardDebugKeys : Component
+{
+    private PlayerInfoController? _player;
+    private ConfigsManager? _configs;
+
+    public void Construct(PlayerInfoController player, ConfigsManager configs)
+    {
+        _player = player;
+        _configs = configs;
+    }
+
+    protected override void Update()
+    {
+        if (_player == null || _configs == null || !Scene.Input.WasKeyPressed(Key.B))
+        {
+            return;
+        }
+
+        var highest = Math.Clamp(_player.MaxGameItemLevelReached, 1, _configs.GetGameItemsDto().GameItems.Count);
+        var level = 1;
+        var price = _player.GetCurrentGameItemPriceForLevel(1);
+        for (var l = 2; l <= highest; l++)
+        {
+            var p = _player.GetCurrentGameItemPriceForLevel(l);
+            if (p < price)
+            {
+                price = p;
+                level = l;
+            }
+        }
+
+        Log.Info("Debug purchase of a level " + level.ToString(CultureInfo.InvariantCulture) + " creature for " + price);
+        _player.BuyGameItem(level);
+    }
+}

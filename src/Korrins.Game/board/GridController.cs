@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Scene;
+
+namespace Korrins.Game.Board;
+
+/// <summary>
+/// Owns the board: the platforms (their number follows the player's level, laid out in three columns), where
+/// creatures land, the loot boxes waiting for room, the free loot box every 12 to 27 seconds, and the income of
+/// the creatures in flight. Its per-frame work, <see cref="InternalUpdate"/>, is driven by the game manager once
+/// the game has loaded.
+/// </summary>
+public sealed class GridController : Component
+{
+    private const int _columns = 3;
+    private const int MinPlatforms = 6;
+    private const int MaxPlatforms = 15;
+    private const int MaxBonusLootBoxes = 10;
+
+    private readonly Queue<(int Level, LootBoxTier Tier)> _lootBoxesToSpawnWhenAbleByLevel = new();
+    private int _desiredCellsCount;
+    private readonly int _minSecondsBetweenSpawns = 12;
+    private readonly int _maxSecondsBetweenSpawns = 27;
+    private int _currentSecondsBetweenSpawns = 15;
+    private DateTimeOffset _lastSpawnTime;
+
+    private ParkingPlatform.Factory _platformFactory = null!;
+    private PlayerInfoController _playerInfoController = null!;
+    private ResourcesManager _resourcesManager = null!;
+    private Action<WarningMessages> _showWarningMessage = null!;
+    private IncomeTriggerHandler _incomeTriggerHandler = null!;
+    private ConfigsManager _configsManager = null!;
+    private AudioManager _audioManager = null!;
+    private TutorialManager _tutorialManager = null!;
+    private Random _random = null!;
+    private TimeProvider _timeProvider = null!;
+    private readonly Action<BigInt> _cashOut;
+
+    public GridController()
+    {
+        _cashOut = CashOut;
+    }
+
+    public float GridSpacingX { get; set; } = 2.05f;
+
+    public float GridSpacingY { get; set; } = 2.05f;
+
+    public float GridOffsetX { get; set; }
+
+    public float GridOffsetY { get; set; }
+
+    /// <summary>The platforms in board order; the index is the platform's identity in the save file.</summary>
+    public List<ParkingPlatform> ParkingPlatforms { get; } = [];
+
+    /// <summary>Seconds the next free loot box is away (drawn from 12 to 27).</summary>
+    public int CurrentSecondsBetweenSpawns => _currentSecondsBetweenSpawns;
+
+    /// <summary>Loot boxes waiting for a free platform, oldest first.</summary>
+    public int QueuedLootBoxesCount => _lootBoxesToSpawnWhenAbleByLevel.Count;
+
+    /// <param name="showWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+    public void Construct(
+        ParkingPlatform.Factory platformFactory,
+        PlayerInfoController playerInfoController,
+        SaveManager saveManager,
+        ResourcesManager resourcesManager,
+        Action<WarningMessages> showWarningMessage,
+        IncomeTriggerHandler incomeTriggerHandler,
+        ConfigsManager configsManager,
+        AudioManager audioManager,
+        TutorialManager tutorialManager,
+        Random random,
+        TimeProvider timeProvider)
+    {
+        // QuestsManager (new creatures collected) and BonusEffectSplashScreenWindowHandler (the bonus banner) join
+        // here when they exist; the calls they take are marked below.
+        _platformFactory = platformFactory;
+        _playerInfoController = playerInfoController;
+        _resourcesManager = resourcesManager;
+        _showWarningMessage = showWarningMessage;
+        _incomeTriggerHandler = incomeTriggerHandler;
+        _configsManager = configsManager;
+        _audioManager = audioManager;
+        _tutorialManager = tutorialManager;
+        _random = random;
+        _timeProvider = timeProvider;
+        _lastSpawnTime = timeProvider.GetUtcNow();
+        saveManager.OnNeedToSave += SaveGameData;
+        playerInfoController.OnLevelUp += PlayerLevelUp;
+        _currentSecondsBetweenSpawns = DrawSecondsBetweenSpawns();
+    }
+
+    public int GetAvailablePlatformsCount() => Math.Clamp(_playerInfoController.PlayerLevel + 5, MinPlatforms, MaxPlatforms);
+
+    public void PlayerLevelUp(int playerLevel) => RefreshCellsCountStatus();
+
+    public void RefreshCellsCountStatus()
+    {
+        _desiredCellsCount = GetAvailablePlatformsCount();
+        UpdateCells();
+    }
+
+    public bool HasFreeSpace()
+    {
+        foreach (var platform in ParkingPlatforms)
+        {
+            if (platform != null && platform.IsFree())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void LoadGameData(GameSaveDto save)
+    {
+        var entries = save.PlatformInfoDtos ?? [];
+        var available = GetAvailablePlatformsCount();
+        if (entries.Count != available)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "The save file lists {0} platforms but the player's level allows {1}.", entries.Count, available));
+        }
+
+        _desiredCellsCount = available;
+        UpdateCells();
+        PopulatePlatformsFromSaveData(entries);
+        _desiredCellsCount = GetAvailablePlatformsCount();
+        UpdateCells();
+    }
+
+    private void PopulatePlatformsFromSaveData(List<ParkingPlatformSaveEntryDto> entries)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (i >= ParkingPlatforms.Count)
+            {
+                SetUpParkingPlatform(i);
+                if (i >= ParkingPlatforms.Count)
+                {
+                    Log.Error("Something went wrong when trying to add more platforms from save file that should be available to user based on his level.");
+                    continue;
+                }
+            }
+
+            var saved = entries[i]?.ParkedItem;
+            if (saved == null)
+            {
+                continue;
+            }
+
+            var platform = ParkingPlatforms[i];
+            if (!platform.IsFree())
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Trying to spawn GameItem at platform ({0}) but it's not free.", i));
+                return;
+            }
+
+            var item = _resourcesManager.GenerateGameItemWithLevel(saved.Level, randomAnimationStartTime: !saved.IsFlying);
+            if (item == null)
+            {
+                Log.Error("gameItem == null");
+                continue;
+            }
+
+            SetNewGameItemOnFreePlatform(item, platform);
+            item.OpenLootBox(withAnimation: false, playSound: false, afterMerge: false);
+            if (saved.IsFlying)
+            {
+                item.StartFlying(randomStart: true);
+            }
+        }
+    }
+
+    public void SaveGameData(GameSaveDto save)
+    {
+        save.PlatformInfoDtos ??= [];
+        save.PlatformInfoDtos.Clear();
+        foreach (var platform in ParkingPlatforms)
+        {
+            var item = platform?.ParkedItem;
+            save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto
+            {
+                ParkedItem = item == null ? null : new GameItemSaveEntryDto { Level = item.Level, IsFlying = item.IsFlying() },
+            });
+        }
+    }
+
+    public GameItem? SpawnNewGameItemByLevel(int level, LootBoxTier tier, bool addToQueueIfNoFreeSpace)
+    {
+        if (HasFreeSpace())
+        {
+            var item = _resourcesManager.GenerateGameItemWithLevel(level, randomAnimationStartTime: true);
+            if (item == null)
+            {
+                Log.Error("gameItem == null");
+                return null;
+            }
+
+            SetNewGameItemOnFreePlatform(item, null);
+            item.SetLootBoxTier(tier);
+            return item;
+        }
+
+        if (addToQueueIfNoFreeSpace)
+        {
+            _lootBoxesToSpawnWhenAbleByLevel.Enqueue((level, tier));
+            return null;
+        }
+
+        _showWarningMessage(WarningMessages.NoFreePlatforms);
+        return null;
+    }
+
+    public void SpawnBonusLootBoxes(int count)
+    {
+        if (count > MaxBonusLootBoxes)
+        {
+            Log.Error("Trying to spawn more than 10 bonus lootboxes. It must be an error.");
+            count = MaxBonusLootBoxes;
+        }
+
+        var level = GetCurrentRandomGameItemLevelSpawn() + 1;
+        for (var i = 0; i < count; i++)
+        {
+            SpawnNewGameItemByLevel(level, LootBoxTier.Tier3, addToQueueIfNoFreeSpace: true);
+        }
+
+        // BonusEffectSplashScreenWindowHandler.Show(RewardType.LootBox) goes here once the bonus splash exists.
+    }
+
+    public bool SetNewGameItemOnFreePlatform(GameItem item, ParkingPlatform? platform)
+    {
+        var freeCount = 0;
+        foreach (var p in ParkingPlatforms)
+        {
+            if (p.IsFree())
+            {
+                freeCount++;
+            }
+        }
+
+        if (freeCount == 0)
+        {
+            _showWarningMessage(WarningMessages.NoFreePlatforms);
+            Log.Error("Spawned a new GameItem but there is no free space left.");
+            return false;
+        }
+
+        if (platform == null)
+        {
+            var pick = _random.Next(freeCount);
+            foreach (var p in ParkingPlatforms)
+            {
+                if (p.IsFree() && pick-- == 0)
+                {
+                    platform = p;
+                    break;
+                }
+            }
+
+            // QuestsManager.NewGameItemCollected(item) goes here once quests count new creatures.
+        }
+
+        platform!.PlaceItem(item);
+        item.ResetLocalPosition(instant: true);
+        return true;
+    }
+
+    public int GetCurrentRandomGameItemLevelSpawn()
+    {
+        var maxLevel = _playerInfoController.MaxGameItemLevelReached;
+        var entry = _configsManager.GetGameItemRandomGenerationDtoForMaxGameItemLevelReached(maxLevel);
+        var levels = ParseIntegers(entry?.LevelsToGenerate);
+        if (levels is { Length: 1 })
+        {
+            return levels[0];
+        }
+
+        var weights = ParseIntegers(entry?.Weights);
+        if (levels is { Length: > 0 } && weights != null && weights.Length == levels.Length)
+        {
+            return levels[QuorvStaticHelpers.GetRandomWeightedIndex(weights, _random)];
+        }
+
+        Log.Error("Config file corruption on random GameItem creation info for level " + maxLevel.ToString(CultureInfo.InvariantCulture));
+        return 1;
+    }
+
+    /// <summary>Integers separated by ','; null when a piece is not one.</summary>
+    private static int[]? ParseIntegers(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        var pieces = text.Split(',');
+        var numbers = new int[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (!int.TryParse(pieces[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                return null;
+            }
+        }
+
+        return numbers;
+    }
+
+    public void InternalUpdate()
+    {
+        DestroyExcessParkingPlatforms();
+        CheckIfNeedToSpawnFreeGameItem();
+        while (_lootBoxesToSpawnWhenAbleByLevel.Count > 0 && HasFreeSpace())
+        {
+            var (level, tier) = _lootBoxesToSpawnWhenAbleByLevel.Dequeue();
+            SpawnNewGameItemByLevel(level, tier, addToQueueIfNoFreeSpace: false);
+        }
+    }
+
+    private void CheckIfNeedToSpawnFreeGameItem()
+    {
+        var elapsed = (_timeProvider.GetUtcNow() - _lastSpawnTime).TotalSeconds;
+        if (elapsed > _currentSecondsBetweenSpawns && _tutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2))
+        {
+            DoRandomSpawn();
+        }
+    }
+
+    private void DoRandomSpawn()
+    {
+        if (HasFreeSpace())
+        {
+            SpawnNewGameItemByLevel(GetCurrentRandomGameItemLevelSpawn(), LootBoxTier.Tier1, addToQueueIfNoFreeSpace: false);
+        }
+
+        _lastSpawnTime = _timeProvider.GetUtcNow();
+        _currentSecondsBetweenSpawns = DrawSecondsBetweenSpawns();
+    }
+
+    private int DrawSecondsBetweenSpawns() => _random.Next(_minSecondsBetweenSpawns, _maxSecondsBetweenSpawns + 1);
+
+    public void UpdateCells()
+    {
+        if (IsDestroyed)
+        {
+            Log.Error("GridController seems to have been destoyed before trying to use it. It is OK if the message is in the Editor. Check it if you see it in build.");
+            return;
+        }
+
+        for (var i = 0; i < _desiredCellsCount; i++)
+        {
+            SetUpParkingPlatform(i);
+        }
+
+        DestroyExcessParkingPlatforms();
+        UpdatePositionsOfChildren();
+    }
+
+    public void SetUpParkingPlatform(int index)
+    {
+        if (index >= ParkingPlatforms.Count)
+        {
+            var created = _platformFactory.Create();
+            created.GameObject.SetParent(GameObject, worldPositionStays: false);
+            ParkingPlatforms.Add(created);
+        }
+
+        var platform = ParkingPlatforms[index];
+        platform.GameObject.Name = "ParkingPlatform_" + index.ToString(CultureInfo.InvariantCulture);
+        platform.GameObject.SetActive(true);
+    }
+
+    public void DestroyExcessParkingPlatforms()
+    {
+        if (ParkingPlatforms.Count <= _desiredCellsCount)
+        {
+            return;
+        }
+
+        var surplus = ParkingPlatforms.Count - _desiredCellsCount;
+        for (var i = ParkingPlatforms.Count - 1; i >= 0 && surplus > 0; i--)
+        {
+            var platform = ParkingPlatforms[i];
+            if (platform == null || platform.IsDestroyed || platform.IsFree())
+            {
+                ParkingPlatforms.RemoveAt(i);
+                platform?.GameObject.Destroy();
+                UpdatePositionsOfChildren();
+                surplus--;
+            }
+        }
+    }
+
+    public void UpdatePositionsOfChildren()
+    {
+        var children = GameObject.Children;
+        var n = children.Count;
+        var r = n % _columns;
+        var mid = _columns % 2 == 1 ? _columns / 2 : (_columns / 2) - 0.5f;
+        for (var i = 0; i < n; i++)
+        {
+            var rest = n - i;
+            float col = i % _columns;
+            if (rest <= r)
+            {
+                col = ((_columns - r) * 0.5f) + col;
+            }
+
+            var x = GridOffsetX + (GridSpacingX * (col - mid));
+            var y = GridOffsetY + (GridSpacingY * ((((n - 1) / _columns) * 0.5f) - (i / _columns)));
+            children[i].Transform.LocalPosition = new Vector2(x, y);
+        }
+    }
+
+    // ---- Income of the creatures in flight ----
+
+    public void StartGeneratingIncome(SplineWalker walker)
+    {
+        walker.OnCashOut += _cashOut;
+        _playerInfoController.AddIncome(walker.GetBaseIncomePerSecond());
+        _audioManager.PlaySound(SoundId.GameItemStartFlying);
+    }
+
+    public void StopGeneratingIncome(SplineWalker walker)
+    {
+        walker.OnCashOut -= _cashOut;
+        _playerInfoController.RemoveIncome(walker.GetBaseIncomePerSecond());
+    }
+
+    public void CashOut(BigInt amount)
+    {
+        var paid = _playerInfoController.AddMoney(amount);
+        _incomeTriggerHandler.TriggerIncomeFx(paid.ToString());
+        _audioManager.PlaySound(SoundId.CoinsFinishCashOut);
+    }
+}

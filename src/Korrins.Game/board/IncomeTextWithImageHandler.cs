@@ -1,0 +1,78 @@
+using System.Numerics;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+
+namespace Korrins.Game.Board;
+
+/// <summary>
+/// The floating "+amount" of a payment: it rises and grows for <see cref="Lifetime"/> seconds, then goes back to
+/// its pool through <see cref="OnFinished"/> (or is destroyed when nobody takes it back).
+/// </summary>
+public sealed class IncomeTextWithImageHandler : Component
+{
+    private static readonly Vector2 StepPerFrame = new(-0.3f, 1.8f);
+    private Vector2 _startLocalPosition;
+    private Vector2 _startLocalScale;
+    private float _lifetimeLeft;
+    private Tween? _scaleTween;
+    private TweenEngine _tweens = null!;
+
+    public TextRenderer? AmountText { get; set; }
+
+    /// <summary>Scales the fixed per-frame rise; ours is in world units, so the scene sets a small value.</summary>
+    public float AnimationSpeed { get; set; } = 1f;
+
+    public float Lifetime { get; set; } = 1f;
+
+    public float LifetimeLeft => _lifetimeLeft;
+
+    public event Action<IncomeTextWithImageHandler>? OnFinished;
+
+    public void Construct(TweenEngine tweens)
+    {
+        _tweens = tweens;
+        _startLocalPosition = Transform.LocalPosition;
+        _startLocalScale = Transform.LocalScale;
+    }
+
+    public void SetText(string text)
+    {
+        if (AmountText != null)
+        {
+            AmountText.Text = text;
+        }
+    }
+
+    public void StartAnimation()
+    {
+        Transform.LocalPosition = _startLocalPosition;
+        Transform.LocalScale = _startLocalScale;
+        GameObject.SetActive(true);
+        _lifetimeLeft = Lifetime;
+        _scaleTween?.Kill();
+        _scaleTween = _tweens.Scale(Transform, 1.2f, Lifetime);
+    }
+
+    protected override void Update()
+    {
+        _lifetimeLeft -= Clock.DeltaTime;
+        Transform.LocalPosition += StepPerFrame * AnimationSpeed;
+        if (_lifetimeLeft > 0f)
+        {
+            return;
+        }
+
+        _scaleTween?.Kill();
+        _scaleTween = null;
+        if (OnFinished != null)
+        {
+            GameObject.SetActive(false);
+            OnFinished(this);
+        }
+        else
+        {
+            GameObject.Destroy();
+        }
+    }
+}

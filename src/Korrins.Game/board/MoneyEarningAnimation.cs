@@ -1,0 +1,49 @@
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using System.Numerics;
+
+namespace Korrins.Game.Board;
+
+/// <summary>Punches the money counter's scale on every change of money; the one punch tween is made once and replayed.</summary>
+public sealed class MoneyEarningAnimation : Component
+{
+    private Tween? _punch;
+    private Vector2 _baseScale = Vector2.One;
+    private TweenEngine _tweens = null!;
+    private Action<BigInt>? _onMoneyChanged;
+
+    public TextRenderer? MoneyText { get; set; }
+
+    public float PunchStrength { get; set; } = 0.25f;
+
+    public void Construct(PlayerInfoController playerInfoController, TweenEngine tweens)
+    {
+        _tweens = tweens;
+        if (MoneyText != null)
+        {
+            _baseScale = MoneyText.Transform.LocalScale;
+        }
+
+        _onMoneyChanged = DoAnimation;
+        playerInfoController.OnMoneyChanged += _onMoneyChanged;
+    }
+
+    public void DoAnimation(BigInt money)
+    {
+        if (MoneyText == null)
+        {
+            return;
+        }
+
+        if (_punch != null)
+        {
+            _punch.Restart();
+            return;
+        }
+
+        _punch = _tweens.PunchScale(MoneyText.Transform, _baseScale * PunchStrength, 0.3f, 5, 0f).SetAutoKill(false);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Resources;
+
+namespace Korrins.Runtime.Localization;
+
+/// <summary>
+/// Turns terms into the current language's text. Each language is one table under the resource folder
+/// ("Localization/English": a JSON object of term → text). Texts may hold parameters in braces ("Level {LEVEL}"),
+/// filled from the caller's values; a term missing from the table is shown as the term itself (its parameters
+/// filled too) and warned about once. Changing the language raises <see cref="OnLocalizeEvent"/> so every
+/// bound label translates itself again.
+/// </summary>
+public sealed class LocalizationManager
+{
+    public const string DefaultFolder = "Localization";
+    public const string DefaultLanguage = "English";
+
+    private static readonly ConditionalWeakTable<Scene.Scene, LocalizationManager> ByScene = [];
+
+    private readonly ResourceLoader? _resources;
+    private readonly string _folder;
+    private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _current = new(StringComparer.Ordinal);
+
+    /// <summary>Tables come from <paramref name="resources"/>; the default language is loaded at once.</summary>
+    public LocalizationManager(ResourceLoader resources, string language = DefaultLanguage, string folder = DefaultFolder)
+    {
+        _resources = resources;
+        _folder = folder;
+        CurrentLanguage = language;
+    }
+
+    /// <summary>Tables are added with <see cref="AddTable"/> (tests, generated texts).</summary>
+    public LocalizationManager()
+    {
+        _folder = DefaultFolder;
+        CurrentLanguage = DefaultLanguage;
+    }
+
+    /// <summary>Raised after the language changed.</summary>
+    public event Action? OnLocalizeEvent;
+
+    public string CurrentLanguage
+    {
+        get;
+        set
+        {
+            var table = FindTable(value);
+            if (table == null)
+            {
+                if (field != null)
+                {
+                    Log.Warning($"Localization language not found: {value}; staying with {field}");
+                    return;
+                }
+
+                // The first language is kept even without a table: every term then shows as itself.
+                table = new Dictionary<string, string>(StringComparer.Ordinal);
+            }
+
+            field = value;
+            _current = table;
+            _warned.Clear();
+            OnLocalizeEvent?.Invoke();
+        }
+    }
+
+    /// <summary>The languages with a table in the resource folder (and those added).</summary>
+    public IReadOnlyList<string> AvailableLanguages
+    {
+        get
+        {
+            var names = new SortedSet<string>(_tables.Keys, StringComparer.Ordinal);
+            var dir = _resources == null ? null : Path.Combine(_resources.RootFolder, _folder);
+            if (dir != null && Directory.Exists(dir))
+            {
+                foreach (var file in Directory.EnumerateFiles(dir, "*.json"))
+                {
+                    names.Add(Path.GetFileNameWithoutExtension(file));
+                }
+            }
+
+            return [.. names];
+        }
+    }
+
+    /// <summary>Adds or replaces a language's table; the current language sees it at once.</summary>
+    public void AddTable(string language, IReadOnlyDictionary<string, string> entries)
+    {
+        var table = new Dictionary<string, string>(entries, StringComparer.Ordinal);
+        _tables[language] = table;
+        if (string.Equals(language, CurrentLanguage, StringComparison.Ordinal))
+        {
+            _current = table;
+            _warned.Clear();
+            OnLocalizeEvent?.Invoke();
+        }
+    }
+
+    /// <summary>Reads a table: one JSON object whose properties are terms and whose string values are texts.</summary>
+    public static Dictionary<string, string> ParseTable(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                table[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            }
+
+            return table;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            throw new FormatException("Localization table is not a JSON object of texts: " + e.Message, e);
+        }
+    }
+
+    private Dictionary<string, string>? FindTable(string language)
+    {
+        if (_tables.TryGetValue(language, out var table))
+        {
+            return table;
+        }
+
+        if (_resources == null || string.IsNullOrWhiteSpace(language))
+        {
+            return null;
+        }
+
+        var json = _resources.LoadText(_folder + "/" + language);
+        if (json == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            table = ParseTable(json);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"Localization table {language} could not be read: {e.Message}");
+            return null;
+        }
+
+        _tables[language] = table;
+        return table;
+    }
+
+    public bool HasTerm(string term) => _current.ContainsKey(term);
+
+    public bool TryGetTranslation(string term, out string text) => _current.TryGetValue(term, out text!);
+
+    /// <summary>The term's text with its parameters filled; a missing term gives the term itself (one warning).</summary>
+    public string GetTranslation(string term, IReadOnlyDictionary<string, string>? parameters = null)
+    {
+        if (string.IsNullOrEmpty(term))
+        {
+            return "";
+        }
+
+        if (!_current.TryGetValue(term, out var text))
+        {
+            if (_warned.Add(term))
+            {
+                Log.Warning($"Localization term not found: {term} ({CurrentLanguage})");
+            }
+
+            text = term;
+        }
+
+        return parameters is { Count: > 0 } ? ApplyParameters(text, parameters) : text;
+    }
+
+    /// <summary>Replaces every "{NAME}" whose name has a value; other braces stay as written.</summary>
+    public static string ApplyParameters(string text, IReadOnlyDictionary<string, string> parameters)
+    {
+        if (parameters.Count == 0 || text.IndexOf('{') < 0)
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder(text.Length + 16);
+        var i = 0;
+        while (i < text.Length)
+        {
+            var open = text.IndexOf('{', i);
+            if (open < 0)
+            {
+                break;
+            }
+
+            var close = text.IndexOf('}', open + 1);
+            if (close < 0)
+            {
+                break;
+            }
+
+            sb.Append(text, i, open - i);
+            var name = text.Substring(open + 1, close - open - 1);
+            if (parameters.TryGetValue(name, out var value))
+            {
+                sb.Append(value);
+                i = close + 1;
+            }
+            else
+            {
+                sb.Append('{');
+                i = open + 1;
+            }
+        }
+
+        sb.Append(text, i, text.Length - i);
+        return sb.ToString();
+    }
+
+    /// <summary>Makes this the manager that <see cref="Localize"/> bindings in <paramref name="scene"/> use unless given one.</summary>
+    public void Attach(Scene.Scene scene) => ByScene.AddOrUpdate(scene, this);
+
+    public static LocalizationManager? For(Scene.Scene scene) => ByScene.TryGetValue(scene, out var m) ? m : null;
+}

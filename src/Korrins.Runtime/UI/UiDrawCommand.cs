@@ -1,0 +1,51 @@
+using System.Numerics;
+using Korrins.Runtime.Rendering;
+
+namespace Korrins.Runtime.UI;
+
+/// <summary>
+/// One graphic to draw, resolved for the host: where its local rectangle lands on the screen, its final colour
+/// and the clip rectangle in force. The host draws commands in list order.
+/// </summary>
+public readonly record struct UiDrawCommand(
+    Graphic Graphic,
+    Canvas Canvas,
+    Matrix3x2 LocalToScreen,
+    Rect LocalRect,
+    Color Color,
+    Rect? Clip,
+    bool BlocksRaycasts)
+{
+    /// <summary>The local origin (the element's pivot) on the screen.</summary>
+    public Vector2 ScreenPivot => LocalToScreen.Translation;
+
+    /// <summary>Screen pixels per local unit along the element's x and y axes.</summary>
+    public Vector2 Scale => new(
+        MathF.Sqrt((LocalToScreen.M11 * LocalToScreen.M11) + (LocalToScreen.M12 * LocalToScreen.M12)),
+        MathF.Sqrt((LocalToScreen.M21 * LocalToScreen.M21) + (LocalToScreen.M22 * LocalToScreen.M22)));
+
+    /// <summary>Clockwise screen rotation in degrees.</summary>
+    public float Rotation => MathF.Atan2(LocalToScreen.M12, LocalToScreen.M11) * (180f / MathF.PI);
+
+    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
+
+    /// <summary>
+    /// A local rectangle as the host draws it before rotation: the screen box of its top-left corner and size
+    /// as if unrotated, plus the origin (the pivot's offset from that corner) to rotate about.
+    /// </summary>
+    public (Rect Destination, Vector2 Origin) Place(Rect local)
+    {
+        var s = Scale;
+        var size = new Vector2(local.Width * s.X, local.Height * s.Y);
+        var origin = new Vector2(-local.X * s.X, (local.Y + local.Height) * s.Y);
+        var p = ScreenPivot;
+        return (new Rect(p.X, p.Y, size.X, size.Y), origin);
+    }
+
+    /// <summary>The unrotated screen box of a local rectangle (exact while the element is not rotated).</summary>
+    public Rect ScreenBox(Rect local)
+    {
+        var (d, o) = Place(local);
+        return new Rect(d.X - o.X, d.Y - o.Y, d.Width, d.Height);
+    }
+}

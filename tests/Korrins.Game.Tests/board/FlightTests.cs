@@ -1,0 +1,98 @@
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+
+namespace Korrins.Game.Tests.Board;
+
+public class FlightTests
+{
+    private static (BoardFixture Fixture, SplineWalker Walker, List<(double Time, BigInt Amount)> Paid) Walker(float speed, float? start = null)
+    {
+        var f = new BoardFixture();
+        f.Load(f.Record(1));
+        var walker = f.Board.SplineWalkerFactory.Create();
+        walker.Speed = speed;
+        walker.Earnings = new BigInt(100);
+        if (start is { } p)
+        {
+            walker.ForceSetProgress(p);
+        }
+
+        var paid = new List<(double, BigInt)>();
+        walker.OnCashOut += amount => paid.Add((f.Host.Clock.Time, amount));
+        return (f, walker, paid);
+    }
+
+    [Fact]
+    public void Speed_a_tenth_at_one_and_a_half_pays_once_a_lap_of_six_and_two_thirds_seconds()
+    {
+        var (f, walker, paid) = Walker(0.1f);
+        using var _ = f;
+        var t0 = f.Host.Clock.Time;
+        Assert.Equal(1.5f, walker.SpeedMultiplier);
+        f.Seconds(20.5);
+        Assert.Equal(3, paid.Count);
+        Assert.InRange(paid[0].Time - t0, 3.25, 3.30);
+        Assert.InRange(paid[1].Time - paid[0].Time, 6.6, 6.72);
+        Assert.All(paid, p => Assert.Same(walker.Earnings, p.Amount));
+    }
+
+    [Fact]
+    public void A_start_beyond_the_pay_point_pays_first_on_the_next_lap()
+    {
+        var (f, _, paid) = Walker(0.15f, start: 0.8f);
+        using var __ = f;
+        var t0 = f.Host.Clock.Time;
+        f.Seconds(2.9);
+        Assert.Empty(paid);
+        f.Seconds(0.3);
+        Assert.Single(paid);
+        Assert.InRange(paid[0].Time - t0, (0.69 / 0.225) - 0.05, (0.69 / 0.225) + 0.05);
+    }
+
+    [Fact]
+    public void A_boost_changes_every_walker_at_once_and_keeps_the_lap_paid()
+    {
+        var (f, walker, paid) = Walker(0.1f);
+        using var _ = f;
+        var other = f.Board.SplineWalkerFactory.Create();
+        f.Seconds(4);
+        Assert.Single(paid);
+        f.Player.SpeedBoostChangeState(true);
+        Assert.Equal(f.Player.GetFullSpeedMultiplier(), walker.SpeedMultiplier);
+        Assert.Equal(walker.SpeedMultiplier, other.SpeedMultiplier);
+        Assert.True(walker.SpeedMultiplier > 2f);
+        Assert.True(walker.CashedOutThisLap);
+        f.Frames(1);
+        Assert.Single(paid);
+        f.Player.SpeedBoostChangeState(false);
+        Assert.Equal(1.5f, walker.SpeedMultiplier);
+    }
+
+    [Fact]
+    public void A_lap_pays_the_multiplied_earnings_with_a_pooled_text_and_a_burst()
+    {
+        using var f = new BoardFixture();
+        f.Load(f.Record(1, false, (1, false)));
+        f.ItemAt(0)!.StartFlying(randomStart: false);
+        f.Seconds(30);
+        var laps = (int)Math.Floor((30 * 0.2 * 1.5) + 0.51);
+        Assert.Equal(new BigInt(10 * laps), f.Player.GetCurrentMoney());
+        Assert.Equal(1, f.Board.IncomeTriggerHandler.IncomeFxCreated);
+        Assert.Contains("CoinsFinishCashOut", f.Effects.Last());
+        var text = f.Host.Scene.FindComponents<IncomeTextWithImageHandler>(includeInactive: true).Single();
+        Assert.Equal("+10", text.AmountText!.Text);
+    }
+
+    [Fact]
+    public void The_route_is_a_closed_loop_and_the_walker_faces_along_it()
+    {
+        using var f = new BoardFixture();
+        var spline = f.Board.MainFlightSpline;
+        Assert.True(System.Numerics.Vector2.Distance(spline.GetPoint(0f), spline.GetPoint(1f)) < 1e-4f);
+        Assert.Equal(spline.GetPoint(1f), spline.GetPoint(5f));
+        var walker = f.Board.SplineWalkerFactory.Create();
+        walker.ForceSetProgress(0.02f);
+        // Along the bottom the route runs right: the sprite's up axis points along +x, a turn of -90°.
+        Assert.InRange(walker.Transform.LocalRotation, -90.5f, -89.5f);
+    }
+}
