@@ -135,10 +135,10 @@ public static class HudScene
         incomeText.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
 
         // ---- Side buttons: quests, lucky spin, tournament ----
-        var side = UiFactory.Element(safe, "SideButtons").At(new Vector2(1f, 0.5f), new Vector2(-10f, 60f), new Vector2(84f, 300f));
-        var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, new Vector2(0f, 100f), out var questsBadge);
+        var side = UiFactory.Element(safe, "SideButtons").At(new Vector2(1f, 0f), new Vector2(-4f, 330f), new Vector2(68f, 220f), new Vector2(1f, 0f));
+        var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, new Vector2(0f, 74f), out var questsBadge);
         var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
-        var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, new Vector2(0f, -100f), out var tourneyBadge);
+        var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, new Vector2(0f, -74f), out var tourneyBadge);
         tourneyBadge.SetActive(true);
         var tourneyRank = UiFactory.Label(tourneyBadge, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
         tourneyBadge.GetComponent<Image>()!.Color = UiStyle.TextDark;
@@ -240,10 +240,10 @@ public static class HudScene
 
     private static Button RoundButton(GameObject parent, string name, string term, Color color, Vector2 position, out GameObject badge)
     {
-        var button = UiFactory.Button(parent, name, term, color, 16f).At(new Vector2(0.5f, 0.5f), position, new Vector2(80f, 80f));
-        button.GameObject.GetComponent<Image>()!.CornerRadius = 40f;
+        var button = UiFactory.Button(parent, name, term, color, 11f).At(new Vector2(0.5f, 0.5f), position, new Vector2(64f, 64f));
+        button.GameObject.GetComponent<Image>()!.CornerRadius = 32f;
         var label = UiFactory.LabelOf(button)!;
-        label.RectTransform.Stretch(2f, 48f, 2f, 4f);
+        label.RectTransform.Stretch(0f, 20f, 0f, 20f);
         Localized(label, term);
         badge = Badge(button.GameObject, new Vector2(1f, 1f));
         return button;
