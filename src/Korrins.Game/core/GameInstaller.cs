@@ -5,6 +5,8 @@ using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Hosting;
@@ -40,6 +42,11 @@ public sealed class GameInstaller
     }
 
     public ServiceProvider Services { get; }
+
+    /// <summary>The heads-up display and its windows.</summary>
+    public HudSceneObjects Hud => _hud ?? throw new InvalidOperationException("The HUD is not built yet");
+
+    private HudSceneObjects? _hud;
 
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 
@@ -102,10 +109,16 @@ public sealed class GameInstaller
         environment.Loop.AddSystem(new AudioFrameSystem(audio));
 
         var hooks = new GameManagerHooks();
-        // Board warnings are logged until MainUiCanvasHandler.ShowWarningMessage takes them.
+        MainUiCanvasHandler? hudHandler = null;
         var board = BoardScene.Build(environment.Loop.Scene, new BoardDependencies(Get<TweenEngine>(), configs, player, saveManager, audio,
-            tutorial, Get<ResourceLoader>(), Get<Random>(), environment.TimeProvider, warning => Log.Info("Warning for the player: " + warning)));
+            tutorial, Get<ResourceLoader>(), Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, "")));
         board.ConnectTo(hooks, player);
+        var hud = HudScene.Build(environment.Loop.Scene, new HudDependencies(Get<TweenEngine>(), player, configs, audio, board.ResourcesManager,
+            Get<ResourceLoader>(), new LocalizationManager(Get<ResourceLoader>()), () => gameManager.IsGameLoaded));
+        hudHandler = hud.MainUiCanvasHandler;
+        hooks.ShopWindow = hud.ShopWindowHandler;
+        hooks.IsAnyPopupWindowsActive = hud.MainUiCanvasHandler.IsAnyPopupWindowsActive;
+        _hud = hud;
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, hooks);
         Get<LoadingScreenSplashHandler>().Init(gameManager);
     }

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Shop;
+
+/// <summary>The shop window's layout: two tabs, a scrolling list of creature panels and one of upgrade panels.</summary>
+public static class ShopScene
+{
+    public const float GameItemPanelHeight = 156f;
+    public const float UpgradePanelHeight = 132f;
+
+    private static readonly Color SpeedColor = Color.FromHex("#3E8EF0");
+    private static readonly Color EarningsColor = Color.FromHex("#F5A623");
+
+    public static ShopWindowHandler BuildShopWindow(GameObject windowsParent, HudDependencies d)
+    {
+        var root = UiFactory.Element(windowsParent, "ShopWindow");
+        root.GameObject.SetActive(false);
+        var shop = root.GameObject.AddComponent<ShopWindowHandler>();
+        UiFactory.Backdrop(root.GameObject);
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Shop", new Vector2(510f, 820f));
+        HudScene.Localized(title, "Shop");
+        var w = window.GameObject;
+        HudScene.CloseButton(w, shop.CloseWindow);
+
+        var tabs = UiFactory.Element(w, "Tabs").TopBand(88f, 58f, 16f, 16f);
+        var group = tabs.GameObject.AddComponent<ToggleGroup>();
+        var itemsTab = UiFactory.Tab(tabs.GameObject, "KorrinsTab", "", group, UiStyle.HeaderColor, UiStyle.ButtonGrey)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
+        HudScene.Localized(TabLabel(itemsTab), "Shop_TabKorrins");
+        var upgradesTab = UiFactory.Tab(tabs.GameObject, "UpgradesTab", "", group, UiStyle.HeaderColor, UiStyle.ButtonGrey)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
+        HudScene.Localized(TabLabel(upgradesTab), "Shop_TabUpgrades");
+
+        var pages = UiFactory.Element(w, "Pages").Fill(10f, 156f, 10f, 14f);
+        var (itemsScroll, itemsContent) = UiFactory.ScrollList(pages.GameObject, "GameItemsPage", 10f, 6f);
+        var (_, upgradesContent) = UiFactory.ScrollList(pages.GameObject, "UpgradesPage", 10f, 6f);
+        var upgradesPage = upgradesContent.GameObject.Parent!.Parent!;
+        var itemsPage = itemsScroll.GameObject;
+        upgradesPage.SetActive(false);
+        itemsTab.SetIsOnWithoutNotify(true);
+        itemsTab.Group = group;
+        itemsTab.OnValueChanged.AddListener(on => itemsPage.SetActive(on));
+        upgradesTab.OnValueChanged.AddListener(on => upgradesPage.SetActive(on));
+
+        itemsContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => BuildGameItemPanel(parent, d) });
+        BuildGameItemPanel(itemsContent.GameObject, d).Name = ShopWindowHandler.GameItemPanelPrefix + "0";
+        var tier2 = d.ResourcesManager.GetSpriteForUi("Icon_Tier2Currency");
+        upgradesContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => BuildUpgradePanel(parent, tier2) });
+        BuildUpgradePanel(upgradesContent.GameObject, tier2).Name = ShopWindowHandler.UpgradeItemPanelPrefix + "0";
+
+        shop.ParentForGameItemsList = itemsContent.GameObject;
+        shop.ParentForUpgradeItemsList = upgradesContent.GameObject;
+        shop.ScrollBarGameList = itemsScroll.VerticalScrollbar!;
+        shop.OthersToggle = upgradesTab;
+        return shop;
+    }
+
+    private static Text TabLabel(Toggle tab) => tab.GameObject.Children.First(c => c.Name == "Label").GetComponent<Text>()!;
+
+    private static GameObject BuildGameItemPanel(GameObject parent, HudDependencies d)
+    {
+        var card = UiFactory.Panel(parent, "GameItemPanel", UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(GameItemPanelHeight);
+        card.OutlineColor = UiStyle.PanelOutline;
+        card.OutlineWidth = 2f;
+        var go = card.GameObject;
+        var panel = go.AddComponent<GameItemShopPanelHandler>();
+
+        var picture = UiFactory.Panel(go, "CreatureBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(128f, 136f));
+        picture.RaycastTarget = false;
+        var creature = UiFactory.Element(picture.GameObject, "CreatureView");
+        panel.CreatureView = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 62f, Origin = new Vector2(0f, -34f) });
+
+        var name = UiFactory.Label(go, "Name", "", 28f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(150f, -10f), new Vector2(200f, 36f));
+        panel.Name = name;
+        panel.NameLocalize = name.GameObject.AddComponent<Localize>();
+        var level = UiFactory.Label(go, "Level", "", 22f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(150f, -46f), new Vector2(200f, 28f));
+        panel.LevelText = HudScene.Localized(level, "Shop_Level{LEVEL}");
+
+        panel.SpeedSlider = Bar(go, "Speed", "Shop_Speed", SpeedColor, -82f);
+        panel.EarningsSlider = Bar(go, "Earnings", "Shop_Earnings", EarningsColor, -114f);
+
+        var discount = UiFactory.Panel(go, "Discount", Color.FromHex("#FF4D5E"), 12f).At(new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(70f, 30f));
+        discount.RaycastTarget = false;
+        panel.ShopDiscountText = UiFactory.Label(discount.GameObject, "ShopDiscountText", "", 20f, UiStyle.TextLight, style: FontStyle.Bold);
+        discount.GameObject.SetActive(false);
+
+        var money = d.ResourcesManager.GetSpriteForUi("Icon_Money");
+        var gem = d.ResourcesManager.GetSpriteForUi("Icon_HardCurrency");
+        panel.BuyButton = PriceButton(go, "BuyButton", UiStyle.ButtonGreen, money, out var price);
+        panel.Price = price;
+        panel.BuyHardCurrencyButton = PriceButton(go, "BuyHardCurrencyButton", UiStyle.ButtonBlue, gem, out var hardPrice);
+        panel.PriceHardCurrency = hardPrice;
+        panel.BuyUnavailableButton = TermButton(go, "BuyUnavailableButton", UiStyle.ButtonGrey, "Shop_Locked");
+        panel.BuyUnavailableButton.Interactable = false;
+        panel.BuyFreeAdsButton = TermButton(go, "BuyFreeAdsButton", UiStyle.ButtonOrange, "Shop_Free");
+
+        var hidden = UiFactory.Panel(go, "UnavailableTabObjects", new Color(0.23f, 0.18f, 0.31f, 0.35f), UiStyle.CardRadius);
+        hidden.RaycastTarget = false;
+        UiFactory.Label(hidden.GameObject, "Question", "?", 60f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(128f, 136f));
+        panel.UnavailableTabObjects = hidden.GameObject;
+        hidden.GameObject.SetActive(false);
+        return go;
+    }
+
+    private static Slider Bar(GameObject parent, string name, string term, Color color, float y)
+    {
+        var caption = UiFactory.Label(parent, name + "Caption", "", 18f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(80f, 24f));
+        HudScene.Localized(caption, term);
+        return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(232f, y - 4f), new Vector2(100f, 16f));
+    }
+
+    private static Button PriceButton(GameObject parent, string name, Color color, Sprite? icon, out Text price)
+    {
+        var button = UiFactory.Button(parent, name, "", color, 22f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 62f));
+        var label = UiFactory.LabelOf(button)!;
+        label.RectTransform.Stretch(40f, 4f, 6f, 4f);
+        UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f));
+        price = label;
+        return button;
+    }
+
+    private static Button TermButton(GameObject parent, string name, Color color, string term)
+    {
+        var button = UiFactory.Button(parent, name, "", color, 24f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 62f));
+        HudScene.Localized(UiFactory.LabelOf(button)!, term);
+        return button;
+    }
+
+    private static GameObject BuildUpgradePanel(GameObject parent, Sprite? tier2Icon)
+    {
+        var card = UiFactory.Panel(parent, "UpgradeItemPanel", UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(UpgradePanelHeight);
+        card.OutlineColor = UiStyle.PanelOutline;
+        card.OutlineWidth = 2f;
+        var go = card.GameObject;
+        var panel = go.AddComponent<UpgradeItemShopPanelHandler>();
+        var back = UiFactory.Panel(go, "ImageBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(108f, 108f));
+        back.RaycastTarget = false;
+        panel.Image = UiFactory.Icon(back.GameObject, "Image", null).Fill(6f, 6f, 6f, 6f);
+        var name = UiFactory.Label(go, "Name", "", 26f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(130f, -10f), new Vector2(210f, 34f));
+        panel.NameText = name.GameObject.AddComponent<Localize>();
+        var description = UiFactory.Label(go, "Description", "", 19f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(130f, -46f), new Vector2(200f, 74f));
+        description.Wrap = true;
+        description.VerticalAlignment = VerticalAlignment.Top;
+        panel.DescriptionText = description.GameObject.AddComponent<Localize>();
+        panel.BuyButton = PriceButton(go, "BuyButton", UiStyle.ButtonGreen, tier2Icon, out var price);
+        panel.Price = price;
+        panel.BuyOwnedButton = TermButton(go, "BuyOwnedButton", UiStyle.ButtonGrey, "Shop_Owned");
+        panel.BuyOwnedButton.Interactable = false;
+        panel.BuyLockedButton = TermButton(go, "BuyLockedButton", UiStyle.ButtonGrey, "Shop_Locked");
+        panel.BuyLockedButton.Interactable = false;
+        return go;
+    }
+}

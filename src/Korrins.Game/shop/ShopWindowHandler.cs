@@ -1,0 +1,328 @@
+using System.Collections;
+using System.Globalization;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Routines;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Shop;
+
+/// <summary>
+/// The shop: a panel per configured creature level, whose offer follows the highest level reached, and a second
+/// tab with the income and discount upgrades (open above level 9). Panels are built on opening and reused by
+/// name; prices and buttons follow the economy while the window is open.
+/// </summary>
+public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
+{
+    public const string GameItemPanelPrefix = "GameItemPanel";
+    public const string UpgradeItemPanelPrefix = "UpgradeItemPanel";
+
+    private PlayerInfoController _playerInfoController = null!;
+    private ConfigsManager _configsManager = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private ResourcesManager _resourcesManager = null!;
+    private AdsManager? _adsManager;
+    private int _gameItemLevelTryingToBuyForAds = 1;
+    private bool _subscribed;
+
+    public GameObject ParentForGameItemsList { get; set; } = null!;
+
+    public GameObject ParentForUpgradeItemsList { get; set; } = null!;
+
+    public Scrollbar ScrollBarGameList { get; set; } = null!;
+
+    /// <summary>Switches to the upgrades tab.</summary>
+    public Toggle OthersToggle { get; set; } = null!;
+
+    /// <summary>True until the first visible frame has scrolled the list; not saved, so once per start of the game.</summary>
+    public bool WindowNeverOpenedBefore { get; set; } = true;
+
+    /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage, connected when the info window lands.</summary>
+    public Action? ShowDefaultNoAdsMessage { get; set; }
+
+    /// <summary>Raised after the upgrade panels are built (the tutorial waits for it).</summary>
+    public event Action? ShopItemsInitialized;
+
+    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, AudioManager audioManager,
+        MainUiCanvasHandler mainUiCanvasHandler, ResourcesManager resourcesManager, AdsManager? adsManager)
+    {
+        _playerInfoController = playerInfoController;
+        _configsManager = configsManager;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _resourcesManager = resourcesManager;
+        _adsManager = adsManager;
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+        _mainUiCanvasHandler.SetMoneyVisible(true, this);
+    }
+
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Log.Error("Trying to close window " + nameof(ShopWindowHandler) + ", but it is not opened.");
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+        _mainUiCanvasHandler.SetMoneyVisible(false, this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_playerInfoController == null)
+        {
+            return;
+        }
+
+        GenerateGameItemPanels();
+        GenerateUpgradeItemPanels();
+        UpdateMoneyButtons();
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            _playerInfoController.OnShopDiscountUpgradeChanged += ShopDiscountChanged;
+            _playerInfoController.OnGameItemPriceChanged += GameItemPriceChanged;
+            _playerInfoController.OnMoneyChanged += MoneyChanged;
+            _playerInfoController.OnTier2CurrencyChanged += Tier2CurrencyChanged;
+        }
+
+        var upgradesOpen = ShopRules.IsUpgradesTabEnabled(_playerInfoController.MaxGameItemLevelReached);
+        OthersToggle.Interactable = upgradesOpen;
+        if (!upgradesOpen && OthersToggle.IsOn && OthersToggle.Group?.Toggles.FirstOrDefault(t => t != OthersToggle) is { } itemsTab)
+        {
+            itemsTab.IsOn = true;
+        }
+
+        if (WindowNeverOpenedBefore)
+        {
+            StartRoutine(ScrollToCurrentLevelsAtEndOfFrame());
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed)
+        {
+            return;
+        }
+
+        _subscribed = false;
+        _playerInfoController.OnShopDiscountUpgradeChanged -= ShopDiscountChanged;
+        _playerInfoController.OnGameItemPriceChanged -= GameItemPriceChanged;
+        _playerInfoController.OnMoneyChanged -= MoneyChanged;
+        _playerInfoController.OnTier2CurrencyChanged -= Tier2CurrencyChanged;
+    }
+
+    private IEnumerator ScrollToCurrentLevelsAtEndOfFrame()
+    {
+        // The list's layout is done by the end of the frame; scrolling earlier would be undone by it.
+        yield return WaitForEndOfFrame.Instance;
+        var count = _configsManager.GetGameItemsDto().GameItems.Count;
+        ScrollBarGameList.Value = ShopRules.GetFirstOpeningScrollPosition(_playerInfoController.MaxGameItemLevelReached, count);
+        WindowNeverOpenedBefore = false;
+    }
+
+    private void ShopDiscountChanged(float multiplier) => GenerateGameItemPanels();
+
+    private void MoneyChanged(BigInt money) => UpdateMoneyButtons();
+
+    private void Tier2CurrencyChanged(BigInt tier2Currency) => GenerateUpgradeItemPanels();
+
+    private void GameItemPriceChanged(int gameItemLevel, BigInt newPrice)
+    {
+        if (gameItemLevel <= 0)
+        {
+            Log.Error("gameItemLevel <= 0 when trying to update the price.");
+            return;
+        }
+
+        GameItemPanel(gameItemLevel - 1)?.UpdatePrice(newPrice);
+    }
+
+    /// <summary>The panel of the item at this position, if it was built.</summary>
+    public GameItemShopPanelHandler? GameItemPanel(int index) =>
+        ParentForGameItemsList.Children.FirstOrDefault(c => c.Name == GameItemPanelPrefix + index.ToString(CultureInfo.InvariantCulture))
+            ?.GetComponent<GameItemShopPanelHandler>();
+
+    /// <summary>The upgrade panels in list order (top first).</summary>
+    public IEnumerable<UpgradeItemShopPanelHandler> UpgradePanels =>
+        ParentForUpgradeItemsList.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<UpgradeItemShopPanelHandler>()).OfType<UpgradeItemShopPanelHandler>();
+
+    private void UpdateMoneyButtons()
+    {
+        var items = _configsManager.GetGameItemsDto().GameItems;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (GameItemPanel(i) is { } panel)
+            {
+                panel.BuyButton.Interactable = _playerInfoController.HasEnoughMoneyToBuyGameItem(items[i].Level);
+            }
+        }
+    }
+
+    public void GenerateGameItemPanels()
+    {
+        var items = _configsManager.GetGameItemsDto().GameItems;
+        if (items.Count == 0)
+        {
+            return;
+        }
+
+        var minSpeed = items.Min(item => item.Speed);
+        var maxSpeed = items.Max(item => item.Speed);
+        var n = items.Count;
+        var m = _playerInfoController.MaxGameItemLevelReached;
+        var adsAvailable = _playerInfoController.IsFreeGameItemForAdsAvailable;
+        for (var i = 1; i <= n; i++)
+        {
+            var item = items[i - 1];
+            var level = item.Level;
+            var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForGameItemsList, GameItemPanelPrefix, i - 1);
+            if (view?.GetComponent<GameItemShopPanelHandler>() is not { } panel)
+            {
+                continue;
+            }
+
+            panel.NameValue = item.Name;
+            panel.LevelValue = level;
+            panel.CreatureAnimationData = _resourcesManager.GetAnimationData(item.AnimationName);
+            panel.CreatureAtlas = _resourcesManager.GameItemsAtlas;
+            panel.CreatureAtlasPath = ResourcesManager.GameItemsAtlasPath;
+            panel.ShopDiscountUpgradeMultiplier = _playerInfoController.ShopDiscountUpgradeMultiplier;
+            panel.SpeedSliderValue = ShopRules.GetSpeedSliderValue(item.Speed, minSpeed, maxSpeed);
+            panel.EarningsSliderValue = (float)i / n;
+            panel.PriceValue = _playerInfoController.GetCurrentGameItemPriceForLevel(level).ToString();
+            panel.PriceHardCurrencyValue = item.PriceHardCurrency.ToString(CultureInfo.InvariantCulture);
+
+            panel.BuyButton.OnClick.RemoveAllListeners();
+            panel.BuyButton.OnClick.AddListener(() => BuyGameItemClicked(level));
+            panel.BuyHardCurrencyButton.OnClick.RemoveAllListeners();
+            panel.BuyHardCurrencyButton.OnClick.AddListener(() => BuyGameItemForHardCurrencyClicked(level));
+            panel.BuyFreeAdsButton.OnClick.RemoveAllListeners();
+            panel.BuyFreeAdsButton.OnClick.AddListener(() => BuyGameItemForAdsClicked(level));
+
+            panel.Init(ShopRules.GetGameItemPanelState(level, m, adsAvailable));
+        }
+
+        UpdateMoneyButtons();
+    }
+
+    public void GenerateUpgradeItemPanels()
+    {
+        var balance = _configsManager.GetBalanceConfigDto();
+        var index = 0;
+        var incomes = balance.IncomeUpgradeMultipliersByLevel;
+        var incomeLevel = _playerInfoController.GetCurrentIncomeUpgradeLevel();
+        for (var k = 1; k < incomes.Count; k++)
+        {
+            var level = k;
+            BuildUpgradePanel(index++, k, "Airline(lvl.{LEVEL})", "airlane icon lvl ", "Airline_upgrade_description{PERCENT}",
+                ShopRules.GetIncomeUpgradePercent(incomes[k].Multiplier), incomes[k].Price, incomeLevel, () => BuyIncomeUpgradeClicked(level));
+        }
+
+        var discounts = balance.ShopDiscountUpgradeMultipliersByLevel;
+        var discountLevel = _playerInfoController.GetCurrenShopDiscountUpgradeLevel();
+        for (var k = 1; k < discounts.Count; k++)
+        {
+            var level = k;
+            BuildUpgradePanel(index++, k, "Discount(lvl.{LEVEL})", "discount icon lvl ", "GameItem_discount_upgrade_description{PERCENT}",
+                ShopRules.GetDiscountUpgradePercent(discounts[k].Multiplier), discounts[k].Price, discountLevel, () => BuyShopDiscountUpgradeClicked(level));
+        }
+
+        ShopItemsInitialized?.Invoke();
+    }
+
+    private void BuildUpgradePanel(int index, int k, string nameTerm, string iconPrefix, string descriptionTerm, string percent,
+        string? price, int currentLevel, Action buy)
+    {
+        var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForUpgradeItemsList, UpgradeItemPanelPrefix, index);
+        if (view?.GetComponent<UpgradeItemShopPanelHandler>() is not { } panel)
+        {
+            return;
+        }
+
+        var kText = k.ToString(CultureInfo.InvariantCulture);
+        panel.NameText.SetTerm(nameTerm);
+        panel.Level = k;
+        panel.NameText.SetParameterValue("LEVEL", kText);
+        panel.Image.Sprite = _resourcesManager.GetSpriteForUi(iconPrefix + kText);
+        panel.DescriptionText.SetParameterValue("PERCENT", percent, localize: false);
+        panel.DescriptionText.SetTerm(descriptionTerm);
+        panel.PriceValue = new BigInt(price);
+        panel.BuyButton.Interactable = _playerInfoController.HasEnoughTier2CurrencyToBuy(panel.PriceValue);
+        panel.BuyButton.OnClick.RemoveAllListeners();
+        panel.BuyButton.OnClick.AddListener(buy);
+        var state = ShopRules.GetUpgradePanelState(k, currentLevel);
+        // Back to its own place first, so a panel bought earlier does not stay on top after a rebuild.
+        view.SetSiblingIndex(index);
+        if (state == UpgradeItemShopPanelState.Default)
+        {
+            view.SetAsFirstSibling();
+        }
+
+        panel.Init(state);
+    }
+
+    public void BuyGameItemClicked(int level) => _playerInfoController.BuyGameItem(level);
+
+    public void BuyGameItemForHardCurrencyClicked(int level) => _playerInfoController.BuyGameItemForHardCurrency(level);
+
+    public void BuyGameItemForAdsClicked(int level)
+    {
+        if (!(_playerInfoController.GridHasFreeSpace?.Invoke() ?? true))
+        {
+            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms, "");
+            return;
+        }
+
+        _gameItemLevelTryingToBuyForAds = level;
+        _adsManager?.ShowAdWithRewardCallback(GameItemForAdsResult, "game_item_" + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The advert for a creature ended.</summary>
+    public void GameItemForAdsResult(AdsManager.AdShowResult result)
+    {
+        switch (result)
+        {
+            case AdsManager.AdShowResult.Finished:
+                _playerInfoController.GivePlayerGameItemForFree(_gameItemLevelTryingToBuyForAds);
+                GenerateGameItemPanels();
+                break;
+            case AdsManager.AdShowResult.Failed:
+                ShowDefaultNoAdsMessage?.Invoke();
+                break;
+        }
+    }
+
+    public void BuyIncomeUpgradeClicked(int level)
+    {
+        if (_playerInfoController.BuyIncomeUpgrade(level))
+        {
+            GenerateUpgradeItemPanels();
+        }
+    }
+
+    public void BuyShopDiscountUpgradeClicked(int level)
+    {
+        if (_playerInfoController.BuyShopDiscountUpgrade(level))
+        {
+            GenerateUpgradeItemPanels();
+        }
+    }
+}

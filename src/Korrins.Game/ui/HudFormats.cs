@@ -1,0 +1,28 @@
+using System.Globalization;
+using Korrins.Game.Core;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>How the HUD writes its counters. Decimals always use a point, whatever the machine's culture.</summary>
+public static class HudFormats
+{
+    /// <summary>Shown when the player is below every opponent of the tournament (place 0).</summary>
+    public const string PlaceBelowEveryBot = "9999";
+
+    public static string Money(BigInt money) => money.ToString();
+
+    public static string Income(BigInt income) => income + "/sec";
+
+    /// <summary>"x1.50": two decimals.</summary>
+    public static string Multiplier(float multiplier) => "x" + multiplier.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>Minutes and seconds, two digits each ("04:05"); hours are not shown.</summary>
+    public static string BoostTimer(int secondsLeft) =>
+        TimeSpan.FromSeconds(Math.Max(0, secondsLeft)).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+
+    public static string TournamentPlace(int place) =>
+        place == 0 ? PlaceBelowEveryBot : place.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The speed-multiplier badge shows only for a real boost (strictly above 1.01).</summary>
+    public static bool IsSpeedMultiplierBadgeShown(float multiplier) => multiplier > 1.01f;
+}

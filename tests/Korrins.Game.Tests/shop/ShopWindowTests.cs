@@ -1,0 +1,111 @@
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Shop;
+using Korrins.Game.Tests.Core;
+
+namespace Korrins.Game.Tests.Shop;
+
+/// <summary>The shop and the main button of the whole game built headless.</summary>
+public sealed class ShopWindowTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public ShopWindowTests() => _game.StepUntilLoaded();
+
+    private ShopWindowHandler Shop => _game.Installer.Hud.ShopWindowHandler;
+
+    private PlayerInfoController Player => _game.Get<PlayerInfoController>();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_start_up_warm_up_builds_the_panels_and_leaves_the_shop_closed()
+    {
+        Assert.False(Shop.WindowNeverOpenedBefore);
+        Assert.False(Shop.GameObject.ActiveSelf);
+        Assert.Equal(GameItemShopPanelState.Default, Shop.GameItemPanel(0)!.CurrentGameItemShopPanelState);
+        Assert.Equal(GameItemShopPanelState.OnlyForHardCurrency, Shop.GameItemPanel(1)!.CurrentGameItemShopPanelState);
+        Assert.Equal(GameItemShopPanelState.Hidden, Shop.GameItemPanel(4)!.CurrentGameItemShopPanelState);
+        Assert.Equal("??????", Shop.GameItemPanel(4)!.Name.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(5, 1, false)]
+    [InlineData(10, 4, true)]
+    [InlineData(12, 5, true)]
+    public void Opening_rebuilds_panels_for_the_highest_level_and_the_button_follows(int maxLevel, int buttonLevel, bool upgradesTab)
+    {
+        Player.UpdateMaxGameItemLevelReached(maxLevel);
+        Shop.OpenWindow();
+        for (var level = 1; level <= 20; level++)
+        {
+            var expected = ShopRules.GetGameItemPanelState(level, maxLevel, Player.IsFreeGameItemForAdsAvailable);
+            Assert.Equal(expected, Shop.GameItemPanel(level - 1)!.CurrentGameItemShopPanelState);
+        }
+
+        Assert.Equal(upgradesTab, Shop.OthersToggle.Interactable);
+        Assert.Equal(buttonLevel, _game.Installer.Hud.MainScreenBuyGameItemButtonHandler.GetCurrentGameItemLevel());
+    }
+
+    [Fact]
+    public void A_discount_shows_on_every_panel_and_lowers_the_prices()
+    {
+        Player.AddTier2Currency(new BigInt(1000));
+        Shop.OpenWindow();
+        Shop.BuyShopDiscountUpgradeClicked(1);
+        var multiplier = Player.ShopDiscountUpgradeMultiplier;
+        var panel = Shop.GameItemPanel(0)!;
+        Assert.Equal(ShopRules.GetDiscountLabelText(multiplier), panel.ShopDiscountText.Value);
+        Assert.True(panel.ShopDiscountText.GameObject.Parent!.ActiveSelf);
+        Assert.Equal(Player.GetCurrentGameItemPriceForLevel(1).ToString(), panel.Price.Value);
+    }
+
+    [Fact]
+    public void Upgrade_panels_put_the_buyable_discount_then_income_first_and_follow_the_currency()
+    {
+        Shop.OpenWindow();
+        var panels = Shop.UpgradePanels.ToList();
+        Assert.Equal("Discount(lvl.{LEVEL})", panels[0].NameText.Term);
+        Assert.Equal("Airline(lvl.{LEVEL})", panels[1].NameText.Term);
+        Assert.All(panels.Take(2), p => Assert.Equal(UpgradeItemShopPanelState.Default, p.CurrentUpgradeItemShopPanelState));
+        Assert.All(panels.Skip(2), p => Assert.Equal(UpgradeItemShopPanelState.Locked, p.CurrentUpgradeItemShopPanelState));
+        Assert.False(panels[1].BuyButton.Interactable);
+
+        Player.AddTier2Currency(new BigInt(1));
+        Assert.True(Shop.UpgradePanels.ElementAt(1).BuyButton.Interactable);
+        Shop.BuyIncomeUpgradeClicked(1);
+        Assert.Equal(1, Player.GetCurrentIncomeUpgradeLevel());
+        var income = Shop.UpgradePanels.Where(p => p.NameText.Term.StartsWith("Airline", StringComparison.Ordinal)).ToList();
+        Assert.Equal([UpgradeItemShopPanelState.Owned, UpgradeItemShopPanelState.Default], income.OrderBy(p => p.Level).Take(2).Select(p => p.CurrentUpgradeItemShopPanelState));
+    }
+
+    [Fact]
+    public void Buying_from_a_panel_and_the_main_button_charges_and_updates_prices()
+    {
+        Shop.OpenWindow();
+        var panel = Shop.GameItemPanel(0)!;
+        var price = Player.GetCurrentGameItemPriceForLevel(1);
+        var money = Player.GetCurrentMoney().Clone();
+        Assert.True(panel.BuyButton.Interactable);
+        panel.BuyButton.OnClick.Invoke();
+        Assert.Equal(money.TrySubstract(price), Player.GetCurrentMoney());
+        Assert.Equal(Player.GetCurrentGameItemPriceForLevel(1).ToString(), panel.Price.Value);
+
+        var button = _game.Installer.Hud.MainScreenBuyGameItemButtonHandler;
+        Assert.Equal(panel.Price.Value, button.PriceText.Value);
+        var before = Player.GetCurrentMoney().Clone();
+        button.ThisButton.OnClick.Invoke();
+        Assert.True(Player.GetCurrentMoney() < before);
+
+        while (Player.TryRemoveMoney(new BigInt(100)))
+        {
+        }
+
+        Assert.False(button.ThisButton.Interactable);
+        Assert.False(panel.BuyButton.Interactable);
+        _game.Host.StepSeconds(0.3);
+        Assert.False(button.CreatureView.IsPlaying);
+        Assert.Equal(0f, button.CreatureView.AnimationTime);
+    }
+}
