@@ -1,18 +1,29 @@
 using Korrins.Desktop.Audio;
 using Korrins.Desktop.Hosting;
+using Korrins.Desktop.Services;
 using Korrins.Game.Core;
+using Korrins.Game.Services;
 
 namespace Korrins.Desktop.Game;
 
-/// <summary>The window's scene: the whole game, built by its composition root, with the desktop's sound.</summary>
+/// <summary>
+/// The window's scene: the whole game, built by its composition root, with the desktop's sound, its own short
+/// rewarded advert (availability from --ads) and the user's browser for web addresses.
+/// </summary>
 public sealed class GameScene : IDesktopAudio
 {
     private readonly RaylibAudioBackend _audio = new(Korrins.Runtime.Resources.ResourceLoader.Default);
 
     public GameInstaller? Installer { get; private set; }
 
-    public void Build(SceneSetup setup) =>
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(setup.Loop, setup.Resources, setup.DataDirectory, _audio));
+    public void Build(SceneSetup setup)
+    {
+        var adverts = new HouseAdService(new HouseAdSettings { Availability = setup.Options.Ads }, setup.Loop.Random);
+        setup.Loop.AddSystem(adverts);
+        HouseAdView.Create(setup.Loop.Scene, adverts, setup.Resources);
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(setup.Loop, setup.Resources, setup.DataDirectory, _audio,
+            new PlatformServices(adverts, new DesktopUrlOpener())));
+    }
 
     void IDesktopAudio.Init(bool deviceReady) => _audio.AttachToOpenDevice(deviceReady);
 

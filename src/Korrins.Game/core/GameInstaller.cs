@@ -4,25 +4,55 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Util;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Hosting;
+using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Korrins.Game.Core;
 
 /// <summary>What the host hands the game: the frame loop it steps, the shipped resources, the persistent data
 /// folder and the platform's services.</summary>
-public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend)
+public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services)
 {
     public TimeProvider TimeProvider => Loop.Clock.TimeProvider;
+}
+
+/// <summary>The platform's services the game talks to: the rewarded-advert service and opening a web address.</summary>
+public sealed record PlatformServices(IRewardedAdService AdService, IExternalUrlOpener UrlOpener);
+
+/// <summary>The popups and services the composition root makes in code, for callers that need one.</summary>
+public sealed class GameServicesHolder
+{
+    public InfoMessageWindowHandler InfoMessageWindow { get; private set; } = null!;
+
+    public SettingsWindowHandler SettingsWindow { get; private set; } = null!;
+
+    public RateUsWindowHandler RateUsWindow { get; private set; } = null!;
+
+    public SpinnerPopupHandler Spinner { get; private set; } = null!;
+
+    public AdsManager AdsManager { get; private set; } = null!;
+
+    internal void Set(InfoMessageWindowHandler info, SettingsWindowHandler settings, RateUsWindowHandler rateUs, SpinnerPopupHandler spinner, AdsManager ads)
+    {
+        InfoMessageWindow = info;
+        SettingsWindow = settings;
+        RateUsWindow = rateUs;
+        Spinner = spinner;
+        AdsManager = ads;
+    }
 }
 
 /// <summary>
@@ -76,7 +106,7 @@ public sealed class GameInstaller
         var gameManager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         services.AddSingleton(gameManager);
 
-        var splash = LoadingScreenSplashHandler.Create(scene, new Vector2(CameraOrthographicSize * 2f * environment.Loop.Screen.Aspect, CameraOrthographicSize * 2f));
+        var splash = LoadingScreenSplashHandler.Create(scene);
         services.AddSingleton(splash);
 
         // Plain classes, created by the container as single instances.
@@ -86,6 +116,7 @@ public sealed class GameInstaller
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<PlayerInfoController>();
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
+        services.AddSingleton<GameServicesHolder>();
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         var installer = new GameInstaller(provider);
@@ -96,31 +127,68 @@ public sealed class GameInstaller
     /// <summary>Hands every scene component its collaborators, in dependency order.</summary>
     private void Construct(GameEnvironment environment)
     {
+        var scene = environment.Loop.Scene;
         var configs = Get<ConfigsManager>();
         var saveManager = Get<SaveManager>();
         var tutorial = Get<TutorialManager>();
         var player = Get<PlayerInfoController>();
         var audio = Get<AudioManager>();
+        var tweens = Get<TweenEngine>();
+        var resources = Get<ResourceLoader>();
         var gameManager = GameManager;
+        var buildSettings = BuildSettings.Load(resources);
 
         tutorial.Construct(saveManager);
         audio.Construct(saveManager, () => gameManager.IsGameLoaded);
-        player.AllTutorialsFinished = () => tutorial.AllTutorialsFinished;
         environment.Loop.AddSystem(new AudioFrameSystem(audio));
+        var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
 
+        // The board: platforms, creatures, the route and its walkers.
         var hooks = new GameManagerHooks();
         MainUiCanvasHandler? hudHandler = null;
-        var board = BoardScene.Build(environment.Loop.Scene, new BoardDependencies(Get<TweenEngine>(), configs, player, saveManager, audio,
-            tutorial, Get<ResourceLoader>(), Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, "")));
+        var board = BoardScene.Build(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, resources,
+            Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, "")));
         board.ConnectTo(hooks, player);
-        var hud = HudScene.Build(environment.Loop.Scene, new HudDependencies(Get<TweenEngine>(), player, configs, audio, board.ResourcesManager,
-            Get<ResourceLoader>(), new LocalizationManager(Get<ResourceLoader>()), () => gameManager.IsGameLoaded));
+
+        // Adverts are created before the HUD (the shop sells a creature for one) and constructed once the spinner exists.
+        var ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
+        var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, new LocalizationManager(resources),
+            () => gameManager.IsGameLoaded, ads));
         hudHandler = hud.MainUiCanvasHandler;
+        _hud = hud;
+
+        // The small popups live under the HUD's windows parent, so the registry finds and closes them.
+        var windowsParent = hud.MainUiCanvasHandler.PopupWindowsParent;
+        var info = InfoMessageWindowHandler.Create(windowsParent);
+        info.Construct(audio);
+        var settings = SettingsWindowHandler.Create(windowsParent);
+        settings.Construct(audio);
+        var rateUs = RateUsWindowHandler.Create(windowsParent);
+        rateUs.Construct(player, audio, environment.Services.UrlOpener, buildSettings);
+        var spinner = SpinnerPopupHandler.Create(hud.WindowsCanvas.GameObject);
+        spinner.Construct(tweens);
+        ads.Construct(audio, player, spinner, coroutines, environment.Services.AdService, buildSettings);
+        hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
+        hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
+        saveManager.OnSaveSetAside += info.ShowMessage;
+        Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
+
+        // Buttons of features that arrive later stay hidden rather than doing nothing.
+        foreach (var button in new[] { hud.SpeedBoostButton, hud.QuestsButton, hud.SpinButton, hud.TournamentButton })
+        {
+            button.GameObject.SetActive(false);
+        }
+
+        // Idle tips: the hand cursor over everything but the windows.
+        var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
+        tips.FlyStarterPlatformCollider = board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
+        tips.BuyGameItemButton = hud.MainScreenBuyGameItemButtonHandler.GameObject.GetComponent<Button>();
+        tips.Init(tutorial, board.GridController, gameManager, board.FlyingSlotsHandler, tweens, UiTipsHandler.CreateSwipeCursor(hud.HudCanvas.GameObject));
+
         hooks.ShopWindow = hud.ShopWindowHandler;
         hooks.IsAnyPopupWindowsActive = hud.MainUiCanvasHandler.IsAnyPopupWindowsActive;
-        _hud = hud;
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, hooks);
-        Get<LoadingScreenSplashHandler>().Init(gameManager);
+        Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
     }
 
     /// <summary>Volume fades run on real time, so they go on while the game clock is scaled or stopped.</summary>

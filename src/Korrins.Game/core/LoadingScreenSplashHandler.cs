@@ -1,113 +1,64 @@
 using System.Numerics;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Core;
 
 /// <summary>
-/// The loading screen: covers everything from start-up until the game has loaded, then fades out over 0.7 s once
-/// and hides itself. Its renderers fade together, like one group.
+/// The loading screen: a canvas over everything from start-up until the game has loaded; then it fades out over
+/// 0.7 s once and hides itself.
 /// </summary>
 public sealed class LoadingScreenSplashHandler : Component
 {
     public const float FadeDurationSeconds = 0.7f;
+    public const int SortingOrder = 10000;
 
-    private readonly List<(Renderer Renderer, Color BaseColor)> _group = [];
     private GameManager? _gameManager;
+    private TweenEngine? _tweens;
+    private CanvasGroup _canvasGroup = null!;
+    private Tween? _fadeSequence;
     private bool _active = true;
-    private bool _fading;
-    private float _fadeElapsed;
 
-    /// <summary>The group's alpha, 0..1.</summary>
-    public float Alpha { get; private set; } = 1f;
-
-    public bool IsFading => _fading;
+    /// <summary>The splash's alpha, 0..1.</summary>
+    public float Alpha => _canvasGroup.Alpha;
 
     /// <summary>Called by the composition root: shows the splash fully opaque until the game has loaded.</summary>
-    public void Init(GameManager gameManager)
+    public void Init(GameManager gameManager, TweenEngine tweens)
     {
         _gameManager = gameManager;
-        _group.Clear();
-        foreach (var renderer in CollectRenderers(GameObject))
-        {
-            _group.Add((renderer, renderer.Color));
-        }
-
-        SetAlpha(1f);
+        _tweens = tweens;
+        _canvasGroup = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _canvasGroup.Alpha = 1f;
+        _canvasGroup.BlocksRaycasts = true;
         _active = true;
         GameObject.SetActive(true);
     }
 
     protected override void Update()
     {
-        if (_active && _gameManager is { IsGameLoaded: true })
-        {
-            _active = false;
-            _fading = true;
-            _fadeElapsed = 0f;
-            return; // the fade moves from the next frame on, as a tween started now would
-        }
-
-        if (!_fading)
+        if (!_active || _gameManager is not { IsGameLoaded: true } || _tweens == null)
         {
             return;
         }
 
-        _fadeElapsed += Clock.DeltaTime;
-        var t = Math.Clamp(_fadeElapsed / FadeDurationSeconds, 0f, 1f);
-        SetAlpha(1f - t);
-        if (t >= 1f)
-        {
-            _fading = false;
-            GameObject.SetActive(false);
-        }
+        _active = false;
+        _canvasGroup.BlocksRaycasts = false; // the game is playable while the sheet fades away
+        _fadeSequence?.Kill();
+        _fadeSequence = _tweens.Fade(_canvasGroup, 0f, FadeDurationSeconds).OnComplete(() => GameObject.SetActive(false));
     }
 
-    private void SetAlpha(float alpha)
+    /// <summary>Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others.</summary>
+    public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scene.Scene scene)
     {
-        Alpha = alpha;
-        foreach (var (renderer, baseColor) in _group)
-        {
-            renderer.Color = baseColor.WithAlpha(baseColor.A * alpha);
-        }
-    }
-
-    private static List<Renderer> CollectRenderers(GameObject root)
-    {
-        var found = new List<Renderer>();
-        root.GetComponents(found);
-        foreach (var child in root.Children)
-        {
-            found.AddRange(CollectRenderers(child));
-        }
-
-        return found;
-    }
-
-    /// <summary>Builds the splash: a sky-coloured sheet over the whole view with the game's title, drawn above all.</summary>
-    public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scene.Scene scene, Vector2 viewSize)
-    {
-        var root = scene.CreateObject("LoadingScreenSplash");
-        var sheet = root.AddComponent<RectangleRenderer>();
-        sheet.Size = viewSize * 1.5f;
-        sheet.Color = Color.FromHex("#5FA8E8");
-        sheet.SortingOrder = 30000;
-
-        var title = scene.CreateObject("Title", root);
-        title.Transform.LocalPosition = new Vector2(0f, 0.6f);
-        var titleText = title.AddComponent<TextRenderer>();
-        titleText.Text = "Korrins";
-        titleText.FontSize = 0.9f;
-        titleText.FontStyle = FontStyle.Bold;
-        titleText.SortingOrder = 30001;
-
-        var hint = scene.CreateObject("Loading", root);
-        hint.Transform.LocalPosition = new Vector2(0f, -0.4f);
-        var hintText = hint.AddComponent<TextRenderer>();
-        hintText.Text = "Loading…";
-        hintText.FontSize = 0.32f;
-        hintText.Color = Color.FromHex("#E8F4FF");
-        hintText.SortingOrder = 30001;
-        return root.AddComponent<LoadingScreenSplashHandler>();
+        var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
+        var sheet = UiFactory.Panel(canvas.GameObject, "Sheet", Color.FromHex("#5FA8E8"), 0f);
+        sheet.RectTransform.Stretch(0f, 0f, 0f, 0f);
+        UiFactory.Label(canvas.GameObject, "Title", "Korrins", 84f, UiStyle.TextLight, style: FontStyle.Bold)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(520f, 120f));
+        UiFactory.Label(canvas.GameObject, "Loading", "Loading…", 30f, Color.FromHex("#E8F4FF"))
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(520f, 50f));
+        return canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
     }
 }

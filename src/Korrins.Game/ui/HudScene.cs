@@ -47,7 +47,8 @@ public sealed record HudSceneObjects(
     Button SpeedBoostButton,
     Button QuestsButton,
     Button SpinButton,
-    Button TournamentButton);
+    Button TournamentButton,
+    Button SettingsButton);
 
 /// <summary>
 /// Builds the heads-up display over the board and its windows for a 540×960 portrait screen (scaled so it always
@@ -134,8 +135,9 @@ public static class HudScene
         var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 24f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(260f, 30f));
         incomeText.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
 
-        // ---- Side buttons: quests, lucky spin, tournament ----
+        // ---- Side buttons: settings, quests, lucky spin, tournament ----
         var side = UiFactory.Element(safe, "SideButtons").At(new Vector2(1f, 0f), new Vector2(-4f, 330f), new Vector2(68f, 220f), new Vector2(1f, 0f));
+        var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, new Vector2(0f, 148f), out _);
         var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, new Vector2(0f, 74f), out var questsBadge);
         var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
         var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, new Vector2(0f, -74f), out var tourneyBadge);
@@ -209,7 +211,7 @@ public static class HudScene
         hudCanvas.GameObject.SetActive(true);
 
         return new HudSceneObjects(hudCanvas, windowsCanvas, hud, shop, exchange, splash, buy, shopButton, exchangeButton, boostButton,
-            questsButton, spinButton, tourneyButton);
+            questsButton, spinButton, tourneyButton, settingsButton);
     }
 
     /// <summary>A label bound to a localisation term.</summary>

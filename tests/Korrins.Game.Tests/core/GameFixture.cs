@@ -1,5 +1,6 @@
 using Korrins.Game.Core;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
@@ -12,16 +13,25 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null)
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
         Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend()));
+        AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
+        Host.Loop.AddSystem(AdService);
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
+            new PlatformServices(AdService, UrlOpener)));
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game's own advert service, played out by the frame loop as in the window.</summary>
+    public HouseAdService AdService { get; }
+
+    /// <summary>Addresses the game asked to open.</summary>
+    public RecordingUrlOpener UrlOpener { get; } = new();
 
     public GameInstaller Installer { get; }
 
@@ -55,4 +65,12 @@ public sealed class GameFixture : IDisposable
         {
         }
     }
+}
+
+/// <summary>Keeps the addresses instead of opening a browser.</summary>
+public sealed class RecordingUrlOpener : IExternalUrlOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public void OpenUrl(string url) => Opened.Add(url);
 }

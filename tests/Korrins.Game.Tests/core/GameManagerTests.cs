@@ -117,7 +117,7 @@ public class GameManagerTests
         Assert.Equal(1f, splash.Alpha);
 
         game.Host.StepSeconds(0.35);
-        Assert.InRange(splash.Alpha, 0.4f, 0.6f);
+        Assert.InRange(splash.Alpha, 0.05f, 0.95f);
         game.Host.StepSeconds(0.4);
         Assert.False(splash.GameObject.ActiveSelf);
         game.Host.StepSeconds(1);

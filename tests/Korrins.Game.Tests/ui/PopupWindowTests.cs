@@ -1,3 +1,4 @@
+using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
@@ -11,14 +12,7 @@ namespace Korrins.Game.Tests.Ui;
 
 public sealed class PopupWindowTests
 {
-    private sealed class RecordingUrlOpener : IExternalUrlOpener
-    {
-        public List<string> Opened { get; } = [];
-
-        public void OpenUrl(string url) => Opened.Add(url);
-    }
-
-    private static Canvas Canvas(GameFixture game) => UiFactory.Canvas(game.Host.Scene, "Popups", sortingOrder: 10);
+    private static GameServicesHolder Windows(GameFixture game) => game.Get<GameServicesHolder>();
 
     private static void TapButton(GameFixture game, Korrins.Runtime.Scene.Component widget) =>
         game.Host.Tap(widget.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
@@ -29,8 +23,8 @@ public sealed class PopupWindowTests
     public void An_empty_message_shows_the_no_advert_text(string? message)
     {
         using var game = new GameFixture();
-        var info = InfoMessageWindowHandler.Create(Canvas(game).GameObject);
-        info.Construct(game.Get<AudioManager>());
+        game.StepUntilLoaded();
+        var info = Windows(game).InfoMessageWindow;
 
         info.ShowMessage("Your save was set aside");
         Assert.Equal("Your save was set aside", info.MessageText.Value);
@@ -50,9 +44,8 @@ public sealed class PopupWindowTests
         using var game = new GameFixture();
         game.StepUntilLoaded();
         var player = game.Get<PlayerInfoController>();
-        var urls = new RecordingUrlOpener();
-        var rate = RateUsWindowHandler.Create(Canvas(game).GameObject);
-        rate.Construct(player, game.Get<AudioManager>(), urls, BuildSettings.Load(ResourceLoader.Default));
+        var urls = game.UrlOpener;
+        var rate = Windows(game).RateUsWindow;
 
         var openedAt = new List<int>();
         for (var level = 2; level <= 30; level++)
@@ -84,9 +77,8 @@ public sealed class PopupWindowTests
         using (var game = new GameFixture())
         {
             game.StepUntilLoaded();
-            var settings = SettingsWindowHandler.Create(Canvas(game).GameObject);
-            settings.Construct(game.Get<AudioManager>());
-            settings.OpenWindow();
+            var settings = Windows(game).SettingsWindow;
+            TapButton(game, game.Installer.Hud.SettingsButton);
             Assert.True(settings.MusicToggle.IsOn && settings.SfxToggle.IsOn);
             Assert.StartsWith("v0.1.0(", settings.VersionText.Value, StringComparison.Ordinal);
 
@@ -104,8 +96,7 @@ public sealed class PopupWindowTests
             File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), savedRecord);
         });
         restarted.StepUntilLoaded();
-        var again = SettingsWindowHandler.Create(Canvas(restarted).GameObject);
-        again.Construct(restarted.Get<AudioManager>());
+        var again = Windows(restarted).SettingsWindow;
         again.OpenWindow();
 
         Assert.False(again.MusicToggle.IsOn, "music stays off after the restart");

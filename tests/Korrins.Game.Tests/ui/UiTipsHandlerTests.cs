@@ -30,21 +30,10 @@ public sealed class UiTipsHandlerTests : IDisposable
         Assert.All(_grid.ParkingPlatforms, p => Assert.True(p.IsFree(), "a new game starts with an empty board"));
         Tutorial.TutorialStepsFinishedList.Add(new TutorialStepSaveEntryDto { TutorialStep = TutorialSteps.GameItemStartFly2 });
 
-        var canvas = UiFactory.Canvas(scene, "TipsCanvas", sortingOrder: 50);
-        _popup = InfoMessageWindowHandler.Create(canvas.GameObject);
-        _popup.Construct(_game.Get<AudioManager>());
-        BuyButton = UiFactory.Button(canvas.GameObject, "BuyButton", "Buy", UiStyle.ButtonGreen)
-            .At(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 90f));
-
-        _tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
-        _tips.FlyStarterPlatformCollider = scene.FindComponent<FlyStarterPlatform>()!.GameObject.GetComponent<BoxCollider2D>()!;
-        _tips.BuyGameItemButton = BuyButton;
-        _tips.Init(Tutorial, _grid, _game.GameManager, scene.FindComponent<FlyingSlotsHandler>()!, _game.Get<TweenEngine>(),
-            UiTipsHandler.CreateSwipeCursor(canvas.GameObject));
-
-        // The game's own hooks, but with this popup as the only window (the HUD's registry answers this in the game).
-        _game.GameManager.Construct(_game.Get<ConfigsManager>(), _game.Get<SaveManager>(), _game.Get<PlayerInfoController>(), Tutorial,
-            _game.Get<AudioManager>(), _game.Host.Time, scene.FindComponent<BezierSpline>()!, new GameManagerHooks { IsAnyPopupWindowsActive = () => _popup.GameObject.ActiveSelf });
+        // The game's own tips, info window and buy button, as the composition root wired them.
+        _tips = scene.FindComponent<UiTipsHandler>()!;
+        _popup = _game.Get<GameServicesHolder>().InfoMessageWindow;
+        BuyButton = _game.Installer.Hud.MainScreenBuyGameItemButtonHandler.GameObject.GetComponent<Button>()!;
     }
 
     private TutorialManager Tutorial => _game.Get<TutorialManager>();
@@ -116,9 +105,10 @@ public sealed class UiTipsHandlerTests : IDisposable
 
         _game.Host.Tap(new Vector2(5f, 5f));
         FinishAllTutorials();
-        _game.Host.StepSeconds(12);
-        Assert.False(_tips.TipsActive, "no shop tip once the tutorial is over");
-        Assert.False(_tips.SwipeCursor.GameObject.ActiveSelf);
+        _game.Host.StepSeconds(6);
+        // Free loot boxes start dropping once the launch step is done, so a board tip may show; never the shop's.
+        Assert.True(!_tips.TipsActive || Vector2.Distance(BuyButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center, _tips.CursorScreenPosition) > 20f,
+            "no shop tip once the tutorial is over");
     }
 
     [Fact]
