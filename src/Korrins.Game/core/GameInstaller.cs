@@ -66,6 +66,9 @@ public sealed class GameInstaller
     /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
     public const float CameraOrthographicSize = 4.8f;
 
+    /// <summary>The highest creature level from which the exchange button shows.</summary>
+    public const int ExchangeButtonVisibleAfterLevel = 3;
+
     private GameInstaller(ServiceProvider services)
     {
         Services = services;
@@ -178,6 +181,11 @@ public sealed class GameInstaller
         {
             button.GameObject.SetActive(false);
         }
+
+        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
+        var exchangeUnlock = hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
+        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
+        exchangeUnlock.Init(player, gameManager, tutorial);
 
         // Idle tips: the hand cursor over everything but the windows.
         var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();

@@ -135,3 +135,36 @@ public class GameManagerTests
         File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
     }
 }
+
+public class GameStartTests
+{
+    [Fact]
+    public void A_save_that_was_set_aside_is_told_to_the_player_in_the_info_window()
+    {
+        using var game = new GameFixture(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFileLocalFolderName));
+            File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), "{\"SaveDataVer");
+        });
+        game.StepUntilLoaded();
+
+        var info = game.Get<Korrins.Game.Core.GameServicesHolder>().InfoMessageWindow;
+        Assert.True(info.GameObject.ActiveSelf, "the player is told once");
+        Assert.StartsWith("A saved game could not be used", info.MessageText.Value, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(9, true)]
+    public void The_exchange_button_shows_from_the_third_creature_level(int highestLevel, bool visible)
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        game.Get<PlayerInfoController>().UpdateMaxGameItemLevelReached(highestLevel);
+        game.Host.Step();
+
+        Assert.Equal(visible, game.Installer.Hud.ExchangeButton.GameObject.ActiveSelf);
+    }
+}
