@@ -4,6 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Audio;
@@ -41,7 +42,7 @@ public class BoardBenchmarks
         var audio = new AudioManager(new AudioMixer(new NullAudioBackend()), AudioListItem.CreateDefaultList());
         var player = new PlayerInfoController(save, configs, audio, tutorial, _host.Time, new Random(1));
         _board = BoardScene.Build(_host.Scene, new BoardDependencies(tweens, configs, player, save, audio, tutorial, resources,
-            _host.Loop.Random, _host.Time, _ => { }));
+            _host.Loop.Random, _host.Time, _ => { }, new QuestsManager(player, configs, _host.Time)));
         _board.ConnectTo(new GameManagerHooks(), player);
 
         var record = new GameSaveDto { SaveTime = _host.Time.GetUtcNow() };

@@ -4,6 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
@@ -28,7 +29,8 @@ public sealed record BoardDependencies(
     ResourceLoader Resources,
     Random Random,
     TimeProvider TimeProvider,
-    Action<WarningMessages> ShowWarningMessage);
+    Action<WarningMessages> ShowWarningMessage,
+    QuestsManager QuestsManager);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardScene.Build"/> made them.</summary>
 public sealed record BoardSceneObjects(
@@ -122,7 +124,7 @@ public static class BoardScene
         grid.GridSpacingY = 1.16f;
         grid.GridOffsetY = 0.42f;
         grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
-            deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider);
+            deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
         var money = CreateMoneyCounter(scene, deps, resources, root);
         root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);

@@ -4,6 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
@@ -43,6 +44,7 @@ public sealed class GridController : Component
     private TutorialManager _tutorialManager = null!;
     private Random _random = null!;
     private TimeProvider _timeProvider = null!;
+    private QuestsManager _questsManager = null!;
     private readonly Action<BigInt> _cashOut;
 
     public GridController()
@@ -79,10 +81,10 @@ public sealed class GridController : Component
         AudioManager audioManager,
         TutorialManager tutorialManager,
         Random random,
-        TimeProvider timeProvider)
+        TimeProvider timeProvider,
+        QuestsManager questsManager)
     {
-        // QuestsManager (new creatures collected) and BonusEffectSplashScreenWindowHandler (the bonus banner) join
-        // here when they exist; the calls they take are marked below.
+        // BonusEffectSplashScreenWindowHandler (the bonus banner) joins here when it exists; its call is marked below.
         _platformFactory = platformFactory;
         _playerInfoController = playerInfoController;
         _resourcesManager = resourcesManager;
@@ -93,6 +95,7 @@ public sealed class GridController : Component
         _tutorialManager = tutorialManager;
         _random = random;
         _timeProvider = timeProvider;
+        _questsManager = questsManager;
         _lastSpawnTime = timeProvider.GetUtcNow();
         saveManager.OnNeedToSave += SaveGameData;
         playerInfoController.OnLevelUp += PlayerLevelUp;
@@ -269,7 +272,7 @@ public sealed class GridController : Component
                 }
             }
 
-            // QuestsManager.NewGameItemCollected(item) goes here once quests count new creatures.
+            _questsManager.NewGameItemCollected(item);
         }
 
         platform!.PlaceItem(item);

@@ -3,6 +3,7 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Tutorial;
@@ -118,6 +119,7 @@ public sealed class GameInstaller
         services.AddSingleton(sp => new SaveManager(
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<PlayerInfoController>();
+        services.AddSingleton<QuestsManager>();
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
         services.AddSingleton<GameServicesHolder>();
 
@@ -150,7 +152,7 @@ public sealed class GameInstaller
         var hooks = new GameManagerHooks();
         MainUiCanvasHandler? hudHandler = null;
         var board = BoardScene.Build(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, resources,
-            Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, "")));
+            Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, ""), Get<QuestsManager>()));
         board.ConnectTo(hooks, player);
 
         // Adverts are created before the HUD (the shop sells a creature for one) and constructed once the spinner exists.
@@ -170,14 +172,26 @@ public sealed class GameInstaller
         rateUs.Construct(player, audio, environment.Services.UrlOpener, buildSettings);
         var spinner = SpinnerPopupHandler.Create(hud.WindowsCanvas.GameObject);
         spinner.Construct(tweens);
-        ads.Construct(audio, player, spinner, coroutines, environment.Services.AdService, buildSettings);
+        ads.Construct(audio, player, spinner, coroutines, environment.Services.AdService, buildSettings, Get<QuestsManager>());
         hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
         hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
         saveManager.OnSaveSetAside += info.ShowMessage;
+
+        // Quests and achievements
+        {
+            var quests = Get<QuestsManager>();
+            var achievements = AchievementsWindowHandler.Create(windowsParent, board.ResourcesManager);
+            achievements.Construct(player, quests, configs, audio, hud.MainUiCanvasHandler);
+            hooks.QuestsUpdate = quests.Update;
+            quests.OnClaimableRewardAvailableChanged += hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable;
+            hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable(quests.IsAnyRewardClaimable());
+            hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);
+            hud.QuestsButton.GameObject.SetActive(true);
+        }
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpeedBoostButton, hud.QuestsButton, hud.SpinButton, hud.TournamentButton })
+        foreach (var button in new[] { hud.SpeedBoostButton, hud.SpinButton, hud.TournamentButton })
         {
             button.GameObject.SetActive(false);
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
@@ -35,6 +36,7 @@ public sealed class AdsManager : Component
     private CoroutinesHelper _coroutinesHelper = null!;
     private IRewardedAdService _adService = null!;
     private string _applicationKey = "";
+    private QuestsManager _questsManager = null!;
 
     private Action<AdShowResult>? _lastAdCallback;
     private string _lastRewardName = "";
@@ -63,15 +65,15 @@ public sealed class AdsManager : Component
     /// <summary>True while a caller waits for its result.</summary>
     public bool IsRequestPending => _lastAdCallback != null;
 
-    // The quest counter (QuestsManager.WatchedRewardedAd) and the "ad_view" report (AnalyticsManager.SendAdView)
-    // join the collaborators once quests count adverts and analytics exists.
+    // The "ad_view" report (AnalyticsManager.SendAdView) joins the collaborators once analytics exists.
     public void Construct(
         AudioManager audioManager,
         PlayerInfoController playerInfoController,
         SpinnerPopupHandler spinnerPopupHandler,
         CoroutinesHelper coroutinesHelper,
         IRewardedAdService adService,
-        BuildSettings buildSettings)
+        BuildSettings buildSettings,
+        QuestsManager questsManager)
     {
         _audioManager = audioManager;
         _playerInfoController = playerInfoController;
@@ -79,6 +81,7 @@ public sealed class AdsManager : Component
         _coroutinesHelper = coroutinesHelper;
         _adService = adService;
         _applicationKey = buildSettings.AdvertApplicationKey;
+        _questsManager = questsManager;
     }
 
     /// <summary>
@@ -156,7 +159,7 @@ public sealed class AdsManager : Component
                 Log.Info("ShowResult Finished");
                 if (_lastAdCallback != null)
                 {
-                    // QuestsManager.WatchedRewardedAd() advances the quest counter here once quests count adverts.
+                    _questsManager.WatchedRewardedAd();
                     needsConfirmation = !_userRewardForVideoActivated;
                 }
 

@@ -4,6 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Presentation;
 using Korrins.Game.Tutorial;
@@ -35,8 +36,9 @@ internal sealed class BoardFixture : IDisposable
         Save = new SaveManager(Configs, Tutorial, _root, Host.Time);
         Audio = new AudioManager(new AudioMixer(Sound), AudioListItem.CreateDefaultList());
         Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed));
+        Quests = new QuestsManager(Player, Configs, Host.Time);
         Board = BoardScene.Build(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
-            resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add));
+            resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add, Quests));
         Board.ConnectTo(new GameManagerHooks(), Player);
     }
 
@@ -55,6 +57,8 @@ internal sealed class BoardFixture : IDisposable
     public AudioManager Audio { get; }
 
     public PlayerInfoController Player { get; }
+
+    public QuestsManager Quests { get; }
 
     public BoardSceneObjects Board { get; }
 

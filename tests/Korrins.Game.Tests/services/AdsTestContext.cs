@@ -1,4 +1,5 @@
 using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Services;
 using Korrins.Game.Tests.Economy;
 using Korrins.Game.Ui;
@@ -33,11 +34,14 @@ internal sealed class AdsTestContext : IDisposable
         Spinner = SpinnerPopupHandler.Create(scene);
         Spinner.Construct(Tweens);
         Ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        Ads.Construct(Audio, _economy.Player, Spinner, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default));
+        Quests = new QuestsManager(_economy.Player, _economy.Configs, _economy.Time);
+        Ads.Construct(Audio, _economy.Player, Spinner, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default), Quests);
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
+
+    public QuestsManager Quests { get; }
 
     public TweenEngine Tweens { get; }
 

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
+
+namespace Korrins.Game.Progression;
+
+/// <summary>
+/// The quests window: the two daily quests on top and, below, the next unclaimed step of every achievement chain.
+/// Claiming pays the reward, flies it to the counter and rebuilds both lists. While open, the HUD shows the money.
+/// </summary>
+public sealed class AchievementsWindowHandler : Component, IGameWindow
+{
+    /// <summary>The name of the achievement list's views, numbered from 0.</summary>
+    public const string QuestItemPanelPrefix = "QuestItemPanel";
+
+    /// <summary>The source label of hard currency paid for a quest.</summary>
+    public const string QuestRewardSource = "quest_reward";
+
+    private static readonly Color DailyAccent = UiStyle.ButtonOrange;
+    private static readonly Color AchievementAccent = UiStyle.HeaderColor;
+
+    private readonly Dictionary<int, QuestInfoEntryDto> _chainScratch = [];
+    private readonly List<int> _chainOrderScratch = [];
+
+    private PlayerInfoController _playerInfoController = null!;
+    private QuestsManager _questsManager = null!;
+    private ConfigsManager _configsManager = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+
+    public QuestListItemWindowHandler DailyQuest1 { get; set; } = null!;
+
+    public QuestListItemWindowHandler DailyQuest2 { get; set; } = null!;
+
+    public GameObject ParentForAchievementsList { get; set; } = null!;
+
+    public ScrollRect AchievementsScroll { get; set; } = null!;
+
+    public Button CloseButton { get; set; } = null!;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "AchievementsWindow");
+        var (window, _) = UiFactory.Window(root, "Window", "Quests", new Vector2(510f, 800f));
+        // A little low, so the money counter shown on top stays in sight.
+        window.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(510f, 800f));
+        var handler = root.AddComponent<AchievementsWindowHandler>();
+        var w = window.GameObject;
+        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+
+        var soft = resources.GetSpriteForUi("Icon_Money");
+        var hard = resources.GetSpriteForUi("Icon_HardCurrency");
+
+        SectionCaption(w, "DailyCaption", "Daily quests", 90f, DailyAccent);
+        handler.DailyQuest1 = QuestListItemWindowHandler.Create(w, "DailyQuest1", DailyAccent, soft, hard);
+        handler.DailyQuest1.TopBand(128f, QuestListItemWindowHandler.Height, 22f, 22f);
+        handler.DailyQuest2 = QuestListItemWindowHandler.Create(w, "DailyQuest2", DailyAccent, soft, hard);
+        handler.DailyQuest2.TopBand(256f, QuestListItemWindowHandler.Height, 22f, 22f);
+
+        SectionCaption(w, "AchievementsCaption", "Achievements", 390f, AchievementAccent);
+        var listBack = UiFactory.Panel(w, "AchievementsBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 428f, 14f, 16f);
+        var (scroll, content) = UiFactory.ScrollList(listBack.GameObject, "AchievementsList", 10f, 8f);
+        scroll.Fill(2f, 4f, 2f, 4f);
+        content.GameObject.AddComponent(new ViewListTemplate
+        {
+            Build = parent => QuestListItemWindowHandler.Create(parent, QuestItemPanelPrefix, AchievementAccent, soft, hard).GameObject,
+        });
+        QuestListItemWindowHandler.Create(content.GameObject, QuestItemPanelPrefix + "0", AchievementAccent, soft, hard);
+        handler.ParentForAchievementsList = content.GameObject;
+        handler.AchievementsScroll = scroll;
+        return handler;
+    }
+
+    public void Construct(
+        PlayerInfoController playerInfoController,
+        QuestsManager questsManager,
+        ConfigsManager configsManager,
+        AudioManager audioManager,
+        MainUiCanvasHandler mainUiCanvasHandler)
+    {
+        _playerInfoController = playerInfoController;
+        _questsManager = questsManager;
+        _configsManager = configsManager;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+    }
+
+    public void Init()
+    {
+        InitDailyQuests();
+        InitAchievements();
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        Init();
+        GameObject.SetActive(true);
+        _mainUiCanvasHandler.SetMoneyVisible(true, this);
+
+        // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow
+        // set) is started here once the talking person exists; until then the flag stays as saved.
+    }
+
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+        _mainUiCanvasHandler.SetMoneyVisible(false, this);
+    }
+
+    public void InitDailyQuests()
+    {
+        InitDailyQuest(DailyQuest1, QuestsManager.DailyQuest1Id);
+        InitDailyQuest(DailyQuest2, QuestsManager.DailyQuest2Id);
+    }
+
+    /// <summary>Each achievement chain shows its lowest unclaimed target; chains keep the order they are first met in.</summary>
+    public void InitAchievements()
+    {
+        _chainScratch.Clear();
+        _chainOrderScratch.Clear();
+        foreach (var entry in _playerInfoController.QuestsProgress)
+        {
+            if (entry.QuestRewardClaimed || entry.NextQuestAvailableTime != null)
+            {
+                continue;
+            }
+
+            var record = _configsManager.GetQuestInfoById(entry.QuestId);
+            if (record == null || record.QuestType != QuestType.Achievement)
+            {
+                continue;
+            }
+
+            var key = record.CompleteCriteria.AdditionalCriteriaValue;
+            if (!_chainScratch.TryGetValue(key, out var kept))
+            {
+                _chainScratch[key] = record;
+                _chainOrderScratch.Add(key);
+            }
+            else if (record.CompleteCriteria.CriteriaValue < kept.CompleteCriteria.CriteriaValue)
+            {
+                _chainScratch[key] = record;
+            }
+        }
+
+        var shown = 0;
+        for (var i = 0; i < _chainOrderScratch.Count; i++)
+        {
+            var record = _chainScratch[_chainOrderScratch[i]];
+            var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForAchievementsList, QuestItemPanelPrefix, i);
+            var item = view?.GetComponent<QuestListItemWindowHandler>();
+            if (item == null)
+            {
+                continue;
+            }
+
+            item.Init(record, _questsManager.GetActiveQuest(record.Id)?.QuestProgress ?? 0, OnQuestRewardClaimed, null);
+            shown = i + 1;
+        }
+
+        QuorvStaticHelpers.CleanUnusedChildsOfViewList(ParentForAchievementsList, shown, false);
+    }
+
+    /// <summary>Pays a claimed quest's reward once and rebuilds the lists.</summary>
+    public void OnQuestRewardClaimed(int questId, DateTimeOffset? nextQuestAvailableTime, Vector2 rewardIconPosition)
+    {
+        var entry = _questsManager.GetActiveQuest(questId);
+        var record = _configsManager.GetQuestInfoById(questId);
+
+        // A second press before the lists were rebuilt must not pay twice.
+        if (entry == null || record == null || entry.QuestRewardClaimed
+            || entry.QuestProgress < record.CompleteCriteria.CriteriaValue)
+        {
+            Init();
+            return;
+        }
+
+        entry.QuestRewardClaimed = true;
+        if (record.QuestType == QuestType.Daily)
+        {
+            entry.QuestProgress = 0;
+            entry.NextQuestAvailableTime = nextQuestAvailableTime;
+        }
+
+        var reward = record.QuestReward;
+        switch (reward.GameRewardType)
+        {
+            case GameRewardType.HardCurrency:
+                _playerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
+                _mainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
+                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
+                break;
+            case GameRewardType.SoftCurrency:
+                _playerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
+                _mainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
+                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+                break;
+            default:
+                Log.Error($"Trying to give unknown reward type for quest: {reward.GameRewardType}, amount: {reward.GameRewardValue}");
+                break;
+        }
+
+        Init();
+        _questsManager.RewardClaimed(questId);
+    }
+
+    /// <summary>A daily slot whose quest is not configured or not active stays hidden.</summary>
+    private void InitDailyQuest(QuestListItemWindowHandler slot, int questId)
+    {
+        var record = _configsManager.GetQuestInfoById(questId);
+        var entry = _questsManager.GetActiveQuest(questId);
+        slot.GameObject.SetActive(record != null && entry != null);
+        if (record != null && entry != null)
+        {
+            slot.Init(record, entry.QuestProgress, OnQuestRewardClaimed, entry.NextQuestAvailableTime);
+        }
+    }
+
+    private static void SectionCaption(GameObject window, string name, string text, float top, Color accent)
+    {
+        var row = UiFactory.Element(window, name).TopBand(top, 32f, 26f, 26f);
+        UiFactory.Panel(row.GameObject, "Dot", accent, 6f).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, 12f)).RaycastTarget = false;
+        UiFactory.Label(row.GameObject, "Label", text, 24f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(22f, 0f, 0f, 0f);
+    }
+}
