@@ -188,6 +188,7 @@ public sealed class GameInstaller
             hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);
             hud.QuestsButton.GameObject.SetActive(true);
         }
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
