@@ -174,10 +174,20 @@ public sealed class GameInstaller
         hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
         hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
         saveManager.OnSaveSetAside += info.ShowMessage;
+
+        // Speed boost, time warp and offline earnings windows
+        var speedBoostWindow = SpeedBoostWindowHandler.Create(windowsParent);
+        speedBoostWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info);
+        var timewarpWindow = TimewarpBoostWindowHandler.Create(windowsParent);
+        timewarpWindow.Construct(player, audio, hud.MainUiCanvasHandler);
+        var offlineEarningsWindow = OfflineEarningsWindow.Create(windowsParent);
+        offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
+        hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
+        // End of the speed boost, time warp and offline earnings windows.
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpeedBoostButton, hud.QuestsButton, hud.SpinButton, hud.TournamentButton })
+        foreach (var button in new[] { hud.QuestsButton, hud.SpinButton, hud.TournamentButton })
         {
             button.GameObject.SetActive(false);
         }
