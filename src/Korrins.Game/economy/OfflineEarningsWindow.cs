@@ -94,7 +94,7 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         var w = window.GameObject;
         UiFactory.Label(w, "Description", "While you were away your creatures earned", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
 
-        var coinArea = UiFactory.Element(w, "CoinArea").At(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(170f, 170f));
+        var coinArea = UiFactory.Element(w, "CoinArea").At(new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(170f, 170f), new Vector2(0.5f, 1f));
         var glow = UiFactory.Panel(coinArea.GameObject, "Glow", new Color(1f, 0.83f, 0.3f, 0.35f), 85f);
         glow.RaycastTarget = false;
         var innerGlow = UiFactory.Panel(coinArea.GameObject, "InnerGlow", new Color(1f, 0.9f, 0.5f, 0.45f), 60f).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
