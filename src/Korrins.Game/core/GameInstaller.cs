@@ -189,10 +189,19 @@ public sealed class GameInstaller
             hud.QuestsButton.GameObject.SetActive(true);
         }
 
+        // Speed boost, time warp and offline earnings windows
+        var speedBoostWindow = SpeedBoostWindowHandler.Create(windowsParent);
+        speedBoostWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info);
+        var timewarpWindow = TimewarpBoostWindowHandler.Create(windowsParent);
+        timewarpWindow.Construct(player, audio, hud.MainUiCanvasHandler);
+        var offlineEarningsWindow = OfflineEarningsWindow.Create(windowsParent);
+        offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
+        hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpeedBoostButton, hud.SpinButton, hud.TournamentButton })
+        foreach (var button in new[] { hud.SpinButton, hud.TournamentButton })
         {
             button.GameObject.SetActive(false);
         }

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Core;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Routines;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
+using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
+
+namespace Korrins.Game.Economy;
+
+/// <summary>
+/// Presents the money earned while the player was away: take it, double it for an advert or triple it for 5 hard
+/// currency. The money is added when the window closes. It waits up to three seconds for an advert to be ready
+/// before it opens, so that the doubling is usually on offer.
+/// </summary>
+public sealed class OfflineEarningsWindow : Component, IGameWindow
+{
+    public const int HardCurrencyEarningsBoostPrice = 5;
+    public const float AdsMultiplier = 2.0f;
+    public const float HardCurrencyMultiplier = 3.0f;
+    public const string BoostSource = "offline_earnings_boost";
+
+    /// <summary>Each of the three pop-in steps.</summary>
+    public const float PopInSeconds = 0.7f;
+
+    /// <summary>Readiness is checked at 0, 1 and 2 s; the window opens at 3 s at the latest.</summary>
+    private const int _advertChecks = 3;
+
+    private static readonly WaitForSeconds _advertWait = new(1f);
+
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private AdsManager _adsManager = null!;
+    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
+    private CoroutinesHelper _coroutinesHelper = null!;
+    private TweenEngine _tweens = null!;
+    private BigInt _currentMoneyToAdd = new(0);
+    private readonly Vector2[] _objectScales = new Vector2[7];
+    private Routine? _openWhenReady;
+    private Sequence? _animation;
+
+    public Text OfflineEarningsText { get; set; } = null!;
+
+    /// <summary>The animated elements: 1 to 3 pop in first, then 4 and 5, then 6 and 7.</summary>
+    public GameObject Object1 { get; set; } = null!;
+
+    public GameObject Object2 { get; set; } = null!;
+
+    public GameObject Object3 { get; set; } = null!;
+
+    public GameObject Object4 { get; set; } = null!;
+
+    public GameObject Object5 { get; set; } = null!;
+
+    public GameObject Object6 { get; set; } = null!;
+
+    public GameObject Object7 { get; set; } = null!;
+
+    /// <summary>Where the reward coins fly from.</summary>
+    public RectTransform CoinFlySource { get; set; } = null!;
+
+    public Button CollectButton { get; set; } = null!;
+
+    public Button AdsButton { get; set; } = null!;
+
+    public Button HardCurrencyButton { get; set; } = null!;
+
+    /// <summary>What closing the window adds.</summary>
+    public BigInt CurrentMoneyToAdd => _currentMoneyToAdd;
+
+    /// <summary>True from the event until the window opens.</summary>
+    public bool IsWaitingForAdvert => _openWhenReady is { IsRunning: true };
+
+    private GameObject[] Objects => [Object1, Object2, Object3, Object4, Object5, Object6, Object7];
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static OfflineEarningsWindow Create(GameObject popupWindowsParent)
+    {
+        var root = UiFactory.Element(popupWindowsParent, "OfflineEarningsWindow");
+        root.GameObject.SetActive(false);
+        var handler = root.GameObject.AddComponent<OfflineEarningsWindow>();
+        UiFactory.Backdrop(root.GameObject);
+        var (window, _) = UiFactory.Window(root.GameObject, "Window", "Welcome back!", new Vector2(480f, 640f));
+        var w = window.GameObject;
+        UiFactory.Label(w, "Description", "While you were away your creatures earned", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
+
+        var coinArea = UiFactory.Element(w, "CoinArea").At(new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(170f, 170f), new Vector2(0.5f, 1f));
+        var glow = UiFactory.Panel(coinArea.GameObject, "Glow", new Color(1f, 0.83f, 0.3f, 0.35f), 85f);
+        glow.RaycastTarget = false;
+        var innerGlow = UiFactory.Panel(coinArea.GameObject, "InnerGlow", new Color(1f, 0.9f, 0.5f, 0.45f), 60f).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        innerGlow.RaycastTarget = false;
+        var coin = UiFactory.Icon(coinArea.GameObject, "Coin", BoostWindowViews.Icon(w, "Icon_Money")).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+
+        var amountBox = UiFactory.Panel(w, "AmountBox", UiStyle.TrackColor, 20f).TopBand(320f, 72f, 60f, 60f);
+        amountBox.RaycastTarget = false;
+        var amount = UiFactory.Label(amountBox.GameObject, "OfflineEarningsText", "+0", 44f, UiStyle.HeaderColor, style: FontStyle.Bold).Fill(12f, 4f, 12f, 4f);
+
+        var boosts = UiFactory.Element(w, "Boosts").TopBand(416f, 80f, 28f, 28f);
+        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "x2  Watch ad", UiStyle.ButtonBlue, 28f, handler.BuyOfflineEarningsBoostForAds)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(0f, 0.5f));
+        var hard = UiFactory.Button(boosts.GameObject, "HardCurrencyButton",
+                "x3  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyEarningsBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 28f,
+                handler.BuyOfflineEarningsBoostForHardCurrency)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(1f, 0.5f));
+
+        var collect = UiFactory.Button(w, "CollectButton", "Collect", UiStyle.ButtonOrange, 30f, handler.CloseWindow)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(240f, 70f), new Vector2(0.5f, 0f));
+        var note = UiFactory.Label(w, "Note", "Creatures in flight keep earning while you're away", 18f, UiStyle.TextMuted).BottomBand(22f, 30f, 24f, 24f);
+
+        handler.OfflineEarningsText = amount;
+        handler.Object1 = window.GameObject;
+        handler.Object2 = coinArea.GameObject;
+        handler.Object3 = amountBox.GameObject;
+        handler.Object4 = ads.GameObject;
+        handler.Object5 = hard.GameObject;
+        handler.Object6 = collect.GameObject;
+        handler.Object7 = note.GameObject;
+        handler.CoinFlySource = coin.RectTransform;
+        handler.CollectButton = collect;
+        handler.AdsButton = ads;
+        handler.HardCurrencyButton = hard;
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
+        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, CoroutinesHelper coroutinesHelper, TweenEngine tweens)
+    {
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _adsManager = adsManager;
+        _infoMessageWindowHandler = infoMessageWindowHandler;
+        _coroutinesHelper = coroutinesHelper;
+        _tweens = tweens;
+        var objects = Objects;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            _objectScales[i] = objects[i].Transform.LocalScale;
+        }
+
+        _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="offlineEarnings"/>, at once when an advert is ready, else once one is or after three
+    /// seconds. Earnings announced while the window is already waiting or open join the amount on offer.
+    /// </summary>
+    public void OpenWindowPrecalculated(BigInt offlineEarnings)
+    {
+        if (GameObject.ActiveSelf || IsWaitingForAdvert)
+        {
+            // A second absence (the game paused again) must not replace money that has not been collected yet.
+            var total = _currentMoneyToAdd.Clone();
+            total.Add(offlineEarnings);
+            Init(total);
+            return;
+        }
+
+        Init(offlineEarnings);
+        if (_adsManager.IsReadyAdRewarded())
+        {
+            OpenWindow();
+            return;
+        }
+
+        // The hidden window cannot run routines itself.
+        _openWhenReady = _coroutinesHelper.StartRoutine(OpenWindowWhenAdsReadyOrTimed());
+    }
+
+    public void Init(BigInt offlineEarnings)
+    {
+        _currentMoneyToAdd = offlineEarnings;
+        OfflineEarningsText.Value = "+" + offlineEarnings;
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+        _mainUiCanvasHandler.SetMoneyVisible(true, this);
+        DoAnimations();
+    }
+
+    /// <summary>Adds the amount on offer (multiplied by a boost, if one was bought), once.</summary>
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            Log.Error("Trying to close Offline earnings window, but it is not opened.");
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _mainUiCanvasHandler.SetMoneyVisible(false, this);
+    }
+
+    public void BuyOfflineEarningsBoostForAds() => _adsManager.ShowAdWithRewardCallback(AdViewCallback, BoostSource);
+
+    public void AdViewCallback(AdShowResult showResult)
+    {
+        switch (showResult)
+        {
+            case AdShowResult.Finished:
+                _currentMoneyToAdd.Multiply(AdsMultiplier);
+                CloseWindow();
+                break;
+            case AdShowResult.Failed:
+                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                break;
+        }
+    }
+
+    public void BuyOfflineEarningsBoostForHardCurrency()
+    {
+        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyEarningsBoostPrice, BoostSource))
+        {
+            _currentMoneyToAdd.Multiply(HardCurrencyMultiplier);
+            CloseWindow();
+        }
+        else
+        {
+            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+        }
+    }
+
+    public IEnumerator OpenWindowWhenAdsReadyOrTimed()
+    {
+        var checks = 0;
+        while (true)
+        {
+            if (_adsManager.IsReadyAdRewarded())
+            {
+                break;
+            }
+
+            yield return _advertWait;
+            checks += 1;
+            if (checks >= _advertChecks)
+            {
+                break;
+            }
+        }
+
+        _openWhenReady = null;
+        OpenWindow();
+    }
+
+    public void DoAnimations()
+    {
+        var objects = Objects;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].Transform.LocalScale = _objectScales[i];
+            objects[i].SetActive(i < 3);
+        }
+
+        _animation?.Kill();
+        var sequence = _tweens.Sequence();
+        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object1);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object2);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object3);
+        sequence.AppendCallback(() =>
+        {
+            Object4.SetActive(true);
+            Object5.SetActive(true);
+        });
+        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object4);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object5);
+        sequence.AppendCallback(() =>
+        {
+            Object6.SetActive(true);
+            Object7.SetActive(true);
+        });
+        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object6);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object7);
+        _animation = sequence;
+    }
+}

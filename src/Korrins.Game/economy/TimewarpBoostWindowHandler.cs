@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
+
+namespace Korrins.Game.Economy;
+
+/// <summary>
+/// Sells time warps for hard currency: 4, 24 or 48 hours of income paid at once. The rewards are worked out when
+/// the window opens and stay as shown while it is open.
+/// </summary>
+public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
+{
+    private const int _timeWarp1Hours = 4;
+    private const int _timeWarp2Hours = 24;
+    private const int _timeWarp3Hours = 48;
+    public const int TimeWarp1Price = 45;
+    public const int TimeWarp2Price = 225;
+    public const int TimeWarp3Price = 400;
+    public const string TalkingPersonTimeWarpsWindowOpenKey = "TalkingPersonTimeWarpsWindowOpen";
+
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+
+    public Text MoneyText1 { get; set; } = null!;
+
+    public Text MoneyText2 { get; set; } = null!;
+
+    public Text MoneyText3 { get; set; } = null!;
+
+    /// <summary>The coin icons the reward coins fly from.</summary>
+    public RectTransform CoinIcon1 { get; set; } = null!;
+
+    public RectTransform CoinIcon2 { get; set; } = null!;
+
+    public RectTransform CoinIcon3 { get; set; } = null!;
+
+    public Button BuyButton1 { get; set; } = null!;
+
+    public Button BuyButton2 { get; set; } = null!;
+
+    public Button BuyButton3 { get; set; } = null!;
+
+    public Button CloseButton { get; set; } = null!;
+
+    /// <summary>
+    /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
+    /// introduction is not marked as seen, so it still shows on the first opening once it exists.
+    /// </summary>
+    public Action<string>? OpenTalkingPersonDialog { get; set; }
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static TimewarpBoostWindowHandler Create(GameObject popupWindowsParent)
+    {
+        var root = UiFactory.Element(popupWindowsParent, "TimewarpBoostWindow");
+        root.GameObject.SetActive(false);
+        var handler = root.GameObject.AddComponent<TimewarpBoostWindowHandler>();
+        UiFactory.Backdrop(root.GameObject);
+        var (window, _) = UiFactory.Window(root.GameObject, "Window", "Time warp", new Vector2(480f, 640f));
+        var w = window.GameObject;
+        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        var description = UiFactory.Label(w, "Description", "Jump ahead in time and collect your income at once", 24f, UiStyle.TextMuted);
+        description.Wrap = true;
+        description.TopBand(88f, 64f, 30f, 30f);
+
+        (handler.MoneyText1, handler.CoinIcon1, handler.BuyButton1) = Offer(w, 1, 160f, _timeWarp1Hours, TimeWarp1Price, handler.BuyTimeWarp1ForHardCurrency);
+        (handler.MoneyText2, handler.CoinIcon2, handler.BuyButton2) = Offer(w, 2, 296f, _timeWarp2Hours, TimeWarp2Price, handler.BuyTimeWarp2ForHardCurrency);
+        (handler.MoneyText3, handler.CoinIcon3, handler.BuyButton3) = Offer(w, 3, 432f, _timeWarp3Hours, TimeWarp3Price, handler.BuyTimeWarp3ForHardCurrency);
+
+        UiFactory.Label(w, "Note", "Income from your flying creatures and upgrades; boosts don't count", 18f, UiStyle.TextMuted)
+            .BottomBand(22f, 30f, 24f, 24f);
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
+    {
+        // The adverts and the info message are not used: time warps are sold for hard currency only.
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+        _mainUiCanvasHandler.SetMoneyVisible(true, this);
+        if (!_playerInfoController.OpenedTimeWarpsWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
+            _playerInfoController.OpenedTimeWarpsWindow = true;
+        }
+    }
+
+    public void CloseWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+        _mainUiCanvasHandler.SetMoneyVisible(false, this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_playerInfoController != null)
+        {
+            UpdateTimeWarpRewards();
+        }
+    }
+
+    public void UpdateTimeWarpRewards()
+    {
+        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp1Hours).ToString();
+        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp2Hours).ToString();
+        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp3Hours).ToString();
+    }
+
+    public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(_timeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
+
+    public void BuyTimeWarp2ForHardCurrency() => BuyTimeWarp(_timeWarp2Hours, TimeWarp2Price, "time_warp_2", CoinIcon2);
+
+    public void BuyTimeWarp3ForHardCurrency() => BuyTimeWarp(_timeWarp3Hours, TimeWarp3Price, "time_warp_3", CoinIcon3);
+
+    /// <summary>The window stays open after a purchase.</summary>
+    private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)
+    {
+        if (!_playerInfoController.TryRemoveHardCurrency(price, source))
+        {
+            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            return;
+        }
+
+        _playerInfoController.GiveTimeWarpRewardForHours(hours);
+        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+    }
+
+    /// <summary>One offer: the hours on a badge, the reward with its coin, the price on the buy button.</summary>
+    private static (Text Money, RectTransform Coin, Button Buy) Offer(GameObject window, int number, float top, int hours, int price, Action buy)
+    {
+        var card = UiFactory.Panel(window, "TimeWarp" + number, UiStyle.CardColor, UiStyle.CardRadius).TopBand(top, 120f, 24f, 24f);
+        card.OutlineColor = UiStyle.PanelOutline;
+        card.OutlineWidth = 2f;
+        card.RaycastTarget = false;
+
+        var badge = UiFactory.Panel(card.GameObject, "HoursBadge", UiStyle.HeaderColor, 20f).At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(92f, 92f), new Vector2(0f, 0.5f));
+        badge.RaycastTarget = false;
+        var hoursText = UiFactory.Label(badge.GameObject, "Hours", hours.ToString(CultureInfo.InvariantCulture) + "h", 38f, UiStyle.TextLight, style: FontStyle.Bold)
+            .TopBand(8f, 52f);
+        hoursText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        UiFactory.Label(badge.GameObject, "HoursCaption", "of income", 15f, new Color(1f, 1f, 1f, 0.8f)).BottomBand(10f, 22f);
+
+        var coin = UiFactory.Icon(card.GameObject, "CoinIcon" + number, BoostWindowViews.Icon(window, "Icon_Money"))
+            .At(new Vector2(0f, 0.5f), new Vector2(122f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
+        var money = UiFactory.Label(card.GameObject, "MoneyText" + number, "0", 30f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold)
+            .Fill(172f, 30f, 150f, 30f);
+
+        var button = UiFactory.Button(card.GameObject, "BuyButton" + number,
+                UiFactory.IconText("Icon_HardCurrency", price.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 28f, buy)
+            .At(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(128f, 64f), new Vector2(1f, 0.5f));
+        return (money, coin.RectTransform, button);
+    }
+}
