@@ -174,6 +174,24 @@ public sealed class GameInstaller
         hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
         hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
         saveManager.OnSaveSetAside += info.ShowMessage;
+
+        // Level-up, new-item and upgrade-offer windows
+        var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
+        levelUp.Construct(player, audio, hud.MainUiCanvasHandler, configs, tweens);
+        var newMaxLevel = Shop.NewMaxLevelGameItemReachedWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
+        newMaxLevel.Construct(configs, board.ResourcesManager, audio, tutorial, tweens);
+        player.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
+        var upgradeOffer = Shop.FreeGameItemUpgradeWindowHandler.Create(windowsParent, tweens);
+        upgradeOffer.Construct(player, configs, board.ResourcesManager, audio, hud.MainUiCanvasHandler, ads);
+        upgradeOffer.ShowDefaultNoAdsMessage = () =>
+        {
+            // The message was built before the offer window and would open under it.
+            info.GameObject.SetAsLastSibling();
+            info.ShowDefaultNoAdsMessage();
+        };
+        player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
+        // End of the level-up, new-item and upgrade-offer windows.
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
