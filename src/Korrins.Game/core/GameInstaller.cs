@@ -198,6 +198,22 @@ public sealed class GameInstaller
         offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
         hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
 
+        // Level-up, new-item and upgrade-offer windows
+        var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
+        levelUp.Construct(player, audio, hud.MainUiCanvasHandler, configs, tweens);
+        var newMaxLevel = Shop.NewMaxLevelGameItemReachedWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
+        newMaxLevel.Construct(configs, board.ResourcesManager, audio, tutorial, tweens);
+        player.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
+        var upgradeOffer = Shop.FreeGameItemUpgradeWindowHandler.Create(windowsParent, tweens);
+        upgradeOffer.Construct(player, configs, board.ResourcesManager, audio, hud.MainUiCanvasHandler, ads);
+        upgradeOffer.ShowDefaultNoAdsMessage = () =>
+        {
+            // The message was built before the offer window and would open under it.
+            info.GameObject.SetAsLastSibling();
+            info.ShowDefaultNoAdsMessage();
+        };
+        player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.

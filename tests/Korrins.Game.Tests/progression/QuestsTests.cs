@@ -172,6 +172,7 @@ public sealed class QuestsTests
             var quests = game.Get<QuestsManager>();
             var grid = game.Host.Scene.FindComponent<GridController>()!;
             game.Get<PlayerInfoController>().UpdateMaxGameItemLevelReached(3);
+            game.Installer.Hud.MainUiCanvasHandler.CloseAllPopupWindowsIfAnyOpened(); // the new-creature window
             grid.SpawnNewGameItemByLevel(3, LootBoxTier.Tier1, false);
             grid.SpawnNewGameItemByLevel(3, LootBoxTier.Tier1, false);
             grid.SpawnNewGameItemByLevel(3, LootBoxTier.Tier1, false);

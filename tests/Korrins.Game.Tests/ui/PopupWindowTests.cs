@@ -60,6 +60,8 @@ public sealed class PopupWindowTests
 
         Assert.Equal([11, 20, 30], openedAt);
 
+        // The new-creature window opened with the same records and lies over the rate window.
+        game.Host.Scene.FindComponent<Korrins.Game.Shop.NewMaxLevelGameItemReachedWindowHandler>(includeInactive: true)!.CloseWindow();
         rate.OpenWindow();
         TapButton(game, rate.RateButton);
 

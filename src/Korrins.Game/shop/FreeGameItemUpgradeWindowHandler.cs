@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Shop;
+
+/// <summary>
+/// Offers, right after a purchase, the bought creature a level or two higher: for a rewarded advert or 3 hard
+/// currency. Declining (closing) delivers the bought creature. Exactly one of the two callbacks runs per opening.
+/// </summary>
+public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
+{
+    public const int HardCurrencyPrice = 3;
+    public const string HardCurrencySpendSource = "game_item_upgrade";
+    public const string AdRewardNamePrefix = "game_item_upgrade_";
+
+    /// <summary>The window cannot be dismissed this soon after opening (an accidental tap meant for the board).</summary>
+    public const float MinSecondsBeforeClosing = 1.4f;
+
+    private PlayerInfoController _playerInfoController = null!;
+    private ConfigsManager _configsManager = null!;
+    private ResourcesManager _resourcesManager = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private AdsManager? _adsManager;
+    private int _gameItemLevelBought = 3;
+    private int _gameItemLevelUpgradeTo = 4;
+    private bool _rewardHasBeenGiven = true;
+    private Action<int>? _upgradeSuccessCallback;
+    private Action<int>? _upgradeFailedCallback;
+    private double _timeOpened;
+    private int _opening;
+
+    public Text Item1NameText { get; set; } = null!;
+
+    public Localize Item1NameLocalize { get; set; } = null!;
+
+    public Text ResultNameText { get; set; } = null!;
+
+    public Localize ResultNameLocalize { get; set; } = null!;
+
+    public Localize Item1LevelText { get; set; } = null!;
+
+    public Localize ResultLevelText { get; set; } = null!;
+
+    public GameObject RootGameItem1 { get; set; } = null!;
+
+    public GameObject RootGameItemResult { get; set; } = null!;
+
+    public UiCreatureView GameItem1View { get; set; } = null!;
+
+    public UiCreatureView GameItemResultView { get; set; } = null!;
+
+    public Button AdsButton { get; set; } = null!;
+
+    public Button HardCurrencyButton { get; set; } = null!;
+
+    public Button DeclineButton { get; set; } = null!;
+
+    /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage: the player is told that no advert is available.</summary>
+    public Action? ShowDefaultNoAdsMessage { get; set; }
+
+    public int GameItemLevelBought => _gameItemLevelBought;
+
+    public int GameItemLevelUpgradeTo => _gameItemLevelUpgradeTo;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static FreeGameItemUpgradeWindowHandler Create(GameObject popupWindowsParent, TweenEngine tweens)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "FreeGameItemUpgradeWindow");
+        var (window, _) = UiFactory.Window(root, "Window", "Free upgrade!", new Vector2(490f, 740f));
+        var handler = root.AddComponent<FreeGameItemUpgradeWindowHandler>();
+        var card = window.GameObject;
+        PopupViews.Body(card, "Take a better korrin instead of the one you bought!", 92f, 70f, 26f);
+
+        var row = UiFactory.Element(card, "Offer").TopBand(168f, 250f, 20f, 20f);
+        var bought = OfferCard(row.GameObject, "RootGameItem1", new Vector2(-125f, 0f), UiStyle.CardColor, UiStyle.PanelOutline, null,
+            out var boughtView, out var boughtName, out var boughtLevel);
+        var arrow = UiFactory.Label(row.GameObject, "Arrow", ">>", 44f, CelebrationViews.GoldDeep, style: FontStyle.Bold).At(new Vector2(0.5f), new Vector2(0f, 10f), new Vector2(60f, 60f));
+        arrow.OutlineColor = Color.White;
+        arrow.OutlineWidth = 2f;
+        var result = OfferCard(row.GameObject, "RootGameItemResult", new Vector2(125f, 0f), Color.FromHex("#FFF3C4"), CelebrationViews.GoldDeep, tweens,
+            out var resultView, out var resultName, out var resultLevel);
+        (handler.RootGameItem1, handler.GameItem1View, handler.Item1NameText, handler.Item1LevelText) = (bought, boughtView, boughtName, boughtLevel);
+        handler.Item1NameLocalize = boughtName.GameObject.AddComponent<Localize>();
+        (handler.RootGameItemResult, handler.GameItemResultView, handler.ResultNameText, handler.ResultLevelText) = (result, resultView, resultName, resultLevel);
+        handler.ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
+
+        handler.AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, handler.BuyUpgradeForAds)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
+        handler.HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
+                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, handler.BuyUpgradeForHardCurrency)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(340f, 76f));
+        handler.DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, handler.CloseWindow)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 58f));
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,
+        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager)
+    {
+        _playerInfoController = playerInfoController;
+        _configsManager = configsManager;
+        _resourcesManager = resourcesManager;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _adsManager = adsManager;
+    }
+
+    /// <summary>
+    /// Offers <paramref name="gameItemLevelUpgradeTo"/> instead of <paramref name="gameItemLevelBought"/>; the window
+    /// later calls <paramref name="success"/> with the offered level or <paramref name="failure"/> with the bought one.
+    /// </summary>
+    public void OpenWidow(int gameItemLevelBought, int gameItemLevelUpgradeTo, Action<int> success, Action<int> failure)
+    {
+        // A new offer over one still unanswered would lose the first purchase: that one arrives as bought.
+        if (!_rewardHasBeenGiven)
+        {
+            DeliverFailure();
+        }
+
+        _upgradeSuccessCallback = success;
+        _upgradeFailedCallback = failure;
+        Init(gameItemLevelBought, gameItemLevelUpgradeTo);
+        OpenWindow();
+    }
+
+    public void Init(int gameItemLevelBought, int gameItemLevelUpgradeTo)
+    {
+        _gameItemLevelBought = gameItemLevelBought;
+        _gameItemLevelUpgradeTo = gameItemLevelUpgradeTo;
+        Fill(GameItem1View, Item1NameLocalize, Item1LevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelBought));
+        Fill(GameItemResultView, ResultNameLocalize, ResultLevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelUpgradeTo));
+    }
+
+    public void OpenWindow()
+    {
+        _timeOpened = Clock.Time;
+        _rewardHasBeenGiven = false;
+        _opening++;
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        // Over any window opened before it.
+        GameObject.SetAsLastSibling();
+        GameObject.SetActive(true);
+    }
+
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        // Too soon after opening, unless the upgrade was just given.
+        if (!_rewardHasBeenGiven && Clock.Time - _timeOpened <= MinSecondsBeforeClosing)
+        {
+            return;
+        }
+
+        if (!_rewardHasBeenGiven)
+        {
+            DeliverFailure();
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The advert button: a watched advert gives the offered creature.</summary>
+    public void BuyUpgradeForAds()
+    {
+        if (_rewardHasBeenGiven)
+        {
+            return;
+        }
+
+        if (_adsManager == null)
+        {
+            ShowDefaultNoAdsMessage?.Invoke();
+            return;
+        }
+
+        var opening = _opening;
+        _adsManager.ShowAdWithRewardCallback(result => AdResult(result, opening), AdRewardNamePrefix + _gameItemLevelUpgradeTo.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The hard-currency button: 3 hard currency give the offered creature.</summary>
+    public void BuyUpgradeForHardCurrency()
+    {
+        if (_rewardHasBeenGiven)
+        {
+            return;
+        }
+
+        if (!_playerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySpendSource))
+        {
+            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency);
+            return;
+        }
+
+        DeliverSuccess();
+    }
+
+    private void AdResult(AdsManager.AdShowResult result, int opening)
+    {
+        // An advert that ends after its offer was answered (or replaced) gives nothing more.
+        if (opening != _opening || _rewardHasBeenGiven)
+        {
+            return;
+        }
+
+        switch (result)
+        {
+            case AdsManager.AdShowResult.Finished:
+                DeliverSuccess();
+                break;
+            case AdsManager.AdShowResult.Failed:
+                ShowDefaultNoAdsMessage?.Invoke();
+                break;
+        }
+    }
+
+    private void DeliverSuccess()
+    {
+        _rewardHasBeenGiven = true;
+        _timeOpened = 0;
+        _upgradeSuccessCallback?.Invoke(_gameItemLevelUpgradeTo);
+        CloseWindow();
+    }
+
+    private void DeliverFailure()
+    {
+        _rewardHasBeenGiven = true;
+        _upgradeFailedCallback?.Invoke(_gameItemLevelBought);
+    }
+
+    private void Fill(UiCreatureView view, Localize name, Localize level, GameItemDto? item)
+    {
+        if (item == null)
+        {
+            return;
+        }
+
+        CelebrationViews.ShowCreature(view, _resourcesManager, item);
+        name.SetTerm(item.Name);
+        level.SetParameterValue("LEVEL", item.Level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static GameObject OfferCard(GameObject parent, string name, Vector2 position, Color color, Color outline, TweenEngine? glow,
+        out UiCreatureView view, out Text nameText, out Localize levelText)
+    {
+        var card = UiFactory.Panel(parent, name, color, UiStyle.CardRadius, shadow: true).At(new Vector2(0.5f), position, new Vector2(170f, 240f));
+        card.OutlineColor = outline;
+        card.OutlineWidth = 3f;
+        card.RaycastTarget = false;
+        if (glow != null)
+        {
+            CelebrationViews.Sunburst(card.GameObject, "Rays", 150f, glow, 8).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 30f);
+        }
+
+        view = CelebrationViews.CreatureSlot(card.GameObject, "Creature", new Vector2(0f, 30f), 140f);
+        nameText = UiFactory.Label(card.GameObject, "NameText", "", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(40f, 32f, 6f, 6f);
+        var level = UiFactory.Label(card.GameObject, "LevelText", LevelUpWindowHandler.LevelTerm, 20f, UiStyle.TextMuted, style: FontStyle.Bold).BottomBand(12f, 26f);
+        levelText = HudScene.Localized(level, LevelUpWindowHandler.LevelTerm);
+        return card.GameObject;
+    }
+}

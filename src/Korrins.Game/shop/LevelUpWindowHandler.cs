@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Shop;
+
+/// <summary>
+/// Celebrates every level the player reaches: the level, what it brought (a platform, a flying slot, money, hard
+/// currency) and a bar towards the next levels that give hard currency. The level's money and hard currency are
+/// paid when the window opens for it, once per level.
+/// </summary>
+public sealed class LevelUpWindowHandler : Component, IGameWindow
+{
+    public const float PanelPopInSeconds = 0.65f;
+    public const float ProgressBarFillSeconds = 0.6f;
+    public const string HardCurrencySource = "level_up";
+    public const string LevelTerm = "Shop_Level{LEVEL}";
+
+    /// <summary>Up to this level each level adds a parking platform, and below it a flying slot.</summary>
+    public const int LastLevelWithNewPlatform = 10;
+
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private ConfigsManager _configsManager = null!;
+    private TweenEngine _tweens = null!;
+    private Vector2 _mainPanelScale;
+    private Vector2 _rewardsPanelScale;
+    private Vector2 _progressBarPanelScale;
+    private BigInt _currentReward = new(0);
+    private int _currentLevel;
+    private int _lastRewardedLevel;
+    private int _currentHardCurrencyReward;
+    private Sequence? _popIn;
+
+    public Text LevelText { get; set; } = null!;
+
+    public Text RewardText { get; set; } = null!;
+
+    public Text RewardHardCurrencyText { get; set; } = null!;
+
+    public RectTransform MainPanel { get; set; } = null!;
+
+    public RectTransform RewardsPanel { get; set; } = null!;
+
+    public RectTransform ProgressBarPanel { get; set; } = null!;
+
+    public GameObject RewardPlatform { get; set; } = null!;
+
+    public GameObject RewardFlyingSlot { get; set; } = null!;
+
+    public GameObject RewardMoney { get; set; } = null!;
+
+    public GameObject RewardHardCurrency { get; set; } = null!;
+
+    public RectTransform ProgressIcon2 { get; set; } = null!;
+
+    public RectTransform ProgressIcon3 { get; set; } = null!;
+
+    /// <summary>The four milestone labels, first to fourth; each takes "LEVEL".</summary>
+    public Localize[] ProgressTexts { get; set; } = [];
+
+    public Slider LevelProgressSlider { get; set; } = null!;
+
+    public Button CollectButton { get; set; } = null!;
+
+    /// <summary>Raised on closing; the tutorial waits for it.</summary>
+    public event Action? OnWindowClosed;
+
+    /// <summary>The level shown.</summary>
+    public int CurrentLevel => _currentLevel;
+
+    /// <summary>The money reward of the level shown.</summary>
+    public BigInt CurrentReward => _currentReward;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static LevelUpWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources, TweenEngine tweens)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "LevelUpWindow");
+        var (window, _) = UiFactory.Window(root, "Window", "Level up!", new Vector2(480f, 720f));
+        var handler = root.AddComponent<LevelUpWindowHandler>();
+        var card = window.GameObject;
+
+        // The level in a big star on turning rays.
+        var main = UiFactory.Element(card, "MainPanel").TopBand(84f, 220f);
+        CelebrationViews.Sunburst(main.GameObject, "Rays", 230f, tweens).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 18f);
+        var star = UiFactory.Icon(main.GameObject, "LevelStar", resources.GetSpriteForUi("Icon_LevelStar")).At(new Vector2(0.5f), new Vector2(0f, 18f), new Vector2(160f, 160f));
+        handler.LevelText = UiFactory.Label(star.GameObject, "LevelText", "1", 60f, UiStyle.HeaderColor, style: FontStyle.Bold);
+        handler.LevelText.RectTransform.Stretch(20f, 30f, 20f, 20f);
+        var reached = UiFactory.Label(main.GameObject, "Caption", "You reached a new level!", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(0f, 32f);
+        reached.RaycastTarget = false;
+        handler.MainPanel = main;
+
+        // What the level brought.
+        var rewards = UiFactory.Element(card, "RewardsPanel").TopBand(316f, 160f);
+        UiFactory.Label(rewards.GameObject, "Caption", "Rewards", 20f, UiStyle.TextMuted).TopBand(0f, 24f);
+        var row = UiFactory.Element(rewards.GameObject, "Badges").At(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(440f, 126f));
+        row.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 10f, StretchChildren = false, FitContent = true });
+        CelebrationViews.RewardBadge(row.GameObject, "RewardPlatform", resources.GetSpriteForGameItem("Platform"), "platform", out var platform);
+        CelebrationViews.RewardBadge(row.GameObject, "RewardFlyingSlot", resources.GetSpriteForGameItem("LaunchPlatform"), "skyway slot", out var slot);
+        handler.RewardText = CelebrationViews.RewardBadge(row.GameObject, "RewardMoney", resources.GetSpriteForUi("Icon_Money"), "coins", out var money);
+        handler.RewardHardCurrencyText = CelebrationViews.RewardBadge(row.GameObject, "RewardHardCurrency", resources.GetSpriteForUi("Icon_HardCurrency"), "gems", out var gems);
+        (handler.RewardPlatform, handler.RewardFlyingSlot, handler.RewardMoney, handler.RewardHardCurrency) = (platform, slot, money, gems);
+        handler.RewardsPanel = rewards;
+
+        // The way to the next levels that give hard currency.
+        var progress = UiFactory.Element(card, "ProgressBarPanel").TopBand(492f, 96f, 56f, 56f);
+        UiFactory.Label(progress.GameObject, "Caption", "Next gem rewards", 20f, UiStyle.TextMuted).TopBand(0f, 24f);
+        handler.LevelProgressSlider = UiFactory.ProgressBar(progress.GameObject, "LevelProgressSlider", CelebrationViews.GoldDeep).TopBand(42f, 18f);
+        var bar = handler.LevelProgressSlider.GameObject;
+        var texts = new Localize[4];
+        var markers = new RectTransform[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var fraction = i / 3f;
+            var marker = UiFactory.Panel(bar, "ProgressIcon" + (i + 1), UiStyle.CardColor, 18f).At(new Vector2(fraction, 0.5f), Vector2.Zero, new Vector2(36f, 36f), new Vector2(0.5f));
+            marker.OutlineColor = CelebrationViews.GoldDeep;
+            marker.OutlineWidth = 2f;
+            marker.RaycastTarget = false;
+            UiFactory.Icon(marker.GameObject, "Gem", resources.GetSpriteForUi("Icon_HardCurrency")).Fill(4f, 4f, 4f, 4f);
+            var label = UiFactory.Label(marker.GameObject, "ProgressText", LevelTerm, 16f, UiStyle.TextDark, style: FontStyle.Bold)
+                .At(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(90f, 22f), new Vector2(0.5f, 1f));
+            texts[i] = HudScene.Localized(label, LevelTerm);
+            markers[i] = marker.RectTransform;
+        }
+
+        handler.ProgressTexts = texts;
+        handler.ProgressIcon2 = markers[1];
+        handler.ProgressIcon3 = markers[2];
+        handler.ProgressBarPanel = progress;
+
+        handler.CollectButton = PopupViews.WideButton(card, "CollectButton", "Collect", UiStyle.ButtonGreen, 30f, handler.CloseWindow);
+        return handler;
+    }
+
+    /// <summary>Keeps the collaborators, remembers the panels' scales and opens the window on every level gained.</summary>
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
+        ConfigsManager configsManager, TweenEngine tweens)
+    {
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _configsManager = configsManager;
+        _tweens = tweens;
+        _mainPanelScale = MainPanel.Transform.LocalScale;
+        _rewardsPanelScale = RewardsPanel.Transform.LocalScale;
+        _progressBarPanelScale = ProgressBarPanel.Transform.LocalScale;
+        _playerInfoController.OnLevelUp += LevelUpHandler;
+    }
+
+    public void LevelUpHandler(int level) => OpenWindow();
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        Init();
+        // Over any window opened before it.
+        GameObject.SetAsLastSibling();
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Shows the player's level and pays its rewards, unless they were paid for this level already.</summary>
+    public void Init()
+    {
+        _currentLevel = _playerInfoController.PlayerLevel;
+        LevelText.Value = _currentLevel.ToString(CultureInfo.InvariantCulture);
+        RewardPlatform.SetActive(_currentLevel <= LastLevelWithNewPlatform);
+        RewardFlyingSlot.SetActive(_currentLevel < LastLevelWithNewPlatform);
+
+        // Opening the window again for the same level (a close-all, the tutorial) shows it without paying twice.
+        var pay = _currentLevel != _lastRewardedLevel;
+        _lastRewardedLevel = _currentLevel;
+
+        var entry = _configsManager.GetPlayerLevelsInfoForLevel(_currentLevel);
+        _currentReward = new BigInt(entry.MoneyReward);
+        if (_currentReward > new BigInt(0))
+        {
+            RewardText.Value = "+" + _currentReward;
+            RewardMoney.SetActive(true);
+            if (pay)
+            {
+                _playerInfoController.AddMoneyNoMultipliers(_currentReward.Clone());
+            }
+        }
+        else
+        {
+            RewardMoney.SetActive(false);
+        }
+
+        _currentHardCurrencyReward = entry.HardCurrencyReward;
+        if (_currentHardCurrencyReward > 0)
+        {
+            RewardHardCurrencyText.Value = "+" + _currentHardCurrencyReward.ToString(CultureInfo.InvariantCulture);
+            RewardHardCurrency.SetActive(true);
+            if (pay)
+            {
+                _playerInfoController.AddHardCurrency(_currentHardCurrencyReward, HardCurrencySource);
+            }
+        }
+        else
+        {
+            RewardHardCurrency.SetActive(false);
+        }
+
+        ProgressTexts[0].SetParameterValue("LEVEL", _currentLevel.ToString(CultureInfo.InvariantCulture));
+        InitProgressBar();
+
+        _popIn?.Kill();
+        MainPanel.Transform.LocalScale = _mainPanelScale;
+        RewardsPanel.Transform.LocalScale = _rewardsPanelScale;
+        ProgressBarPanel.Transform.LocalScale = _progressBarPanelScale;
+        _popIn = _tweens.Sequence();
+        QuorvStaticHelpers.AddPopInElementToSequence(PanelPopInSeconds, _popIn, MainPanel);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, RewardsPanel);
+        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, ProgressBarPanel);
+    }
+
+    /// <summary>Places the four milestones of the current bracket of hard-currency levels and fills the bar up to the level.</summary>
+    public void InitProgressBar()
+    {
+        var rewards = _configsManager.GetLevelsWithRewards();
+        var start = FindBracketStart(rewards, _currentLevel);
+        if (start < 0)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Can't figure out the experience bracket for rewards. _currentLevel: {0}", _currentLevel));
+            ProgressBarPanel.GameObject.SetActive(false);
+            return;
+        }
+
+        ProgressBarPanel.GameObject.SetActive(true);
+        var l0 = rewards[start].Level == 0 ? 1 : rewards[start].Level;
+        var l1 = rewards[start + 1].Level;
+        var l2 = rewards[start + 2].Level;
+        var l3 = rewards[start + 3].Level;
+        int[] milestones = [l0, l1, l2, l3];
+        for (var i = 0; i < milestones.Length; i++)
+        {
+            ProgressTexts[i].SetParameterValue("LEVEL", milestones[i].ToString(CultureInfo.InvariantCulture));
+        }
+
+        LevelProgressSlider.Value = 0f;
+        _tweens.Value(LevelProgressSlider, Fraction(_currentLevel, l0, l3), ProgressBarFillSeconds).ReplaceExisting();
+        PlaceMarker(ProgressIcon2, Fraction(l1, l0, l3));
+        PlaceMarker(ProgressIcon3, Fraction(l2, l0, l3));
+    }
+
+    /// <summary>
+    /// The index of the first of four milestones around <paramref name="level"/>: 0 below the fourth reward level,
+    /// else the first of 0, 3, 6 … whose bracket holds the level; −1 when none does.
+    /// </summary>
+    public static int FindBracketStart(IReadOnlyList<UserLevelsInfoEntryDto> rewards, int level)
+    {
+        // Fewer than four reward levels make no bracket at all.
+        if (rewards.Count < 4)
+        {
+            return -1;
+        }
+
+        if (level < rewards[3].Level)
+        {
+            return 0;
+        }
+
+        for (var i = 0; i + 3 < rewards.Count; i += 3)
+        {
+            if (rewards[i].Level < level && level <= rewards[i + 3].Level)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        // The rewards were paid on opening; the coins fly to their counters as the window goes.
+        if (RewardMoney.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
+
+        if (RewardHardCurrency.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
+
+        GameObject.SetActive(false);
+        OnWindowClosed?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_playerInfoController != null)
+        {
+            _playerInfoController.OnLevelUp -= LevelUpHandler;
+        }
+    }
+
+    private static float Fraction(int value, int from, int to) =>
+        to > from ? Math.Clamp((float)(value - from) / (to - from), 0f, 1f) : 1f;
+
+    private static void PlaceMarker(RectTransform marker, float fraction)
+    {
+        marker.AnchorMin = marker.AnchorMin with { X = fraction };
+        marker.AnchorMax = marker.AnchorMax with { X = fraction };
+        marker.AnchoredPosition = Vector2.Zero;
+    }
+}
