@@ -33,9 +33,8 @@ public sealed class GameSoundTests(PulseAudioFixture pulse) : IDisposable
 
         Task<DesktopProcess.Result>? run = null;
         var samples = pulse.Sink!.Record(
-            () => run = Task.Run(() => DesktopProcess.Run(
-                "xvfb-run",
-                ["-a", "-s", DesktopProcess.XvfbArguments, "dotnet", DesktopProcess.ProgramDll, "--data-dir", data, "--frames", "480"],
+            () => run = Task.Run(() => DesktopProcess.RunXvfb(
+                ["dotnet", DesktopProcess.ProgramDll, "--data-dir", data, "--frames", "480"],
                 _folder,
                 TimeSpan.FromSeconds(60),
                 pulse.Sink.ChildEnvironment)),

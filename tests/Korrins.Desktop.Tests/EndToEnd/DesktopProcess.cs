@@ -59,7 +59,24 @@ internal static class DesktopProcess
     {
         var file = Path.Combine(workingDirectory, "run.sh");
         File.WriteAllText(file, script);
-        return Run("xvfb-run", ["-a", "-s", XvfbArguments, "bash", file], workingDirectory, timeout);
+        return RunXvfb(["bash", file], workingDirectory, timeout);
+    }
+
+    /// <summary>
+    /// Runs a command under a fresh virtual X display. Another program on the machine starting a display at the same
+    /// moment can take the number xvfb-run picked; then the display fails to start and the run is tried again.
+    /// </summary>
+    public static Result RunXvfb(IEnumerable<string> command, string workingDirectory, TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        string[] arguments = ["-a", "-s", XvfbArguments, .. command];
+        var result = Run("xvfb-run", arguments, workingDirectory, timeout, environment);
+        for (var attempt = 1; attempt < 4 && result.ExitCode != 0 && result.StdErr.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(500 * attempt);
+            result = Run("xvfb-run", arguments, workingDirectory, timeout, environment);
+        }
+
+        return result;
     }
 }
 
