@@ -120,6 +120,8 @@ public sealed class GameInstaller
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<PlayerInfoController>();
         services.AddSingleton<QuestsManager>();
+        services.AddSingleton(sp => new RankingTableManager(sp.GetRequiredService<PlayerInfoController>(), sp.GetRequiredService<ConfigsManager>(),
+            environment.TimeProvider, environment.Loop.Random, environment.Loop.Clock, environment.DataFolder));
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
         services.AddSingleton<GameServicesHolder>();
 
@@ -214,10 +216,25 @@ public sealed class GameInstaller
         };
         player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
 
+        // Tournament
+        {
+            var ranking = Get<RankingTableManager>();
+            var tournamentWindow = TournamentWindowHandler.Create(windowsParent, board.ResourcesManager);
+            tournamentWindow.Construct(player, audio, ranking);
+            var tournamentRewardWindow = TournamentRewardWindowHandler.Create(windowsParent, board.ResourcesManager);
+            tournamentRewardWindow.Construct(player, audio, ranking, hud.MainUiCanvasHandler);
+            ranking.Construct(tournamentRewardWindow);
+            hooks.LoadRanking = _ => ranking.LoadGameData();
+            hud.MainUiCanvasHandler.TournamentIsInitialized = () => ranking.IsInitialized;
+            hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
+            hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
+            hud.TournamentButton.GameObject.SetActive(true);
+        }
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpinButton, hud.TournamentButton })
+        foreach (var button in new[] { hud.SpinButton })
         {
             button.GameObject.SetActive(false);
         }

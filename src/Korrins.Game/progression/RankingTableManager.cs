@@ -1,0 +1,552 @@
+using System.Globalization;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Save;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Timing;
+using Newtonsoft.Json;
+
+namespace Korrins.Game.Progression;
+
+/// <summary>
+/// The weekly tournament: the player against 9999 opponents generated on the device around the player's highest
+/// creature level. A bot's money is a pure function of the time since the tournament started, so only the bots'
+/// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
+/// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
+/// </summary>
+public sealed class RankingTableManager
+{
+    public const string RankingFileFolderName = "Data";
+    public const string RankingFileName = "RankingInfo.bin";
+
+    /// <summary>Opponents of one tournament.</summary>
+    public const int RankingTableLength = 9999;
+
+    /// <summary>The bots are never generated around a level below this one.</summary>
+    public const int GameItemLevelLowestUserLvlToGenerate = 7;
+
+    /// <summary>Game seconds between two unforced recalculations of the bots.</summary>
+    public const float RankUpdateIntervalLimit = 120.0f;
+
+    public const int TourneyLengthDays = 7;
+
+    private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private const int _nameLength = 10;
+
+    private static readonly TimeSpan _startTimeOfDay = new(0, 0, 1);
+
+    private readonly PlayerInfoController _playerInfoController;
+    private readonly ConfigsManager _configsManager;
+    private readonly TimeProvider _timeProvider;
+    private readonly Random _random;
+    private readonly GameClock _clock;
+    private readonly string _dataFolder;
+    private readonly List<RankingBot> _rankingTable = new(RankingTableLength);
+    private TournamentRewardWindowHandler? _tournamentRewardWindowHandler;
+
+    private DateTimeOffset _tourneyStartTime;
+    private int _tourneyStartGameItemLevel = 1;
+    private int _gameItemLevelUpperLimitBonus;
+    private int _gameItemLevelLowerLimitBonus = -5;
+    private int _gameItemLevelLowestBot = 4;
+    private int _overpoweredBotsCount = 6;
+    private int _overpoweredBotsGameItemLevelUpperLimitBonus = 3;
+    private int _overpoweredBotsGameItemLevelLowerLimitBonus = 1;
+    private readonly int _overpoweredBotsT2Count = 12;
+    private readonly int _overpoweredBotsT2GameItemLevelUpperLimitBonus = 2;
+    private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
+    private double _lastRankUpdate = -10000;
+
+    public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
+        GameClock clock, string dataFolder)
+    {
+        _playerInfoController = playerInfoController;
+        _configsManager = configsManager;
+        _timeProvider = timeProvider;
+        _random = random;
+        _clock = clock;
+        _dataFolder = dataFolder;
+        _tourneyStartTime = timeProvider.GetUtcNow();
+    }
+
+    /// <summary>Set once the ranking has been loaded at start-up; from then on the HUD shows the place.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The bots; after each recalculation sorted by their money, highest first.</summary>
+    public List<RankingBot> RankingTable => _rankingTable;
+
+    /// <summary>The player's all-time earned money when the tournament started.</summary>
+    public BigInt MoneyEarnedAtTheStartOfTourney { get; private set; } = new(0);
+
+    public DateTimeOffset TourneyStartTime => _tourneyStartTime;
+
+    public int TourneyStartGameItemLevel => _tourneyStartGameItemLevel;
+
+    /// <summary>The reward window is a scene component built after the container, so it arrives here.</summary>
+    public void Construct(TournamentRewardWindowHandler tournamentRewardWindowHandler) =>
+        _tournamentRewardWindowHandler = tournamentRewardWindowHandler;
+
+    private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
+
+    /// <summary>Called once at start-up, after the save has been loaded.</summary>
+    public void LoadGameData()
+    {
+        _rankingTable.Clear();
+        var dto = ReadRankingFile();
+        if (dto != null)
+        {
+            _tourneyStartTime = dto.TourneyStartDate;
+            _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
+            MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
+            foreach (var entry in dto.RankingTableDtos)
+            {
+                _rankingTable.Add(new RankingBot
+                {
+                    Name = entry.Name ?? "",
+                    EarningsPerSecond = new BigInt(entry.EarningsPerSecond),
+                    EarningsGrowthPerDay = new BigInt(entry.EarningsGrowthPerDay),
+                });
+            }
+        }
+        else
+        {
+            Log.Warning("No Ranking Info Available. Generate new one.");
+        }
+
+        if (_rankingTable.Count > 0)
+        {
+            if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
+            {
+                GiveUserRewardsBasedOnPlacement();
+                GenerateNewTourneyWithRankingBots(null);
+            }
+        }
+        else
+        {
+            GenerateNewTourneyWithRankingBots(null);
+        }
+
+        UpdateRankingPositions(true);
+        IsInitialized = true;
+        Log.Info("Ranking info loaded.");
+    }
+
+    /// <summary>
+    /// A new table of bots around the player's highest creature level, starting at <paramref name="startDateInput"/>
+    /// or else at the most recent Monday, both at 00:00:01; the player's score counts from now.
+    /// </summary>
+    public void GenerateNewTourneyWithRankingBots(DateTimeOffset? startDateInput)
+    {
+        if (_rankingTable.Count > 0)
+        {
+            Log.Warning("Regenerating Ranking list although it is not empty!");
+            _rankingTable.Clear();
+        }
+
+        _tourneyStartGameItemLevel = Math.Max(_playerInfoController.MaxGameItemLevelReached, GameItemLevelLowestUserLvlToGenerate);
+
+        // The strongest bots come first in the file.
+        AddBots(_overpoweredBotsGameItemLevelUpperLimitBonus, _overpoweredBotsGameItemLevelLowerLimitBonus, _overpoweredBotsCount, 0.5f);
+        AddBots(_overpoweredBotsT2GameItemLevelUpperLimitBonus, _overpoweredBotsT2GameItemLevelLowerLimitBonus, _overpoweredBotsT2Count, 0.3f);
+        AddBots(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f);
+
+        var start = startDateInput ?? MostRecentMonday(UtcNow);
+        _tourneyStartTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
+        MoneyEarnedAtTheStartOfTourney = _playerInfoController.MoneyEarnedAllTime.Clone();
+        SaveRankingData();
+    }
+
+    public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
+    {
+        var max = BracketEarnings(levelUpperLimitBonus);
+        var min = BracketEarnings(levelLowerLimitBonus);
+        if (max < min)
+        {
+            // A configuration whose earnings fall with the level must not stop the start-up.
+            (min, max) = (max, min);
+        }
+
+        var zero = new BigInt(0);
+        for (var place = 1; place <= botsCount; place++)
+        {
+            _rankingTable.Add(new RankingBot
+            {
+                Name = GenerateName(),
+                EarningsPerSecond = CalculateEarningsPerSecond(min, max, place, botsCount),
+                EarningsGrowthPerDay = CalculateEarningsDailyGrowth(zero, max, maxPercentGrowth),
+            });
+        }
+    }
+
+    public string GenerateName() => RandomString(_nameLength, _random);
+
+    /// <summary>Symbols drawn independently and uniformly from A–Z and 0–9; names may repeat.</summary>
+    public static string RandomString(int length, Random random) =>
+        string.Create(Math.Max(0, length), random, static (span, r) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i] = _nameSymbols[r.Next(_nameSymbols.Length)];
+            }
+        });
+
+    /// <summary>Place 1 gets the bracket's top rate; the last place just above its bottom.</summary>
+    public BigInt CalculateEarningsPerSecond(BigInt minEarnings, BigInt maxEarnings, int place, int bracketLength)
+    {
+        if (place <= 0)
+        {
+            Log.Error("Trying to calculate Earnings for ranking but place is <= 0. Will use 1;");
+            place = 1;
+        }
+
+        var t = Math.Clamp((bracketLength - place + 1) / (float)bracketLength, 0f, 1f);
+        return BigInt.Lerp(minEarnings, maxEarnings, t);
+    }
+
+    /// <summary>A share between 1 % and <paramref name="maxPercentGrowth"/> (at most 50 %) of the way from min to max.</summary>
+    public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth)
+    {
+        const float lowest = 0.01f;
+        var highest = Math.Clamp(maxPercentGrowth, lowest, 0.5f);
+        // Both ends included.
+        var r = lowest + (float)(_random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
+        return BigInt.Lerp(minEarnings, maxEarnings, r);
+    }
+
+    /// <summary>The player's tournament score: money earned since the start; spending does not lower it.</summary>
+    public BigInt GetUserMoneyFromTheStartOfTourney()
+    {
+        var earned = _playerInfoController.MoneyEarnedAllTime;
+        var score = earned.TrySubstract(MoneyEarnedAtTheStartOfTourney);
+        if (score == null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Money now({0}) are less than user had at the start of tourney({1}). Should not be possible.",
+                earned, MoneyEarnedAtTheStartOfTourney));
+            return new BigInt(0);
+        }
+
+        return score;
+    }
+
+    /// <summary>
+    /// 1-based place against the bots' money of the last recalculation; 0 when the player is below every bot. A tie
+    /// places the player below the bot. The table is sorted, so the first bot below the score is found by halving.
+    /// </summary>
+    public int GetUserPlace() => GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
+
+    public int GetPlaceForScore(BigInt score)
+    {
+        int low = 0, high = _rankingTable.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (_rankingTable[mid].LastCalculatedMoney < score)
+            {
+                high = mid;
+            }
+            else
+            {
+                low = mid + 1;
+            }
+        }
+
+        return low < _rankingTable.Count ? low + 1 : 0;
+    }
+
+    public void UpdateRankingPositions(bool forced) => UpdateRankingPositions(UtcNow, forced);
+
+    /// <summary>Recalculates and sorts every bot; unless forced at most once per 120 s of game time, and only once loaded.</summary>
+    public void UpdateRankingPositions(DateTimeOffset nowTime, bool forced)
+    {
+        if (!forced && (!IsInitialized || _clock.Time - _lastRankUpdate <= RankUpdateIntervalLimit))
+        {
+            return;
+        }
+
+        _lastRankUpdate = _clock.Time;
+        foreach (var bot in _rankingTable)
+        {
+            bot.RecalculateMoney(_tourneyStartTime, nowTime);
+        }
+
+        _rankingTable.Sort(static (a, b) => b.LastCalculatedMoney.CompareTo(a.LastCalculatedMoney));
+    }
+
+    public string GetRankingSaveFilePath() =>
+        Path.GetFullPath(Path.Combine(_dataFolder, RankingFileFolderName, RankingFileName)).Replace('\\', '/');
+
+    public void SaveRankingData()
+    {
+        var dto = new RankingInfoDto
+        {
+            TourneyStartDate = _tourneyStartTime,
+            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+            MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
+            RankingTableDtos = new List<RankingTableEntryDto>(_rankingTable.Count),
+        };
+        foreach (var bot in _rankingTable)
+        {
+            dto.RankingTableDtos.Add(new RankingTableEntryDto
+            {
+                Name = bot.Name,
+                EarningsPerSecond = bot.EarningsPerSecond.ToString(),
+                EarningsGrowthPerDay = bot.EarningsGrowthPerDay.ToString(),
+            });
+        }
+
+        FileManager.SaveToStorageAsJson(dto, GetRankingSaveFilePath());
+    }
+
+    /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
+    public void GiveUserRewardsBasedOnPlacement()
+    {
+        UpdateRankingPositions(_tourneyStartTime.AddDays(TourneyLengthDays), true);
+        var rank = GetUserPlace();
+        var reward = GetRewardAmountForRank(rank);
+        if (_tournamentRewardWindowHandler == null)
+        {
+            Log.Error("Tournament reward window is missing; the reward " + reward + " for place " + rank + " cannot be given.");
+            return;
+        }
+
+        _tournamentRewardWindowHandler.OpenWindowWithReward(rank, reward);
+    }
+
+    /// <summary>Hard currency for a final place; 0 (below every bot) and places beyond 10000 get 1.</summary>
+    public static int GetRewardAmountForRank(int rank) => rank switch
+    {
+        >= 1 and <= 3 => 550 - (100 * rank),
+        >= 4 and <= 10 => 100,
+        >= 11 and <= 50 => 50,
+        >= 51 and <= 100 => 30,
+        >= 101 and <= 1000 => 20,
+        >= 1001 and <= 5000 => 15,
+        >= 5001 and <= 10000 => 10,
+        _ => 1,
+    };
+
+    /// <summary>Debug regeneration: new brackets and a tournament that began some days ago.</summary>
+    public void SetRankingSettings(int gameItemLevelUpperLimitBonus, int gameItemLevelLowerLimitBonus, int gameItemLevelLowestBot, int daysIntoTheTourney,
+        int overpoweredBotsCount, int overpoweredBotsGameItemLevelUpperLimitBonus, int overpoweredBotsGameItemLevelLowerLimitBonus)
+    {
+        _gameItemLevelUpperLimitBonus = gameItemLevelUpperLimitBonus;
+        _gameItemLevelLowerLimitBonus = gameItemLevelLowerLimitBonus;
+        _gameItemLevelLowestBot = gameItemLevelLowestBot;
+        _overpoweredBotsCount = Math.Clamp(overpoweredBotsCount, 0, RankingTableLength - _overpoweredBotsT2Count);
+        _overpoweredBotsGameItemLevelUpperLimitBonus = overpoweredBotsGameItemLevelUpperLimitBonus;
+        _overpoweredBotsGameItemLevelLowerLimitBonus = overpoweredBotsGameItemLevelLowerLimitBonus;
+        GenerateNewTourneyWithRankingBots(UtcNow.AddDays(-daysIntoTheTourney));
+        UpdateRankingPositions(true);
+    }
+
+    private static DateTimeOffset MostRecentMonday(DateTimeOffset now)
+    {
+        var day = now;
+        while (day.DayOfWeek != DayOfWeek.Monday)
+        {
+            day = day.AddDays(-1);
+        }
+
+        return day;
+    }
+
+    /// <summary>Money per second of a bracket's edge: the creature of (generation level + bonus), with the player's permanent multiplier.</summary>
+    private BigInt BracketEarnings(int bonus)
+    {
+        var items = _configsManager.GetGameItemsDto().GameItems.Count;
+        var level = Math.Min(Math.Max(_tourneyStartGameItemLevel + bonus, _gameItemLevelLowestBot), items - 1);
+        var record = _configsManager.GetGameItemConfigByLevel(Math.Max(level, 1));
+        var earnings = new BigInt(record?.Earnings);
+        earnings.Multiply(record?.Speed ?? 1f);
+        earnings.Multiply(_playerInfoController.GetFinalIncomeMultiplierWithoutBoosts());
+        return earnings;
+    }
+
+    /// <summary>
+    /// The tournament file, or null when there is none or it cannot be used. A file interrupted just before its
+    /// rename is finished from the temporary copy. A file that cannot be used is moved aside so that the new
+    /// tournament does not overwrite it. The previous generation is not a fallback: it is the last tournament,
+    /// whose reward was already given.
+    /// </summary>
+    private RankingInfoDto? ReadRankingFile()
+    {
+        var path = GetRankingSaveFilePath();
+        var temp = FileManager.GetTempFilePath(path);
+        foreach (var candidate in new[] { path, temp })
+        {
+            if (!File.Exists(candidate))
+            {
+                continue;
+            }
+
+            var (dto, fault) = Inspect(candidate);
+            if (fault == null && dto != null)
+            {
+                if (candidate == temp && FileManager.TryMove(temp, path))
+                {
+                    Log.Warning("Finished the interrupted ranking save from " + temp + ".");
+                }
+
+                return dto;
+            }
+
+            if (fault == null)
+            {
+                // Empty: nothing to keep.
+                continue;
+            }
+
+            // A broken temporary file is the normal trace of an interrupted write; the next write replaces it.
+            if (candidate == temp)
+            {
+                continue;
+            }
+
+            var kept = FileManager.MoveAside(candidate, "corrupt", UtcNow);
+            if (kept != null)
+            {
+                Log.Error("Ranking file " + candidate + " cannot be used (" + fault + "); it was kept as " + kept + ".");
+            }
+            else
+            {
+                Log.Error("Ranking file " + candidate + " cannot be used (" + fault + ").");
+            }
+        }
+
+        return null;
+    }
+
+    private static (RankingInfoDto? Dto, string? Fault) Inspect(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return (null, null);
+        }
+
+        RankingInfoDto? dto;
+        try
+        {
+            dto = JsonSerializerQuorv.Deserialize<RankingInfoDto>(text);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException)
+        {
+            return (null, e.Message);
+        }
+
+        if (dto == null)
+        {
+            return (null, "no record");
+        }
+
+        if (dto.TourneyStartDate == default)
+        {
+            return (null, "no start date");
+        }
+
+        if (dto.RankingTableDtos == null || dto.RankingTableDtos.Any(e => e == null))
+        {
+            return (null, "the bots are missing");
+        }
+
+        return (dto, null);
+    }
+
+    /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
+    public sealed class RankingBot
+    {
+        public string Name { get; set; } = "";
+
+        public BigInt EarningsPerSecond { get; set; } = new(1);
+
+        /// <summary>Added to the money per second once per elapsed day.</summary>
+        public BigInt EarningsGrowthPerDay { get; set; } = new(1);
+
+        /// <summary>The money at the last recalculation; not stored.</summary>
+        public BigInt LastCalculatedMoney { get; set; } = new(1);
+
+        public void RecalculateMoney(DateTimeOffset startingTime, DateTimeOffset nowTime)
+        {
+            if (nowTime < startingTime)
+            {
+                // The device clock went back.
+                Log.Error("nowTime < startingTime when trying to calculate tournament.");
+                LastCalculatedMoney = new BigInt(0);
+                return;
+            }
+
+            LastCalculatedMoney = CalculateMoneyForTimeSpan(nowTime - startingTime);
+        }
+
+        /// <summary>
+        /// Each full day's amount counts once per full day of the span (so the day part grows with the square of
+        /// the days); the hours and minutes of the running day use the last full day's rate; seconds are ignored.
+        /// </summary>
+        public BigInt CalculateMoneyForTimeSpan(TimeSpan span)
+        {
+            var days = span.Days;
+            var total = new BigInt(0);
+            var rate = EarningsPerSecond;
+            for (var day = 1; day <= days; day++)
+            {
+                rate = GetEarningsPerSecondForSpecificDay(day);
+                var perDay = BigInt.MultiplyBigInt(BigInt.MultiplyBigInt(BigInt.MultiplyBigInt(rate, 60), 60), 24);
+                perDay.Multiply((float)days);
+                total.Add(perDay);
+            }
+
+            if (span.Minutes > 0)
+            {
+                total.Add(BigInt.MultiplyBigInt(BigInt.MultiplyBigInt(rate, 60), span.Minutes));
+            }
+
+            if (span.Hours > 0)
+            {
+                total.Add(BigInt.MultiplyBigInt(BigInt.MultiplyBigInt(BigInt.MultiplyBigInt(rate, 60), 60), span.Hours));
+            }
+
+            return total;
+        }
+
+        public BigInt GetEarningsPerSecondForSpecificDay(int day)
+        {
+            var rate = EarningsPerSecond.Clone();
+            rate.Add(BigInt.MultiplyBigInt(EarningsGrowthPerDay, Math.Max(1, day)));
+            return rate;
+        }
+    }
+}
+
+/// <summary>The tournament file's root record.</summary>
+public sealed class RankingInfoDto
+{
+    public DateTimeOffset TourneyStartDate { get; set; }
+
+    public int TourneyStartGameItemLevel { get; set; } = 1;
+
+    /// <summary>The display text of the amount.</summary>
+    public string MoneyEarnedAtTheStartOfTourney { get; set; } = "0";
+
+    /// <summary>The bots in generation order.</summary>
+    public List<RankingTableEntryDto> RankingTableDtos { get; set; } = [];
+}
+
+/// <summary>One bot of the tournament file; the rates as display text.</summary>
+public sealed class RankingTableEntryDto
+{
+    public string Name { get; set; } = "";
+
+    public string EarningsPerSecond { get; set; } = "";
+
+    public string EarningsGrowthPerDay { get; set; } = "";
+}

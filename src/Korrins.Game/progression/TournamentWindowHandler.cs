@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Progression;
+
+/// <summary>
+/// The leaderboard: the top 100 of the weekly tournament with the player slotted in at their place, and the
+/// player's own row pinned below the list. Opening it recalculates the bots unless that happened in the last 120 s.
+/// </summary>
+public sealed class TournamentWindowHandler : Component, IGameWindow
+{
+    public const int PlayersListLength = 100;
+
+    /// <summary>The name of the list's rows, numbered from 0.</summary>
+    public const string PlayerStatsPanelPrefix = "PlayerStatsPanel";
+
+    public const string SelfName = "YOU";
+
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private RankingTableManager _rankingTableManager = null!;
+
+    public GameObject ParentForPlayersList { get; set; } = null!;
+
+    public TournamentPlayerPanelHandler CurrentPlayerPanel { get; set; } = null!;
+
+    public ScrollRect PlayersScroll { get; set; } = null!;
+
+    public Button CloseButton { get; set; } = null!;
+
+    /// <summary>Raised each time the window opens; the tutorial listens.</summary>
+    public event Action? OnWindowOpened;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static TournamentWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "TournamentWindow");
+        var (window, _) = UiFactory.Window(root, "Window", "Weekly Tournament", new Vector2(510f, 830f));
+        var handler = root.AddComponent<TournamentWindowHandler>();
+        var w = window.GameObject;
+        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        var moneyIcon = resources.GetSpriteForUi("Icon_Money");
+
+        // Prizes: what the first places are paid when the week ends.
+        var prizes = UiFactory.Panel(w, "Prizes", new Color(0.96f, 0.65f, 0.14f, 0.14f), 16f).TopBand(90f, 58f, 18f, 18f);
+        prizes.RaycastTarget = false;
+        UiFactory.Label(prizes.GameObject, "Caption", "Earn the most money this week!", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f);
+        var tiers = UiFactory.Element(prizes.GameObject, "Tiers").BottomBand(2f, 26f, 8f, 8f);
+        var tierTexts = new[] { ("1st", 1), ("2nd", 2), ("3rd", 3), ("Top 10", 10), ("Top 100", 100) };
+        for (var i = 0; i < tierTexts.Length; i++)
+        {
+            var (label, rank) = tierTexts[i];
+            var tier = UiFactory.Element(tiers.GameObject, "Tier" + rank.ToString(CultureInfo.InvariantCulture));
+            tier.AnchorMin = new Vector2(i / (float)tierTexts.Length, 0f);
+            tier.AnchorMax = new Vector2((i + 1) / (float)tierTexts.Length, 1f);
+            tier.SizeDelta = Vector2.Zero;
+            tier.AnchoredPosition = Vector2.Zero;
+            var reward = RankingTableManager.GetRewardAmountForRank(rank).ToString(CultureInfo.InvariantCulture);
+            UiFactory.Label(tier.GameObject, "Label", label + " " + UiFactory.IconText("Icon_HardCurrency", reward), 17f, UiStyle.TextMuted, style: FontStyle.Bold);
+        }
+
+        var listBack = UiFactory.Panel(w, "PlayersBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 158f, 14f, 128f);
+        var (scroll, content) = UiFactory.ScrollList(listBack.GameObject, "PlayersList", 6f, 8f);
+        scroll.Fill(2f, 4f, 2f, 4f);
+        content.GameObject.AddComponent(new ViewListTemplate
+        {
+            Build = parent => TournamentPlayerPanelHandler.Create(parent, PlayerStatsPanelPrefix, moneyIcon).GameObject,
+        });
+        TournamentPlayerPanelHandler.Create(content.GameObject, PlayerStatsPanelPrefix + "0", moneyIcon);
+        handler.ParentForPlayersList = content.GameObject;
+        handler.PlayersScroll = scroll;
+
+        // The player's own row stays in sight below the list.
+        UiFactory.Label(w, "YourPlaceCaption", "Your place", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f);
+        handler.CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
+        handler.CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
+        handler.CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager)
+    {
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _rankingTableManager = rankingTableManager;
+    }
+
+    /// <summary>
+    /// Fills the 100 rows: bots from the top, with the player taking the row of their place (bots after it move one
+    /// row down); with the player below 100 the rows hold bots 1 to 100.
+    /// </summary>
+    public void Init()
+    {
+        _rankingTableManager.UpdateRankingPositions(false);
+        var score = _rankingTableManager.GetUserMoneyFromTheStartOfTourney();
+        var scoreText = score.ToString();
+        var place = _rankingTableManager.GetUserPlace();
+        var bots = _rankingTableManager.RankingTable;
+        var botIndex = 0;
+        for (var row = 0; row < PlayersListLength; row++)
+        {
+            var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForPlayersList, PlayerStatsPanelPrefix, row);
+            var panel = view?.GetComponent<TournamentPlayerPanelHandler>();
+            var rowPlace = row + 1;
+            if (rowPlace == place)
+            {
+                panel?.Init(rowPlace.ToString(CultureInfo.InvariantCulture), SelfName, scoreText, TournamentPlayerPanelState.Self);
+                continue;
+            }
+
+            if (botIndex >= bots.Count)
+            {
+                // Fewer bots than rows: only a tournament cut short by the debug settings has them.
+                view?.SetActive(false);
+                continue;
+            }
+
+            var bot = bots[botIndex++];
+            panel?.Init(rowPlace.ToString(CultureInfo.InvariantCulture), bot.Name, bot.LastCalculatedMoney.ToString(), TournamentPlayerPanelState.Opponent);
+        }
+
+        CurrentPlayerPanel.Init(PlaceText(place, bots.Count), SelfName, scoreText, TournamentPlayerPanelState.Self);
+    }
+
+    /// <summary>The place as shown to the player: below every bot it is the bot count followed by "+".</summary>
+    public static string PlaceText(int place, int botsCount) =>
+        place == 0 ? botsCount.ToString(CultureInfo.InvariantCulture) + "+" : place.ToString(CultureInfo.InvariantCulture);
+
+    public void OpenWindow()
+    {
+        Init();
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+        PlayersScroll.VerticalNormalizedPosition = 1f;
+        OnWindowOpened?.Invoke();
+    }
+
+    public void CloseWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+    }
+}
