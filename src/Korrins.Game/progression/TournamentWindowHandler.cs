@@ -24,6 +24,9 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
 
     public const string SelfName = "YOU";
 
+    // Gold, silver and bronze for the first three opponents.
+    private static readonly Color[] _medalColors = [Color.FromHex("#F2B705"), Color.FromHex("#A7B1C2"), Color.FromHex("#C7773B")];
+
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
     private RankingTableManager _rankingTableManager = null!;
@@ -54,7 +57,7 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
         prizes.RaycastTarget = false;
         UiFactory.Label(prizes.GameObject, "Caption", "Earn the most money this week!", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f);
         var tiers = UiFactory.Element(prizes.GameObject, "Tiers").BottomBand(2f, 26f, 8f, 8f);
-        var tierTexts = new[] { ("1st", 1), ("2nd", 2), ("3rd", 3), ("Top 10", 10), ("Top 100", 100) };
+        var tierTexts = new[] { ("1st", 1), ("2nd", 2), ("3rd", 3), ("Top 10", 10) };
         for (var i = 0; i < tierTexts.Length; i++)
         {
             var (label, rank) = tierTexts[i];
@@ -64,7 +67,7 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
             tier.SizeDelta = Vector2.Zero;
             tier.AnchoredPosition = Vector2.Zero;
             var reward = RankingTableManager.GetRewardAmountForRank(rank).ToString(CultureInfo.InvariantCulture);
-            UiFactory.Label(tier.GameObject, "Label", label + " " + UiFactory.IconText("Icon_HardCurrency", reward), 17f, UiStyle.TextMuted, style: FontStyle.Bold);
+            UiFactory.Label(tier.GameObject, "Label", label + " " + UiFactory.IconText("Icon_HardCurrency", reward), 18f, UiStyle.TextMuted, style: FontStyle.Bold);
         }
 
         var listBack = UiFactory.Panel(w, "PlayersBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 158f, 14f, 128f);
@@ -125,6 +128,10 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
 
             var bot = bots[botIndex++];
             panel?.Init(rowPlace.ToString(CultureInfo.InvariantCulture), bot.Name, bot.LastCalculatedMoney.ToString(), TournamentPlayerPanelState.Opponent);
+            if (panel != null && rowPlace <= _medalColors.Length)
+            {
+                panel.AvatarBackgroundImage.Color = _medalColors[rowPlace - 1];
+            }
         }
 
         CurrentPlayerPanel.Init(PlaceText(place, bots.Count), SelfName, scoreText, TournamentPlayerPanelState.Self);
