@@ -61,6 +61,7 @@ public static class HudScene
     public const int HudSortingOrder = 10;
     public const int WindowsSortingOrder = 20;
     public const int SplashSortingOrder = 30;
+    public const int WarningSortingOrder = 25;
     public const float ReferenceWidth = 540f;
     public const float ReferenceHeight = 960f;
 
@@ -179,10 +180,14 @@ public static class HudScene
         boostTimer.GameObject.SetActive(false);
 
         // ---- Warning text and the two coin streams ----
-        // A dark pill behind the text keeps it readable over the creatures; it fades with the text.
-        var warningBack = UiFactory.Panel(frame.GameObject, "WarningBack", WarningBackColor, 28f).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(480f, 64f));
+        // On its own canvas above the windows, so a warning from the shop shows over it. A dark pill behind the
+        // text keeps it readable over the creatures; it fades with the text.
+        var warningCanvas = UiFactory.Canvas(scene, "WarningCanvas", WarningSortingOrder);
+        var warningFrame = UiFactory.Element(UiFactory.SafeArea(warningCanvas.GameObject).GameObject, "BoardFrame")
+            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+        var warningBack = UiFactory.Panel(warningFrame.GameObject, "WarningBack", WarningBackColor, 28f).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(480f, 64f));
         warningBack.RaycastTarget = false;
-        var warningLabel = UiFactory.Label(frame.GameObject, "WarningText", "", 32f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(456f, 60f));
+        var warningLabel = UiFactory.Label(warningFrame.GameObject, "WarningText", "", 32f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(456f, 60f));
         warningLabel.OutlineColor = new Color(0.55f, 0.05f, 0.12f, 1f);
         warningLabel.OutlineWidth = 3f;
         warningLabel.RaycastTarget = false;
