@@ -135,8 +135,10 @@ public static class HudScene
             .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
         incomeGlow.RaycastTarget = false;
         incomeGlow.GameObject.SetActive(false);
-        var incomeMultiplier = UiFactory.IconLabel(multipliers.GameObject, "IncomeMultiplierText", "Icon_IncomeUpgrade", "x1.00", 22f, UiStyle.TextLight, HorizontalAlignment.Center)
-            .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
+        // The label's text is replaced whole on every change, so its icon sits beside it.
+        var incomeRow = UiFactory.Element(multipliers.GameObject, "IncomeMultiplier").At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
+        UiFactory.Icon(incomeRow.GameObject, "Icon", Icon("Icon_IncomeUpgrade")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var incomeMultiplier = UiFactory.Label(incomeRow.GameObject, "IncomeMultiplierText", "x1.00", 22f, UiStyle.TextLight, style: FontStyle.Bold).Fill(30f, 0f, 0f, 0f);
         var speedBadge = UiFactory.Panel(multipliers.GameObject, "SpeedMultiplierBadge", UiStyle.ButtonGreen, 12f).At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(92f, 34f));
         speedBadge.RaycastTarget = false;
         var speedMultiplier = UiFactory.Label(speedBadge.GameObject, "SpeedMultiplierText", "x1.50", 22f, UiStyle.TextLight, style: FontStyle.Bold);
