@@ -352,7 +352,7 @@ public static class HudScene
         handler.Back8 = Drift("Back8", 100f, 2700f);
         handler.Front1 = UiFactory.Element(root.GameObject, "Front1").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 130f)).GameObject;
         handler.StripeType1 = UiFactory.Panel(handler.Front1, "StripeType1", new Color(1f, 1f, 1f, 0.2f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
-        handler.StripeType2 = UiFactory.Panel(handler.Front1, "StripeType2", new Color(0.2f, 0.9f, 1f, 0.25f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
+        handler.StripeType2 = UiFactory.Panel(handler.Front1, "StripeType2", new Color(1f, 0.96f, 0.85f, 0.35f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
         GameObject BannerIcon(string name, string sprite) =>
             UiFactory.Icon(handler.Front1, name, icon(sprite)).At(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f)).GameObject;
         handler.IconCoin = BannerIcon("IconCoin", "Icon_Money");
