@@ -197,6 +197,7 @@ public sealed class GameInstaller
         var offlineEarningsWindow = OfflineEarningsWindow.Create(windowsParent);
         offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
         hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
+        hud.TimewarpButton.OnClick.AddListener(timewarpWindow.OpenWindow);
 
         // Level-up, new-item and upgrade-offer windows
         var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);

@@ -49,7 +49,8 @@ public sealed record HudSceneObjects(
     Button QuestsButton,
     Button SpinButton,
     Button TournamentButton,
-    Button SettingsButton);
+    Button SettingsButton,
+    Button TimewarpButton);
 
 /// <summary>
 /// Builds the heads-up display over the board and its windows for a 540×960 portrait screen (scaled so it always
@@ -160,6 +161,7 @@ public static class HudScene
         side.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
         var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, Vector2.Zero, out _);
         var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
+        var timewarpButton = RoundButton(side.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, Vector2.Zero, out _);
         var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
         var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
         tourneyBadge.SetActive(true);
@@ -242,7 +244,7 @@ public static class HudScene
         hudCanvas.GameObject.SetActive(true);
 
         return new HudSceneObjects(hudCanvas, windowsCanvas, hud, shop, exchange, splash, buy, shopButton, exchangeButton, boostButton,
-            questsButton, spinButton, tourneyButton, settingsButton);
+            questsButton, spinButton, tourneyButton, settingsButton, timewarpButton);
     }
 
     /// <summary>A label bound to a localisation term.</summary>

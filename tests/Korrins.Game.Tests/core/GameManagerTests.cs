@@ -167,4 +167,18 @@ public class GameStartTests
 
         Assert.Equal(visible, game.Installer.Hud.ExchangeButton.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_time_warp_button_opens_the_time_warp_window()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var button = game.Installer.Hud.TimewarpButton;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        game.Host.Tap(button.GameObject.GetComponent<Korrins.Runtime.UI.RectTransform>()!.ScreenRect.Center);
+
+        var window = game.Host.Scene.FindComponent<TimewarpBoostWindowHandler>(includeInactive: true)!;
+        Assert.True(window.GameObject.ActiveSelf);
+    }
 }
