@@ -38,7 +38,6 @@ public sealed record BoardSceneObjects(
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,
     IncomeTriggerHandler IncomeTriggerHandler,
-    MoneyEarningAnimation MoneyEarningAnimation,
     BezierSpline MainFlightSpline,
     ResourcesManager ResourcesManager,
     FlyStarterPlatform FlyStarterPlatform,
@@ -132,13 +131,10 @@ public static class BoardScene
         grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
-        // The money itself shows on the heads-up display, which punches its own text.
-        var money = root.AddComponent<MoneyEarningAnimation>();
-        money.Construct(deps.PlayerInfoController, deps.Tweens);
         root.AddComponent<BoardCameraFit>();
         root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);
 
-        return new BoardSceneObjects(root, grid, slots, income, money, spline, resources, flyStarter, trashCan,
+        return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
     }
 

@@ -153,7 +153,9 @@ public static class HudScene
         var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 22f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, -52f), new Vector2(240f, 26f));
         incomeText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.6f);
         incomeText.OutlineWidth = 1.5f;
-        moneyText.GameObject.AddComponent<HudMoneyPunch>().Construct(d.PlayerInfoController, d.Tweens, moneyText.Transform);
+        var moneyPunch = moneyText.GameObject.AddComponent<MoneyEarningAnimation>();
+        moneyPunch.MoneyText = moneyText.Transform;
+        moneyPunch.Construct(d.PlayerInfoController, d.Tweens);
 
         // ---- Side buttons: settings, quests, lucky spin, tournament ----
         // At the right of the money, above the route; the visible ones stack downwards from there.
@@ -424,40 +426,6 @@ public static class HudScene
             .At(new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(50f, 50f), new Vector2(1f, 1f));
         button.GameObject.GetComponent<Image>()!.CornerRadius = 25f;
         return button;
-    }
-}
-
-/// <summary>Punches the money text's scale on every change of money, replaying one tween.</summary>
-public sealed class HudMoneyPunch : Component
-{
-    private const float Strength = 0.25f;
-    private Tween? _punch;
-    private Transform? _target;
-    private TweenEngine? _tweens;
-    private Vector2 _baseScale = Vector2.One;
-
-    public void Construct(PlayerInfoController player, TweenEngine tweens, Transform target)
-    {
-        _tweens = tweens;
-        _target = target;
-        _baseScale = target.LocalScale;
-        player.OnMoneyChanged += Punch;
-    }
-
-    private void Punch(BigInt money)
-    {
-        if (_target == null || _tweens == null)
-        {
-            return;
-        }
-
-        if (_punch != null)
-        {
-            _punch.Restart();
-            return;
-        }
-
-        _punch = _tweens.PunchScale(_target, _baseScale * Strength, 0.3f, 5, 0f).SetAutoKill(false);
     }
 }
 
