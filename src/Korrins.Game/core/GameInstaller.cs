@@ -160,6 +160,7 @@ public sealed class GameInstaller
         var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, new LocalizationManager(resources),
             () => gameManager.IsGameLoaded, ads));
         hudHandler = hud.MainUiCanvasHandler;
+        board.GridController.BonusEffectSplash = hud.BonusEffectSplashScreenWindowHandler;
         _hud = hud;
 
         // The small popups live under the HUD's windows parent, so the registry finds and closes them.

@@ -181,4 +181,17 @@ public class GameStartTests
         var window = game.Host.Scene.FindComponent<TimewarpBoostWindowHandler>(includeInactive: true)!;
         Assert.True(window.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Bonus_loot_boxes_show_the_loot_box_banner()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var splash = game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
+        Assert.False(splash.GameObject.ActiveInHierarchy);
+
+        game.Host.Scene.FindComponent<Korrins.Game.Board.GridController>()!.SpawnBonusLootBoxes(2);
+
+        Assert.True(splash.GameObject.ActiveInHierarchy, "the banner slides in");
+    }
 }
