@@ -216,10 +216,18 @@ public sealed class GameInstaller
         };
         player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
 
+        // Lucky spin
+        {
+            var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
+            luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
+            hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
+            hud.SpinButton.GameObject.SetActive(true);
+        }
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
         // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpinButton, hud.TournamentButton })
+        foreach (var button in new[] { hud.TournamentButton })
         {
             button.GameObject.SetActive(false);
         }
