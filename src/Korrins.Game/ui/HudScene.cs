@@ -157,15 +157,19 @@ public static class HudScene
         moneyPunch.MoneyText = moneyText.Transform;
         moneyPunch.Construct(d.PlayerInfoController, d.Tweens);
 
-        // ---- Side buttons: settings, quests, lucky spin, tournament ----
+        // ---- Side buttons: settings, time warp and lucky spin on the right; quests and tournament on the left ----
         // At the right of the money, above the route; the visible ones stack downwards from there.
         var side = UiFactory.Element(frame.GameObject, "SideButtons").At(new Vector2(1f, 1f), new Vector2(-8f, -98f), new Vector2(64f, 300f), new Vector2(1f, 1f));
         side.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
         var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, Vector2.Zero, out _);
-        var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
         var timewarpButton = RoundButton(side.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, Vector2.Zero, out _);
         var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
-        var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
+
+        // Progress buttons on the left, mirroring the right column, so neither column reaches far down the board.
+        var leftSide = UiFactory.Element(frame.GameObject, "SideButtonsLeft").At(new Vector2(0f, 1f), new Vector2(8f, -98f), new Vector2(64f, 300f), new Vector2(0f, 1f));
+        leftSide.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
+        var questsButton = RoundButton(leftSide.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
+        var tourneyButton = RoundButton(leftSide.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
         tourneyBadge.SetActive(true);
         var tourneyRank = UiFactory.Label(tourneyBadge, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
         tourneyBadge.GetComponent<Image>()!.Color = UiStyle.TextDark;
