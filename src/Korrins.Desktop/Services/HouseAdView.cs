@@ -92,9 +92,10 @@ public sealed class HouseAdView : Component
     private void Build(GameObject canvas, UiSpriteSheet? sheet)
     {
         _advert = UiFactory.Panel(canvas, "HouseAdvert", Color.FromHex("#1E1440"), 0f).GameObject;
-        var glow = UiFactory.Panel(_advert, "Glow", new Color(0.42f, 0.31f, 0.85f, 0.35f), 260f);
+        // A soft halo just round the card.
+        var glow = UiFactory.Panel(_advert, "Glow", new Color(0.42f, 0.31f, 0.85f, 0.3f), 48f);
         glow.RaycastTarget = false;
-        glow.At(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(520f, 520f));
+        glow.At(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(500f, 680f));
 
         var badge = UiFactory.Panel(_advert, "AdBadge", UiStyle.ButtonOrange, 10f).At(new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(64f, 36f));
         badge.RaycastTarget = false;
@@ -107,6 +108,8 @@ public sealed class HouseAdView : Component
         card.RaycastTarget = false;
         var sky = UiFactory.Panel(card.GameObject, "Sky", Color.FromHex("#8FD3FF"), UiStyle.CardRadius).TopBand(24f, 330f, 24f, 24f);
         sky.RaycastTarget = false;
+        // The korrins stay inside the sky as they swoop.
+        sky.GameObject.AddComponent<RectMask>();
         var flight = UiFactory.Element(sky.GameObject, "Flight");
         for (var i = 0; i < CreatureSprites.Length; i++)
         {
@@ -129,7 +132,7 @@ public sealed class HouseAdView : Component
         tagline.Wrap = true;
         _progress = UiFactory.ProgressBar(card.GameObject, "Progress", UiStyle.ButtonGreen).BottomBand(40f, 20f, 40f, 40f);
 
-        _skipButton = UiFactory.Button(_advert, "SkipButton", "Skip (no reward)", UiStyle.ButtonGrey, 22f, _service.Close)
+        _skipButton = UiFactory.Button(_advert, "SkipButton", "Skip (no reward)", new Color(1f, 1f, 1f, 0.16f), 22f, _service.Close)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 56f));
         _closeButton = UiFactory.Button(_advert, "CloseButton", "Close", UiStyle.ButtonGreen, 30f, _service.Close)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(260f, 76f));

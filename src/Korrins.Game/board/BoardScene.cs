@@ -38,7 +38,6 @@ public sealed record BoardSceneObjects(
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,
     IncomeTriggerHandler IncomeTriggerHandler,
-    MoneyEarningAnimation MoneyEarningAnimation,
     BezierSpline MainFlightSpline,
     ResourcesManager ResourcesManager,
     FlyStarterPlatform FlyStarterPlatform,
@@ -63,8 +62,9 @@ public sealed record BoardSceneObjects(
 
 /// <summary>
 /// Builds the board for a 540×960 portrait screen seen through a camera of orthographic size 4.8 (100 px per
-/// unit): the top 1.2 units stay free for the heads-up display, the launch platform and the trash can sit under
-/// the grid, and the route loops round everything.
+/// unit). From the top: the heads-up display's bar and money (down to y 3.1), the route looping round the grid
+/// (y 3.0 to -2.72, five rows of three fit inside), the row of the slot counter, the launch platform and the trash
+/// can (down to y -3.45), and the big buttons below it.
 /// </summary>
 public static class BoardScene
 {
@@ -80,6 +80,9 @@ public static class BoardScene
     public const int BurstOrder = 29;
     public const int IncomeTextOrder = 30;
     public const int CounterOrder = 40;
+
+    public const float RouteTop = 3.0f;
+    public const float RouteBottom = -2.72f;
 
     private static readonly Color Gold = Color.FromHex("#FFE066");
     private static readonly Color Ink = Color.FromHex("#2B3A67");
@@ -100,36 +103,38 @@ public static class BoardScene
         walkerFactory = new SplineWalker.Factory(() => CreateWalker(scene, deps, resources, spline));
 
         spline = scene.CreateObject("MainFlightSpline", root).AddComponent<BezierSpline>();
-        spline.SetPoints(RoutePoints(halfWidth: 2.42f, top: 3.4f, bottom: -2.5f, radius: 0.7f), loop: true);
+        spline.SetPoints(RoutePoints(halfWidth: 2.45f, top: RouteTop, bottom: RouteBottom, radius: 0.7f), loop: true);
         DrawRoute(scene, spline, resources);
 
         var income = CreateIncomeTrigger(scene, deps, resources, root, spline.GetPoint(SplineWalker.CashOutProgress));
         slots = CreateFlyingSlots(scene, deps, resources, root);
 
         var launch = scene.CreateObject("FlyStarterPlatform", root);
-        launch.Transform.LocalPosition = new Vector2(-0.55f, -3.05f);
+        launch.Transform.LocalPosition = new Vector2(-0.2f, -3.1f);
         AddSprite(launch, resources, "LaunchPlatform", PlatformOrder);
-        launch.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 0.9f);
+        launch.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 0.7f);
         var flyStarter = launch.AddComponent<FlyStarterPlatform>();
 
         var trash = scene.CreateObject("TrashCan", root);
-        trash.Transform.LocalPosition = new Vector2(1.55f, -2.98f);
-        trash.Transform.LocalScale = new Vector2(0.8f);
+        trash.Transform.LocalPosition = new Vector2(1.75f, -3.08f);
+        trash.Transform.LocalScale = new Vector2(0.66f);
         AddSprite(trash, resources, "TrashCan", PlatformOrder);
-        trash.AddComponent<BoxCollider2D>().Size = new Vector2(1.1f, 1.3f);
+        trash.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
         var trashCan = trash.AddComponent<TrashCanHandler>();
 
         grid = scene.CreateObject("Grid", root).AddComponent<GridController>();
+        // A cell is 1.16 tall (cloud 0.24 below the platform's centre, head 0.92 above); rows overlap a little so
+        // five of them fit inside the route, the heads drawn over the cloud above.
         grid.GridSpacingX = 1.6f;
-        grid.GridSpacingY = 1.16f;
-        grid.GridOffsetY = 0.42f;
+        grid.GridSpacingY = 1.06f;
+        grid.GridOffsetY = -0.14f;
         grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
-        var money = CreateMoneyCounter(scene, deps, resources, root);
+        root.AddComponent<BoardCameraFit>();
         root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);
 
-        return new BoardSceneObjects(root, grid, slots, income, money, spline, resources, flyStarter, trashCan,
+        return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
     }
 
@@ -349,7 +354,7 @@ public static class BoardScene
         ResourcesManager resources, GameObject root)
     {
         var go = scene.CreateObject("FlyingSlots", root);
-        go.Transform.LocalPosition = new Vector2(-1.95f, -3.0f);
+        go.Transform.LocalPosition = new Vector2(-2.2f, -2.98f);
         var handler = go.AddComponent<FlyingSlotsHandler>();
         var finish = scene.CreateObject("FinishImage", go);
         finish.Transform.LocalPosition = new Vector2(-0.2f, 0.02f);
@@ -364,7 +369,7 @@ public static class BoardScene
         handler.TextCounter = text;
 
         var marks = scene.CreateObject("SlotImages", go);
-        marks.Transform.LocalPosition = new Vector2(0.25f, -0.35f);
+        marks.Transform.LocalPosition = new Vector2(0.2f, -0.3f);
         handler.FreeSprite = resources.GetSpriteForGameItem("RouteDot");
         handler.BusySprite = resources.GetSpriteForGameItem("Coin");
         handler.SlotSpacing = 0.1f;
@@ -380,43 +385,32 @@ public static class BoardScene
         handler.Construct(deps.ConfigsManager, deps.PlayerInfoController);
         return handler;
     }
-
-    private static MoneyEarningAnimation CreateMoneyCounter(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
-        ResourcesManager resources, GameObject root)
-    {
-        // A plain counter until the heads-up display brings its own; the punch moves over with it.
-        var go = scene.CreateObject("MoneyCounter", root);
-        go.Transform.LocalPosition = new Vector2(0f, 4.25f);
-        var icon = scene.CreateObject("Coin", go);
-        icon.Transform.LocalPosition = new Vector2(-0.95f, 0f);
-        icon.Transform.LocalScale = new Vector2(1.1f);
-        AddSprite(icon, resources, "Coin", CounterOrder);
-        var text = scene.CreateObject("MoneyText", go).AddComponent<TextRenderer>();
-        text.Transform.LocalPosition = new Vector2(-0.6f, 0f);
-        text.HorizontalAlignment = HorizontalAlignment.Left;
-        text.FontSize = 0.48f;
-        text.FontStyle = FontStyle.Bold;
-        text.Color = Color.White;
-        text.SortingOrder = CounterOrder;
-        go.AddComponent<PlainMoneyLabel>().Construct(deps.PlayerInfoController, text);
-        var punch = go.AddComponent<MoneyEarningAnimation>();
-        punch.MoneyText = text;
-        punch.PunchStrength = 0.25f;
-        punch.Construct(deps.PlayerInfoController, deps.Tweens);
-        return punch;
-    }
 }
 
-/// <summary>Shows the money balance as text, formatted only when it changes.</summary>
-public sealed class PlainMoneyLabel : Component
+/// <summary>
+/// Widens the camera's view on screens narrower than 9:16 so the board's 5.4 units always fit across; on wider
+/// screens the height of 9.6 units fits as before. Either way a world unit stays 100 canvas units of the HUD.
+/// </summary>
+public sealed class BoardCameraFit : Component
 {
-    private TextRenderer? _text;
+    public const float BoardWidth = 5.4f;
 
-    public void Construct(PlayerInfoController player, TextRenderer text)
+    protected override void OnEnable()
     {
-        _text = text;
-        player.OnMoneyChanged += money => _text.Text = money.ToString();
-        _text.Text = player.GetCurrentMoney().ToString();
+        Scene.Screen.Changed += OnScreenChanged;
+        Fit();
+    }
+
+    protected override void OnDisable() => Scene.Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged(Korrins.Runtime.Cameras.Screen screen) => Fit();
+
+    public void Fit()
+    {
+        if (Scene.MainCamera is { } camera)
+        {
+            camera.OrthographicSize = MathF.Max(GameInstaller.CameraOrthographicSize, BoardWidth / 2f / Math.Max(Scene.Screen.Aspect, 0.01f));
+        }
     }
 }
 

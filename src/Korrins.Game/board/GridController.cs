@@ -84,7 +84,6 @@ public sealed class GridController : Component
         TimeProvider timeProvider,
         QuestsManager questsManager)
     {
-        // BonusEffectSplashScreenWindowHandler (the bonus banner) joins here when it exists; its call is marked below.
         _platformFactory = platformFactory;
         _playerInfoController = playerInfoController;
         _resourcesManager = resourcesManager;
@@ -239,8 +238,11 @@ public sealed class GridController : Component
             SpawnNewGameItemByLevel(level, LootBoxTier.Tier3, addToQueueIfNoFreeSpace: true);
         }
 
-        // BonusEffectSplashScreenWindowHandler.Show(RewardType.LootBox) goes here once the bonus splash exists.
+        BonusEffectSplash?.Show(BonusEffectSplashScreenWindowHandler.RewardType.LootBox);
     }
+
+    /// <summary>The bonus banner; it is built with the heads-up display, after the board, so it is set afterwards.</summary>
+    public BonusEffectSplashScreenWindowHandler? BonusEffectSplash { get; set; }
 
     public bool SetNewGameItemOnFreePlatform(GameItem item, ParkingPlatform? platform)
     {

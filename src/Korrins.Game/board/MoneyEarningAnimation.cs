@@ -1,13 +1,15 @@
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
-using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.Tweens;
 using System.Numerics;
 
 namespace Korrins.Game.Board;
 
-/// <summary>Punches the money counter's scale on every change of money; the one punch tween is made once and replayed.</summary>
+/// <summary>
+/// Punches the money counter's scale on every change of money (the counter is the heads-up display's money text);
+/// the one punch tween is made once and replayed.
+/// </summary>
 public sealed class MoneyEarningAnimation : Component
 {
     private Tween? _punch;
@@ -15,7 +17,7 @@ public sealed class MoneyEarningAnimation : Component
     private TweenEngine _tweens = null!;
     private Action<BigInt>? _onMoneyChanged;
 
-    public TextRenderer? MoneyText { get; set; }
+    public Transform? MoneyText { get; set; }
 
     public float PunchStrength { get; set; } = 0.25f;
 
@@ -24,7 +26,7 @@ public sealed class MoneyEarningAnimation : Component
         _tweens = tweens;
         if (MoneyText != null)
         {
-            _baseScale = MoneyText.Transform.LocalScale;
+            _baseScale = MoneyText.LocalScale;
         }
 
         _onMoneyChanged = DoAnimation;
@@ -44,6 +46,6 @@ public sealed class MoneyEarningAnimation : Component
             return;
         }
 
-        _punch = _tweens.PunchScale(MoneyText.Transform, _baseScale * PunchStrength, 0.3f, 5, 0f).SetAutoKill(false);
+        _punch = _tweens.PunchScale(MoneyText, _baseScale * PunchStrength, 0.3f, 5, 0f).SetAutoKill(false);
     }
 }

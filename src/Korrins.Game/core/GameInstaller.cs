@@ -162,6 +162,7 @@ public sealed class GameInstaller
         var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, new LocalizationManager(resources),
             () => gameManager.IsGameLoaded, ads));
         hudHandler = hud.MainUiCanvasHandler;
+        board.GridController.BonusEffectSplash = hud.BonusEffectSplashScreenWindowHandler;
         _hud = hud;
 
         // The small popups live under the HUD's windows parent, so the registry finds and closes them.
@@ -199,6 +200,7 @@ public sealed class GameInstaller
         var offlineEarningsWindow = OfflineEarningsWindow.Create(windowsParent);
         offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
         hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
+        hud.TimewarpButton.OnClick.AddListener(timewarpWindow.OpenWindow);
 
         // Level-up, new-item and upgrade-offer windows
         var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
@@ -216,6 +218,14 @@ public sealed class GameInstaller
         };
         player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
 
+        // Lucky spin
+        {
+            var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
+            luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
+            hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
+            hud.SpinButton.GameObject.SetActive(true);
+        }
+
         // Tournament
         {
             var ranking = Get<RankingTableManager>();
@@ -232,12 +242,6 @@ public sealed class GameInstaller
         }
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
-
-        // Buttons of features that arrive later stay hidden rather than doing nothing.
-        foreach (var button in new[] { hud.SpinButton })
-        {
-            button.GameObject.SetActive(false);
-        }
 
         // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
         var exchangeUnlock = hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();

@@ -55,10 +55,42 @@ public sealed class LoadingScreenSplashHandler : Component
         var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
         var sheet = UiFactory.Panel(canvas.GameObject, "Sheet", Color.FromHex("#5FA8E8"), 0f);
         sheet.RectTransform.Stretch(0f, 0f, 0f, 0f);
-        UiFactory.Label(canvas.GameObject, "Title", "Korrins", 84f, UiStyle.TextLight, style: FontStyle.Bold)
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(520f, 120f));
-        UiFactory.Label(canvas.GameObject, "Loading", "Loading…", 30f, Color.FromHex("#E8F4FF"))
-            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(520f, 50f));
+        // A lighter sky towards the horizon and a bank of clouds along the bottom edge.
+        const int steps = 24;
+        var top = Color.FromHex("#5FA8E8");
+        var horizon = Color.FromHex("#A6DDFF");
+        for (var i = 0; i < steps; i++)
+        {
+            var t = (i + 1f) / steps;
+            var band = UiFactory.Panel(canvas.GameObject, "Sky", Color.Lerp(top, horizon, t), 0f).BottomBand(0f, 600f * (1f - (i / (float)steps)));
+            band.RaycastTarget = false;
+        }
+
+        var clouds = UiFactory.Element(canvas.GameObject, "Clouds").BottomBand(0f, 200f);
+        foreach (var (x, y, w, h, front) in CloudPuffs)
+        {
+            var puff = UiFactory.Panel(clouds.GameObject, "Puff", front ? Color.White : Color.FromHex("#D4EEFF"), h / 2f).At(new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(w, h));
+            puff.RaycastTarget = false;
+        }
+
+        var title = UiFactory.Label(canvas.GameObject, "Title", "Korrins", 92f, UiStyle.TextLight, style: FontStyle.Bold)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(520f, 130f));
+        title.OutlineColor = Color.FromHex("#4B3A9E");
+        title.OutlineWidth = 4f;
+        title.ShadowColor = new Color(0.1f, 0.05f, 0.3f, 0.35f);
+        title.ShadowOffset = new Vector2(0f, -6f);
+        var pill = UiFactory.Panel(canvas.GameObject, "LoadingPill", new Color(0.16f, 0.11f, 0.3f, 0.35f), 26f)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(220f, 52f));
+        pill.RaycastTarget = false;
+        UiFactory.Label(pill.GameObject, "Loading", "Loading…", 28f, UiStyle.TextLight, style: FontStyle.Bold);
         return canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
     }
+
+    // Centre x, bottom y, width and height of the cloud bank's puffs, back to front.
+    private static readonly (float X, float Y, float W, float H, bool Front)[] CloudPuffs =
+    [
+        (-230f, 30f, 240f, 130f, false), (20f, 50f, 280f, 150f, false), (240f, 20f, 240f, 130f, false),
+        (-150f, -50f, 300f, 140f, true), (120f, -60f, 320f, 150f, true), (-330f, -60f, 240f, 130f, true),
+        (340f, -70f, 240f, 130f, true),
+    ];
 }

@@ -17,6 +17,8 @@ public static class ShopScene
 
     private static readonly Color SpeedColor = Color.FromHex("#3E8EF0");
     private static readonly Color EarningsColor = Color.FromHex("#F5A623");
+    private static readonly Color LockedColor = Color.FromHex("#9C93AE");
+    private static readonly Color TabOffColor = Color.FromHex("#A497C9");
 
     public static ShopWindowHandler BuildShopWindow(GameObject windowsParent, HudDependencies d)
     {
@@ -31,10 +33,10 @@ public static class ShopScene
 
         var tabs = UiFactory.Element(w, "Tabs").TopBand(88f, 58f, 16f, 16f);
         var group = tabs.GameObject.AddComponent<ToggleGroup>();
-        var itemsTab = UiFactory.Tab(tabs.GameObject, "KorrinsTab", "", group, UiStyle.HeaderColor, UiStyle.ButtonGrey)
+        var itemsTab = UiFactory.Tab(tabs.GameObject, "KorrinsTab", "", group, UiStyle.HeaderColor, TabOffColor)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
         HudScene.Localized(TabLabel(itemsTab), "Shop_TabKorrins");
-        var upgradesTab = UiFactory.Tab(tabs.GameObject, "UpgradesTab", "", group, UiStyle.HeaderColor, UiStyle.ButtonGrey)
+        var upgradesTab = UiFactory.Tab(tabs.GameObject, "UpgradesTab", "", group, UiStyle.HeaderColor, TabOffColor)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
         HudScene.Localized(TabLabel(upgradesTab), "Shop_TabUpgrades");
 
@@ -72,15 +74,15 @@ public static class ShopScene
         var go = card.GameObject;
         var panel = go.AddComponent<GameItemShopPanelHandler>();
 
-        var picture = UiFactory.Panel(go, "CreatureBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(128f, 136f));
+        var picture = UiFactory.Panel(go, "CreatureBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(120f, 136f));
         picture.RaycastTarget = false;
         var creature = UiFactory.Element(picture.GameObject, "CreatureView");
         panel.CreatureView = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 62f, Origin = new Vector2(0f, -34f) });
 
-        var name = UiFactory.Label(go, "Name", "", 28f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(150f, -10f), new Vector2(200f, 36f));
+        var name = UiFactory.Label(go, "Name", "", 27f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(142f, -12f), new Vector2(176f, 36f));
         panel.Name = name;
         panel.NameLocalize = name.GameObject.AddComponent<Localize>();
-        var level = UiFactory.Label(go, "Level", "", 22f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(150f, -46f), new Vector2(200f, 28f));
+        var level = UiFactory.Label(go, "Level", "", 21f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, -48f), new Vector2(176f, 28f));
         panel.LevelText = HudScene.Localized(level, "Shop_Level{LEVEL}");
 
         panel.SpeedSlider = Bar(go, "Speed", "Shop_Speed", SpeedColor, -82f);
@@ -97,13 +99,13 @@ public static class ShopScene
         panel.Price = price;
         panel.BuyHardCurrencyButton = PriceButton(go, "BuyHardCurrencyButton", UiStyle.ButtonBlue, gem, out var hardPrice);
         panel.PriceHardCurrency = hardPrice;
-        panel.BuyUnavailableButton = TermButton(go, "BuyUnavailableButton", UiStyle.ButtonGrey, "Shop_Locked");
+        panel.BuyUnavailableButton = StateButton(go, "BuyUnavailableButton", "Shop_Locked");
         panel.BuyUnavailableButton.Interactable = false;
         panel.BuyFreeAdsButton = TermButton(go, "BuyFreeAdsButton", UiStyle.ButtonOrange, "Shop_Free");
 
         var hidden = UiFactory.Panel(go, "UnavailableTabObjects", new Color(0.23f, 0.18f, 0.31f, 0.35f), UiStyle.CardRadius);
         hidden.RaycastTarget = false;
-        UiFactory.Label(hidden.GameObject, "Question", "?", 60f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(128f, 136f));
+        UiFactory.Label(hidden.GameObject, "Question", "?", 60f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(120f, 136f));
         panel.UnavailableTabObjects = hidden.GameObject;
         hidden.GameObject.SetActive(false);
         return go;
@@ -111,16 +113,17 @@ public static class ShopScene
 
     private static Slider Bar(GameObject parent, string name, string term, Color color, float y)
     {
-        var caption = UiFactory.Label(parent, name + "Caption", "", 18f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(80f, 24f));
+        var caption = UiFactory.Label(parent, name + "Caption", "", 17f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, y), new Vector2(76f, 24f));
         HudScene.Localized(caption, term);
-        return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(232f, y - 4f), new Vector2(100f, 16f));
+        // Ends short of the price button on the right.
+        return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(220f, y - 4f), new Vector2(92f, 16f));
     }
 
     private static Button PriceButton(GameObject parent, string name, Color color, Sprite? icon, out Text price)
     {
-        var button = UiFactory.Button(parent, name, "", color, 22f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 62f));
+        var button = UiFactory.Button(parent, name, "", color, 22f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 62f));
         var label = UiFactory.LabelOf(button)!;
-        label.RectTransform.Stretch(40f, 4f, 6f, 4f);
+        label.RectTransform.Stretch(40f, 4f, 8f, 4f);
         UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f));
         price = label;
         return button;
@@ -128,8 +131,18 @@ public static class ShopScene
 
     private static Button TermButton(GameObject parent, string name, Color color, string term)
     {
-        var button = UiFactory.Button(parent, name, "", color, 24f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 62f));
+        var button = UiFactory.Button(parent, name, "", color, 24f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 62f));
         HudScene.Localized(UiFactory.LabelOf(button)!, term);
+        return button;
+    }
+
+    /// <summary>A state shown as a button that never takes a tap ("Locked", "Owned"): drawn flat and readable
+    /// rather than faded like a button waiting for money.</summary>
+    private static Button StateButton(GameObject parent, string name, string term)
+    {
+        var button = TermButton(parent, name, LockedColor, term);
+        button.DisabledColor = Color.White;
+        button.GameObject.GetComponent<Image>()!.ShadowColor = Color.Clear;
         return button;
     }
 
@@ -143,17 +156,17 @@ public static class ShopScene
         var back = UiFactory.Panel(go, "ImageBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(108f, 108f));
         back.RaycastTarget = false;
         panel.Image = UiFactory.Icon(back.GameObject, "Image", null).Fill(6f, 6f, 6f, 6f);
-        var name = UiFactory.Label(go, "Name", "", 26f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(130f, -10f), new Vector2(210f, 34f));
+        var name = UiFactory.Label(go, "Name", "", 26f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(130f, -10f), new Vector2(186f, 34f));
         panel.NameText = name.GameObject.AddComponent<Localize>();
-        var description = UiFactory.Label(go, "Description", "", 19f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(130f, -46f), new Vector2(200f, 74f));
+        var description = UiFactory.Label(go, "Description", "", 19f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(130f, -46f), new Vector2(184f, 76f));
         description.Wrap = true;
         description.VerticalAlignment = VerticalAlignment.Top;
         panel.DescriptionText = description.GameObject.AddComponent<Localize>();
         panel.BuyButton = PriceButton(go, "BuyButton", UiStyle.ButtonGreen, tier2Icon, out var price);
         panel.Price = price;
-        panel.BuyOwnedButton = TermButton(go, "BuyOwnedButton", UiStyle.ButtonGrey, "Shop_Owned");
+        panel.BuyOwnedButton = StateButton(go, "BuyOwnedButton", "Shop_Owned");
         panel.BuyOwnedButton.Interactable = false;
-        panel.BuyLockedButton = TermButton(go, "BuyLockedButton", UiStyle.ButtonGrey, "Shop_Locked");
+        panel.BuyLockedButton = StateButton(go, "BuyLockedButton", "Shop_Locked");
         panel.BuyLockedButton.Interactable = false;
         return go;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
+using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
@@ -48,7 +49,8 @@ public sealed record HudSceneObjects(
     Button QuestsButton,
     Button SpinButton,
     Button TournamentButton,
-    Button SettingsButton);
+    Button SettingsButton,
+    Button TimewarpButton);
 
 /// <summary>
 /// Builds the heads-up display over the board and its windows for a 540×960 portrait screen (scaled so it always
@@ -60,11 +62,15 @@ public static class HudScene
     public const int HudSortingOrder = 10;
     public const int WindowsSortingOrder = 20;
     public const int SplashSortingOrder = 30;
+    public const int WarningSortingOrder = 25;
+    public const float ReferenceWidth = 540f;
+    public const float ReferenceHeight = 960f;
 
     private static readonly Color BarColor = new(0.16f, 0.11f, 0.3f, 0.78f);
     private static readonly Color ChipColor = new(1f, 1f, 1f, 0.14f);
     private static readonly Color Gold = Color.FromHex("#FFD34D");
     private static readonly Color BadgeRed = Color.FromHex("#FF4D5E");
+    private static readonly Color WarningBackColor = new(0.16f, 0.11f, 0.3f, 0.72f);
 
     public static HudSceneObjects Build(Scene scene, HudDependencies d)
     {
@@ -94,12 +100,22 @@ public static class HudScene
         var splashCanvas = UiFactory.Canvas(scene, "SplashCanvas", SplashSortingOrder);
         var splash = BuildSplash(splashCanvas.GameObject, Icon, d.Tweens);
 
+        // A 540-wide column down the middle of any screen: the bars keep to its top and bottom edges, and the
+        // 540×960 frame in its centre lines up with the board (the camera keeps a world unit at 100 canvas units).
+        var column = UiFactory.Element(safe, "Column");
+        column.AnchorMin = new Vector2(0.5f, 0f);
+        column.AnchorMax = new Vector2(0.5f, 1f);
+        column.Pivot = new Vector2(0.5f, 0.5f);
+        column.SizeDelta = new Vector2(ReferenceWidth, 0f);
+        column.AnchoredPosition = Vector2.Zero;
+        var frame = UiFactory.Element(column.GameObject, "BoardFrame").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+
         // ---- Top bar ----
-        var bar = UiFactory.Panel(safe, "TopBar", BarColor, 22f, shadow: true).TopBand(8f, 96f, 8f, 8f);
+        var bar = UiFactory.Panel(column.GameObject, "TopBar", BarColor, 22f, shadow: true).TopBand(8f, 84f, 8f, 8f);
         bar.RaycastTarget = false;
 
-        var levelRoot = UiFactory.Element(bar.GameObject, "PlayerLevelRoot").At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(170f, 80f));
-        var star = UiFactory.Icon(levelRoot.GameObject, "LevelStar", Icon("Icon_LevelStar")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(62f, 62f));
+        var levelRoot = UiFactory.Element(bar.GameObject, "PlayerLevelRoot").At(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(170f, 72f));
+        var star = UiFactory.Icon(levelRoot.GameObject, "LevelStar", Icon("Icon_LevelStar")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
         var levelText = UiFactory.Label(star.GameObject, "PlayerLevelText", "1", 26f, UiStyle.HeaderColor, style: FontStyle.Bold);
         var levelCaption = UiFactory.Label(levelRoot.GameObject, "LevelCaption", "Hud_Level", 20f, UiStyle.TextLight, HorizontalAlignment.Left)
             .At(new Vector2(0f, 1f), new Vector2(70f, -6f), new Vector2(100f, 28f));
@@ -115,40 +131,57 @@ public static class HudScene
         var tier2 = Chip(bar.GameObject, "Tier2Currency", Icon("Icon_Tier2Currency"), new Vector2(196f, 0f), 120f, out _);
         var hard = Chip(bar.GameObject, "HardCurrency", Icon("Icon_HardCurrency"), new Vector2(322f, 0f), 100f, out var hardIcon);
 
-        var multipliers = UiFactory.Element(bar.GameObject, "Multipliers").At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(92f, 84f));
+        var multipliers = UiFactory.Element(bar.GameObject, "Multipliers").At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(92f, 72f));
         var incomeGlow = UiFactory.Panel(multipliers.GameObject, "IncomeBoostParticles", new Color(1f, 0.83f, 0.3f, 0.45f), 14f)
-            .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 40f));
+            .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
         incomeGlow.RaycastTarget = false;
         incomeGlow.GameObject.SetActive(false);
-        var incomeMultiplier = UiFactory.IconLabel(multipliers.GameObject, "IncomeMultiplierText", "Icon_IncomeUpgrade", "x1.00", 22f, UiStyle.TextLight)
-            .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 40f));
-        var speedBadge = UiFactory.Panel(multipliers.GameObject, "SpeedMultiplierBadge", UiStyle.ButtonGreen, 12f).At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(92f, 38f));
+        // The label's text is replaced whole on every change, so its icon sits beside it.
+        var incomeRow = UiFactory.Element(multipliers.GameObject, "IncomeMultiplier").At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
+        UiFactory.Icon(incomeRow.GameObject, "Icon", Icon("Icon_IncomeUpgrade")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var incomeMultiplier = UiFactory.Label(incomeRow.GameObject, "IncomeMultiplierText", "x1.00", 22f, UiStyle.TextLight, style: FontStyle.Bold).Fill(30f, 0f, 0f, 0f);
+        var speedBadge = UiFactory.Panel(multipliers.GameObject, "SpeedMultiplierBadge", UiStyle.ButtonGreen, 12f).At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(92f, 34f));
         speedBadge.RaycastTarget = false;
         var speedMultiplier = UiFactory.Label(speedBadge.GameObject, "SpeedMultiplierText", "x1.50", 22f, UiStyle.TextLight, style: FontStyle.Bold);
 
         // ---- Money on the board ----
-        var field = UiFactory.Element(safe, "FieldMoney").TopBand(110f, 96f);
-        var fieldIcon = UiFactory.Icon(field.GameObject, "MoneyIconOnField", Icon("Icon_Money")).At(new Vector2(0.5f, 1f), new Vector2(-130f, -4f), new Vector2(56f, 56f));
-        var moneyText = UiFactory.Label(field.GameObject, "MoneyText", "0", 46f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(260f, 60f));
+        var field = UiFactory.Element(frame.GameObject, "FieldMoney").TopBand(96f, 78f, 80f, 80f);
+        var fieldIcon = UiFactory.Icon(field.GameObject, "MoneyIconOnField", Icon("Icon_Money")).At(new Vector2(0.5f, 1f), new Vector2(-132f, -2f), new Vector2(50f, 50f));
+        var moneyText = UiFactory.Label(field.GameObject, "MoneyText", "0", 44f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(240f, 54f));
         moneyText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.8f);
         moneyText.OutlineWidth = 2f;
-        var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 24f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(260f, 30f));
-        incomeText.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
+        var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 22f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, -52f), new Vector2(240f, 26f));
+        incomeText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.6f);
+        incomeText.OutlineWidth = 1.5f;
+        var moneyPunch = moneyText.GameObject.AddComponent<MoneyEarningAnimation>();
+        moneyPunch.MoneyText = moneyText.Transform;
+        moneyPunch.Construct(d.PlayerInfoController, d.Tweens);
 
-        // ---- Side buttons: settings, quests, lucky spin, tournament ----
-        var side = UiFactory.Element(safe, "SideButtons").At(new Vector2(1f, 0f), new Vector2(-4f, 330f), new Vector2(68f, 220f), new Vector2(1f, 0f));
-        var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, new Vector2(0f, 148f), out _);
-        var questsButton = RoundButton(side.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, new Vector2(0f, 74f), out var questsBadge);
+        // ---- Side buttons: settings, time warp and lucky spin on the right; quests and tournament on the left ----
+        // At the right of the money, above the route; the visible ones stack downwards from there.
+        var side = UiFactory.Element(frame.GameObject, "SideButtons").At(new Vector2(1f, 1f), new Vector2(-8f, -98f), new Vector2(64f, 300f), new Vector2(1f, 1f));
+        side.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
+        var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, Vector2.Zero, out _);
+        var timewarpButton = RoundButton(side.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, Vector2.Zero, out _);
         var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
-        var tourneyButton = RoundButton(side.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, new Vector2(0f, -74f), out var tourneyBadge);
+
+        // Progress buttons on the left, mirroring the right column, so neither column reaches far down the board.
+        var leftSide = UiFactory.Element(frame.GameObject, "SideButtonsLeft").At(new Vector2(0f, 1f), new Vector2(8f, -98f), new Vector2(64f, 300f), new Vector2(0f, 1f));
+        leftSide.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
+        var questsButton = RoundButton(leftSide.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
+        var tourneyButton = RoundButton(leftSide.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
         tourneyBadge.SetActive(true);
         var tourneyRank = UiFactory.Label(tourneyBadge, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
         tourneyBadge.GetComponent<Image>()!.Color = UiStyle.TextDark;
         tourneyBadge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(52f, 26f);
 
         // ---- Bottom buttons ----
-        var bottom = UiFactory.Element(safe, "BottomBar").BottomBand(14f, 150f, 8f, 8f);
+        // Under the launch platform's row; the visible buttons are centred side by side, the buy button second.
+        var bottomBand = UiFactory.Element(column.GameObject, "BottomBar").BottomBand(8f, 126f, 8f, 8f);
+        var bottom = UiFactory.Element(bottomBand.GameObject, "Buttons").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 126f));
+        bottom.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 12f, StretchChildren = false, FitContent = true });
         var shopButton = BigButton(bottom.GameObject, "ShopButton", "Hud_Shop", UiStyle.HeaderColor, Icon("Icon_ShopDiscount"), new Vector2(0.1f, 0.5f), out var adsBadge);
+        var buy = BuildMainBuyButton(bottom.GameObject, Icon("Icon_Money"));
         var exchangeButton = BigButton(bottom.GameObject, "ExchangeButton", "Hud_Exchange", UiStyle.ButtonBlue, Icon("Icon_Tier2Currency"), new Vector2(0.7f, 0.5f), out _);
         var boostButton = BigButton(bottom.GameObject, "SpeedBoostButton", "Hud_Boost", UiStyle.ButtonOrange, Icon("Icon_IncomeUpgrade"), new Vector2(0.9f, 0.5f), out _);
         var boostIcon = boostButton.GameObject.Children.First(c => c.Name == "Icon");
@@ -156,15 +189,21 @@ public static class HudScene
             .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(96f, 40f));
         boostTimer.GameObject.SetActive(false);
 
-        var buy = BuildMainBuyButton(bottom.GameObject, Icon("Icon_Money"));
-
         // ---- Warning text and the two coin streams ----
-        var warningLabel = UiFactory.Label(safe, "WarningText", "", 34f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(500f, 60f));
+        // On its own canvas above the windows, so a warning from the shop shows over it. A dark pill behind the
+        // text keeps it readable over the creatures; it fades with the text.
+        var warningCanvas = UiFactory.Canvas(scene, "WarningCanvas", WarningSortingOrder);
+        var warningFrame = UiFactory.Element(UiFactory.SafeArea(warningCanvas.GameObject).GameObject, "BoardFrame")
+            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+        var warningBack = UiFactory.Panel(warningFrame.GameObject, "WarningBack", WarningBackColor, 28f).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(480f, 64f));
+        warningBack.RaycastTarget = false;
+        var warningLabel = UiFactory.Label(warningFrame.GameObject, "WarningText", "", 32f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(456f, 60f));
         warningLabel.OutlineColor = new Color(0.55f, 0.05f, 0.12f, 1f);
         warningLabel.OutlineWidth = 3f;
         warningLabel.RaycastTarget = false;
         var warningLocalize = warningLabel.GameObject.AddComponent<Localize>();
         warningLabel.GameObject.SetActive(false);
+        warningBack.GameObject.AddComponent<FadeWith>().Construct(warningLabel, warningBack, WarningBackColor.A);
         var warnings = hudCanvas.GameObject.AddComponent<WarningPopupHandler>();
         warnings.Label = warningLabel;
         warnings.LabelLocalize = warningLocalize;
@@ -211,7 +250,7 @@ public static class HudScene
         hudCanvas.GameObject.SetActive(true);
 
         return new HudSceneObjects(hudCanvas, windowsCanvas, hud, shop, exchange, splash, buy, shopButton, exchangeButton, boostButton,
-            questsButton, spinButton, tourneyButton, settingsButton);
+            questsButton, spinButton, tourneyButton, settingsButton, timewarpButton);
     }
 
     /// <summary>A label bound to a localisation term.</summary>
@@ -242,10 +281,13 @@ public static class HudScene
 
     private static Button RoundButton(GameObject parent, string name, string term, Color color, Vector2 position, out GameObject badge)
     {
-        var button = UiFactory.Button(parent, name, term, color, 11f).At(new Vector2(0.5f, 0.5f), position, new Vector2(64f, 64f));
-        button.GameObject.GetComponent<Image>()!.CornerRadius = 32f;
+        var button = UiFactory.Button(parent, name, term, color, 13f).At(new Vector2(0.5f, 0.5f), position, new Vector2(64f, 64f));
+        var image = button.GameObject.GetComponent<Image>()!;
+        image.CornerRadius = 32f;
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
+        image.OutlineWidth = 3f;
         var label = UiFactory.LabelOf(button)!;
-        label.RectTransform.Stretch(0f, 20f, 0f, 20f);
+        label.RectTransform.Stretch(3f, 18f, 3f, 18f);
         Localized(label, term);
         badge = Badge(button.GameObject, new Vector2(1f, 1f));
         return button;
@@ -264,11 +306,11 @@ public static class HudScene
 
     private static MainScreenBuyGameItemButtonHandler BuildMainBuyButton(GameObject parent, Sprite? moneyIcon)
     {
-        var button = UiFactory.Button(parent, "MainBuyButton", "", UiStyle.ButtonGreen, 24f).At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(190f, 140f), new Vector2(0.5f));
+        var button = UiFactory.Button(parent, "MainBuyButton", "", UiStyle.ButtonGreen, 24f).At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(200f, 126f), new Vector2(0.5f));
         button.GameObject.GetComponent<Image>()!.CornerRadius = 28f;
-        var creature = UiFactory.Element(button.GameObject, "CreatureView").At(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(120f, 84f), new Vector2(0.5f, 1f));
-        var view = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 58f, Origin = new Vector2(0f, -30f) });
-        var price = UiFactory.Panel(button.GameObject, "PriceBox", new Color(0f, 0f, 0f, 0.22f), 14f).BottomBand(8f, 40f, 10f, 10f);
+        var creature = UiFactory.Element(button.GameObject, "CreatureView").At(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(120f, 74f), new Vector2(0.5f, 1f));
+        var view = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 54f, Origin = new Vector2(0f, -30f) });
+        var price = UiFactory.Panel(button.GameObject, "PriceBox", new Color(0f, 0f, 0f, 0.22f), 14f).BottomBand(8f, 38f, 10f, 10f);
         price.RaycastTarget = false;
         UiFactory.Icon(price.GameObject, "MoneyIcon", moneyIcon).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(34f, 34f));
         var priceText = UiFactory.Label(price.GameObject, "PriceText", "0", 26f, UiStyle.TextLight, style: FontStyle.Bold).Fill(38f, 2f, 6f, 2f);
@@ -296,14 +338,15 @@ public static class HudScene
         var handler = root.GameObject.AddComponent<BonusEffectSplashScreenWindowHandler>();
         GameObject Band(string name, Color color, float y, float height, float x)
         {
-            var band = UiFactory.Panel(root.GameObject, name, color, 24f).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(760f, height));
+            var band = UiFactory.Panel(root.GameObject, name, color, 24f).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(820f, height));
             band.RaycastTarget = false;
             return band.GameObject;
         }
 
-        handler.Back1 = Band("Back1", Color.FromHex("#6C4FD8"), 40f, 70f, -40f);
-        handler.Back2 = Band("Back2", Color.FromHex("#8E6CFF"), -40f, 60f, 30f);
-        handler.Back3 = Band("Back3", Color.FromHex("#FFB13D"), 0f, 150f, 0f);
+        // The purple bands peek out above and below the orange one.
+        handler.Back1 = Band("Back1", Color.FromHex("#6C4FD8"), 62f, 64f, -40f);
+        handler.Back2 = Band("Back2", Color.FromHex("#8E6CFF"), -62f, 64f, 30f);
+        handler.Back3 = Band("Back3", Color.FromHex("#FFB13D"), 0f, 140f, 0f);
         GameObject Drift(string name, float y, float x)
         {
             var item = UiFactory.Icon(root.GameObject, name, icon("Icon_LevelStar")).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(34f, 34f));
@@ -317,7 +360,7 @@ public static class HudScene
         handler.Back8 = Drift("Back8", 100f, 2700f);
         handler.Front1 = UiFactory.Element(root.GameObject, "Front1").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 130f)).GameObject;
         handler.StripeType1 = UiFactory.Panel(handler.Front1, "StripeType1", new Color(1f, 1f, 1f, 0.2f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
-        handler.StripeType2 = UiFactory.Panel(handler.Front1, "StripeType2", new Color(0.2f, 0.9f, 1f, 0.25f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
+        handler.StripeType2 = UiFactory.Panel(handler.Front1, "StripeType2", new Color(1f, 0.96f, 0.85f, 0.35f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
         GameObject BannerIcon(string name, string sprite) =>
             UiFactory.Icon(handler.Front1, name, icon(sprite)).At(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f)).GameObject;
         handler.IconCoin = BannerIcon("IconCoin", "Icon_Money");
@@ -346,7 +389,7 @@ public static class HudScene
         var description = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 20f, 20f);
         Localized(description, "Exchange_Description");
         var rate = UiFactory.IconLabel(w, "Rate", "Icon_Tier2Currency", "", 24f, UiStyle.TextDark, HorizontalAlignment.Center).TopBand(130f, 40f, 20f, 20f);
-        Localized(rate, "Exchange_Rate{RATE}").SetParameterValue("RATE", handler.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Localized(rate, "Exchange_Rate{RATE}").SetParameterValue("RATE", handler.Rate.ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
 
         var amountCaption = UiFactory.Label(w, "AmountCaption", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(186f, 30f, 30f, 30f);
         Localized(amountCaption, "Exchange_Amount");
@@ -387,5 +430,30 @@ public static class HudScene
             .At(new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(50f, 50f), new Vector2(1f, 1f));
         button.GameObject.GetComponent<Image>()!.CornerRadius = 25f;
         return button;
+    }
+}
+
+/// <summary>Keeps an image's alpha following a text's, hidden while the text is.</summary>
+public sealed class FadeWith : Component
+{
+    private Text? _source;
+    private Image? _image;
+    private float _alpha = 1f;
+
+    public void Construct(Text source, Image image, float alpha)
+    {
+        _source = source;
+        _image = image;
+        _alpha = alpha;
+        LateUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_source != null && _image != null)
+        {
+            var shown = _source.GameObject.ActiveInHierarchy ? _source.Color.A : 0f;
+            _image.Color = _image.Color with { A = _alpha * shown };
+        }
     }
 }

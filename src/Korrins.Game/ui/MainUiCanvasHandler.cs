@@ -103,8 +103,8 @@ public sealed class MainUiCanvasHandler : Component
         p.OnIncomeBoostStatusChanged += ShowIncomeBoostSplash;
         p.OnWarningMessageRequested += ShowEconomyWarning;
         UpdateSpeedBoostButton(p.GetFullSpeedMultiplier(), p.IsSpeedBoostActive());
-        // The quests' badge: QuestsManager.IsAnyRewardClaimable() and OnClaimableRewardAvailableChanged feed
-        // _questsManager_OnNewClaimableRewardAvailable once the quests land.
+        // The quests' badge is fed by the composition root from QuestsManager (IsAnyRewardClaimable and
+        // OnClaimableRewardAvailableChanged → _questsManager_OnNewClaimableRewardAvailable).
         NewQuestRewardClaimableIndicator.SetActive(false);
         FreeSpinAvailableIndicator.SetActive(p.SpinAttemptsAvailable > 0);
         SubscribeCounters();

@@ -30,7 +30,7 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
         var handler = root.AddComponent<RateUsWindowHandler>();
         PopupViews.Body(window.GameObject, "Your korrins are flying high!\nA rating in the store helps the game grow.", 100f, 150f);
         handler.RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, handler.GoToRatingStorePage);
-        handler.LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", UiStyle.ButtonGrey, 30f, handler.CloseWindow);
+        handler.LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, handler.CloseWindow);
         return handler;
     }
 

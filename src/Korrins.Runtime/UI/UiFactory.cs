@@ -140,6 +140,8 @@ public static class UiFactory
         text.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         text.ShadowOffset = new Vector2(0f, -2f);
         var button = image.GameObject.AddComponent<Button>();
+        // Greyed but still readable while it cannot be pressed.
+        button.DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.8f);
         button.ExtraTintTargets.Add(text);
         if (onClick != null)
         {
@@ -235,6 +237,8 @@ public static class UiFactory
         toggle.ExtraTintTargets.Add(on);
         toggle.ExtraTintTargets.Add(off);
         toggle.ExtraTintTargets.Add(text);
+        // A locked tab stays readable.
+        toggle.DisabledColor = new Color(0.85f, 0.85f, 0.85f, 0.85f);
         toggle.SetIsOnWithoutNotify(false);
         toggle.Group = group;
         return toggle;

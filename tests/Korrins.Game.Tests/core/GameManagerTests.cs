@@ -167,4 +167,31 @@ public class GameStartTests
 
         Assert.Equal(visible, game.Installer.Hud.ExchangeButton.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_time_warp_button_opens_the_time_warp_window()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var button = game.Installer.Hud.TimewarpButton;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        game.Host.Tap(button.GameObject.GetComponent<Korrins.Runtime.UI.RectTransform>()!.ScreenRect.Center);
+
+        var window = game.Host.Scene.FindComponent<TimewarpBoostWindowHandler>(includeInactive: true)!;
+        Assert.True(window.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Bonus_loot_boxes_show_the_loot_box_banner()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var splash = game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
+        Assert.False(splash.GameObject.ActiveInHierarchy);
+
+        game.Host.Scene.FindComponent<Korrins.Game.Board.GridController>()!.SpawnBonusLootBoxes(2);
+
+        Assert.True(splash.GameObject.ActiveInHierarchy, "the banner slides in");
+    }
 }

@@ -1,0 +1,367 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
+using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>
+/// The lucky wheel: six prizes, spun for a watched advert (one of the free attempts that come back eight hours
+/// after use) or for 5 hard currency. The prize is drawn by weight before the wheel turns; the wheel then turns
+/// 4 to 7 times and stops on it, and the prize is paid when it stops, even if the window was closed meanwhile.
+/// </summary>
+public sealed class LuckySpinWindow : Component, IGameWindow
+{
+    public const int HardCurrencyPrice = 5;
+    public const string AdPlacement = "lucky_spin";
+    public const string HardCurrencySource = "lucky_spin";
+    public const string TalkingPersonLuckySpinWindowOpenKey = "TalkingPersonLuckySpinWindowOpen";
+    public const string AttemptsFormat = "({0}/{1})";
+    public const string NextAttemptPrefix = "Free spin will be available in ";
+    public const float MinSpinSeconds = 4f;
+    public const float MaxSpinSeconds = 7f;
+
+    private static readonly int[] _rewardsWeights = [20, 70, 15, 70, 15, 50];
+
+    private static readonly string[] _rewardNames =
+        ["Timewarp x4", "Eggs x4", "Crystals x20", "IncomeBoost x60", "Timewarp x24", "SpeedBoost x150"];
+
+    private PlayerInfoController _playerInfoController = null!;
+    private AudioManager _audioManager = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private AdsManager _adsManager = null!;
+    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
+    private GridController _gridController = null!;
+    private TweenEngine _tweens = null!;
+    private Random _random = null!;
+    private Tween? _spinAnimation;
+
+    /// <summary>The weight of each sector, in sector order.</summary>
+    public static IReadOnlyList<int> RewardsWeights => _rewardsWeights;
+
+    /// <summary>The wheel, turned about its centre; sector i is under the pointer at i × 60 degrees.</summary>
+    public Transform SpinnableObject { get; set; } = null!;
+
+    public Button AdsButton { get; set; } = null!;
+
+    public Button HardCurrencyButton { get; set; } = null!;
+
+    public Button CloseButton { get; set; } = null!;
+
+    /// <summary>The free attempts left, on the advert button.</summary>
+    public Text AttemptsText { get; set; } = null!;
+
+    public Text NextAttemptAvailableTimerText { get; set; } = null!;
+
+    /// <summary>Where the flying coins and crystals start from: the prize's own icon on the wheel.</summary>
+    public RectTransform SoftCurrencyReward1Icon { get; set; } = null!;
+
+    public RectTransform SoftCurrencyReward2Icon { get; set; } = null!;
+
+    public RectTransform HardCurrencyRewardIcon { get; set; } = null!;
+
+    public EaseType EasingType { get; set; } = EaseType.OutQuart;
+
+    /// <summary>
+    /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
+    /// introduction is not marked as seen, so it still shows on the first opening once it exists.
+    /// </summary>
+    public Action<string>? OpenTalkingPersonDialog { get; set; }
+
+    /// <summary>The prize of the spin under way or last made; -1 before the first.</summary>
+    public int LastRewardItem { get; private set; } = -1;
+
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static LuckySpinWindow Create(GameObject popupWindowsParent, ResourcesManager resourcesManager)
+    {
+        var root = PopupViews.Root(popupWindowsParent, "LuckySpinWindow");
+        var handler = root.AddComponent<LuckySpinWindow>();
+        var (window, _) = UiFactory.Window(root, "Window", "Lucky spin", new Vector2(500f, 780f));
+        var w = window.GameObject;
+        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        UiFactory.Label(w, "Description", "Spin the wheel and win a prize!", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f);
+
+        const float wheelSize = 420f;
+        const float radius = wheelSize / 2f;
+        var area = UiFactory.Element(w, "WheelArea").TopBand(134f, wheelSize + 20f);
+        var glow = UiFactory.Panel(area.GameObject, "Glow", new Color(1f, 0.83f, 0.3f, 0.35f), (wheelSize + 16f) / 2f, shadow: true)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(wheelSize + 16f, wheelSize + 16f));
+        glow.RaycastTarget = false;
+        var wheel = UiFactory.Icon(area.GameObject, "SpinnableObject", LuckyWheelViews.Wheel)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(wheelSize, wheelSize), new Vector2(0.5f, 0.5f));
+        handler.SpinnableObject = wheel.Transform;
+
+        Sprite? Ui(string name) => resourcesManager.GetSpriteForUi(name);
+        var w0 = wheel.GameObject;
+        handler.SoftCurrencyReward1Icon = LuckyWheelViews.SectorContent(w0, 0, radius, Ui("Icon_Money"), 74f, "4h");
+        LuckyWheelViews.SectorContent(w0, 1, radius, resourcesManager.GetSpriteForGameItem("LootBox_Tier3"), 80f, "x4");
+        handler.HardCurrencyRewardIcon = LuckyWheelViews.SectorContent(w0, 2, radius, Ui("Icon_HardCurrency"), 74f, "20");
+        LuckyWheelViews.SectorContent(w0, 3, radius, Ui("Icon_IncomeUpgrade"), 84f, "60s");
+        handler.SoftCurrencyReward2Icon = LuckyWheelViews.SectorContent(w0, 4, radius, Ui("Icon_Money"), 74f, "24h");
+        LuckyWheelViews.SectorContent(w0, 5, radius, LuckyWheelViews.Bolt, 78f, "150s");
+
+        var hub = UiFactory.Panel(area.GameObject, "Hub", Color.White, 34f, shadow: true)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(68f, 68f));
+        hub.RaycastTarget = false;
+        hub.OutlineColor = LuckyWheelViews.RimEdge;
+        hub.OutlineWidth = 6f;
+        var hubStar = UiFactory.Icon(hub.GameObject, "HubStar", Ui("Icon_LevelStar")).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+        hubStar.RaycastTarget = false;
+        var pointer = UiFactory.Icon(area.GameObject, "Pointer", LuckyWheelViews.Pointer)
+            .At(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(48f, 61f), new Vector2(0.5f, 1f));
+        pointer.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+
+        handler.NextAttemptAvailableTimerText = UiFactory.Label(w, "NextAttemptAvailableTimerText", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
+            .BottomBand(122f, 34f, 24f, 24f);
+        handler.NextAttemptAvailableTimerText.GameObject.SetActive(false);
+
+        var row = UiFactory.Element(w, "Buttons").BottomBand(30f, 84f, 30f, 30f);
+        handler.AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Free spin", UiStyle.ButtonBlue, 28f, handler.BuyForAds)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(0f, 0.5f));
+        UiFactory.LabelOf(handler.AdsButton)!.RectTransform.Stretch(10f, 8f, 10f, 34f);
+        handler.AttemptsText = UiFactory.Label(handler.AdsButton.GameObject, "AttemptsText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
+            .BottomBand(8f, 28f, 10f, 10f);
+        handler.AttemptsText.RaycastTarget = false;
+        handler.AdsButton.ExtraTintTargets.Add(handler.AttemptsText);
+        handler.HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
+                "Spin  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 30f,
+                handler.BuyForHardCurrency)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(1f, 0.5f));
+        return handler;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
+        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, TweenEngine tweens, Random random)
+    {
+        _playerInfoController = playerInfoController;
+        _audioManager = audioManager;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _adsManager = adsManager;
+        _infoMessageWindowHandler = infoMessageWindowHandler;
+        _gridController = gridController;
+        _tweens = tweens;
+        _random = random;
+        _playerInfoController.OnSpinAttemptsChanged += UpdateAttemtps;
+        UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_playerInfoController != null)
+        {
+            UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_playerInfoController == null)
+        {
+            return;
+        }
+
+        var noAttempts = _playerInfoController.SpinAttemptsAvailable <= 0;
+        AttemptsText.GameObject.SetActive(!noAttempts);
+        NextAttemptAvailableTimerText.GameObject.SetActive(noAttempts);
+        if (noAttempts)
+        {
+            var text = NextAttemptPrefix + FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - Clock.UtcNow);
+            if (text != NextAttemptAvailableTimerText.Value)
+            {
+                NextAttemptAvailableTimerText.Value = text;
+            }
+        }
+    }
+
+    public void OpenWindow()
+    {
+        _audioManager.PlaySound(SoundId.ClickBasic);
+        GameObject.SetActive(true);
+        _mainUiCanvasHandler.SetMoneyVisible(true, this);
+        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
+            _playerInfoController.OpenedLuckySpinWindow = true;
+        }
+    }
+
+    /// <summary>A spin that is still turning goes on and pays when it stops.</summary>
+    public void CloseWindow()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Log.Error("Trying to close " + nameof(LuckySpinWindow) + ", but it is not opened.");
+            return;
+        }
+
+        _audioManager.PlaySound(SoundId.ClickCloseWindow);
+        GameObject.SetActive(false);
+        _mainUiCanvasHandler.SetMoneyVisible(false, this);
+    }
+
+    public void BuyForAds()
+    {
+        if (!CanSpinNow() || _playerInfoController.SpinAttemptsAvailable <= 0)
+        {
+            return;
+        }
+
+        _adsManager.ShowAdWithRewardCallback(AdViewCallback, AdPlacement);
+    }
+
+    /// <summary>Only a finished advert spins and uses up a free attempt.</summary>
+    public void AdViewCallback(AdShowResult showResult)
+    {
+        switch (showResult)
+        {
+            case AdShowResult.Finished:
+                DoRandomSpin();
+                if (_playerInfoController.SpinAttemptsAvailable > 0)
+                {
+                    _playerInfoController.UseSpinAttempt();
+                }
+
+                break;
+            case AdShowResult.Failed:
+                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                break;
+        }
+    }
+
+    public void BuyForHardCurrency()
+    {
+        if (!CanSpinNow())
+        {
+            return;
+        }
+
+        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySource))
+        {
+            DoRandomSpin();
+        }
+        else
+        {
+            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+        }
+    }
+
+    public bool CanSpinNow() => _spinAnimation == null || !_spinAnimation.IsPlaying;
+
+    /// <summary>The prize is fixed here; the wheel only shows it.</summary>
+    public void DoRandomSpin()
+    {
+        if (!CanSpinNow())
+        {
+            return;
+        }
+
+        _spinAnimation?.Kill();
+        var randomItem = QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _random);
+        LastRewardItem = randomItem;
+        var duration = MinSpinSeconds + (_random.NextSingle() * (MaxSpinSeconds - MinSpinSeconds));
+        var turns = (int)MathF.Round(duration);
+
+        var angle = SpinnableObject.LocalRotation;
+        while (angle >= 360f)
+        {
+            angle -= 360f;
+        }
+
+        SpinnableObject.LocalRotation = angle;
+        var target = (turns * 360f) + (randomItem * LuckyWheelViews.SectorDegrees);
+        _spinAnimation = _tweens.Sequence()
+            .Append(_tweens.LocalRotate(SpinnableObject, target, duration).SetEase(EasingType))
+            .AppendCallback(() => GiveReward(randomItem));
+    }
+
+    public void GiveReward(int randomItem)
+    {
+        switch (randomItem)
+        {
+            case 0:
+                GiveTimeWarp(4, SoftCurrencyReward1Icon);
+                break;
+            case 1:
+                _gridController.SpawnBonusLootBoxes(4);
+                _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+                break;
+            case 2:
+                _playerInfoController.AddHardCurrency(20, HardCurrencySource);
+                _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardIcon.ScreenPosition, isWorldCoords: false);
+                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
+                break;
+            case 3:
+                _playerInfoController.AddIncomeBoostTime(60f);
+                _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+                break;
+            case 4:
+                GiveTimeWarp(24, SoftCurrencyReward2Icon);
+                break;
+            case 5:
+                _playerInfoController.AddSpeedBoostTime(150);
+                break;
+            default:
+                Log.Error("Trying to give unknown reward for spinning lucky wheel: " + randomItem.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    /// <summary>"(2/3)" on the advert button, which works only while a free attempt is left.</summary>
+    public void UpdateAttemtps(int spinAttemptsAvailable)
+    {
+        AttemptsText.Value = string.Format(CultureInfo.InvariantCulture, AttemptsFormat, spinAttemptsAvailable, _playerInfoController.SpinAttemptsMax);
+        AttemptsText.GameObject.SetActive(spinAttemptsAvailable > 0);
+        AdsButton.Interactable = spinAttemptsAvailable > 0;
+    }
+
+    /// <summary>A diagnostic of the odds: a million draws counted per sector, in one info log.</summary>
+    public void TestrandomChances()
+    {
+        const int draws = 1000000;
+        var counts = new int[_rewardsWeights.Length];
+        for (var i = 0; i < draws; i++)
+        {
+            counts[QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _random)]++;
+        }
+
+        var text = new StringBuilder();
+        for (var i = 0; i < counts.Length; i++)
+        {
+            if (i > 0)
+            {
+                text.AppendLine();
+            }
+
+            text.AppendFormat(CultureInfo.InvariantCulture, "{0}:{1} ({2}%)", GetNameFromRewardItemNumber(i), counts[i], counts[i] / 10000f);
+        }
+
+        Log.Info(text.ToString());
+    }
+
+    public static string GetNameFromRewardItemNumber(int item) =>
+        item >= 0 && item < _rewardNames.Length ? _rewardNames[item] : "Unknown";
+
+    /// <summary>Hours, minutes and seconds, two digits each; days are not shown and a time already reached reads 00:00:00.</summary>
+    public static string FormatTimeLeft(TimeSpan left) =>
+        (left < TimeSpan.Zero ? TimeSpan.Zero : left).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+
+    private void GiveTimeWarp(int hours, RectTransform icon)
+    {
+        _playerInfoController.AddMoneyNoMultipliers(_playerInfoController.GetTimeWarpRewardForHours(hours));
+        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(icon.ScreenPosition, isWorldCoords: false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+    }
+}
