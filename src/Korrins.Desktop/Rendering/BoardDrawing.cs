@@ -16,7 +16,7 @@ namespace Korrins.Desktop.Rendering;
 /// </summary>
 internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Texture2D?> textureOf) : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> _pages = [];
+    private readonly TextureCache _pages = new(resources, mipmaps: false, "Atlas page");
 
     /// <summary>Draws <paramref name="renderer"/> if it is one of the board's kinds; false otherwise.</summary>
     public bool TryDraw(Renderer renderer, OrthographicCamera camera, float ppu)
@@ -122,29 +122,8 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
         }
     }
 
-    private Texture2D? Page(string atlasPath, Runtime.Atlases.TextureAtlas atlas)
-    {
-        if (_pages.TryGetValue(atlasPath, out var page))
-        {
-            return page;
-        }
-
-        var file = atlas.FindPageImageFile(resources, atlasPath);
-        if (file == null)
-        {
-            Log.Warning($"Atlas page not found: {atlasPath}");
-        }
-        else
-        {
-            var loaded = Raylib.LoadTexture(file);
-            Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
-            page = loaded;
-        }
-
-        _pages[atlasPath] = page;
-        return page;
-    }
+    private Texture2D? Page(string atlasPath, Runtime.Atlases.TextureAtlas atlas) =>
+        _pages.GetFile(atlasPath, () => atlas.FindPageImageFile(resources, atlasPath));
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
@@ -154,16 +133,5 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
         return new RlColor(r, g, b, a);
     }
 
-    public void Dispose()
-    {
-        foreach (var page in _pages.Values)
-        {
-            if (page is { } t)
-            {
-                Raylib.UnloadTexture(t);
-            }
-        }
-
-        _pages.Clear();
-    }
+    public void Dispose() => _pages.Dispose();
 }

@@ -21,8 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ResourceLoader _resources;
     private readonly FontSet _fonts;
     private readonly List<Renderer> _drawList = new(256);
-    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
-    private readonly Dictionary<string, Texture2D?> _shipped = [];
+    private readonly TextureCache _textures;
     private readonly BoardDrawing _board;
     private readonly UiDrawing _ui;
 
@@ -31,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scene = scene;
         _resources = resources;
         _fonts = new FontSet(fontFolder);
+        _textures = new TextureCache(resources, mipmaps: false, "Sprite texture", "Sprites/");
         _board = new BoardDrawing(resources, TextureOf);
         _ui = new UiDrawing(scene, resources, _fonts);
     }
@@ -153,71 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private Texture2D? TextureOf(Sprite sprite)
-    {
-        if (sprite.Pixels is { } pixels)
-        {
-            if (_generated.TryGetValue(pixels, out var entry))
-            {
-                if (entry.Version != pixels.Version)
-                {
-                    fixed (byte* data = pixels.Rgba)
-                    {
-                        Raylib.UpdateTexture(entry.Texture, data);
-                    }
-
-                    _generated[pixels] = (entry.Texture, pixels.Version);
-                }
-
-                return entry.Texture;
-            }
-
-            var texture = Upload(pixels);
-            _generated[pixels] = (texture, pixels.Version);
-            return texture;
-        }
-
-        var key = sprite.TextureKey!;
-        if (!_shipped.TryGetValue(key, out var shipped))
-        {
-            var file = _resources.FindFile("Sprites/" + key, ".png");
-            if (file == null)
-            {
-                Log.Warning($"Sprite texture not found: {key}");
-            }
-            else
-            {
-                var loaded = Raylib.LoadTexture(file);
-                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(loaded, TextureWrap.Clamp);
-                shipped = loaded;
-            }
-
-            _shipped[key] = shipped;
-        }
-
-        return shipped;
-    }
-
-    private static Texture2D Upload(PixelImage pixels)
-    {
-        fixed (byte* data = pixels.Rgba)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            // Clamped, or bilinear sampling at one edge blends in the opposite edge.
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
-    }
+    private Texture2D? TextureOf(Sprite sprite) => _textures.Get(sprite);
 
     private static RlColor ToRl(Runtime.Rendering.Color c)
     {
@@ -228,21 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        foreach (var (texture, _) in _generated.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        foreach (var texture in _shipped.Values)
-        {
-            if (texture is { } t)
-            {
-                Raylib.UnloadTexture(t);
-            }
-        }
-
-        _generated.Clear();
-        _shipped.Clear();
+        _textures.Dispose();
         _fonts.Dispose();
         _board.Dispose();
     }

@@ -25,8 +25,7 @@ internal sealed unsafe class UiDrawing : IDisposable
     private readonly ResourceLoader _resources;
     private readonly FontSet _fonts;
     private readonly List<UiDrawCommand> _commands = new(512);
-    private readonly Dictionary<string, Texture2D?> _textures = [];
-    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
+    private readonly TextureCache _textures;
     private Runtime.Rect? _clip;
 
     public UiDrawing(Runtime.Scene.Scene scene, ResourceLoader resources, FontSet fonts)
@@ -34,6 +33,7 @@ internal sealed unsafe class UiDrawing : IDisposable
         _ui = UiSystem.For(scene);
         _resources = resources;
         _fonts = fonts;
+        _textures = new TextureCache(resources, mipmaps: true, "UI texture", "", "Sprites/");
         _ui.TextMeasurer = new FontMeasurer(fonts);
         _ui.Clipboard = new SystemClipboard();
     }
@@ -219,61 +219,7 @@ internal sealed unsafe class UiDrawing : IDisposable
         }
     }
 
-    private Texture2D? TextureOf(Sprite sprite)
-    {
-        if (sprite.Pixels is { } pixels)
-        {
-            if (_generated.TryGetValue(pixels, out var entry))
-            {
-                if (entry.Version != pixels.Version)
-                {
-                    fixed (byte* data = pixels.Rgba)
-                    {
-                        Raylib.UpdateTexture(entry.Texture, data);
-                    }
-
-                    _generated[pixels] = (entry.Texture, pixels.Version);
-                }
-
-                return entry.Texture;
-            }
-
-            fixed (byte* data = pixels.Rgba)
-            {
-                var img = new Raylib_cs.Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var texture = Prepare(Raylib.LoadTextureFromImage(img));
-                _generated[pixels] = (texture, pixels.Version);
-                return texture;
-            }
-        }
-
-        var key = sprite.TextureKey!;
-        if (!_textures.TryGetValue(key, out var found))
-        {
-            var file = _resources.FindFile(key, ".png") ?? _resources.FindFile("Sprites/" + key, ".png");
-            if (file == null)
-            {
-                Log.Warning($"UI texture not found: {key}");
-            }
-            else
-            {
-                found = Prepare(Raylib.LoadTexture(file));
-            }
-
-            _textures[key] = found;
-        }
-
-        return found;
-    }
-
-    /// <summary>Mipmapped, so icons drawn much smaller than their pixels stay smooth.</summary>
-    private static Texture2D Prepare(Texture2D texture)
-    {
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
-    }
+    private Texture2D? TextureOf(Sprite sprite) => _textures.Get(sprite);
 
     private static RlRectangle ToRl(Runtime.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -283,24 +229,7 @@ internal sealed unsafe class UiDrawing : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    public void Dispose()
-    {
-        foreach (var texture in _textures.Values)
-        {
-            if (texture is { } t)
-            {
-                Raylib.UnloadTexture(t);
-            }
-        }
-
-        foreach (var (texture, _) in _generated.Values)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        _textures.Clear();
-        _generated.Clear();
-    }
+    public void Dispose() => _textures.Dispose();
 
     /// <summary>Widths from the shipped fonts: measured once at a fixed size per text and style, then scaled.</summary>
     private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer

@@ -1,0 +1,124 @@
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Raylib_cs;
+
+namespace Korrins.Desktop.Rendering;
+
+/// <summary>
+/// The GPU textures of sprites: shipped images are loaded on first use by key from a few resource folders, generated
+/// pixels are uploaded and uploaded again when they change. Everything is unloaded on Dispose.
+/// </summary>
+internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps, string kind, params string[] folders) : IDisposable
+{
+    private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
+    private readonly Dictionary<string, Texture2D?> _files = [];
+
+    public Texture2D? Get(Sprite sprite)
+    {
+        if (sprite.Pixels is { } pixels)
+        {
+            return Generated(pixels);
+        }
+
+        var key = sprite.TextureKey!;
+        if (!_files.TryGetValue(key, out var found))
+        {
+            var file = folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null);
+            if (file == null)
+            {
+                Log.Warning($"{kind} not found: {key}");
+            }
+            else
+            {
+                found = Prepare(Raylib.LoadTexture(file), mipmaps);
+            }
+
+            _files[key] = found;
+        }
+
+        return found;
+    }
+
+    /// <summary>Loads an image file once under its key (null when there is no file).</summary>
+    public Texture2D? GetFile(string key, Func<string?> findFile)
+    {
+        if (!_files.TryGetValue(key, out var found))
+        {
+            var file = findFile();
+            if (file == null)
+            {
+                Log.Warning($"{kind} not found: {key}");
+            }
+            else
+            {
+                found = Prepare(Raylib.LoadTexture(file), mipmaps);
+            }
+
+            _files[key] = found;
+        }
+
+        return found;
+    }
+
+    private Texture2D Generated(PixelImage pixels)
+    {
+        if (_generated.TryGetValue(pixels, out var entry))
+        {
+            if (entry.Version != pixels.Version)
+            {
+                fixed (byte* data = pixels.Rgba)
+                {
+                    Raylib.UpdateTexture(entry.Texture, data);
+                }
+
+                _generated[pixels] = (entry.Texture, pixels.Version);
+            }
+
+            return entry.Texture;
+        }
+
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Prepare(Raylib.LoadTextureFromImage(image), mipmaps);
+            _generated[pixels] = (texture, pixels.Version);
+            return texture;
+        }
+    }
+
+    /// <summary>
+    /// Clamped, or bilinear sampling at one edge blends in the opposite edge; mipmapped where images are drawn much
+    /// smaller than their pixels (icons), so they stay smooth.
+    /// </summary>
+    private static Texture2D Prepare(Texture2D texture, bool mipmaps)
+    {
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _files.Values)
+        {
+            if (texture is { } t)
+            {
+                Raylib.UnloadTexture(t);
+            }
+        }
+
+        foreach (var (texture, _) in _generated.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _files.Clear();
+        _generated.Clear();
+    }
+}
