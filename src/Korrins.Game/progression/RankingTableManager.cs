@@ -45,6 +45,10 @@ public sealed class RankingTableManager
     private readonly List<RankingBot> _rankingTable = new(RankingTableLength);
     private TournamentRewardWindowHandler? _tournamentRewardWindowHandler;
 
+    // A finished tournament's reward stays in the file until it is collected, so quitting with the reward window
+    // open does not lose it: the window opens again at the next start.
+    private (int Place, int HardCurrency)? _pendingReward;
+
     private DateTimeOffset _tourneyStartTime;
     private int _tourneyStartGameItemLevel = 1;
     private int _gameItemLevelUpperLimitBonus;
@@ -99,6 +103,10 @@ public sealed class RankingTableManager
             _tourneyStartTime = dto.TourneyStartDate;
             _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
             MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
+            if (dto.PendingRewardPlace is { } place)
+            {
+                _pendingReward = (place, Math.Max(0, dto.PendingRewardHardCurrency));
+            }
             foreach (var entry in dto.RankingTableDtos)
             {
                 _rankingTable.Add(new RankingBot
@@ -125,6 +133,11 @@ public sealed class RankingTableManager
         else
         {
             GenerateNewTourneyWithRankingBots(null);
+        }
+
+        if (_pendingReward is { } pending && _tournamentRewardWindowHandler is { GameObject.ActiveSelf: false })
+        {
+            _tournamentRewardWindowHandler.OpenWindowWithReward(pending.Place, pending.HardCurrency);
         }
 
         UpdateRankingPositions(true);
@@ -284,6 +297,8 @@ public sealed class RankingTableManager
             TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
             MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
             RankingTableDtos = new List<RankingTableEntryDto>(_rankingTable.Count),
+            PendingRewardPlace = _pendingReward?.Place,
+            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
         };
         foreach (var bot in _rankingTable)
         {
@@ -310,7 +325,22 @@ public sealed class RankingTableManager
             return;
         }
 
+        // A reward still uncollected from an earlier tournament is added, not replaced.
+        reward += _pendingReward?.HardCurrency ?? 0;
+        _pendingReward = (rank, reward);
         _tournamentRewardWindowHandler.OpenWindowWithReward(rank, reward);
+    }
+
+    /// <summary>Called by the reward window once it has paid: the reward is no longer kept in the file.</summary>
+    public void RewardCollected()
+    {
+        if (_pendingReward == null)
+        {
+            return;
+        }
+
+        _pendingReward = null;
+        SaveRankingData();
     }
 
     /// <summary>Hard currency for a final place; 0 (below every bot) and places beyond 10000 get 1.</summary>
@@ -539,6 +569,12 @@ public sealed class RankingInfoDto
 
     /// <summary>The bots in generation order.</summary>
     public List<RankingTableEntryDto> RankingTableDtos { get; set; } = [];
+
+    /// <summary>The final place of a finished tournament whose reward the player has not collected yet, or null.</summary>
+    public int? PendingRewardPlace { get; set; }
+
+    /// <summary>The hard currency of that uncollected reward.</summary>
+    public int PendingRewardHardCurrency { get; set; }
 }
 
 /// <summary>One bot of the tournament file; the rates as display text.</summary>

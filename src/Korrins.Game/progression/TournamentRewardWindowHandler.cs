@@ -114,6 +114,7 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
         _audioManager.PlaySound(SoundId.ClickCloseWindow);
         GameObject.SetActive(false);
         _playerInfoController.AddHardCurrency(_currentHardCurrencyToAdd, "");
+        _rankingTableManager.RewardCollected();
         _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardRoot.ScreenPosition, false);
         _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
         _mainUiCanvasHandler.SetMoneyVisible(false, this);

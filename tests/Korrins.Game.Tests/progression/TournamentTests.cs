@@ -271,6 +271,42 @@ public sealed class TournamentTests
         Assert.False(File.Exists(RankingPath(game.DataFolder) + "tmp"));
     }
 
+    [Fact]
+    public void Quitting_with_the_reward_window_open_keeps_the_reward_for_the_next_start()
+    {
+        var file = new RankingInfoDto
+        {
+            TourneyStartDate = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero).AddDays(-8),
+            MoneyEarnedAtTheStartOfTourney = "0",
+            RankingTableDtos = [Bot("TOPBOT0001", "1,000"), Bot("MIDBOT0002", "10"), Bot("LOWBOT0003", "1")],
+        };
+        string rankingFile;
+        using (var first = new GameFixture(folder => Write(folder, JsonSerializerQuorv.SerializeNoFormatting(file))))
+        {
+            first.StepUntilLoaded();
+            Assert.True(RewardWindow(first).GameObject.ActiveSelf);
+            first.Host.Loop.Shutdown(); // the player quits without collecting
+            rankingFile = File.ReadAllText(RankingPath(first.DataFolder));
+        }
+
+        using var second = new GameFixture(folder => Write(folder, rankingFile));
+        second.StepUntilLoaded();
+        var reward = RewardWindow(second);
+        Assert.True(reward.GameObject.ActiveSelf, "the uncollected reward is offered again");
+        Assert.Equal("+1", reward.HardCurrencyRewardText.Value);
+        var player = second.Get<PlayerInfoController>();
+        var hard = player.HardCurrency;
+        reward.CloseWindow();
+        Assert.Equal(hard + 1, player.HardCurrency);
+
+        using var third = new GameFixture(folder => Write(folder, File.ReadAllText(RankingPath(second.DataFolder))));
+        third.StepUntilLoaded();
+        Assert.False(RewardWindow(third).GameObject.ActiveSelf, "a collected reward is not offered again");
+    }
+
+    private static TournamentRewardWindowHandler RewardWindow(GameFixture game) =>
+        game.Host.Scene.FindComponent<TournamentRewardWindowHandler>(includeInactive: true)!;
+
     private static RankingTableEntryDto Bot(string name, string rate) => new() { Name = name, EarningsPerSecond = rate, EarningsGrowthPerDay = "0" };
 
     private static void Write(string dataFolder, string text)
