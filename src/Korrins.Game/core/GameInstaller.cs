@@ -201,6 +201,7 @@ public sealed class GameInstaller
         offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
         hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
         hud.TimewarpButton.OnClick.AddListener(timewarpWindow.OpenWindow);
+        hooks.SettleBeforeQuit.Add(offlineEarningsWindow.SettleOnQuit);
 
         // Level-up, new-item and upgrade-offer windows
         var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
@@ -217,6 +218,7 @@ public sealed class GameInstaller
             info.ShowDefaultNoAdsMessage();
         };
         player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
+        hooks.SettleBeforeQuit.Add(upgradeOffer.SettleOnQuit);
 
         // Lucky spin
         {

@@ -211,7 +211,25 @@ public sealed class GameManager : Component
 
     protected override void OnApplicationQuit()
     {
-        if (IsGameLoaded)
+        if (!IsGameLoaded)
+        {
+            return;
+        }
+
+        // Windows that still hold something of the player's (offline money not collected, a bought creature
+        // waiting in the upgrade offer) hand it over first; then the save must happen even right after an autosave.
+        var settled = false;
+        foreach (var settle in _hooks.SettleBeforeQuit)
+        {
+            settled |= settle();
+        }
+
+        if (settled)
+        {
+            _saveManager.SaveNow();
+            _lastSaveTime = UtcNow;
+        }
+        else
         {
             SaveNow();
         }
@@ -273,4 +291,7 @@ public sealed class GameManagerHooks
     public Action? GridInternalUpdate { get; set; }
 
     public Func<bool>? IsAnyPopupWindowsActive { get; set; }
+
+    /// <summary>Run when the game quits, before its last save; each returns true when it handed something over.</summary>
+    public List<Func<bool>> SettleBeforeQuit { get; } = [];
 }

@@ -208,6 +208,30 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
+    /// <summary>
+    /// The game is quitting with the offer still open (or about to open): the money on offer is added as by Collect,
+    /// so the next start does not miss it. True when there was money to add.
+    /// </summary>
+    public bool SettleOnQuit()
+    {
+        if (!GameObject.ActiveSelf && !IsWaitingForAdvert)
+        {
+            return false;
+        }
+
+        _coroutinesHelper.StopRoutine(_openWhenReady);
+        _openWhenReady = null;
+        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        Init(new BigInt(0));
+        if (GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(false);
+            _mainUiCanvasHandler.SetMoneyVisible(false, this);
+        }
+
+        return true;
+    }
+
     public void BuyOfflineEarningsBoostForAds() => _adsManager.ShowAdWithRewardCallback(AdViewCallback, BoostSource);
 
     public void AdViewCallback(AdShowResult showResult)

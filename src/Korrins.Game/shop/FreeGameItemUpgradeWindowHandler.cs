@@ -176,6 +176,22 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The game is quitting with the offer unanswered: the bought creature is delivered as if the offer were
+    /// declined, so the purchase is not lost. True when a creature was delivered.
+    /// </summary>
+    public bool SettleOnQuit()
+    {
+        if (!GameObject.ActiveSelf || _rewardHasBeenGiven)
+        {
+            return false;
+        }
+
+        DeliverFailure();
+        GameObject.SetActive(false);
+        return true;
+    }
+
     /// <summary>The advert button: a watched advert gives the offered creature.</summary>
     public void BuyUpgradeForAds()
     {
