@@ -189,7 +189,6 @@ public sealed class GameInstaller
             quests.OnClaimableRewardAvailableChanged += hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable;
             hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable(quests.IsAnyRewardClaimable());
             hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);
-            hud.QuestsButton.GameObject.SetActive(true);
         }
 
         // Speed boost, time warp and offline earnings windows
@@ -225,7 +224,6 @@ public sealed class GameInstaller
             var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
             luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
             hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
-            hud.SpinButton.GameObject.SetActive(true);
         }
 
         // Tournament
@@ -240,7 +238,6 @@ public sealed class GameInstaller
             hud.MainUiCanvasHandler.TournamentIsInitialized = () => ranking.IsInitialized;
             hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
-            hud.TournamentButton.GameObject.SetActive(true);
         }
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
