@@ -23,10 +23,15 @@ public sealed class Recorder(string playerName)
 
     public SortedDictionary<int, double> PlayerLevelReached { get; } = [];
 
-    public string? Failure { get; set; }
+    /// <summary>The highest creature level the configuration has.</summary>
+    public int LastCreatureLevel { get; private set; }
+
+    /// <summary>When the last creature level was reached: from there on nothing is left to unlock.</summary>
+    public double? FinishedAt => CreatureLevelReached.TryGetValue(LastCreatureLevel, out var at) ? at : null;
 
     public void Record(SimGame game, double hours)
     {
+        LastCreatureLevel = game.Configs.GetGameItemsDto().GameItems.Count;
         var creature = game.Player.MaxGameItemLevelReached;
         var level = game.Player.PlayerLevel;
         CreatureLevelReached.TryAdd(creature, hours);
@@ -46,6 +51,11 @@ public sealed class Recorder(string playerName)
         for (var i = 0; i < changes.Count; i++)
         {
             var from = changes[i];
+            if (i + 1 == changes.Count && FinishedAt == from)
+            {
+                break;
+            }
+
             var to = i + 1 < changes.Count ? changes[i + 1] : endHours;
             if (to - from > minimumHours)
             {

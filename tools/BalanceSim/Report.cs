@@ -38,6 +38,11 @@ public static class Report
         text.AppendLine();
         foreach (var p in players)
         {
+            if (p.FinishedAt is { } finished)
+            {
+                text.AppendLine(inv, $"{p.PlayerName}: reaches the last creature level ({p.LastCreatureLevel}) at {Clock(finished)}; nothing is left to unlock after that.");
+            }
+
             var stalls = p.Stalls(options.StallHours, options.Hours);
             if (stalls.Count == 0)
             {
