@@ -22,7 +22,7 @@ namespace Korrins.Game.Economy;
 /// currency. The money is added when the window closes. It waits up to three seconds for an advert to be ready
 /// before it opens, so that the doubling is usually on offer.
 /// </summary>
-public sealed class OfflineEarningsWindow : Component, IGameWindow
+public sealed class OfflineEarningsWindow : PopupWindow
 {
     public const int HardCurrencyEarningsBoostPrice = 5;
     public const float AdsMultiplier = 2.0f;
@@ -135,6 +135,7 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, CoroutinesHelper coroutinesHelper, TweenEngine tweens)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -149,6 +150,19 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         }
 
         _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => "Offline earnings window";
+
+    protected override void OnShown() => DoAnimations();
+
+    protected override void OnHidden()
+    {
+        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }
 
     /// <summary>
@@ -181,31 +195,6 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     {
         _currentMoneyToAdd = offlineEarnings;
         OfflineEarningsText.Value = "+" + offlineEarnings;
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        DoAnimations();
-    }
-
-    /// <summary>Adds the amount on offer (multiplied by a boost, if one was bought), once.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            Log.Error("Trying to close Offline earnings window, but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     /// <summary>
@@ -294,23 +283,19 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
 
         _animation?.Kill();
         var sequence = _tweens.Sequence();
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object1);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object2);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object3);
+        PopIn(PopInSeconds, sequence, Object1, Object2, Object3);
         sequence.AppendCallback(() =>
         {
             Object4.SetActive(true);
             Object5.SetActive(true);
         });
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object4);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object5);
+        PopIn(PopInSeconds, sequence, Object4, Object5);
         sequence.AppendCallback(() =>
         {
             Object6.SetActive(true);
             Object7.SetActive(true);
         });
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object6);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object7);
+        PopIn(PopInSeconds, sequence, Object6, Object7);
         _animation = sequence;
     }
 }

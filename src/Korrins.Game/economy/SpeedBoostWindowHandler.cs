@@ -13,7 +13,7 @@ namespace Korrins.Game.Economy;
 /// Sells speed boost time: 150 seconds for 3 hard currency or for a watched advert. The dial's needle and the
 /// digital clock show the time left, up to the 15 minutes a boost can hold.
 /// </summary>
-public sealed class SpeedBoostWindowHandler : Component, IGameWindow
+public sealed class SpeedBoostWindowHandler : PopupWindow
 {
     public const int HardCurrencyBoostPrice = 3;
     public const int BoostSecondsPerPurchase = 150;
@@ -90,6 +90,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -97,19 +98,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
         _infoMessageWindowHandler = infoMessageWindowHandler;
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnEnable()
     {

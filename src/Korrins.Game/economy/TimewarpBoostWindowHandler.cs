@@ -14,7 +14,7 @@ namespace Korrins.Game.Economy;
 /// Sells time warps for hard currency: 4, 24 or 48 hours of income paid at once. The rewards are worked out when
 /// the window opens and stay as shown while it is open.
 /// </summary>
-public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
+public sealed class TimewarpBoostWindowHandler : PopupWindow
 {
     private const int _timeWarp1Hours = 4;
     private const int _timeWarp2Hours = 24;
@@ -80,29 +80,22 @@ public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
-    public void OpenWindow()
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnShown()
     {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
         if (!_playerInfoController.OpenedTimeWarpsWindow && OpenTalkingPersonDialog != null)
         {
             OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
             _playerInfoController.OpenedTimeWarpsWindow = true;
         }
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     protected override void OnEnable()

@@ -18,7 +18,7 @@ namespace Korrins.Game.Progression;
 /// The quests window: the two daily quests on top and, below, the next unclaimed step of every achievement chain.
 /// Claiming pays the reward, flies it to the counter and rebuilds both lists. While open, the HUD shows the money.
 /// </summary>
-public sealed class AchievementsWindowHandler : Component, IGameWindow
+public sealed class AchievementsWindowHandler : PopupWindow
 {
     /// <summary>The name of the achievement list's views, numbered from 0.</summary>
     public const string QuestItemPanelPrefix = "QuestItemPanel";
@@ -89,6 +89,7 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
         AudioManager audioManager,
         MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _questsManager = questsManager;
         _configsManager = configsManager;
@@ -96,33 +97,14 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
+    // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow set)
+    // belongs in OnShown.
+    protected override void OnOpening() => Init();
+
     public void Init()
     {
         InitDailyQuests();
         InitAchievements();
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        Init();
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-
-        // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow
-        // set) is started here once the talking person exists; until then the flag stays as saved.
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     public void InitDailyQuests()

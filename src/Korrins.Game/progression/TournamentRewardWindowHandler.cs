@@ -16,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// Announces the final place of a finished tournament; its hard-currency reward is paid when the window is closed,
 /// once. While open, the HUD shows the money on top.
 /// </summary>
-public sealed class TournamentRewardWindowHandler : Component, IGameWindow
+public sealed class TournamentRewardWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -74,10 +74,23 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager,
         MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => "Tournament Reward window";
+
+    protected override void OnHidden()
+    {
+        _playerInfoController.AddHardCurrency(_currentHardCurrencyToAdd, "");
+        _rankingTableManager.RewardCollected();
+        _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardRoot.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
     }
 
     public void Init(int rank, int tournamentHardCurrencyReward)
@@ -95,28 +108,4 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
         OpenWindow();
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
-
-    /// <summary>Pays the reward on offer; a second close (or one while hidden) pays nothing.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close Tournament Reward window, but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _playerInfoController.AddHardCurrency(_currentHardCurrencyToAdd, "");
-        _rankingTableManager.RewardCollected();
-        _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardRoot.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
 }

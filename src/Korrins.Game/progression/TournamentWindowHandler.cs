@@ -15,7 +15,7 @@ namespace Korrins.Game.Progression;
 /// The leaderboard: the top 100 of the weekly tournament with the player slotted in at their place, and the
 /// player's own row pinned below the list. Opening it recalculates the bots unless that happened in the last 120 s.
 /// </summary>
-public sealed class TournamentWindowHandler : Component, IGameWindow
+public sealed class TournamentWindowHandler : PopupWindow
 {
     public const int PlayersListLength = 100;
 
@@ -38,9 +38,6 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
     public ScrollRect PlayersScroll { get; set; } = null!;
 
     public Button CloseButton { get; set; } = null!;
-
-    /// <summary>Raised each time the window opens; the tutorial listens.</summary>
-    public event Action? OnWindowOpened;
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TournamentWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
@@ -91,10 +88,17 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
     }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnOpening() => Init();
+
+    protected override void OnShown() => PlayersScroll.VerticalNormalizedPosition = 1f;
 
     /// <summary>
     /// Fills the 100 rows: bots from the top, with the player taking the row of their place (bots after it move one
@@ -141,18 +145,4 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
     public static string PlaceText(int place, int botsCount) =>
         place == 0 ? botsCount.ToString(CultureInfo.InvariantCulture) + "+" : place.ToString(CultureInfo.InvariantCulture);
 
-    public void OpenWindow()
-    {
-        Init();
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        PlayersScroll.VerticalNormalizedPosition = 1f;
-        OnWindowOpened?.Invoke();
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-    }
 }

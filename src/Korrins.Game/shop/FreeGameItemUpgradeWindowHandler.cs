@@ -18,7 +18,7 @@ namespace Korrins.Game.Shop;
 /// Offers, right after a purchase, the bought creature a level or two higher: for a rewarded advert or 3 hard
 /// currency. Declining (closing) delivers the bought creature. Exactly one of the two callbacks runs per opening.
 /// </summary>
-public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
+public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
 {
     public const int HardCurrencyPrice = 3;
     public const string HardCurrencySpendSource = "game_item_upgrade";
@@ -109,12 +109,33 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,
         AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
+    }
+
+    protected override bool OpensOnTop => true;
+
+    protected override void OnOpening()
+    {
+        _timeOpened = Clock.Time;
+        _rewardHasBeenGiven = false;
+        _opening++;
+    }
+
+    /// <summary>Too soon after opening, unless the upgrade was just given.</summary>
+    protected override bool MayClose() => _rewardHasBeenGiven || Clock.Time - _timeOpened > MinSecondsBeforeClosing;
+
+    protected override void OnClosing()
+    {
+        if (!_rewardHasBeenGiven)
+        {
+            DeliverFailure();
+        }
     }
 
     /// <summary>
@@ -141,39 +162,6 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         _gameItemLevelUpgradeTo = gameItemLevelUpgradeTo;
         Fill(GameItem1View, Item1NameLocalize, Item1LevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelBought));
         Fill(GameItemResultView, ResultNameLocalize, ResultLevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelUpgradeTo));
-    }
-
-    public void OpenWindow()
-    {
-        _timeOpened = Clock.Time;
-        _rewardHasBeenGiven = false;
-        _opening++;
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        // Too soon after opening, unless the upgrade was just given.
-        if (!_rewardHasBeenGiven && Clock.Time - _timeOpened <= MinSecondsBeforeClosing)
-        {
-            return;
-        }
-
-        if (!_rewardHasBeenGiven)
-        {
-            DeliverFailure();
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 
     /// <summary>

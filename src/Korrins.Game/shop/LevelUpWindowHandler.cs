@@ -21,7 +21,7 @@ namespace Korrins.Game.Shop;
 /// currency) and a bar towards the next levels that give hard currency. The level's money and hard currency are
 /// paid when the window opens for it, once per level.
 /// </summary>
-public sealed class LevelUpWindowHandler : Component, IGameWindow
+public sealed class LevelUpWindowHandler : PopupWindow
 {
     public const float PanelPopInSeconds = 0.65f;
     public const float ProgressBarFillSeconds = 0.6f;
@@ -75,9 +75,6 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
     public Slider LevelProgressSlider { get; set; } = null!;
 
     public Button CollectButton { get; set; } = null!;
-
-    /// <summary>Raised on closing; the tutorial waits for it.</summary>
-    public event Action? OnWindowClosed;
 
     /// <summary>The level shown.</summary>
     public int CurrentLevel => _currentLevel;
@@ -149,6 +146,7 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         ConfigsManager configsManager, TweenEngine tweens)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -160,16 +158,25 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         _playerInfoController.OnLevelUp += LevelUpHandler;
     }
 
-    public void LevelUpHandler(int level) => OpenWindow();
+    protected override bool OpensOnTop => true;
 
-    public void OpenWindow()
+    protected override void OnOpening() => Init();
+
+    /// <summary>The rewards were paid on opening; the coins fly to their counters as the window goes.</summary>
+    protected override void OnHiding()
     {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        Init();
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
+        if (RewardMoney.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
+
+        if (RewardHardCurrency.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
     }
+
+    public void LevelUpHandler(int level) => OpenWindow();
 
     /// <summary>Shows the player's level and pays its rewards, unless they were paid for this level already.</summary>
     public void Init()
@@ -222,9 +229,7 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         RewardsPanel.Transform.LocalScale = _rewardsPanelScale;
         ProgressBarPanel.Transform.LocalScale = _progressBarPanelScale;
         _popIn = _tweens.Sequence();
-        QuorvStaticHelpers.AddPopInElementToSequence(PanelPopInSeconds, _popIn, MainPanel);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, RewardsPanel);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, ProgressBarPanel);
+        PopIn(PanelPopInSeconds, _popIn, MainPanel.GameObject, RewardsPanel.GameObject, ProgressBarPanel.GameObject);
     }
 
     /// <summary>Places the four milestones of the current bracket of hard-currency levels and fills the bar up to the level.</summary>
@@ -282,29 +287,6 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         }
 
         return -1;
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        // The rewards were paid on opening; the coins fly to their counters as the window goes.
-        if (RewardMoney.ActiveSelf)
-        {
-            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
-        }
-
-        if (RewardHardCurrency.ActiveSelf)
-        {
-            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
-        }
-
-        GameObject.SetActive(false);
-        OnWindowClosed?.Invoke();
     }
 
     protected override void OnDestroy()

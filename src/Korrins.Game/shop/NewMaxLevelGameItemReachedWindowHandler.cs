@@ -20,7 +20,7 @@ namespace Korrins.Game.Shop;
 /// a flash bursts, the new creature pops in with its statistics and a frozen look at the level after it, and
 /// then the buttons appear.
 /// </summary>
-public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWindow
+public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 {
     public const float MergeMoveSeconds = 0.72f;
     public const float PopInSeconds = 0.6f;
@@ -161,6 +161,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
 
     public void Construct(ConfigsManager configsManager, ResourcesManager resourcesManager, AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens)
     {
+        ConstructWindow(audioManager);
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
         _audioManager = audioManager;
@@ -178,6 +179,10 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
         _nextScale = RootGameItemNext.Transform.LocalScale;
     }
 
+    protected override bool OpensOnTop => true;
+
+    protected override void OnHidden() => _tutorialManager.NewGameItemMergedWindowClosed();
+
     public void OpenWidow(int gameItemLevelOpened)
     {
         Init(gameItemLevelOpened);
@@ -191,26 +196,6 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
         var items = _configsManager.GetGameItemsDto().GameItems;
         var hasNext = FillContent(items, gameItemLevelOpened);
         BuildScene(hasNext);
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _tutorialManager.NewGameItemMergedWindowClosed();
     }
 
     public void ShareButtonHandler() => ShareWithFriends?.Invoke();

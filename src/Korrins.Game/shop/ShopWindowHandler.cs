@@ -20,7 +20,7 @@ namespace Korrins.Game.Shop;
 /// tab with the income and discount upgrades (open above level 9). Panels are built on opening and reused by
 /// name; prices and buttons follow the economy while the window is open.
 /// </summary>
-public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
+public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 {
     public const string GameItemPanelPrefix = "GameItemPanel";
     public const string UpgradeItemPanelPrefix = "UpgradeItemPanel";
@@ -55,6 +55,7 @@ public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
     public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, AudioManager audioManager,
         MainUiCanvasHandler mainUiCanvasHandler, ResourcesManager resourcesManager, AdsManager? adsManager)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
         _audioManager = audioManager;
@@ -63,25 +64,9 @@ public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
         _adsManager = adsManager;
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
 
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close window " + nameof(ShopWindowHandler) + ", but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override string RefusalName => "window " + nameof(ShopWindowHandler);
 
     protected override void OnEnable()
     {

@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// Buys tier-2 currency with money at a fixed rate. The amount comes from the field or the four buttons, the
 /// total price is shown live, and buying is possible only for a non-zero amount the player can pay.
 /// </summary>
-public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
+public sealed class CurrencyExchangeWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -35,6 +35,7 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -45,20 +46,7 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         }
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        // The analytics store-opened event (soft-currency store) is reported here once the analytics land.
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnEnable()
     {

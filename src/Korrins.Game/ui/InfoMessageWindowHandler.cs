@@ -9,7 +9,7 @@ namespace Korrins.Game.Ui;
 /// A short message for the player with an OK button. Its text as built is the default message, that no advert is
 /// available; the advert rewards show it when their advert fails.
 /// </summary>
-public sealed class InfoMessageWindowHandler : Component, IGameWindow
+public sealed class InfoMessageWindowHandler : PopupWindow
 {
     public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
 
@@ -34,9 +34,12 @@ public sealed class InfoMessageWindowHandler : Component, IGameWindow
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
     public void Construct(AudioManager audioManager)
     {
+        ConstructWindow(audioManager);
         _audioManager = audioManager;
         _defaultText = MessageText.Value;
     }
+
+
 
     /// <summary>Shows <paramref name="message"/>, or the default message when it is empty.</summary>
     public void ShowMessage(string? message)
@@ -51,20 +54,4 @@ public sealed class InfoMessageWindowHandler : Component, IGameWindow
         OpenWindow();
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-    }
 }

@@ -22,7 +22,7 @@ namespace Korrins.Game.Ui;
 /// after use) or for 5 hard currency. The prize is drawn by weight before the wheel turns; the wheel then turns
 /// 4 to 7 times and stops on it, and the prize is paid when it stops, even if the window was closed meanwhile.
 /// </summary>
-public sealed class LuckySpinWindow : Component, IGameWindow
+public sealed class LuckySpinWindow : PopupWindow
 {
     public const int HardCurrencyPrice = 5;
     public const string AdPlacement = "lucky_spin";
@@ -145,6 +145,7 @@ public sealed class LuckySpinWindow : Component, IGameWindow
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, TweenEngine tweens, Random random)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -155,6 +156,19 @@ public sealed class LuckySpinWindow : Component, IGameWindow
         _random = random;
         _playerInfoController.OnSpinAttemptsChanged += UpdateAttemtps;
         UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => nameof(LuckySpinWindow);
+
+    protected override void OnShown()
+    {
+        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
+            _playerInfoController.OpenedLuckySpinWindow = true;
+        }
     }
 
     protected override void OnEnable()
@@ -183,32 +197,6 @@ public sealed class LuckySpinWindow : Component, IGameWindow
                 NextAttemptAvailableTimerText.Value = text;
             }
         }
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
-        {
-            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
-            _playerInfoController.OpenedLuckySpinWindow = true;
-        }
-    }
-
-    /// <summary>A spin that is still turning goes on and pays when it stops.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close " + nameof(LuckySpinWindow) + ", but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     public void BuyForAds()

@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// Asks the player to rate the game when a merge reaches a new highest level of 11, 20, 30, 40 … until the player
 /// has rated once. Rating opens the store page in the browser.
 /// </summary>
-public sealed class RateUsWindowHandler : Component, IGameWindow
+public sealed class RateUsWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -36,6 +36,7 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, IExternalUrlOpener urlOpener, BuildSettings buildSettings)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _urlOpener = urlOpener;
@@ -45,6 +46,8 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
             _playerInfoController.OnMaxGameItemLevelReachedChanged += OnMaxGameItemLevelReachedChangedHandler;
         }
     }
+
+
 
     public void OnMaxGameItemLevelReachedChangedHandler(int level)
     {
@@ -60,23 +63,6 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
         _playerInfoController.SetRateUsCompleted();
         _urlOpener.OpenUrl(_buildSettings.StorePageBaseAddress + Uri.EscapeDataString(_buildSettings.ApplicationIdentifier));
         CloseWindow();
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Ui;
 
 /// <summary>The music and effects switches, which the audio manager keeps (and saves), and the build's version.</summary>
-public sealed class SettingsWindowHandler : Component, IGameWindow
+public sealed class SettingsWindowHandler : PopupWindow
 {
     private AudioManager _audioManager = null!;
 
@@ -35,11 +35,16 @@ public sealed class SettingsWindowHandler : Component, IGameWindow
 
     public void Construct(AudioManager audioManager)
     {
+        ConstructWindow(audioManager);
         _audioManager = audioManager;
         MusicToggle.OnValueChanged.AddListener(ChangeVolumeStateMusic);
         SfxToggle.OnValueChanged.AddListener(ChangeVolumeStateSfx);
         VersionText.Value = BuildConstants.GetFullVersionString();
     }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnOpening() => Init();
 
     public void ChangeVolumeStateMusic(bool isOn) => _audioManager.MusicIsOn = isOn;
 
@@ -50,19 +55,6 @@ public sealed class SettingsWindowHandler : Component, IGameWindow
     {
         MusicToggle.SetIsOnWithoutNotify(_audioManager.MusicIsOn);
         SfxToggle.SetIsOnWithoutNotify(_audioManager.SfxIsOn);
-    }
-
-    public void OpenWindow()
-    {
-        Init();
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 
     /// <summary>A row with its label on the left and an on/off switch on the right.</summary>
