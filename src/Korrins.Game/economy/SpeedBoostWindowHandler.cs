@@ -33,7 +33,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     private string _shownClock = "";
 
     /// <summary>The needle; it turns about its pivot.</summary>
-    public Transform SpeedArrow { get; set; } = null!;
+    public Transform SpeedArrow { get; }
 
     /// <summary>Degrees, counter-clockwise; the needle stands at the larger of the two with no boost running.</summary>
     public float MinAngle { get; set; } = -120f;
@@ -41,13 +41,13 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     public float MaxAngle { get; set; } = 120f;
 
     /// <summary>Draws the four digits and the colon from its sprite sheet.</summary>
-    public Text ClockText { get; set; } = null!;
+    public Text ClockText { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>The seconds left at which the needle stands at either end of the dial.</summary>
     public float MinTimeSeconds { get; set; }
@@ -63,28 +63,31 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     {
         var root = UiFactory.Element(popupWindowsParent, "SpeedBoostWindow");
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent<SpeedBoostWindowHandler>();
+        return root.GameObject.AddComponent(new SpeedBoostWindowHandler(root));
+    }
+
+    private SpeedBoostWindowHandler(RectTransform root)
+    {
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Speed boost", new Vector2(480f, 660f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = HudScene.CloseButton(w, CloseWindow);
         UiFactory.Label(w, "Description", "Your creatures fly faster and earn more", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
 
-        var dial = BoostWindowViews.Dial(w, 130f, 300f, handler.MinAngle, handler.MaxAngle, (int)(handler.MaxTimeSeconds / 60f));
-        handler.SpeedArrow = dial.Needle;
-        handler.ClockText = dial.Clock;
+        var dial = BoostWindowViews.Dial(w, 130f, 300f, MinAngle, MaxAngle, (int)(MaxTimeSeconds / 60f));
+        SpeedArrow = dial.Needle;
+        ClockText = dial.Clock;
 
         UiFactory.Label(w, "PerPurchase", "+02:30 of boost, up to 15:00", 26f, UiStyle.TextDark, style: Korrins.Runtime.Rendering.FontStyle.Bold)
             .TopBand(456f, 36f, 24f, 24f);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(34f, 84f, 30f, 30f);
-        handler.AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, handler.BuySpeedBoostTimeForAds)
+        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, BuySpeedBoostTimeForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(0f, 0.5f));
-        handler.HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
+        HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 UiFactory.IconText("Icon_HardCurrency", HardCurrencyBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 32f,
-                handler.BuySpeedBoostTimeForHardCurrency)
+                BuySpeedBoostTimeForHardCurrency)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(1f, 0.5f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,

@@ -28,26 +28,26 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    public Text MoneyText1 { get; set; } = null!;
+    public Text MoneyText1 { get; }
 
-    public Text MoneyText2 { get; set; } = null!;
+    public Text MoneyText2 { get; }
 
-    public Text MoneyText3 { get; set; } = null!;
+    public Text MoneyText3 { get; }
 
     /// <summary>The coin icons the reward coins fly from.</summary>
-    public RectTransform CoinIcon1 { get; set; } = null!;
+    public RectTransform CoinIcon1 { get; }
 
-    public RectTransform CoinIcon2 { get; set; } = null!;
+    public RectTransform CoinIcon2 { get; }
 
-    public RectTransform CoinIcon3 { get; set; } = null!;
+    public RectTransform CoinIcon3 { get; }
 
-    public Button BuyButton1 { get; set; } = null!;
+    public Button BuyButton1 { get; }
 
-    public Button BuyButton2 { get; set; } = null!;
+    public Button BuyButton2 { get; }
 
-    public Button BuyButton3 { get; set; } = null!;
+    public Button BuyButton3 { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>
     /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
@@ -60,22 +60,25 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     {
         var root = UiFactory.Element(popupWindowsParent, "TimewarpBoostWindow");
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent<TimewarpBoostWindowHandler>();
+        return root.GameObject.AddComponent(new TimewarpBoostWindowHandler(root));
+    }
+
+    private TimewarpBoostWindowHandler(RectTransform root)
+    {
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Time warp", new Vector2(480f, 640f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = HudScene.CloseButton(w, CloseWindow);
         var description = UiFactory.Label(w, "Description", "Jump ahead in time and collect your income at once", 24f, UiStyle.TextMuted);
         description.Wrap = true;
         description.TopBand(88f, 64f, 30f, 30f);
 
-        (handler.MoneyText1, handler.CoinIcon1, handler.BuyButton1) = Offer(w, 1, 160f, _timeWarp1Hours, TimeWarp1Price, handler.BuyTimeWarp1ForHardCurrency);
-        (handler.MoneyText2, handler.CoinIcon2, handler.BuyButton2) = Offer(w, 2, 296f, _timeWarp2Hours, TimeWarp2Price, handler.BuyTimeWarp2ForHardCurrency);
-        (handler.MoneyText3, handler.CoinIcon3, handler.BuyButton3) = Offer(w, 3, 432f, _timeWarp3Hours, TimeWarp3Price, handler.BuyTimeWarp3ForHardCurrency);
+        (MoneyText1, CoinIcon1, BuyButton1) = Offer(w, 1, 160f, _timeWarp1Hours, TimeWarp1Price, BuyTimeWarp1ForHardCurrency);
+        (MoneyText2, CoinIcon2, BuyButton2) = Offer(w, 2, 296f, _timeWarp2Hours, TimeWarp2Price, BuyTimeWarp2ForHardCurrency);
+        (MoneyText3, CoinIcon3, BuyButton3) = Offer(w, 3, 432f, _timeWarp3Hours, TimeWarp3Price, BuyTimeWarp3ForHardCurrency);
 
         UiFactory.Label(w, "Note", "Income from your flying creatures and upgrades; boosts don't count", 18f, UiStyle.TextMuted)
             .BottomBand(22f, 30f, 24f, 24f);
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)

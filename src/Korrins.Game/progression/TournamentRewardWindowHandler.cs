@@ -25,13 +25,13 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
     private int _currentHardCurrencyToAdd;
 
     /// <summary>The reward's icon; the flying currency starts here.</summary>
-    public RectTransform HardCurrencyRewardRoot { get; set; } = null!;
+    public RectTransform HardCurrencyRewardRoot { get; }
 
-    public Text RankText { get; set; } = null!;
+    public Text RankText { get; }
 
-    public Text HardCurrencyRewardText { get; set; } = null!;
+    public Text HardCurrencyRewardText { get; }
 
-    public Button CollectButton { get; set; } = null!;
+    public Button CollectButton { get; }
 
     /// <summary>What closing the window pays.</summary>
     public int CurrentHardCurrencyToAdd => _currentHardCurrencyToAdd;
@@ -40,8 +40,12 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
     public static TournamentRewardWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
         var root = PopupViews.Root(popupWindowsParent, "TournamentRewardWindow");
+        return root.AddComponent(new TournamentRewardWindowHandler(root, resources));
+    }
+
+    private TournamentRewardWindowHandler(GameObject root, ResourcesManager resources)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Tournament over!", new Vector2(470f, 600f));
-        var handler = root.AddComponent<TournamentRewardWindowHandler>();
         var w = window.GameObject;
         UiFactory.Label(w, "Description", "This week's tournament has ended.", 22f, UiStyle.TextMuted).TopBand(92f, 30f, 24f, 24f);
         UiFactory.Label(w, "PlaceCaption", "You finished in place", 24f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(130f, 32f, 24f, 24f);
@@ -54,21 +58,20 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
         disc.OutlineColor = UiStyle.ButtonOrange;
         disc.OutlineWidth = 5f;
         UiFactory.Label(disc.GameObject, "Hash", "#", 22f, new Color(1f, 1f, 1f, 0.7f), style: FontStyle.Bold).TopBand(14f, 24f);
-        handler.RankText = UiFactory.Label(disc.GameObject, "RankText", "", 46f, UiStyle.TextLight, style: FontStyle.Bold).Fill(10f, 34f, 10f, 24f);
-        handler.RankText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        RankText = UiFactory.Label(disc.GameObject, "RankText", "", 46f, UiStyle.TextLight, style: FontStyle.Bold).Fill(10f, 34f, 10f, 24f);
+        RankText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
 
         UiFactory.Label(w, "RewardCaption", "Your reward", 22f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(362f, 28f, 24f, 24f);
         var rewardBox = UiFactory.Panel(w, "RewardBox", UiStyle.TrackColor, 20f).TopBand(396f, 70f, 110f, 110f);
         rewardBox.RaycastTarget = false;
         var icon = UiFactory.Icon(rewardBox.GameObject, "HardCurrencyRewardRoot", resources.GetSpriteForUi("Icon_HardCurrency"))
             .At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
-        handler.HardCurrencyRewardRoot = icon.RectTransform;
-        handler.HardCurrencyRewardText = UiFactory.Label(rewardBox.GameObject, "HardCurrencyRewardText", "", 40f, UiStyle.HeaderColor, style: FontStyle.Bold)
+        HardCurrencyRewardRoot = icon.RectTransform;
+        HardCurrencyRewardText = UiFactory.Label(rewardBox.GameObject, "HardCurrencyRewardText", "", 40f, UiStyle.HeaderColor, style: FontStyle.Bold)
             .Fill(70f, 4f, 14f, 4f);
 
-        handler.CollectButton = PopupViews.WideButton(w, "CollectButton", "Collect", UiStyle.ButtonGreen, 34f, handler.CloseWindow);
-        handler.CollectButton.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
-        return handler;
+        CollectButton = PopupViews.WideButton(w, "CollectButton", "Collect", UiStyle.ButtonGreen, 34f, CloseWindow);
+        CollectButton.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager,

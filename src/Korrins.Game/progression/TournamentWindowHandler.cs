@@ -31,22 +31,26 @@ public sealed class TournamentWindowHandler : PopupWindow
     private AudioManager _audioManager = null!;
     private RankingTableManager _rankingTableManager = null!;
 
-    public GameObject ParentForPlayersList { get; set; } = null!;
+    public GameObject ParentForPlayersList { get; }
 
-    public TournamentPlayerPanelHandler CurrentPlayerPanel { get; set; } = null!;
+    public TournamentPlayerPanelHandler CurrentPlayerPanel { get; }
 
-    public ScrollRect PlayersScroll { get; set; } = null!;
+    public ScrollRect PlayersScroll { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TournamentWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
         var root = PopupViews.Root(popupWindowsParent, "TournamentWindow");
+        return root.AddComponent(new TournamentWindowHandler(root, resources));
+    }
+
+    private TournamentWindowHandler(GameObject root, ResourcesManager resources)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Weekly Tournament", new Vector2(510f, 830f));
-        var handler = root.AddComponent<TournamentWindowHandler>();
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = HudScene.CloseButton(w, CloseWindow);
         var moneyIcon = resources.GetSpriteForUi("Icon_Money");
 
         // Prizes: what the first places are paid when the week ends.
@@ -75,15 +79,14 @@ public sealed class TournamentWindowHandler : PopupWindow
             Build = parent => TournamentPlayerPanelHandler.Create(parent, PlayerStatsPanelPrefix, moneyIcon).GameObject,
         });
         TournamentPlayerPanelHandler.Create(content.GameObject, PlayerStatsPanelPrefix + "0", moneyIcon);
-        handler.ParentForPlayersList = content.GameObject;
-        handler.PlayersScroll = scroll;
+        ParentForPlayersList = content.GameObject;
+        PlayersScroll = scroll;
 
         // The player's own row stays in sight below the list.
         UiFactory.Label(w, "YourPlaceCaption", "Your place", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f);
-        handler.CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
-        handler.CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
-        handler.CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
-        return handler;
+        CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
+        CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
+        CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager)

@@ -41,31 +41,31 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
     private double _timeOpened;
     private int _opening;
 
-    public Text Item1NameText { get; set; } = null!;
+    public Text Item1NameText { get; }
 
-    public Localize Item1NameLocalize { get; set; } = null!;
+    public Localize Item1NameLocalize { get; }
 
-    public Text ResultNameText { get; set; } = null!;
+    public Text ResultNameText { get; }
 
-    public Localize ResultNameLocalize { get; set; } = null!;
+    public Localize ResultNameLocalize { get; }
 
-    public Localize Item1LevelText { get; set; } = null!;
+    public Localize Item1LevelText { get; }
 
-    public Localize ResultLevelText { get; set; } = null!;
+    public Localize ResultLevelText { get; }
 
-    public GameObject RootGameItem1 { get; set; } = null!;
+    public GameObject RootGameItem1 { get; }
 
-    public GameObject RootGameItemResult { get; set; } = null!;
+    public GameObject RootGameItemResult { get; }
 
-    public UiCreatureView GameItem1View { get; set; } = null!;
+    public UiCreatureView GameItem1View { get; }
 
-    public UiCreatureView GameItemResultView { get; set; } = null!;
+    public UiCreatureView GameItemResultView { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button DeclineButton { get; set; } = null!;
+    public Button DeclineButton { get; }
 
     /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage: the player is told that no advert is available.</summary>
     public Action? ShowDefaultNoAdsMessage { get; set; }
@@ -78,8 +78,12 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
     public static FreeGameItemUpgradeWindowHandler Create(GameObject popupWindowsParent, TweenEngine tweens)
     {
         var root = PopupViews.Root(popupWindowsParent, "FreeGameItemUpgradeWindow");
+        return root.AddComponent(new FreeGameItemUpgradeWindowHandler(root, tweens));
+    }
+
+    private FreeGameItemUpgradeWindowHandler(GameObject root, TweenEngine tweens)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Free upgrade!", new Vector2(490f, 740f));
-        var handler = root.AddComponent<FreeGameItemUpgradeWindowHandler>();
         var card = window.GameObject;
         PopupViews.Body(card, "Take a better korrin instead of the one you bought!", 92f, 70f, 26f);
 
@@ -91,19 +95,18 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
         arrow.OutlineWidth = 2f;
         var result = OfferCard(row.GameObject, "RootGameItemResult", new Vector2(125f, 0f), Color.FromHex("#FFF3C4"), CelebrationViews.GoldDeep, tweens,
             out var resultView, out var resultName, out var resultLevel);
-        (handler.RootGameItem1, handler.GameItem1View, handler.Item1NameText, handler.Item1LevelText) = (bought, boughtView, boughtName, boughtLevel);
-        handler.Item1NameLocalize = boughtName.GameObject.AddComponent<Localize>();
-        (handler.RootGameItemResult, handler.GameItemResultView, handler.ResultNameText, handler.ResultLevelText) = (result, resultView, resultName, resultLevel);
-        handler.ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
+        (RootGameItem1, GameItem1View, Item1NameText, Item1LevelText) = (bought, boughtView, boughtName, boughtLevel);
+        Item1NameLocalize = boughtName.GameObject.AddComponent<Localize>();
+        (RootGameItemResult, GameItemResultView, ResultNameText, ResultLevelText) = (result, resultView, resultName, resultLevel);
+        ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
 
-        handler.AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, handler.BuyUpgradeForAds)
+        AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, BuyUpgradeForAds)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
-        handler.HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
-                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, handler.BuyUpgradeForHardCurrency)
+        HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
+                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, BuyUpgradeForHardCurrency)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(340f, 76f));
-        handler.DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, handler.CloseWindow)
+        DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, CloseWindow)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 58f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,

@@ -16,19 +16,22 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
 
-    public Text MessageText { get; set; } = null!;
+    public Text MessageText { get; }
 
-    public Button OkButton { get; set; } = null!;
+    public Button OkButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static InfoMessageWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "InfoMessageWindow");
+        return root.AddComponent(new InfoMessageWindowHandler(root));
+    }
+
+    private InfoMessageWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Info", new Vector2(460f, 380f));
-        var handler = root.AddComponent<InfoMessageWindowHandler>();
-        handler.MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
-        handler.OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, handler.CloseWindow);
-        return handler;
+        MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
+        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, CloseWindow);
     }
 
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>

@@ -18,20 +18,23 @@ public sealed class RateUsWindowHandler : PopupWindow
     private IExternalUrlOpener _urlOpener = null!;
     private BuildSettings _buildSettings = null!;
 
-    public Button RateButton { get; set; } = null!;
+    public Button RateButton { get; }
 
-    public Button LaterButton { get; set; } = null!;
+    public Button LaterButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static RateUsWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "RateUsWindow");
+        return root.AddComponent(new RateUsWindowHandler(root));
+    }
+
+    private RateUsWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Enjoying Korrins?", new Vector2(470f, 470f));
-        var handler = root.AddComponent<RateUsWindowHandler>();
         PopupViews.Body(window.GameObject, "Your korrins are flying high!\nA rating in the store helps the game grow.", 100f, 150f);
-        handler.RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, handler.GoToRatingStorePage);
-        handler.LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, handler.CloseWindow);
-        return handler;
+        RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, GoToRatingStorePage);
+        LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow);
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, IExternalUrlOpener urlOpener, BuildSettings buildSettings)

@@ -12,25 +12,28 @@ public sealed class SettingsWindowHandler : PopupWindow
 {
     private AudioManager _audioManager = null!;
 
-    public Toggle MusicToggle { get; set; } = null!;
+    public Toggle MusicToggle { get; }
 
-    public Toggle SfxToggle { get; set; } = null!;
+    public Toggle SfxToggle { get; }
 
-    public Text VersionText { get; set; } = null!;
+    public Text VersionText { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static SettingsWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "SettingsWindow");
+        return root.AddComponent(new SettingsWindowHandler(root));
+    }
+
+    private SettingsWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Settings", new Vector2(460f, 460f));
-        var handler = root.AddComponent<SettingsWindowHandler>();
-        handler.MusicToggle = Switch(window.GameObject, "Music", 110f);
-        handler.SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
-        handler.VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
-        handler.CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, handler.CloseWindow);
-        return handler;
+        MusicToggle = Switch(window.GameObject, "Music", 110f);
+        SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
+        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
+        CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, CloseWindow);
     }
 
     public void Construct(AudioManager audioManager)

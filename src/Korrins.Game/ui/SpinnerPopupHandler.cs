@@ -24,10 +24,10 @@ public sealed class SpinnerPopupHandler : Component
     private Tween? _tweenSequence;
 
     /// <summary>The rotating image.</summary>
-    public Transform SpinnerObject { get; set; } = null!;
+    public Transform SpinnerObject { get; }
 
     /// <summary>Transparency of the whole popup.</summary>
-    public CanvasGroup MainCanvasGroup { get; set; } = null!;
+    public CanvasGroup MainCanvasGroup { get; }
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -35,6 +35,11 @@ public sealed class SpinnerPopupHandler : Component
     public static SpinnerPopupHandler Create(GameObject parent)
     {
         var root = UiFactory.Element(parent, "SpinnerPopup").GameObject;
+        return root.AddComponent(new SpinnerPopupHandler(root));
+    }
+
+    private SpinnerPopupHandler(GameObject root)
+    {
         UiFactory.Backdrop(root);
         var spinner = UiFactory.Element(root, "Spinner").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         for (var i = 0; i < _dots; i++)
@@ -46,11 +51,9 @@ public sealed class SpinnerPopupHandler : Component
             dot.At(new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 46f, new Vector2(18f, 18f));
         }
 
-        var handler = root.AddComponent<SpinnerPopupHandler>();
-        handler.SpinnerObject = spinner.Transform;
-        handler.MainCanvasGroup = root.AddComponent(new CanvasGroup { Alpha = 0f });
+        SpinnerObject = spinner.Transform;
+        MainCanvasGroup = root.AddComponent(new CanvasGroup { Alpha = 0f });
         root.SetActive(false);
-        return handler;
     }
 
     /// <summary>A spinner without a view, for a scene that has no UI canvas (headless services).</summary>
