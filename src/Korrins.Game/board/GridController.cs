@@ -69,7 +69,7 @@ public sealed class GridController : Component
     /// <summary>Loot boxes waiting for a free platform, oldest first.</summary>
     public int QueuedLootBoxesCount => _lootBoxesToSpawnWhenAbleByLevel.Count;
 
-    /// <param name="showWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+    /// <param name="showWarningMessage">Shows a warning over the board.</param>
     public void Construct(
         ParkingPlatform.Factory platformFactory,
         PlayerInfoController playerInfoController,

@@ -71,7 +71,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Speed boost", new Vector2(480f, 660f));
         var w = window.GameObject;
-        CloseButton = HudScene.CloseButton(w, CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         UiFactory.Label(w, "Description", "Your creatures fly faster and earn more", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
 
         var dial = BoostWindowViews.Dial(w, 130f, 300f, MinAngle, MaxAngle, (int)(MaxTimeSeconds / 60f));

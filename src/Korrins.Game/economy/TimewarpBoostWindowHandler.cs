@@ -68,7 +68,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Time warp", new Vector2(480f, 640f));
         var w = window.GameObject;
-        CloseButton = HudScene.CloseButton(w, CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var description = UiFactory.Label(w, "Description", "Jump ahead in time and collect your income at once", 24f, UiStyle.TextMuted);
         description.Wrap = true;
         description.TopBand(88f, 64f, 30f, 30f);

@@ -61,7 +61,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
         // A little low, so the money counter shown on top stays in sight.
         window.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(510f, 800f));
         var w = window.GameObject;
-        CloseButton = HudScene.CloseButton(w, CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
 
         var soft = resources.GetSpriteForUi("Icon_Money");
         var hard = resources.GetSpriteForUi("Icon_HardCurrency");

@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Newtonsoft.Json;
@@ -15,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -94,6 +95,9 @@ public sealed class RankingTableManager
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
     /// <summary>Called once at start-up, after the save has been loaded.</summary>
+    /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameData();
+
     public void LoadGameData()
     {
         _rankingTable.Clear();

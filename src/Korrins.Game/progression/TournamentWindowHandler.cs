@@ -50,7 +50,7 @@ public sealed class TournamentWindowHandler : PopupWindow
     {
         var (window, _) = UiFactory.Window(root, "Window", "Weekly Tournament", new Vector2(510f, 830f));
         var w = window.GameObject;
-        CloseButton = HudScene.CloseButton(w, CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var moneyIcon = resources.GetSpriteForUi("Icon_Money");
 
         // Prizes: what the first places are paid when the week ends.

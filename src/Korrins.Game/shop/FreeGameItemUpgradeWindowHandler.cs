@@ -1,3 +1,4 @@
+using Korrins.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
@@ -18,7 +19,7 @@ namespace Korrins.Game.Shop;
 /// Offers, right after a purchase, the bought creature a level or two higher: for a rewarded advert or 3 hard
 /// currency. Declining (closing) delivers the bought creature. Exactly one of the two callbacks runs per opening.
 /// </summary>
-public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
+public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyPrice = 3;
     public const string HardCurrencySpendSource = "game_item_upgrade";
@@ -32,6 +33,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
     private ResourcesManager _resourcesManager = null!;
     private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
     private AdsManager? _adsManager;
     private int _gameItemLevelBought = 3;
     private int _gameItemLevelUpgradeTo = 4;
@@ -66,9 +68,6 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
     public Button HardCurrencyButton { get; }
 
     public Button DeclineButton { get; }
-
-    /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage: the player is told that no advert is available.</summary>
-    public Action? ShowDefaultNoAdsMessage { get; set; }
 
     public int GameItemLevelBought => _gameItemLevelBought;
 
@@ -110,8 +109,9 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
     }
 
     public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,
-        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager)
+        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
     {
+        _infoMessageWindowHandler = infoMessageWindowHandler;
         ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
@@ -193,7 +193,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
 
         if (_adsManager == null)
         {
-            ShowDefaultNoAdsMessage?.Invoke();
+            _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
             return;
         }
 
@@ -232,7 +232,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
                 DeliverSuccess();
                 break;
             case AdsManager.AdShowResult.Failed:
-                ShowDefaultNoAdsMessage?.Invoke();
+                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
@@ -278,7 +278,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow
         view = CelebrationViews.CreatureSlot(card.GameObject, "Creature", new Vector2(0f, 30f), 140f);
         nameText = UiFactory.Label(card.GameObject, "NameText", "", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(40f, 32f, 6f, 6f);
         var level = UiFactory.Label(card.GameObject, "LevelText", LevelUpWindowHandler.LevelTerm, 20f, UiStyle.TextMuted, style: FontStyle.Bold).BottomBand(12f, 26f);
-        levelText = HudScene.Localized(level, LevelUpWindowHandler.LevelTerm);
+        levelText = PopupViews.Localized(level, LevelUpWindowHandler.LevelTerm);
         return card.GameObject;
     }
 }

@@ -133,7 +133,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
             UiFactory.Icon(marker.GameObject, "Gem", resources.GetSpriteForUi("Icon_HardCurrency")).Fill(4f, 4f, 4f, 4f);
             var label = UiFactory.Label(marker.GameObject, "ProgressText", LevelTerm, 16f, UiStyle.TextDark, style: FontStyle.Bold)
                 .At(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(90f, 22f), new Vector2(0.5f, 1f));
-            texts[i] = HudScene.Localized(label, LevelTerm);
+            texts[i] = PopupViews.Localized(label, LevelTerm);
             markers[i] = marker.RectTransform;
         }
 

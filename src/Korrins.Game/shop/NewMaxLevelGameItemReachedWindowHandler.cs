@@ -139,7 +139,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         NameText = UiFactory.Label(left.GameObject, "NameText", "", 38f, UiStyle.HeaderColor, HorizontalAlignment.Left, FontStyle.Bold).TopBand(0f, 48f);
         NameLocalize = NameText.GameObject.AddComponent<Localize>();
         var level = UiFactory.Label(left.GameObject, "LevelText", LevelUpWindowHandler.LevelTerm, 24f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).TopBand(48f, 30f);
-        LevelText = HudScene.Localized(level, LevelUpWindowHandler.LevelTerm);
+        LevelText = PopupViews.Localized(level, LevelUpWindowHandler.LevelTerm);
         SpeedSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Speed", 90f, UiStyle.ButtonBlue);
         EarningsSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Earnings", 146f, UiStyle.ButtonGreen);
 

@@ -35,6 +35,9 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     }
 
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
+    /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
+    protected override bool OpensOnTop => true;
+
     public void Construct(AudioManager audioManager)
     {
         ConstructWindow(audioManager);

@@ -94,7 +94,7 @@ public sealed class LuckySpinWindow : PopupWindow
     {
         var (window, _) = UiFactory.Window(root, "Window", "Lucky spin", new Vector2(500f, 780f));
         var w = window.GameObject;
-        CloseButton = HudScene.CloseButton(w, CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         UiFactory.Label(w, "Description", "Spin the wheel and win a prize!", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f);
 
         const float wheelSize = 420f;

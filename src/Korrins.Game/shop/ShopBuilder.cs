@@ -9,8 +9,8 @@ using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Shop;
 
-/// <summary>The shop window's layout: two tabs, a scrolling list of creature panels and one of upgrade panels.</summary>
-public static class ShopScene
+/// <summary>The shop's panels: a creature panel and an upgrade panel, built on demand by the window's two lists.</summary>
+public static class ShopBuilder
 {
     public const float GameItemPanelHeight = 156f;
     public const float UpgradePanelHeight = 132f;
@@ -18,55 +18,11 @@ public static class ShopScene
     private static readonly Color SpeedColor = Color.FromHex("#3E8EF0");
     private static readonly Color EarningsColor = Color.FromHex("#F5A623");
     private static readonly Color LockedColor = Color.FromHex("#9C93AE");
-    private static readonly Color TabOffColor = Color.FromHex("#A497C9");
+    internal static readonly Color TabOffColor = Color.FromHex("#A497C9");
 
-    public static ShopWindowHandler BuildShopWindow(GameObject windowsParent, HudDependencies d)
-    {
-        var root = UiFactory.Element(windowsParent, "ShopWindow");
-        root.GameObject.SetActive(false);
-        var shop = root.GameObject.AddComponent<ShopWindowHandler>();
-        UiFactory.Backdrop(root.GameObject);
-        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Shop", new Vector2(510f, 820f));
-        HudScene.Localized(title, "Shop");
-        var w = window.GameObject;
-        HudScene.CloseButton(w, shop.CloseWindow);
+    internal static Text TabLabel(Toggle tab) => tab.GameObject.Children.First(c => c.Name == "Label").GetComponent<Text>()!;
 
-        var tabs = UiFactory.Element(w, "Tabs").TopBand(88f, 58f, 16f, 16f);
-        var group = tabs.GameObject.AddComponent<ToggleGroup>();
-        var itemsTab = UiFactory.Tab(tabs.GameObject, "KorrinsTab", "", group, UiStyle.HeaderColor, TabOffColor)
-            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
-        HudScene.Localized(TabLabel(itemsTab), "Shop_TabKorrins");
-        var upgradesTab = UiFactory.Tab(tabs.GameObject, "UpgradesTab", "", group, UiStyle.HeaderColor, TabOffColor)
-            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
-        HudScene.Localized(TabLabel(upgradesTab), "Shop_TabUpgrades");
-
-        var pages = UiFactory.Element(w, "Pages").Fill(10f, 156f, 10f, 14f);
-        var (itemsScroll, itemsContent) = UiFactory.ScrollList(pages.GameObject, "GameItemsPage", 10f, 6f);
-        var (_, upgradesContent) = UiFactory.ScrollList(pages.GameObject, "UpgradesPage", 10f, 6f);
-        var upgradesPage = upgradesContent.GameObject.Parent!.Parent!;
-        var itemsPage = itemsScroll.GameObject;
-        upgradesPage.SetActive(false);
-        itemsTab.SetIsOnWithoutNotify(true);
-        itemsTab.Group = group;
-        itemsTab.OnValueChanged.AddListener(on => itemsPage.SetActive(on));
-        upgradesTab.OnValueChanged.AddListener(on => upgradesPage.SetActive(on));
-
-        itemsContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => BuildGameItemPanel(parent, d) });
-        BuildGameItemPanel(itemsContent.GameObject, d).Name = ShopWindowHandler.GameItemPanelPrefix + "0";
-        var tier2 = d.ResourcesManager.GetSpriteForUi("Icon_Tier2Currency");
-        upgradesContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => BuildUpgradePanel(parent, tier2) });
-        BuildUpgradePanel(upgradesContent.GameObject, tier2).Name = ShopWindowHandler.UpgradeItemPanelPrefix + "0";
-
-        shop.ParentForGameItemsList = itemsContent.GameObject;
-        shop.ParentForUpgradeItemsList = upgradesContent.GameObject;
-        shop.ScrollBarGameList = itemsScroll.VerticalScrollbar!;
-        shop.OthersToggle = upgradesTab;
-        return shop;
-    }
-
-    private static Text TabLabel(Toggle tab) => tab.GameObject.Children.First(c => c.Name == "Label").GetComponent<Text>()!;
-
-    private static GameObject BuildGameItemPanel(GameObject parent, HudDependencies d)
+    internal static GameObject BuildGameItemPanel(GameObject parent, ResourcesManager resources)
     {
         var card = UiFactory.Panel(parent, "GameItemPanel", UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(GameItemPanelHeight);
         card.OutlineColor = UiStyle.PanelOutline;
@@ -83,7 +39,7 @@ public static class ShopScene
         panel.Name = name;
         panel.NameLocalize = name.GameObject.AddComponent<Localize>();
         var level = UiFactory.Label(go, "Level", "", 21f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, -48f), new Vector2(176f, 28f));
-        panel.LevelText = HudScene.Localized(level, "Shop_Level{LEVEL}");
+        panel.LevelText = PopupViews.Localized(level, "Shop_Level{LEVEL}");
 
         panel.SpeedSlider = Bar(go, "Speed", "Shop_Speed", SpeedColor, -82f);
         panel.EarningsSlider = Bar(go, "Earnings", "Shop_Earnings", EarningsColor, -114f);
@@ -93,8 +49,8 @@ public static class ShopScene
         panel.ShopDiscountText = UiFactory.Label(discount.GameObject, "ShopDiscountText", "", 20f, UiStyle.TextLight, style: FontStyle.Bold);
         discount.GameObject.SetActive(false);
 
-        var money = d.ResourcesManager.GetSpriteForUi("Icon_Money");
-        var gem = d.ResourcesManager.GetSpriteForUi("Icon_HardCurrency");
+        var money = resources.GetSpriteForUi("Icon_Money");
+        var gem = resources.GetSpriteForUi("Icon_HardCurrency");
         panel.BuyButton = PriceButton(go, "BuyButton", UiStyle.ButtonGreen, money, out var price);
         panel.Price = price;
         panel.BuyHardCurrencyButton = PriceButton(go, "BuyHardCurrencyButton", UiStyle.ButtonBlue, gem, out var hardPrice);
@@ -114,7 +70,7 @@ public static class ShopScene
     private static Slider Bar(GameObject parent, string name, string term, Color color, float y)
     {
         var caption = UiFactory.Label(parent, name + "Caption", "", 17f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, y), new Vector2(76f, 24f));
-        HudScene.Localized(caption, term);
+        PopupViews.Localized(caption, term);
         // Ends short of the price button on the right.
         return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(220f, y - 4f), new Vector2(92f, 16f));
     }
@@ -132,7 +88,7 @@ public static class ShopScene
     private static Button TermButton(GameObject parent, string name, Color color, string term)
     {
         var button = UiFactory.Button(parent, name, "", color, 24f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 62f));
-        HudScene.Localized(UiFactory.LabelOf(button)!, term);
+        PopupViews.Localized(UiFactory.LabelOf(button)!, term);
         return button;
     }
 
@@ -146,7 +102,7 @@ public static class ShopScene
         return button;
     }
 
-    private static GameObject BuildUpgradePanel(GameObject parent, Sprite? tier2Icon)
+    internal static GameObject BuildUpgradePanel(GameObject parent, Sprite? tier2Icon)
     {
         var card = UiFactory.Panel(parent, "UpgradeItemPanel", UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(UpgradePanelHeight);
         card.OutlineColor = UiStyle.PanelOutline;
