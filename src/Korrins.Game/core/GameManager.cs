@@ -20,9 +20,9 @@ namespace Korrins.Game.Core;
 public sealed class GameManager : Component
 {
     public const float InactiveTimeToShowTips = 5.0f;
-    private const int _secondsBetweenAutoSaves = 30;
-    private const double _minimumSecondsBetweenSaves = 3.0;
-    private const double _frameGapForOfflineRewardSeconds = 5.0;
+    private const int SecondsBetweenAutoSaves = 30;
+    private const double MinimumSecondsBetweenSaves = 3.0;
+    private const double FrameGapForOfflineRewardSeconds = 5.0;
 
     private ConfigsManager _configsManager = null!;
     private SaveManager _saveManager = null!;
@@ -105,7 +105,7 @@ public sealed class GameManager : Component
     /// <summary>Saves unless the last save is less than 3 seconds old.</summary>
     public void SaveNow()
     {
-        if ((UtcNow - _lastSaveTime).TotalSeconds < _minimumSecondsBetweenSaves)
+        if ((UtcNow - _lastSaveTime).TotalSeconds < MinimumSecondsBetweenSaves)
         {
             return;
         }
@@ -183,13 +183,13 @@ public sealed class GameManager : Component
             _subsystems.Grid.StepFrame();
 
             var gap = UtcNow - _lastFrameTime;
-            if (gap.TotalSeconds > _frameGapForOfflineRewardSeconds)
+            if (gap.TotalSeconds > FrameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.
                 _playerInfoController.GiveOfflineReward(_saveManager.GetSaveFile(), gap);
             }
 
-            if ((UtcNow - _lastSaveTime).TotalSeconds > _secondsBetweenAutoSaves)
+            if ((UtcNow - _lastSaveTime).TotalSeconds > SecondsBetweenAutoSaves)
             {
                 SaveNow();
             }

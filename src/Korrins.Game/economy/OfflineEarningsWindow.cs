@@ -33,7 +33,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     public const float PopInSeconds = 0.7f;
 
     /// <summary>Readiness is checked at 0, 1 and 2 s; the window opens at 3 s at the latest.</summary>
-    private const int _advertChecks = 3;
+    private const int AdvertChecks = 3;
 
     private static readonly WaitForSeconds _advertWait = new(1f);
 
@@ -265,7 +265,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
             yield return _advertWait;
             checks += 1;
-            if (checks >= _advertChecks)
+            if (checks >= AdvertChecks)
             {
                 break;
             }

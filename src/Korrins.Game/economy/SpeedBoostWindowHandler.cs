@@ -22,7 +22,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     public const string HardCurrencySource = "speed_boost";
 
     /// <summary>The share of the way to its target the needle moves per second of frame time.</summary>
-    private const float _arrowSpeed = 3.5f;
+    private const float ArrowSpeed = 3.5f;
 
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -163,7 +163,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
 
         var target = GetTargetAngle(_currentMeterProgress);
         SpeedArrow.LocalRotation = withAnimation
-            ? RotateTowards(SpeedArrow.LocalRotation, target, Clock.DeltaTime * _arrowSpeed)
+            ? RotateTowards(SpeedArrow.LocalRotation, target, Clock.DeltaTime * ArrowSpeed)
             : target;
     }
 

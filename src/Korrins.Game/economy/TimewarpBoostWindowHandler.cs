@@ -16,9 +16,9 @@ namespace Korrins.Game.Economy;
 /// </summary>
 public sealed class TimewarpBoostWindowHandler : PopupWindow
 {
-    private const int _timeWarp1Hours = 4;
-    private const int _timeWarp2Hours = 24;
-    private const int _timeWarp3Hours = 48;
+    private const int TimeWarp1Hours = 4;
+    private const int TimeWarp2Hours = 24;
+    private const int TimeWarp3Hours = 48;
     public const int TimeWarp1Price = 45;
     public const int TimeWarp2Price = 225;
     public const int TimeWarp3Price = 400;
@@ -73,9 +73,9 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         description.Wrap = true;
         description.TopBand(88f, 64f, 30f, 30f);
 
-        (MoneyText1, CoinIcon1, BuyButton1) = Offer(w, 1, 160f, _timeWarp1Hours, TimeWarp1Price, BuyTimeWarp1ForHardCurrency);
-        (MoneyText2, CoinIcon2, BuyButton2) = Offer(w, 2, 296f, _timeWarp2Hours, TimeWarp2Price, BuyTimeWarp2ForHardCurrency);
-        (MoneyText3, CoinIcon3, BuyButton3) = Offer(w, 3, 432f, _timeWarp3Hours, TimeWarp3Price, BuyTimeWarp3ForHardCurrency);
+        (MoneyText1, CoinIcon1, BuyButton1) = Offer(w, 1, 160f, TimeWarp1Hours, TimeWarp1Price, BuyTimeWarp1ForHardCurrency);
+        (MoneyText2, CoinIcon2, BuyButton2) = Offer(w, 2, 296f, TimeWarp2Hours, TimeWarp2Price, BuyTimeWarp2ForHardCurrency);
+        (MoneyText3, CoinIcon3, BuyButton3) = Offer(w, 3, 432f, TimeWarp3Hours, TimeWarp3Price, BuyTimeWarp3ForHardCurrency);
 
         UiFactory.Label(w, "Note", "Income from your flying creatures and upgrades; boosts don't count", 18f, UiStyle.TextMuted)
             .BottomBand(22f, 30f, 24f, 24f);
@@ -111,16 +111,16 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
 
     public void UpdateTimeWarpRewards()
     {
-        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp1Hours).ToString();
-        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp2Hours).ToString();
-        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp3Hours).ToString();
+        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp1Hours).ToString();
+        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp2Hours).ToString();
+        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp3Hours).ToString();
     }
 
-    public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(_timeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
+    public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(TimeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
 
-    public void BuyTimeWarp2ForHardCurrency() => BuyTimeWarp(_timeWarp2Hours, TimeWarp2Price, "time_warp_2", CoinIcon2);
+    public void BuyTimeWarp2ForHardCurrency() => BuyTimeWarp(TimeWarp2Hours, TimeWarp2Price, "time_warp_2", CoinIcon2);
 
-    public void BuyTimeWarp3ForHardCurrency() => BuyTimeWarp(_timeWarp3Hours, TimeWarp3Price, "time_warp_3", CoinIcon3);
+    public void BuyTimeWarp3ForHardCurrency() => BuyTimeWarp(TimeWarp3Hours, TimeWarp3Price, "time_warp_3", CoinIcon3);
 
     /// <summary>The window stays open after a purchase.</summary>
     private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)

@@ -32,8 +32,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 
     public const int TourneyLengthDays = 7;
 
-    private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
-    private const int _nameLength = 10;
+    private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private const int NameLength = 10;
 
     private static readonly TimeSpan _startTimeOfDay = new(0, 0, 1);
 
@@ -196,7 +196,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         }
     }
 
-    public string GenerateName() => RandomString(_nameLength, _random);
+    public string GenerateName() => RandomString(NameLength, _random);
 
     /// <summary>Symbols drawn independently and uniformly from A–Z and 0–9; names may repeat.</summary>
     public static string RandomString(int length, Random random) =>
@@ -204,7 +204,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         {
             for (var i = 0; i < span.Length; i++)
             {
-                span[i] = _nameSymbols[r.Next(_nameSymbols.Length)];
+                span[i] = NameSymbols[r.Next(NameSymbols.Length)];
             }
         });
 

@@ -26,7 +26,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     }
 
     /// <summary>Just outside the screen on either side, in local units.</summary>
-    private const float _outsideXcoordinate = 1500.0f;
+    private const float OutsideXcoordinate = 1500.0f;
 
     private TweenEngine _tweens = null!;
     private float _back1DefaultX;
@@ -191,10 +191,10 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
             .Join(Slide(Back2, _back2DefaultX, 1.0f, EaseType.OutQuint))
             .Join(Slide(Back3, _back3DefaultX, 0.9f, EaseType.OutQuint))
             .Join(Slide(Front1, _front1DefaultX, 0.7f, EaseType.OutQuint))
-            .Append(Slide(Back1, -_outsideXcoordinate, 0.8f, EaseType.InQuint))
-            .Join(Slide(Back2, -_outsideXcoordinate, 1.0f, EaseType.InQuint))
-            .Join(Slide(Back3, _outsideXcoordinate, 0.9f, EaseType.InQuint))
-            .Join(Slide(Front1, _outsideXcoordinate, 0.7f, EaseType.InQuint))
+            .Append(Slide(Back1, -OutsideXcoordinate, 0.8f, EaseType.InQuint))
+            .Join(Slide(Back2, -OutsideXcoordinate, 1.0f, EaseType.InQuint))
+            .Join(Slide(Back3, OutsideXcoordinate, 0.9f, EaseType.InQuint))
+            .Join(Slide(Front1, OutsideXcoordinate, 0.7f, EaseType.InQuint))
             .AppendCallback(() => banner.SetActive(false))
             .SetAutoKill(false);
     }
@@ -216,7 +216,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     private static void SetXpositionOutsideScreen(GameObject band, bool startFromRight)
     {
         var p = band.Transform.LocalPosition;
-        band.Transform.LocalPosition = p with { X = startFromRight ? _outsideXcoordinate : -_outsideXcoordinate };
+        band.Transform.LocalPosition = p with { X = startFromRight ? OutsideXcoordinate : -OutsideXcoordinate };
     }
 
     protected override void Update()
@@ -237,13 +237,13 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
         if (!float.IsFinite(x))
         {
             // An endless speed would loop for ever below; the item simply re-enters.
-            x = _outsideXcoordinate;
+            x = OutsideXcoordinate;
         }
-        else if (x < -_outsideXcoordinate)
+        else if (x < -OutsideXcoordinate)
         {
-            while (x < _outsideXcoordinate)
+            while (x < OutsideXcoordinate)
             {
-                x += _outsideXcoordinate;
+                x += OutsideXcoordinate;
             }
         }
 
