@@ -50,8 +50,8 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public Button CloseButton { get; }
 
     /// <summary>
-    /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
-    /// introduction is not marked as seen, so it still shows on the first opening once it exists.
+    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
+    /// build with the talking person still shows it on the next opening.
     /// </summary>
     public Action<string>? OpenTalkingPersonDialog { get; set; }
 

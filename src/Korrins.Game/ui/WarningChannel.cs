@@ -1,7 +1,7 @@
 namespace Korrins.Game.Ui;
 
 /// <summary>
-/// Warnings raised by subsystems built before the HUD (the board): the HUD listens once it exists and shows each
+/// Warnings raised by subsystems built before the HUD (the board): the HUD listens and shows each
 /// over the board.
 /// </summary>
 public sealed class WarningChannel
