@@ -84,6 +84,7 @@ public sealed class GameInstaller
     public static GameInstaller InstallBindings(GameEnvironment environment)
     {
         var scene = environment.Loop.Scene;
+        UiSystem.For(scene).Theme = UiStyle.Theme;
         var services = new ServiceCollection();
 
         // Platform and host.
