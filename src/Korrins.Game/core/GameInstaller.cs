@@ -104,6 +104,12 @@ public sealed class GameInstaller
         // First in the scene, so the start-up sequence steps before every other component in a frame.
         services.AddSingleton(scene.CreateObject("GameManager").AddComponent<GameManager>());
 
+        // The player's language is read before the first text is built, so the loading screen speaks it too.
+        var localization = new LocalizationManager(environment.Resources);
+        localization.Attach(scene);
+        services.AddSingleton(localization);
+        services.AddSingleton(new LanguageSettings(localization, environment.DataFolder));
+
         services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
 
         // Plain classes, created by the container as single instances.
@@ -146,13 +152,13 @@ public sealed class GameInstaller
         var board = BoardInstall.Install(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, environment.Resources,
             random, environment.TimeProvider, warnings.Show, quests));
         var hud = HudBuilder.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, environment.Resources,
-            new LocalizationManager(environment.Resources), () => gameManager.IsGameLoaded, ranking));
+            Get<LocalizationManager>(), () => gameManager.IsGameLoaded, ranking));
         var ads = ServicesInstall.Install(new ServicesDependencies(scene, hud.WindowsCanvas, tweens, audio, player, coroutines,
             environment.Services.AdService, buildSettings, quests));
         var shop = ShopInstall.Install(new ShopDependencies(hud, board.ResourcesManager, tweens, player, configs, audio, tutorial, ads.AdsManager,
             hud.InfoMessageWindow));
         var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, gameManager, ads.AdsManager,
-            buildSettings, environment.Services.UrlOpener, warnings, random));
+            buildSettings, environment.Services.UrlOpener, warnings, random, Get<LanguageSettings>()));
         var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
 

@@ -83,7 +83,7 @@ public sealed class LoadingScreenSplashHandler : Component
         var pill = UiFactory.Panel(canvas.GameObject, "LoadingPill", new Color(0.16f, 0.11f, 0.3f, 0.35f), 26f)
             .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(220f, 52f));
         pill.RaycastTarget = false;
-        UiFactory.Label(pill.GameObject, "Loading", "Loading…", 28f, UiStyle.TextLight, style: FontStyle.Bold);
+        UiFactory.Label(pill.GameObject, "Loading", "", 28f, UiStyle.TextLight, style: FontStyle.Bold).WithTerm("Loading");
         return canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
     }
 

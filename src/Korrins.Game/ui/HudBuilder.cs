@@ -198,7 +198,8 @@ public static class HudBuilder
         var moneyText = UiFactory.Label(field.GameObject, "MoneyText", "0", 44f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(240f, 54f));
         moneyText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.8f);
         moneyText.OutlineWidth = 2f;
-        var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 22f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, -52f), new Vector2(240f, 26f));
+        var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, -52f), new Vector2(240f, 26f))
+            .WithTerm(HudFormats.IncomeTerm, (HudFormats.IncomeAmountParameter, "0"));
         incomeText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.6f);
         incomeText.OutlineWidth = 1.5f;
         var moneyPunch = moneyText.GameObject.AddComponent<MoneyEarningAnimation>();

@@ -13,6 +13,11 @@ public static class HudFormats
 
     public static string Income(BigInt income) => income + "/sec";
 
+    /// <summary>The income label's term; its English text is that of <see cref="Income"/>.</summary>
+    public const string IncomeTerm = "Hud_Income{AMOUNT}";
+
+    public const string IncomeAmountParameter = "AMOUNT";
+
     /// <summary>"x1.50": two decimals.</summary>
     public static string Multiplier(float multiplier) => "x" + multiplier.ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Presentation;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
 
@@ -13,12 +14,18 @@ public sealed class InfoMessageWindowHandler : PopupWindow
 {
     public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
 
+    /// <summary>The term of <see cref="DefaultNoAdsText"/>.</summary>
+    public const string DefaultNoAdsTerm = "Info_NoAds";
+
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
 
     public Text MessageText { get; }
 
     public Button OkButton { get; }
+
+    /// <summary>The message's binding: a term is shown in the current language; a text of the game's own is shown as it is.</summary>
+    public Localize MessageLocalize { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static InfoMessageWindowHandler Create(GameObject popupWindowsParent)
@@ -29,9 +36,11 @@ public sealed class InfoMessageWindowHandler : PopupWindow
 
     private InfoMessageWindowHandler(GameObject root)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Info", new Vector2(460f, 380f));
-        MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
-        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, CloseWindow);
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 380f));
+        title.WithTerm("Info_Title");
+        MessageText = PopupViews.Body(window.GameObject, "", 100f, 150f).WithTerm(DefaultNoAdsTerm);
+        MessageLocalize = PopupViews.LocalizeOf(MessageText);
+        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "", UiStyle.ButtonGreen, 34f, CloseWindow).WithTerm("Window_Ok");
     }
 
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
@@ -42,7 +51,7 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     {
         ConstructWindow(audioManager);
         _audioManager = audioManager;
-        _defaultText = MessageText.Value;
+        _defaultText = MessageLocalize.Term;
     }
 
 
@@ -50,13 +59,29 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     /// <summary>Shows <paramref name="message"/>, or the default message when it is empty.</summary>
     public void ShowMessage(string? message)
     {
-        MessageText.Value = string.IsNullOrEmpty(message) ? _defaultText : message;
+        Show(string.IsNullOrEmpty(message) ? _defaultText : message);
         OpenWindow();
+    }
+
+    private void Show(string termOrText)
+    {
+        var manager = MessageLocalize.Manager ?? LocalizationManager.For(Scene);
+        if (manager != null && manager.HasTerm(termOrText))
+        {
+            MessageLocalize.Enabled = true;
+            MessageLocalize.SetTerm(termOrText);
+        }
+        else
+        {
+            // A message made up by the game (a save kept aside names its files) is shown as it is.
+            MessageLocalize.Enabled = false;
+            MessageText.Value = termOrText;
+        }
     }
 
     public void ShowDefaultNoAdsMessage()
     {
-        MessageText.Value = _defaultText;
+        Show(_defaultText);
         OpenWindow();
     }
 

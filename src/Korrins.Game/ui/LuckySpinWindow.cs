@@ -7,6 +7,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Util;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
@@ -30,6 +31,9 @@ public sealed class LuckySpinWindow : PopupWindow
     public const string TalkingPersonLuckySpinWindowOpenKey = "TalkingPersonLuckySpinWindowOpen";
     public const string AttemptsFormat = "({0}/{1})";
     public const string NextAttemptPrefix = "Free spin will be available in ";
+
+    /// <summary>The timer's term: <see cref="NextAttemptPrefix"/> and the time left, in the player's language.</summary>
+    public const string NextAttemptTerm = "LuckySpin_NextFreeSpin{TIME}";
     public const float MinSpinSeconds = 4f;
     public const float MaxSpinSeconds = 7f;
 
@@ -47,6 +51,7 @@ public sealed class LuckySpinWindow : PopupWindow
     private TweenEngine _tweens = null!;
     private Random _random = null!;
     private Tween? _spinAnimation;
+    private readonly Localize _nextAttemptLocalize;
 
     /// <summary>The weight of each sector, in sector order.</summary>
     public static IReadOnlyList<int> RewardsWeights => _rewardsWeights;
@@ -92,10 +97,11 @@ public sealed class LuckySpinWindow : PopupWindow
 
     private LuckySpinWindow(GameObject root, ResourcesManager resourcesManager)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Lucky spin", new Vector2(500f, 780f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(500f, 780f));
+        title.WithTerm("LuckySpin_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
-        UiFactory.Label(w, "Description", "Spin the wheel and win a prize!", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f);
+        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f).WithTerm("LuckySpin_Description");
 
         const float wheelSize = 420f;
         const float radius = wheelSize / 2f;
@@ -128,11 +134,12 @@ public sealed class LuckySpinWindow : PopupWindow
         pointer.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
 
         NextAttemptAvailableTimerText = UiFactory.Label(w, "NextAttemptAvailableTimerText", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
-            .BottomBand(122f, 34f, 24f, 24f);
+            .BottomBand(122f, 34f, 24f, 24f).WithTerm(NextAttemptTerm, ("TIME", FormatTimeLeft(TimeSpan.Zero)));
+        _nextAttemptLocalize = PopupViews.LocalizeOf(NextAttemptAvailableTimerText);
         NextAttemptAvailableTimerText.GameObject.SetActive(false);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(30f, 84f, 30f, 30f);
-        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Free spin", UiStyle.ButtonBlue, 28f, BuyForAds)
+        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "", UiStyle.ButtonBlue, 28f, BuyForAds).WithTerm("LuckySpin_FreeSpin")
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(0f, 0.5f));
         UiFactory.LabelOf(AdsButton)!.RectTransform.Stretch(10f, 8f, 10f, 34f);
         AttemptsText = UiFactory.Label(AdsButton.GameObject, "AttemptsText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
@@ -140,8 +147,8 @@ public sealed class LuckySpinWindow : PopupWindow
         AttemptsText.RaycastTarget = false;
         AdsButton.ExtraTintTargets.Add(AttemptsText);
         HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
-                "Spin  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 30f,
-                BuyForHardCurrency)
+                "", UiStyle.ButtonGreen, 30f, BuyForHardCurrency)
+            .WithTerm("LuckySpin_SpinFor{PRICE}", ("PRICE", UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture))))
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(1f, 0.5f));
     }
 
@@ -194,10 +201,10 @@ public sealed class LuckySpinWindow : PopupWindow
         NextAttemptAvailableTimerText.GameObject.SetActive(noAttempts);
         if (noAttempts)
         {
-            var text = NextAttemptPrefix + FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - Clock.UtcNow);
-            if (text != NextAttemptAvailableTimerText.Value)
+            var time = FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - Clock.UtcNow);
+            if (!_nextAttemptLocalize.Parameters.TryGetValue("TIME", out var shown) || shown != time)
             {
-                NextAttemptAvailableTimerText.Value = text;
+                _nextAttemptLocalize.SetParameterValue("TIME", time);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
@@ -151,7 +152,18 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         PlayerMoneyTopText.Value = text;
     }
 
-    public void UpdateIncome(BigInt income) => IncomeText.Value = HudFormats.Income(income);
+    /// <summary>"1,234K/sec": the amount in its display form, the unit in the player's language.</summary>
+    public void UpdateIncome(BigInt income)
+    {
+        if (IncomeText.GameObject.GetComponent<Localize>() is { } localize)
+        {
+            localize.SetParameterValue(HudFormats.IncomeAmountParameter, income.ToString());
+        }
+        else
+        {
+            IncomeText.Value = HudFormats.Income(income);
+        }
+    }
 
     public void UpdatePlayerExperience()
     {

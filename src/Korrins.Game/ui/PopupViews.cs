@@ -37,6 +37,29 @@ internal static class PopupViews
         return localize;
     }
 
+    /// <summary>The label shows <paramref name="term"/> in the current language (with its parameters) and follows every change of language.</summary>
+    public static Text WithTerm(this Text label, string term, params (string Name, string Value)[] parameters)
+    {
+        var localize = label.GameObject.GetComponent<Localize>() ?? label.GameObject.AddComponent<Localize>();
+        foreach (var (name, value) in parameters)
+        {
+            localize.SetParameterValue(name, value, localize: false);
+        }
+
+        localize.SetTerm(term);
+        return label;
+    }
+
+    /// <summary>The button's label shows <paramref name="term"/> (see WithTerm on a text).</summary>
+    public static Button WithTerm(this Button button, string term, params (string Name, string Value)[] parameters)
+    {
+        UiFactory.LabelOf(button)!.WithTerm(term, parameters);
+        return button;
+    }
+
+    /// <summary>The localisation binding of a label made with WithTerm on a text.</summary>
+    public static Localize LocalizeOf(Text label) => label.GameObject.GetComponent<Localize>()!;
+
     /// <summary>The round close button in a window's top-right corner.</summary>
     public static Button CloseButton(GameObject window, Action close)
     {

@@ -31,10 +31,12 @@ public sealed class RateUsWindowHandler : PopupWindow
 
     private RateUsWindowHandler(GameObject root)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Enjoying Korrins?", new Vector2(470f, 470f));
-        PopupViews.Body(window.GameObject, "Your korrins are flying high!\nA rating in the store helps the game grow.", 100f, 150f);
-        RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, GoToRatingStorePage);
-        LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow);
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 470f));
+        title.WithTerm("RateUs_Title");
+        PopupViews.Body(window.GameObject, "", 100f, 150f).WithTerm("RateUs_Body");
+        RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "", UiStyle.ButtonGreen, 124f, GoToRatingStorePage).WithTerm("RateUs_Rate");
+        LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow)
+            .WithTerm("RateUs_Later");
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, IExternalUrlOpener urlOpener, BuildSettings buildSettings)

@@ -7,10 +7,18 @@ using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;
 
-/// <summary>The music and effects switches, which the audio manager keeps (and saves), and the build's version.</summary>
+/// <summary>
+/// The music and effects switches, which the audio manager keeps (and saves), the language (one button per
+/// language, each named in its own language; a tap relabels everything at once) and the build's version.
+/// </summary>
 public sealed class SettingsWindowHandler : PopupWindow
 {
+    private static readonly Color ChosenLanguageColor = UiStyle.ButtonGreen;
+    private static readonly Color OtherLanguageColor = UiStyle.ButtonGrey;
+
+    private readonly List<(string Language, Button Button)> _languageButtons = [];
     private AudioManager _audioManager = null!;
+    private LanguageSettings _languageSettings = null!;
 
     public Toggle MusicToggle { get; }
 
@@ -19,6 +27,9 @@ public sealed class SettingsWindowHandler : PopupWindow
     public Text VersionText { get; }
 
     public Button CloseButton { get; }
+
+    /// <summary>The language buttons, in the order of <see cref="LanguageSettings.Languages"/>.</summary>
+    public IReadOnlyList<Button> LanguageButtons => [.. _languageButtons.Select(b => b.Button)];
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static SettingsWindowHandler Create(GameObject popupWindowsParent)
@@ -29,20 +40,37 @@ public sealed class SettingsWindowHandler : PopupWindow
 
     private SettingsWindowHandler(GameObject root)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Settings", new Vector2(460f, 460f));
-        MusicToggle = Switch(window.GameObject, "Music", 110f);
-        SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
-        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
-        CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, CloseWindow);
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 580f));
+        PopupViews.Localized(title, "Settings_Title");
+        MusicToggle = Switch(window.GameObject, "Music", "Settings_Music", 100f);
+        SfxToggle = Switch(window.GameObject, "Sound effects", "Settings_Sfx", 185f);
+        LanguageRow(window.GameObject, 270f);
+        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(420f, 30f);
+        CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "", UiStyle.ButtonBlue, 34f, CloseWindow);
+        PopupViews.Localized(UiFactory.LabelOf(CloseButton)!, "Window_Close");
     }
 
-    public void Construct(AudioManager audioManager)
+    public void Construct(AudioManager audioManager, LanguageSettings languageSettings)
     {
         ConstructWindow(audioManager);
         _audioManager = audioManager;
+        _languageSettings = languageSettings;
         MusicToggle.OnValueChanged.AddListener(ChangeVolumeStateMusic);
         SfxToggle.OnValueChanged.AddListener(ChangeVolumeStateSfx);
+        foreach (var (language, button) in _languageButtons)
+        {
+            button.OnClick.AddListener(() => ChooseLanguage(language));
+        }
+
         VersionText.Value = BuildConstants.GetFullVersionString();
+        ShowChosenLanguage();
+    }
+
+    /// <summary>Switches the game to <paramref name="language"/> (one of <see cref="LanguageSettings.Languages"/>) at once.</summary>
+    public void ChooseLanguage(string language)
+    {
+        _languageSettings.Choose(language);
+        ShowChosenLanguage();
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
@@ -58,13 +86,44 @@ public sealed class SettingsWindowHandler : PopupWindow
     {
         MusicToggle.SetIsOnWithoutNotify(_audioManager.MusicIsOn);
         SfxToggle.SetIsOnWithoutNotify(_audioManager.SfxIsOn);
+        ShowChosenLanguage();
+    }
+
+    private void ShowChosenLanguage()
+    {
+        foreach (var (language, button) in _languageButtons)
+        {
+            button.GameObject.GetComponent<Image>()!.Color = language == _languageSettings.Language ? ChosenLanguageColor : OtherLanguageColor;
+        }
+    }
+
+    /// <summary>The caption and one button per language, side by side.</summary>
+    private void LanguageRow(GameObject window, float top)
+    {
+        var caption = UiFactory.Label(window, "LanguageCaption", "", 30f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(top, 44f, 40f, 40f);
+        PopupViews.Localized(caption, "Settings_Language");
+        var row = UiFactory.Element(window, "LanguageRow").TopBand(top + 54f, 70f, 40f, 40f);
+        var count = LanguageSettings.Languages.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var (language, nativeName) = LanguageSettings.Languages[i];
+            var button = UiFactory.Button(row.GameObject, "Language" + language, nativeName, OtherLanguageColor, 28f);
+            var rt = button.GameObject.GetComponent<RectTransform>()!;
+            rt.AnchorMin = new Vector2((float)i / count, 0f);
+            rt.AnchorMax = new Vector2((float)(i + 1) / count, 1f);
+            rt.SizeDelta = Vector2.Zero;
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.OffsetMin = new Vector2(i == 0 ? 0f : 8f, 0f);
+            rt.OffsetMax = new Vector2(i == count - 1 ? 0f : -8f, 0f);
+            _languageButtons.Add((language, button));
+        }
     }
 
     /// <summary>A row with its label on the left and an on/off switch on the right.</summary>
-    private static Toggle Switch(GameObject window, string label, float top)
+    private static Toggle Switch(GameObject window, string name, string term, float top)
     {
-        var row = UiFactory.Element(window, label + "Row").TopBand(top, 70f, 40f, 40f);
-        UiFactory.Label(row.GameObject, "Label", label, 30f, UiStyle.TextDark, HorizontalAlignment.Left).Fill(0f, 0f, 150f, 0f);
+        var row = UiFactory.Element(window, name + "Row").TopBand(top, 70f, 40f, 40f);
+        PopupViews.Localized(UiFactory.Label(row.GameObject, "Label", "", 30f, UiStyle.TextDark, HorizontalAlignment.Left).Fill(0f, 0f, 150f, 0f), term);
         var hit = UiFactory.Panel(row.GameObject, "Switch", UiStyle.TrackColor, 30f).At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 60f));
         var on = UiFactory.Panel(hit.GameObject, "On", UiStyle.ButtonGreen, 30f);
         on.RaycastTarget = false;

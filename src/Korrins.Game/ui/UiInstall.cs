@@ -25,7 +25,8 @@ public sealed record UiDependencies(
     BuildSettings BuildSettings,
     IExternalUrlOpener UrlOpener,
     WarningChannel Warnings,
-    Random Random);
+    Random Random,
+    LanguageSettings Language);
 
 /// <summary>The HUD's own windows and helpers.</summary>
 public sealed record UiParts(
@@ -59,7 +60,7 @@ public static class UiInstall
         d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
 
         var settings = SettingsWindowHandler.Create(windows);
-        settings.Construct(d.AudioManager);
+        settings.Construct(d.AudioManager, d.Language);
         d.Hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
 
         var rateUs = RateUsWindowHandler.Create(windows);
