@@ -94,9 +94,10 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     private OfflineEarningsWindow(RectTransform root)
     {
         UiFactory.Backdrop(root.GameObject);
-        var (window, _) = UiFactory.Window(root.GameObject, "Window", "Welcome back!", new Vector2(480f, 640f));
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "", new Vector2(480f, 640f));
+        title.WithTerm("Offline_Title");
         var w = window.GameObject;
-        UiFactory.Label(w, "Description", "While you were away your creatures earned", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
+        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f).WithTerm("Offline_Description");
 
         var coinArea = UiFactory.Element(w, "CoinArea").At(new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(170f, 170f), new Vector2(0.5f, 1f));
         var glow = UiFactory.Panel(coinArea.GameObject, "Glow", new Color(1f, 0.83f, 0.3f, 0.35f), 85f);
@@ -110,16 +111,16 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         var amount = UiFactory.Label(amountBox.GameObject, "OfflineEarningsText", "+0", 44f, UiStyle.HeaderColor, style: FontStyle.Bold).Fill(12f, 4f, 12f, 4f);
 
         var boosts = UiFactory.Element(w, "Boosts").TopBand(416f, 80f, 28f, 28f);
-        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "x2  Watch ad", UiStyle.ButtonBlue, 28f, BuyOfflineEarningsBoostForAds)
+        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "", UiStyle.ButtonBlue, 28f, BuyOfflineEarningsBoostForAds).WithTerm("Offline_DoubleForAd")
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(0f, 0.5f));
         var hard = UiFactory.Button(boosts.GameObject, "HardCurrencyButton",
                 "x3  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyEarningsBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 28f,
                 BuyOfflineEarningsBoostForHardCurrency)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(1f, 0.5f));
 
-        var collect = UiFactory.Button(w, "CollectButton", "Collect", UiStyle.ButtonOrange, 30f, CloseWindow)
+        var collect = UiFactory.Button(w, "CollectButton", "", UiStyle.ButtonOrange, 30f, CloseWindow).WithTerm("Window_Collect")
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(240f, 70f), new Vector2(0.5f, 0f));
-        var note = UiFactory.Label(w, "Note", "Creatures in flight keep earning while you're away", 18f, UiStyle.TextMuted).BottomBand(22f, 30f, 24f, 24f);
+        var note = UiFactory.Label(w, "Note", "", 18f, UiStyle.TextMuted).BottomBand(22f, 30f, 24f, 24f).WithTerm("Offline_Note");
 
         OfflineEarningsText = amount;
         Object1 = window.GameObject;

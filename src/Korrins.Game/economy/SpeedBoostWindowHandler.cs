@@ -69,20 +69,22 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     private SpeedBoostWindowHandler(RectTransform root)
     {
         UiFactory.Backdrop(root.GameObject);
-        var (window, _) = UiFactory.Window(root.GameObject, "Window", "Speed boost", new Vector2(480f, 660f));
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "", new Vector2(480f, 660f));
+        title.WithTerm("SpeedBoost_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
-        UiFactory.Label(w, "Description", "Your creatures fly faster and earn more", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
+        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f).WithTerm("SpeedBoost_Description");
 
         var dial = BoostWindowViews.Dial(w, 130f, 300f, MinAngle, MaxAngle, (int)(MaxTimeSeconds / 60f));
         SpeedArrow = dial.Needle;
         ClockText = dial.Clock;
 
-        UiFactory.Label(w, "PerPurchase", "+02:30 of boost, up to 15:00", 26f, UiStyle.TextDark, style: Korrins.Runtime.Rendering.FontStyle.Bold)
-            .TopBand(456f, 36f, 24f, 24f);
+        UiFactory.Label(w, "PerPurchase", "", 26f, UiStyle.TextDark, style: Korrins.Runtime.Rendering.FontStyle.Bold)
+            .TopBand(456f, 36f, 24f, 24f)
+            .WithTerm("SpeedBoost_PerPurchase{ADD}{MAX}", ("ADD", HudFormats.BoostTimer(BoostSecondsPerPurchase)), ("MAX", HudFormats.BoostTimer(PlayerInfoController.SpeedBoostMaxSeconds)));
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(34f, 84f, 30f, 30f);
-        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, BuySpeedBoostTimeForAds)
+        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "", UiStyle.ButtonBlue, 30f, BuySpeedBoostTimeForAds).WithTerm("Ads_Watch")
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(0f, 0.5f));
         HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 UiFactory.IconText("Icon_HardCurrency", HardCurrencyBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 32f,

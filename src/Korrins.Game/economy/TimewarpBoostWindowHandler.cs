@@ -66,10 +66,11 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     private TimewarpBoostWindowHandler(RectTransform root)
     {
         UiFactory.Backdrop(root.GameObject);
-        var (window, _) = UiFactory.Window(root.GameObject, "Window", "Time warp", new Vector2(480f, 640f));
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "", new Vector2(480f, 640f));
+        title.WithTerm("Hud_Timewarp");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
-        var description = UiFactory.Label(w, "Description", "Jump ahead in time and collect your income at once", 24f, UiStyle.TextMuted);
+        var description = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).WithTerm("Timewarp_Description");
         description.Wrap = true;
         description.TopBand(88f, 64f, 30f, 30f);
 
@@ -77,7 +78,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         (MoneyText2, CoinIcon2, BuyButton2) = Offer(w, 2, 296f, TimeWarp2Hours, TimeWarp2Price, BuyTimeWarp2ForHardCurrency);
         (MoneyText3, CoinIcon3, BuyButton3) = Offer(w, 3, 432f, TimeWarp3Hours, TimeWarp3Price, BuyTimeWarp3ForHardCurrency);
 
-        UiFactory.Label(w, "Note", "Income from your flying creatures and upgrades; boosts don't count", 18f, UiStyle.TextMuted)
+        UiFactory.Label(w, "Note", "", 18f, UiStyle.TextMuted).WithTerm("Timewarp_Note")
             .BottomBand(22f, 30f, 24f, 24f);
     }
 
@@ -150,7 +151,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         var hoursText = UiFactory.Label(badge.GameObject, "Hours", hours.ToString(CultureInfo.InvariantCulture) + "h", 38f, UiStyle.TextLight, style: FontStyle.Bold)
             .TopBand(8f, 52f);
         hoursText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
-        UiFactory.Label(badge.GameObject, "HoursCaption", "of income", 15f, new Color(1f, 1f, 1f, 0.8f)).BottomBand(10f, 22f);
+        UiFactory.Label(badge.GameObject, "HoursCaption", "", 15f, new Color(1f, 1f, 1f, 0.8f)).BottomBand(10f, 22f).WithTerm("Timewarp_OfIncome");
 
         var coin = UiFactory.Icon(card.GameObject, "CoinIcon" + number, BoostWindowViews.Icon(window, "Icon_Money"))
             .At(new Vector2(0f, 0.5f), new Vector2(122f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));

@@ -57,7 +57,8 @@ public sealed class AchievementsWindowHandler : PopupWindow
 
     private AchievementsWindowHandler(GameObject root, ResourcesManager resources)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Quests", new Vector2(510f, 800f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(510f, 800f));
+        title.WithTerm("Hud_Quests");
         // A little low, so the money counter shown on top stays in sight.
         window.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(510f, 800f));
         var w = window.GameObject;
@@ -66,13 +67,13 @@ public sealed class AchievementsWindowHandler : PopupWindow
         var soft = resources.GetSpriteForUi("Icon_Money");
         var hard = resources.GetSpriteForUi("Icon_HardCurrency");
 
-        SectionCaption(w, "DailyCaption", "Daily quests", 90f, DailyAccent);
+        SectionCaption(w, "DailyCaption", "Quests_Daily", 90f, DailyAccent);
         DailyQuest1 = QuestListItemWindowHandler.Create(w, "DailyQuest1", DailyAccent, soft, hard);
         DailyQuest1.TopBand(128f, QuestListItemWindowHandler.Height, 22f, 22f);
         DailyQuest2 = QuestListItemWindowHandler.Create(w, "DailyQuest2", DailyAccent, soft, hard);
         DailyQuest2.TopBand(256f, QuestListItemWindowHandler.Height, 22f, 22f);
 
-        SectionCaption(w, "AchievementsCaption", "Achievements", 390f, AchievementAccent);
+        SectionCaption(w, "AchievementsCaption", "Quests_Achievements", 390f, AchievementAccent);
         var listBack = UiFactory.Panel(w, "AchievementsBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 428f, 14f, 16f);
         var (scroll, content) = UiFactory.ScrollList(listBack.GameObject, "AchievementsList", 10f, 8f);
         scroll.Fill(2f, 4f, 2f, 4f);
@@ -219,10 +220,10 @@ public sealed class AchievementsWindowHandler : PopupWindow
         }
     }
 
-    private static void SectionCaption(GameObject window, string name, string text, float top, Color accent)
+    private static void SectionCaption(GameObject window, string name, string term, float top, Color accent)
     {
         var row = UiFactory.Element(window, name).TopBand(top, 32f, 26f, 26f);
         UiFactory.Panel(row.GameObject, "Dot", accent, 6f).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(12f, 12f)).RaycastTarget = false;
-        UiFactory.Label(row.GameObject, "Label", text, 24f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(22f, 0f, 0f, 0f);
+        UiFactory.Label(row.GameObject, "Label", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(22f, 0f, 0f, 0f).WithTerm(term);
     }
 }

@@ -18,6 +18,9 @@ public sealed class QuestListItemWindowHandler : Component
 {
     public const float Height = 118f;
 
+    /// <summary>The timer of a claimed daily quest: "Available in " and the time left, in the player's language.</summary>
+    public const string AvailableInTerm = "Quests_AvailableIn{TIME}";
+
     private static readonly Color CompleteOutline = UiStyle.ButtonGreen;
 
     private QuestInfoEntryDto? _questInfo;
@@ -92,7 +95,7 @@ public sealed class QuestListItemWindowHandler : Component
         RewardAmountLabel = UiFactory.Label(reward.GameObject, "RewardAmountLabel", "", 22f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold)
             .Fill(50f, 2f, 6f, 2f);
 
-        ClaimRewardButton = UiFactory.Button(side.GameObject, "ClaimRewardButton", "Claim", UiStyle.ButtonGreen, 22f, OnClaimButtonPressed)
+        ClaimRewardButton = UiFactory.Button(side.GameObject, "ClaimRewardButton", "", UiStyle.ButtonGreen, 22f, OnClaimButtonPressed).WithTerm("Quests_Claim")
             .BottomBand(0f, 46f);
 
         // The timer panel greys the card over while a claimed daily quest waits for its next day.
@@ -101,7 +104,7 @@ public sealed class QuestListItemWindowHandler : Component
         var pill = UiFactory.Panel(timerPanel.GameObject, "Pill", UiStyle.HeaderColor, 20f).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 44f));
         pill.RaycastTarget = false;
         NextQuestAvailabilityTimerLabel = UiFactory.Label(timerPanel.GameObject, "NextQuestAvailabilityTimerLabel", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
-            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 40f));
+            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 40f)).WithTerm(AvailableInTerm, ("TIME", "00:00:00"));
         timerPanel.GameObject.SetActive(false);
 }
 
@@ -244,7 +247,7 @@ public sealed class QuestListItemWindowHandler : Component
         }
 
         _shownTimerSeconds = seconds;
-        NextQuestAvailabilityTimerLabel.Value = "Available in " + remaining.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        PopupViews.LocalizeOf(NextQuestAvailabilityTimerLabel).SetParameterValue("TIME", remaining.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
     }
 
     private static Vector2 ScreenPositionOf(GameObject root) =>

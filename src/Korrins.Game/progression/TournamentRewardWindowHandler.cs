@@ -45,10 +45,11 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
 
     private TournamentRewardWindowHandler(GameObject root, ResourcesManager resources)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Tournament over!", new Vector2(470f, 600f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 600f));
+        title.WithTerm("TournamentReward_Title");
         var w = window.GameObject;
-        UiFactory.Label(w, "Description", "This week's tournament has ended.", 22f, UiStyle.TextMuted).TopBand(92f, 30f, 24f, 24f);
-        UiFactory.Label(w, "PlaceCaption", "You finished in place", 24f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(130f, 32f, 24f, 24f);
+        UiFactory.Label(w, "Description", "", 22f, UiStyle.TextMuted).TopBand(92f, 30f, 24f, 24f).WithTerm("TournamentReward_Description");
+        UiFactory.Label(w, "PlaceCaption", "", 24f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(130f, 32f, 24f, 24f).WithTerm("TournamentReward_Place");
 
         // The place on a medal-like disc.
         var medal = UiFactory.Element(w, "Medal").At(new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(170f, 170f), new Vector2(0.5f, 1f));
@@ -61,7 +62,7 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
         RankText = UiFactory.Label(disc.GameObject, "RankText", "", 46f, UiStyle.TextLight, style: FontStyle.Bold).Fill(10f, 34f, 10f, 24f);
         RankText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
 
-        UiFactory.Label(w, "RewardCaption", "Your reward", 22f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(362f, 28f, 24f, 24f);
+        UiFactory.Label(w, "RewardCaption", "", 22f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(362f, 28f, 24f, 24f).WithTerm("TournamentReward_Reward");
         var rewardBox = UiFactory.Panel(w, "RewardBox", UiStyle.TrackColor, 20f).TopBand(396f, 70f, 110f, 110f);
         rewardBox.RaycastTarget = false;
         var icon = UiFactory.Icon(rewardBox.GameObject, "HardCurrencyRewardRoot", resources.GetSpriteForUi("Icon_HardCurrency"))
@@ -70,7 +71,7 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
         HardCurrencyRewardText = UiFactory.Label(rewardBox.GameObject, "HardCurrencyRewardText", "", 40f, UiStyle.HeaderColor, style: FontStyle.Bold)
             .Fill(70f, 4f, 14f, 4f);
 
-        CollectButton = PopupViews.WideButton(w, "CollectButton", "Collect", UiStyle.ButtonGreen, 34f, CloseWindow);
+        CollectButton = PopupViews.WideButton(w, "CollectButton", "", UiStyle.ButtonGreen, 34f, CloseWindow).WithTerm("Window_Collect");
         CollectButton.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
     }
 

@@ -5,6 +5,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Ui;
 using Korrins.Game.Util;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
@@ -48,7 +49,8 @@ public sealed class TournamentWindowHandler : PopupWindow
 
     private TournamentWindowHandler(GameObject root, ResourcesManager resources)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Weekly Tournament", new Vector2(510f, 830f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(510f, 830f));
+        title.WithTerm("Tournament_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var moneyIcon = resources.GetSpriteForUi("Icon_Money");
@@ -56,9 +58,9 @@ public sealed class TournamentWindowHandler : PopupWindow
         // Prizes: what the first places are paid when the week ends.
         var prizes = UiFactory.Panel(w, "Prizes", new Color(0.96f, 0.65f, 0.14f, 0.14f), 16f).TopBand(90f, 58f, 18f, 18f);
         prizes.RaycastTarget = false;
-        UiFactory.Label(prizes.GameObject, "Caption", "Earn the most money this week!", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f);
+        UiFactory.Label(prizes.GameObject, "Caption", "", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f).WithTerm("Tournament_Goal");
         var tiers = UiFactory.Element(prizes.GameObject, "Tiers").BottomBand(2f, 26f, 8f, 8f);
-        var tierTexts = new[] { ("1st", 1), ("2nd", 2), ("3rd", 3), ("Top 10", 10) };
+        var tierTexts = new[] { ("Tournament_Prize1{REWARD}", 1), ("Tournament_Prize2{REWARD}", 2), ("Tournament_Prize3{REWARD}", 3), ("Tournament_PrizeTop10{REWARD}", 10) };
         for (var i = 0; i < tierTexts.Length; i++)
         {
             var (label, rank) = tierTexts[i];
@@ -68,7 +70,8 @@ public sealed class TournamentWindowHandler : PopupWindow
             tier.SizeDelta = Vector2.Zero;
             tier.AnchoredPosition = Vector2.Zero;
             var reward = RankingTableManager.GetRewardAmountForRank(rank).ToString(CultureInfo.InvariantCulture);
-            UiFactory.Label(tier.GameObject, "Label", label + " " + UiFactory.IconText("Icon_HardCurrency", reward), 18f, UiStyle.TextMuted, style: FontStyle.Bold);
+            UiFactory.Label(tier.GameObject, "Label", "", 18f, UiStyle.TextMuted, style: FontStyle.Bold)
+                .WithTerm(label, ("REWARD", UiFactory.IconText("Icon_HardCurrency", reward)));
         }
 
         var listBack = UiFactory.Panel(w, "PlayersBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 158f, 14f, 128f);
@@ -83,7 +86,8 @@ public sealed class TournamentWindowHandler : PopupWindow
         PlayersScroll = scroll;
 
         // The player's own row stays in sight below the list.
-        UiFactory.Label(w, "YourPlaceCaption", "Your place", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f);
+        UiFactory.Label(w, "YourPlaceCaption", "", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f)
+            .WithTerm("Tournament_YourPlace");
         CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
         CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
         CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
@@ -115,6 +119,8 @@ public sealed class TournamentWindowHandler : PopupWindow
         var place = _rankingTableManager.GetUserPlace();
         var bots = _rankingTableManager.RankingTable;
         var botIndex = 0;
+        // The player's own name is a term ("YOU" in English); the rows are filled again at every opening.
+        var selfName = LocalizationManager.For(Scene)?.GetTranslation(SelfName) ?? SelfName;
         for (var row = 0; row < PlayersListLength; row++)
         {
             var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForPlayersList, PlayerStatsPanelPrefix, row);
@@ -122,7 +128,7 @@ public sealed class TournamentWindowHandler : PopupWindow
             var rowPlace = row + 1;
             if (rowPlace == place)
             {
-                panel?.Init(rowPlace.ToString(CultureInfo.InvariantCulture), SelfName, scoreText, TournamentPlayerPanelState.Self);
+                panel?.Init(rowPlace.ToString(CultureInfo.InvariantCulture), selfName, scoreText, TournamentPlayerPanelState.Self);
                 continue;
             }
 
@@ -141,7 +147,7 @@ public sealed class TournamentWindowHandler : PopupWindow
             }
         }
 
-        CurrentPlayerPanel.Init(PlaceText(place, bots.Count), SelfName, scoreText, TournamentPlayerPanelState.Self);
+        CurrentPlayerPanel.Init(PlaceText(place, bots.Count), selfName, scoreText, TournamentPlayerPanelState.Self);
     }
 
     /// <summary>The place as shown to the player: below every bot it is the bot count followed by "+".</summary>
