@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Services;
 using Korrins.Runtime.Atlases;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Scene;
@@ -68,7 +69,8 @@ public sealed class HouseAdView : Component
         if (secondsLeft != _shownSeconds)
         {
             _shownSeconds = secondsLeft;
-            _countdown.Value = played ? "Reward earned!" : string.Format(CultureInfo.InvariantCulture, "Reward in {0} s", secondsLeft);
+            var countdown = Term(_countdown, played ? "Ad_RewardEarned" : "Ad_RewardIn{SECONDS}");
+            countdown.SetParameterValue("SECONDS", secondsLeft.ToString(CultureInfo.InvariantCulture));
         }
 
         // The korrins swoop across the card on figure-of-eight paths; the title breathes.
@@ -90,6 +92,18 @@ public sealed class HouseAdView : Component
         return atlas == null ? null : UiSpriteSheet.FromAtlas(atlas, path);
     }
 
+    /// <summary>The label shows the term in the player's language and follows every change of it.</summary>
+    private static Localize Term(Text label, string term)
+    {
+        var localize = label.GameObject.GetComponent<Localize>() ?? label.GameObject.AddComponent<Localize>();
+        if (localize.Term != term)
+        {
+            localize.SetTerm(term);
+        }
+
+        return localize;
+    }
+
     private void Build(GameObject canvas, UiSpriteSheet? sheet)
     {
         _advert = UiFactory.Panel(canvas, "HouseAdvert", Color.FromHex("#1E1440"), 0f).GameObject;
@@ -100,7 +114,7 @@ public sealed class HouseAdView : Component
 
         var badge = UiFactory.Panel(_advert, "AdBadge", UiStyle.ButtonOrange, 10f).At(new Vector2(0f, 1f), new Vector2(18f, -18f), new Vector2(64f, 36f));
         badge.RaycastTarget = false;
-        UiFactory.Label(badge.GameObject, "Label", "AD", 22f, UiStyle.TextLight, style: FontStyle.Bold);
+        Term(UiFactory.Label(badge.GameObject, "Label", "", 22f, UiStyle.TextLight, style: FontStyle.Bold), "Ad_Badge");
         _countdown = UiFactory.Label(_advert, "Countdown", "", 24f, UiStyle.TextLight, HorizontalAlignment.Right)
             .At(new Vector2(1f, 1f), new Vector2(-20f, -18f), new Vector2(260f, 36f));
 
@@ -129,14 +143,17 @@ public sealed class HouseAdView : Component
         var title = UiFactory.Label(card.GameObject, "Title", "KORRINS", 64f, UiStyle.HeaderColor, style: FontStyle.Bold).TopBand(370f, 80f);
         title.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
         _title = title.RectTransform;
-        var tagline = UiFactory.Label(card.GameObject, "Tagline", "Merge korrins. Watch them fly.\nEarn while you are away.", 26f, UiStyle.TextDark).TopBand(455f, 80f, 20f, 20f);
+        var tagline = UiFactory.Label(card.GameObject, "Tagline", "", 26f, UiStyle.TextDark).TopBand(455f, 80f, 20f, 20f);
+        Term(tagline, "Ad_Tagline");
         tagline.Wrap = true;
         _progress = UiFactory.ProgressBar(card.GameObject, "Progress", UiStyle.ButtonGreen).BottomBand(40f, 20f, 40f, 40f);
 
-        _skipButton = UiFactory.Button(_advert, "SkipButton", "Skip (no reward)", new Color(1f, 1f, 1f, 0.16f), 22f, _service.Close)
+        _skipButton = UiFactory.Button(_advert, "SkipButton", "", new Color(1f, 1f, 1f, 0.16f), 22f, _service.Close)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(240f, 56f));
-        _closeButton = UiFactory.Button(_advert, "CloseButton", "Close", UiStyle.ButtonGreen, 30f, _service.Close)
+        Term(UiFactory.LabelOf(_skipButton)!, "Ad_Skip");
+        _closeButton = UiFactory.Button(_advert, "CloseButton", "", UiStyle.ButtonGreen, 30f, _service.Close)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(260f, 76f));
+        Term(UiFactory.LabelOf(_closeButton)!, "Window_Close");
         _advert.SetActive(false);
     }
 }

@@ -73,8 +73,8 @@ internal static class CelebrationViews
         return root.GameObject;
     }
 
-    /// <summary>A reward card: a picture, its amount (returned) and a small caption.</summary>
-    public static Text RewardBadge(GameObject parent, string name, Sprite? icon, string caption, out GameObject badge)
+    /// <summary>A reward card: a picture, its amount (returned) and a small caption (a term).</summary>
+    public static Text RewardBadge(GameObject parent, string name, Sprite? icon, string captionTerm, out GameObject badge)
     {
         var card = UiFactory.Panel(parent, name, UiStyle.CardColor, UiStyle.CardRadius, shadow: true).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 126f));
         card.OutlineColor = UiStyle.PanelOutline;
@@ -82,7 +82,7 @@ internal static class CelebrationViews
         card.RaycastTarget = false;
         UiFactory.Icon(card.GameObject, "Icon", icon).At(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(56f, 56f));
         var amount = UiFactory.Label(card.GameObject, "Amount", "+1", 26f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(68f, 30f, 4f, 4f);
-        UiFactory.Label(card.GameObject, "Caption", caption, 16f, UiStyle.TextMuted).TopBand(98f, 20f, 4f, 4f);
+        UiFactory.Label(card.GameObject, "Caption", "", 16f, UiStyle.TextMuted).TopBand(98f, 20f, 4f, 4f).WithTerm(captionTerm);
         badge = card.GameObject;
         return amount;
     }

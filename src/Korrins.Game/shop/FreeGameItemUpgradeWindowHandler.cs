@@ -82,9 +82,10 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 
     private FreeGameItemUpgradeWindowHandler(GameObject root, TweenEngine tweens)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Free upgrade!", new Vector2(490f, 740f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(490f, 740f));
+        title.WithTerm("Upgrade_Title");
         var card = window.GameObject;
-        PopupViews.Body(card, "Take a better korrin instead of the one you bought!", 92f, 70f, 26f);
+        PopupViews.Body(card, "", 92f, 70f, 26f).WithTerm("Upgrade_Description");
 
         var row = UiFactory.Element(card, "Offer").TopBand(168f, 250f, 20f, 20f);
         var bought = OfferCard(row.GameObject, "RootGameItem1", new Vector2(-125f, 0f), UiStyle.CardColor, UiStyle.PanelOutline, null,
@@ -99,12 +100,13 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
         (RootGameItemResult, GameItemResultView, ResultNameText, ResultLevelText) = (result, resultView, resultName, resultLevel);
         ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
 
-        AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, BuyUpgradeForAds)
+        AdsButton = UiFactory.Button(card, "AdsButton", "", UiStyle.ButtonGreen, 28f, BuyUpgradeForAds).WithTerm("Ads_WatchVideo")
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
         HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
-                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, BuyUpgradeForHardCurrency)
+                "", UiStyle.ButtonOrange, 28f, BuyUpgradeForHardCurrency)
+            .WithTerm("Upgrade_For{PRICE}", ("PRICE", UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture))))
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(340f, 76f));
-        DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, CloseWindow)
+        DeclineButton = UiFactory.Button(card, "DeclineButton", "", UiStyle.ButtonGrey, 24f, CloseWindow).WithTerm("Upgrade_Decline")
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 58f));
     }
 

@@ -91,7 +91,8 @@ public sealed class LevelUpWindowHandler : PopupWindow
 
     private LevelUpWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Level up!", new Vector2(480f, 720f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(480f, 720f));
+        title.WithTerm("LevelUp_Title");
         var card = window.GameObject;
 
         // The level in a big star on turning rays.
@@ -100,25 +101,25 @@ public sealed class LevelUpWindowHandler : PopupWindow
         var star = UiFactory.Icon(main.GameObject, "LevelStar", resources.GetSpriteForUi("Icon_LevelStar")).At(new Vector2(0.5f), new Vector2(0f, 18f), new Vector2(160f, 160f));
         LevelText = UiFactory.Label(star.GameObject, "LevelText", "1", 60f, UiStyle.HeaderColor, style: FontStyle.Bold);
         LevelText.RectTransform.Stretch(20f, 30f, 20f, 20f);
-        var reached = UiFactory.Label(main.GameObject, "Caption", "You reached a new level!", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(0f, 32f);
+        var reached = UiFactory.Label(main.GameObject, "Caption", "", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(0f, 32f).WithTerm("LevelUp_Reached");
         reached.RaycastTarget = false;
         MainPanel = main;
 
         // What the level brought.
         var rewards = UiFactory.Element(card, "RewardsPanel").TopBand(316f, 160f);
-        UiFactory.Label(rewards.GameObject, "Caption", "Rewards", 20f, UiStyle.TextMuted).TopBand(0f, 24f);
+        UiFactory.Label(rewards.GameObject, "Caption", "", 20f, UiStyle.TextMuted).TopBand(0f, 24f).WithTerm("LevelUp_Rewards");
         var row = UiFactory.Element(rewards.GameObject, "Badges").At(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(440f, 126f));
         row.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 10f, StretchChildren = false, FitContent = true });
-        CelebrationViews.RewardBadge(row.GameObject, "RewardPlatform", resources.GetSpriteForGameItem("Platform"), "platform", out var platform);
-        CelebrationViews.RewardBadge(row.GameObject, "RewardFlyingSlot", resources.GetSpriteForGameItem("LaunchPlatform"), "skyway slot", out var slot);
-        RewardText = CelebrationViews.RewardBadge(row.GameObject, "RewardMoney", resources.GetSpriteForUi("Icon_Money"), "coins", out var money);
-        RewardHardCurrencyText = CelebrationViews.RewardBadge(row.GameObject, "RewardHardCurrency", resources.GetSpriteForUi("Icon_HardCurrency"), "gems", out var gems);
+        CelebrationViews.RewardBadge(row.GameObject, "RewardPlatform", resources.GetSpriteForGameItem("Platform"), "LevelUp_RewardPlatform", out var platform);
+        CelebrationViews.RewardBadge(row.GameObject, "RewardFlyingSlot", resources.GetSpriteForGameItem("LaunchPlatform"), "LevelUp_RewardSlot", out var slot);
+        RewardText = CelebrationViews.RewardBadge(row.GameObject, "RewardMoney", resources.GetSpriteForUi("Icon_Money"), "LevelUp_RewardCoins", out var money);
+        RewardHardCurrencyText = CelebrationViews.RewardBadge(row.GameObject, "RewardHardCurrency", resources.GetSpriteForUi("Icon_HardCurrency"), "LevelUp_RewardGems", out var gems);
         (RewardPlatform, RewardFlyingSlot, RewardMoney, RewardHardCurrency) = (platform, slot, money, gems);
         RewardsPanel = rewards;
 
         // The way to the next levels that give hard currency.
         var progress = UiFactory.Element(card, "ProgressBarPanel").TopBand(492f, 96f, 56f, 56f);
-        UiFactory.Label(progress.GameObject, "Caption", "Next gem rewards", 20f, UiStyle.TextMuted).TopBand(0f, 24f);
+        UiFactory.Label(progress.GameObject, "Caption", "", 20f, UiStyle.TextMuted).TopBand(0f, 24f).WithTerm("LevelUp_NextGems");
         LevelProgressSlider = UiFactory.ProgressBar(progress.GameObject, "LevelProgressSlider", CelebrationViews.GoldDeep).TopBand(42f, 18f);
         var bar = LevelProgressSlider.GameObject;
         var texts = new Localize[4];
@@ -142,7 +143,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
         ProgressIcon3 = markers[2];
         ProgressBarPanel = progress;
 
-        CollectButton = PopupViews.WideButton(card, "CollectButton", "Collect", UiStyle.ButtonGreen, 30f, CloseWindow);
+        CollectButton = PopupViews.WideButton(card, "CollectButton", "", UiStyle.ButtonGreen, 30f, CloseWindow).WithTerm("Window_Collect");
     }
 
     /// <summary>Keeps the collaborators, remembers the panels' scales and opens the window on every level gained.</summary>

@@ -113,7 +113,8 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
     private NewMaxLevelGameItemReachedWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "New korrin!", new Vector2(490f, 760f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(490f, 760f));
+        title.WithTerm("NewKorrin_Title");
         var card = window.GameObject;
 
         // The merge: two creatures meet in the middle, the flash, the new one.
@@ -145,16 +146,16 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
         var next = UiFactory.Panel(stats.GameObject, "RootGameItemNext", UiStyle.TrackColor, UiStyle.CardRadius).At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136f, 190f));
         next.RaycastTarget = false;
-        UiFactory.Label(next.GameObject, "Caption", "Next", 20f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(8f, 24f);
+        UiFactory.Label(next.GameObject, "Caption", "", 20f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(8f, 24f).WithTerm("NewKorrin_Next");
         UiFactory.Label(next.GameObject, "Unknown", "???", 22f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(10f, 26f);
         GameItemNextView = CelebrationViews.CreatureSlot(next.GameObject, "CreatureSlot", new Vector2(0f, 0f), 120f);
         GameItemNextView.Tint = new Color(0.16f, 0.11f, 0.3f, 0.85f);
         RootGameItemNext = next.GameObject;
 
         // Buttons: the big one, the cross in the header, and sharing.
-        CloseButton1 = UiFactory.Button(card, "CloseButton1", "Awesome!", UiStyle.ButtonGreen, 30f, CloseWindow)
+        CloseButton1 = UiFactory.Button(card, "CloseButton1", "", UiStyle.ButtonGreen, 30f, CloseWindow).WithTerm("NewKorrin_Awesome")
             .At(new Vector2(0.5f, 0f), new Vector2(-78f, 34f), new Vector2(250f, 76f)).GameObject;
-        ShareButton = UiFactory.Button(card, "ShareButton", "Share", UiStyle.ButtonBlue, 28f, ShareButtonHandler)
+        ShareButton = UiFactory.Button(card, "ShareButton", "", UiStyle.ButtonBlue, 28f, ShareButtonHandler).WithTerm("NewKorrin_Share")
             .At(new Vector2(0.5f, 0f), new Vector2(132f, 34f), new Vector2(150f, 76f)).GameObject;
         var cross = UiFactory.Button(card, "CloseButton2", "X", new Color(1f, 1f, 1f, 0.2f), 30f, CloseWindow)
             .At(new Vector2(1f, 1f), new Vector2(-14f, -12f), new Vector2(52f, 52f));
