@@ -1,0 +1,196 @@
+using System.Text.RegularExpressions;
+using Korrins.Game.Core;
+using Korrins.Game.Tests.Core;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Resources;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Tests.Ui;
+
+public sealed partial class LanguageTests
+{
+    private static void TapButton(GameFixture game, Component widget) =>
+        game.Host.Tap(widget.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    private static Text Label(Button button) => UiFactory.LabelOf(button)!;
+
+    private static Text Title(PopupWindow window) =>
+        window.GameObject.Children.First(c => c.Name == "Window").Children.First(c => c.Name == "Header").Children
+            .First(c => c.Name == "Title").GetComponent<Text>()!;
+
+    /// <summary>The German button is the second of the settings window's language buttons.</summary>
+    private static void TapLanguage(GameFixture game, int index)
+    {
+        TapButton(game, game.Installer.Ui.SettingsWindow.LanguageButtons[index]);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void Tapping_Deutsch_relabels_the_open_window_and_the_hud_at_once_and_English_brings_them_back()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var settings = game.Installer.Ui.SettingsWindow;
+        var hud = game.Installer.Hud;
+        settings.OpenWindow();
+        game.Host.Step();
+        Assert.Equal("Settings", Title(settings).Value);
+
+        TapLanguage(game, 1);
+
+        Assert.Equal("German", game.Get<LanguageSettings>().Language);
+        Assert.Equal("Einstellungen", Title(settings).Value);
+        Assert.Equal("Schließen", Label(settings.CloseButton).Value);
+        Assert.Equal("Aufgaben", Label(hud.QuestsButton).Value);
+        // Texts set from code follow too, and the amount keeps the game's own display form.
+        Assert.Equal("0/Sek.", hud.MainUiCanvasHandler.IncomeText.Value);
+        hud.MainUiCanvasHandler.UpdateIncome(new BigInt(1234567));
+        Assert.Equal("1,234K/Sek.", hud.MainUiCanvasHandler.IncomeText.Value);
+        // A window that was closed speaks German when it opens.
+        game.Installer.Ui.LuckySpinWindow.OpenWindow();
+        Assert.Equal("Glücksrad", Title(game.Installer.Ui.LuckySpinWindow).Value);
+        game.Installer.Ui.LuckySpinWindow.CloseWindow();
+
+        TapLanguage(game, 0);
+
+        Assert.Equal("Settings", Title(settings).Value);
+        Assert.Equal("Quests", Label(hud.QuestsButton).Value);
+        Assert.Equal("1,234K/sec", hud.MainUiCanvasHandler.IncomeText.Value);
+    }
+
+    [Fact]
+    public void The_chosen_language_is_spoken_from_the_first_frame_of_the_next_start()
+    {
+        string settingsFile;
+        using (var first = new GameFixture())
+        {
+            first.StepUntilLoaded();
+            first.Installer.Ui.SettingsWindow.OpenWindow();
+            TapLanguage(first, 1);
+            settingsFile = File.ReadAllText(Path.Combine(first.DataFolder, LanguageSettings.FileName));
+        }
+
+        using var second = new GameFixture(folder => File.WriteAllText(Path.Combine(folder, LanguageSettings.FileName), settingsFile));
+
+        Assert.Equal("German", second.Get<LanguageSettings>().Language);
+        var loading = Texts(second.Installer.Get<LoadingScreenSplashHandler>().GameObject).Select(t => t.Value);
+        Assert.Contains("Lädt…", loading);
+        second.StepUntilLoaded();
+        Assert.Equal("Stufe", LevelCaption(second).Value);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"Language\":\"Klingon\"}")]
+    [InlineData("{\"Language\":null}")]
+    public void A_damaged_or_unknown_choice_starts_in_English(string fileText)
+    {
+        using var game = new GameFixture(folder => File.WriteAllText(Path.Combine(folder, LanguageSettings.FileName), fileText));
+        game.StepUntilLoaded();
+
+        Assert.Equal("English", game.Get<LanguageSettings>().Language);
+        Assert.Equal("Level", LevelCaption(game).Value);
+    }
+
+    [Fact]
+    public void Every_English_term_has_a_German_text_with_the_same_parameters()
+    {
+        var english = Table("English");
+        var german = Table("German");
+
+        var missing = english.Keys.Where(k => !german.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, "no German text for: " + string.Join(", ", missing));
+        var empty = german.Where(p => string.IsNullOrWhiteSpace(p.Value)).Select(p => p.Key).ToList();
+        Assert.True(empty.Count == 0, "empty German text for: " + string.Join(", ", empty));
+        var stale = german.Keys.Where(k => !english.ContainsKey(k)).ToList();
+        Assert.True(stale.Count == 0, "German texts for terms the game no longer has: " + string.Join(", ", stale));
+        foreach (var (term, text) in english)
+        {
+            Assert.True(Parameters(text).SetEquals(Parameters(german[term])), $"the German text of {term} does not use the parameters of the English one");
+        }
+    }
+
+    [Fact]
+    public void A_long_German_label_shrinks_to_fit_its_round_button()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        game.Get<LanguageSettings>().Choose("German");
+        var label = Label(game.Installer.Hud.TimewarpButton);
+        var box = label.RectTransform.Rect;
+
+        var layout = label.GetLayout();
+
+        Assert.Equal("Zeitsprung", label.Value);
+        // "Zeitsprung" at the button's 13 units would be 65 wide (half the size per character) in a 58-wide box.
+        Assert.Equal(58f, box.Width, 0.01f);
+        Assert.True(layout.FontSize < 13f, $"the label kept its size {layout.FontSize}");
+        Assert.True(layout.Width <= box.Width, $"the label is {layout.Width} wide in a box of {box.Width}");
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    public void No_text_of_any_window_spills_out_of_its_box(string language)
+    {
+        using var game = new GameFixture();
+        // Characters a little wider than the estimate's default, as the window's bold font draws them.
+        UiSystem.For(game.Host.Loop.Scene).TextMeasurer = new FixedAdvanceTextMeasurer(0.6f);
+        game.StepUntilLoaded();
+        game.Get<LanguageSettings>().Choose(language);
+        var i = game.Installer;
+        var windows = new (string Name, Action Open, PopupWindow Window)[]
+        {
+            ("settings", i.Ui.SettingsWindow.OpenWindow, i.Ui.SettingsWindow),
+            ("shop", i.Shop.ShopWindowHandler.OpenWindow, i.Shop.ShopWindowHandler),
+            ("exchange", i.Ui.CurrencyExchangeWindowHandler.OpenWindow, i.Ui.CurrencyExchangeWindowHandler),
+            ("lucky spin", i.Ui.LuckySpinWindow.OpenWindow, i.Ui.LuckySpinWindow),
+            ("rate us", i.Ui.RateUsWindow.OpenWindow, i.Ui.RateUsWindow),
+            ("info", i.Hud.InfoMessageWindow.ShowDefaultNoAdsMessage, i.Hud.InfoMessageWindow),
+            ("speed boost", i.Economy.SpeedBoostWindow.OpenWindow, i.Economy.SpeedBoostWindow),
+            ("time warp", i.Economy.TimewarpWindow.OpenWindow, i.Economy.TimewarpWindow),
+            ("offline", () => i.Economy.OfflineEarningsWindow.OpenWindowPrecalculated(new BigInt(123456789)), i.Economy.OfflineEarningsWindow),
+            ("quests", i.Progression.AchievementsWindow.OpenWindow, i.Progression.AchievementsWindow),
+            ("tournament", i.Progression.TournamentWindow.OpenWindow, i.Progression.TournamentWindow),
+            ("tournament reward", () => i.Progression.TournamentRewardWindow.OpenWindowWithReward(3, 50), i.Progression.TournamentRewardWindow),
+            ("level up", i.Shop.LevelUpWindow.OpenWindow, i.Shop.LevelUpWindow),
+            ("new korrin", () => i.Shop.NewMaxLevelWindow.OpenWidow(2), i.Shop.NewMaxLevelWindow),
+            ("upgrade offer", () => i.Shop.UpgradeOfferWindow.OpenWidow(1, 3, _ => { }, _ => { }), i.Shop.UpgradeOfferWindow),
+        };
+        var spills = new List<string>();
+        spills.AddRange(Spilling(i.Hud.HudCanvas.GameObject).Select(s => "HUD: " + s));
+        foreach (var (name, open, window) in windows)
+        {
+            open();
+            game.Host.Step(120);
+            spills.AddRange(Spilling(window.GameObject).Select(s => name + ": " + s));
+            window.CloseWindow();
+            game.Host.Step(60);
+        }
+
+        Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
+    }
+
+    /// <summary>The shown texts under <paramref name="root"/> wider or taller than their boxes.</summary>
+    private static IEnumerable<string> Spilling(GameObject root) =>
+        Texts(root).Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).Select(t => (Text: t, Layout: t.GetLayout(), Box: t.RectTransform.Rect))
+            .Where(x => x.Layout.Width > x.Box.Width + 0.5f || x.Layout.Height > x.Box.Height + 0.5f)
+            .Select(x => $"{x.Text.GameObject.Name} \"{x.Text.Value}\" is {x.Layout.Width:0}×{x.Layout.Height:0} in {x.Box.Width:0}×{x.Box.Height:0}");
+
+    private static Text LevelCaption(GameFixture game) =>
+        Texts(game.Installer.Hud.HudCanvas.GameObject).First(t => t.GameObject.Name == "LevelCaption");
+
+    private static IEnumerable<Text> Texts(GameObject root) =>
+        (root.GetComponent<Text>() is { } text ? [text] : Enumerable.Empty<Text>()).Concat(root.Children.SelectMany(Texts));
+
+    private static Dictionary<string, string> Table(string language) =>
+        LocalizationManager.ParseTable(ResourceLoader.Default.LoadText(LocalizationManager.DefaultFolder + "/" + language)
+                                       ?? throw new InvalidOperationException("no table " + language));
+
+    private static HashSet<string> Parameters(string text) => [.. ParameterPattern().Matches(text).Select(m => m.Value)];
+
+    [GeneratedRegex(@"\{[A-Z0-9]+\}")]
+    private static partial Regex ParameterPattern();
+}
