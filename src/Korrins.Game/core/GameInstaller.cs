@@ -179,6 +179,7 @@ public sealed class GameInstaller
         hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
         hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
         saveManager.OnSaveSetAside += info.ShowMessage;
+        saveManager.OnSaveFailed += info.ShowMessage;
 
         // Quests and achievements
         {
