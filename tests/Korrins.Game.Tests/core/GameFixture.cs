@@ -13,8 +13,12 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always)
+    private readonly bool _keepDataFolder;
+
+    /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, bool keepDataFolder = false)
     {
+        _keepDataFolder = keepDataFolder;
         DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
@@ -57,6 +61,11 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        if (_keepDataFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);
