@@ -175,7 +175,8 @@ public sealed class GameManager : Component
             _playerInfoController.InternalUpdate();
             _hooks.GridInternalUpdate?.Invoke();
 
-            var gap = UtcNow - _lastFrameTime;
+            // Measured from the latest trusted time: a clock moved back and forward again is no gap.
+            var gap = _playerInfoController.TakeTrustedElapsedTime();
             if (gap.TotalSeconds > _frameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.

@@ -61,6 +61,7 @@ public sealed class RankingTableManager
     private readonly int _overpoweredBotsT2GameItemLevelUpperLimitBonus = 2;
     private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
     private double _lastRankUpdate = -10000;
+    private bool _futureStartLogged;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
         GameClock clock, string dataFolder)
@@ -278,6 +279,23 @@ public sealed class RankingTableManager
         }
 
         _lastRankUpdate = _clock.Time;
+        if (nowTime < _tourneyStartTime)
+        {
+            // The device clock stands before the start: every bot is at 0, and that is said once, not once per bot.
+            if (!_futureStartLogged)
+            {
+                _futureStartLogged = true;
+                Log.Error(RankingBot.ClockBeforeStartMessage);
+            }
+
+            foreach (var bot in _rankingTable)
+            {
+                bot.LastCalculatedMoney = new BigInt(0);
+            }
+
+            return;
+        }
+
         foreach (var bot in _rankingTable)
         {
             bot.RecalculateMoney(_tourneyStartTime, nowTime);
@@ -495,6 +513,8 @@ public sealed class RankingTableManager
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot
     {
+        public const string ClockBeforeStartMessage = "nowTime < startingTime when trying to calculate tournament.";
+
         public string Name { get; set; } = "";
 
         public BigInt EarningsPerSecond { get; set; } = new(1);
@@ -510,7 +530,7 @@ public sealed class RankingTableManager
             if (nowTime < startingTime)
             {
                 // The device clock went back.
-                Log.Error("nowTime < startingTime when trying to calculate tournament.");
+                Log.Error(ClockBeforeStartMessage);
                 LastCalculatedMoney = new BigInt(0);
                 return;
             }
