@@ -225,6 +225,7 @@ public sealed class GameInstaller
             var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
             luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
             hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
+            hooks.SettleBeforeQuit.Add(luckySpin.SettleOnQuit);
         }
 
         // Tournament

@@ -149,6 +149,7 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         }
 
         _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+        _playerInfoController.OfflineEarningsOnOffer = () => GameObject.ActiveSelf || IsWaitingForAdvert ? _currentMoneyToAdd : null;
     }
 
     /// <summary>

@@ -101,6 +101,43 @@ public sealed partial class PlayerInfoController
 
         IsInitialized = true;
         OnPlayerInfoInitialized?.Invoke();
+        OfferAgainWhatWasOpen(e);
+    }
+
+    /// <summary>
+    /// Set by the offline earnings window: the amount it shows and has not paid yet, or null. Saved with the
+    /// player, so a game killed with the window open offers it again at the next start.
+    /// </summary>
+    public Func<BigInt?>? OfflineEarningsOnOffer { get; set; }
+
+    /// <summary>Offers again what a window held when the game ended without settling it (killed, or the power went).</summary>
+    private void OfferAgainWhatWasOpen(PlayerInfoSaveEntryDto e)
+    {
+        var onOffer = e.OfflineEarningsOnOffer == null ? null : ParseStoredAmount(e.OfflineEarningsOnOffer);
+        if (onOffer != null && onOffer > new BigInt(0))
+        {
+            if (OnOfflineEarningsWindowShow != null)
+            {
+                OnOfflineEarningsWindowShow.Invoke(onOffer);
+            }
+            else
+            {
+                AddMoneyNoMultipliers(onOffer);
+            }
+        }
+
+        if (e.UpgradeOfferOnHold is { } offer)
+        {
+            if (OnGameItemUpgradeOfferRequested != null)
+            {
+                RequestUpgradeOffer(offer.Level, offer.OfferedLevel);
+            }
+            else
+            {
+                // Nobody to ask: the creature arrives as bought.
+                GameItemUpgradeFailCallbackHandler(offer.Level);
+            }
+        }
     }
 
     /// <summary>Writes the player entry of a record that the save manager is about to store.</summary>
@@ -132,6 +169,9 @@ public sealed partial class PlayerInfoController
         e.NextDailyRewardAvailableTime = NextDailyRewardAvailableTime;
         var now = _timeProvider.GetUtcNow();
         e.LatestTrustedTime = now > _latestTrustedTime ? now : _latestTrustedTime;
+        var onOffer = OfflineEarningsOnOffer?.Invoke();
+        e.OfflineEarningsOnOffer = onOffer != null && onOffer > new BigInt(0) ? onOffer.ToString() : null;
+        e.UpgradeOfferOnHold = _upgradeOfferOnHold;
 
         e.CurrentGameItemsPrices ??= [];
         e.CurrentGameItemsPrices.Clear();

@@ -259,6 +259,23 @@ public sealed class LuckySpinWindow : Component, IGameWindow
 
     public bool CanSpinNow() => _spinAnimation == null || !_spinAnimation.IsPlaying;
 
+    /// <summary>
+    /// The game is quitting while the wheel turns: the attempt or the hard currency is already spent, so the
+    /// drawn prize is paid now rather than lost. True when a prize was paid.
+    /// </summary>
+    public bool SettleOnQuit()
+    {
+        if (CanSpinNow())
+        {
+            return false;
+        }
+
+        _spinAnimation!.Kill();
+        _spinAnimation = null;
+        GiveReward(LastRewardItem);
+        return true;
+    }
+
     /// <summary>The prize is fixed here; the wheel only shows it.</summary>
     public void DoRandomSpin()
     {
