@@ -33,7 +33,6 @@ public sealed class GameManager : Component
     private GameManagerHooks _hooks = new();
     private BezierSpline? _mainFlightSpline;
 
-    private DateTimeOffset _lastFrameTime;
     private DateTimeOffset _lastSaveTime;
     private float _lastActionGameTime;
     private bool _showTips;
@@ -88,7 +87,6 @@ public sealed class GameManager : Component
         _audioManager = audioManager;
         _timeProvider = timeProvider;
         _hooks = hooks;
-        _lastFrameTime = UtcNow;
         _lastSaveTime = UtcNow;
     }
 
@@ -124,7 +122,6 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        _lastFrameTime = UtcNow;
         _hooks.OnCreated?.Invoke();
     }
 
@@ -147,7 +144,6 @@ public sealed class GameManager : Component
 
         _saveManager.LoadNow(LoadGameData);
         _lastSaveTime = UtcNow;
-        _lastFrameTime = UtcNow;
 
         // The shop builds its panels on its first opening; doing it behind the loading screen keeps the first
         // real opening instant.
@@ -190,8 +186,6 @@ public sealed class GameManager : Component
 
             CheckUiTooltips();
         }
-
-        _lastFrameTime = UtcNow;
     }
 
     private void CheckUiTooltips()

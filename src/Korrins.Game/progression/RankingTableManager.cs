@@ -31,6 +31,9 @@ public sealed class RankingTableManager
 
     public const int TourneyLengthDays = 7;
 
+    /// <summary>A year of first places: more uncollected reward than this is damage.</summary>
+    public const int MaxPendingRewardHardCurrency = 52 * 450;
+
     private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     private const int _nameLength = 10;
 
@@ -121,6 +124,13 @@ public sealed class RankingTableManager
         else
         {
             Log.Warning("No Ranking Info Available. Generate new one.");
+        }
+
+        if (_rankingTable.Count > 0 && (_tourneyStartTime - UtcNow).TotalDays > TourneyLengthDays)
+        {
+            // Started under a clock far ahead: waiting for that start would lock the tournament; a new one begins.
+            Log.Warning("The tournament starts more than " + TourneyLengthDays + " days from now. Generate new one.");
+            _rankingTable.Clear();
         }
 
         if (_rankingTable.Count > 0)
@@ -506,6 +516,37 @@ public sealed class RankingTableManager
         {
             return (null, "the bots are missing");
         }
+
+        // Bounded before any work: never more bots than a tournament has, amounts only in their stored form.
+        if (dto.RankingTableDtos.Count > RankingTableLength)
+        {
+            Log.Warning("The ranking file lists " + dto.RankingTableDtos.Count + " bots; the first " + RankingTableLength + " are kept.");
+            dto.RankingTableDtos.RemoveRange(RankingTableLength, dto.RankingTableDtos.Count - RankingTableLength);
+        }
+
+        var badAmounts = !SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney);
+        foreach (var entry in dto.RankingTableDtos)
+        {
+            if (!SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) || !SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay))
+            {
+                badAmounts = true;
+                entry.EarningsPerSecond = SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) ? entry.EarningsPerSecond : "0";
+                entry.EarningsGrowthPerDay = SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay) ? entry.EarningsGrowthPerDay : "0";
+            }
+        }
+
+        if (!SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney))
+        {
+            dto.MoneyEarnedAtTheStartOfTourney = "0";
+        }
+
+        if (badAmounts)
+        {
+            Log.Warning("The ranking file was repaired: an amount is not in the stored form.");
+        }
+
+        dto.TourneyStartGameItemLevel = Math.Max(1, dto.TourneyStartGameItemLevel);
+        dto.PendingRewardHardCurrency = Math.Clamp(dto.PendingRewardHardCurrency, 0, MaxPendingRewardHardCurrency);
 
         return (dto, null);
     }

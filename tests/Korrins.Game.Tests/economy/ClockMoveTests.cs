@@ -187,6 +187,30 @@ public sealed class ClockMoveTests : IDisposable
         Assert.All(game.Get<RankingTableManager>().RankingTable, bot => Assert.Equal("0", bot.LastCalculatedMoney.ToString()));
     }
 
+    [Fact]
+    public void TournamentStartingMoreThanAWeekAhead_IsReplacedByANewOne()
+    {
+        using var game = new GameFixture(data => WriteRanking(data, T0.AddDays(30), 500));
+
+        game.StepUntilLoaded();
+
+        var ranking = game.Get<RankingTableManager>();
+        Assert.True(ranking.TourneyStartTime <= T0, "the tournament still starts in the future");
+        Assert.Equal(RankingTableManager.RankingTableLength, ranking.RankingTable.Count);
+    }
+
+    internal static void WriteRanking(string data, DateTimeOffset start, int bots, string rate = "5")
+    {
+        var file = new RankingInfoDto
+        {
+            TourneyStartDate = start,
+            RankingTableDtos = [.. Enumerable.Range(0, bots).Select(i => new RankingTableEntryDto { Name = "BOT" + i, EarningsPerSecond = rate, EarningsGrowthPerDay = "1" })],
+        };
+        var path = Path.Combine(data, RankingTableManager.RankingFileFolderName, RankingTableManager.RankingFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, JsonSerializerQuorv.SerializeNoFormatting(file));
+    }
+
     /// <summary>Starts the game at <paramref name="start"/>, quits a few seconds later; the money the start paid.</summary>
     private double Session(DateTimeOffset start)
     {

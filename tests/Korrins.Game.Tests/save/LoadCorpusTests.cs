@@ -96,6 +96,20 @@ public sealed class LoadCorpusTests
     public void ReferenceMetadata_InTheTournamentFile_StartsTheGameWithANewTournament() =>
         LoadFuzzTests.RunCase("tournament metadata", null, """{"$type":{"$ref":"1"}}""");
 
+    [Fact]
+    public void TournamentFileWithTooManyBotsAndALongSuffix_IsCutToOneTournament_WithSaneAmounts()
+    {
+        using var game = new GameFixture(data => Economy.ClockMoveTests.WriteRanking(data, GameFixture.DefaultStart.AddDays(-1), 20000, "1" + new string('z', 2000)));
+        using var log = LogCapture.Begin();
+
+        game.StepUntilLoaded();
+
+        var ranking = game.Get<RankingTableManager>();
+        Assert.Equal(RankingTableManager.RankingTableLength, ranking.RankingTable.Count);
+        Assert.All(ranking.RankingTable, bot => Assert.True(bot.LastCalculatedMoney.Value.Count <= 10, "an amount of " + bot.LastCalculatedMoney.Value.Count + " groups"));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.StartsWith("The ranking file was repaired", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("40,000 platforms", "it lists 40000 platforms; the board has at most 15")]
     [InlineData("creature level 100,000", "creatures of a level outside 1 to 30 were removed")]
