@@ -97,8 +97,30 @@ public sealed class RankingTableManager
 
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
-    /// <summary>Called once at start-up, after the save has been loaded.</summary>
+    /// <summary>
+    /// Called once at start-up, after the save has been loaded. Nothing in the tournament file can stop the
+    /// start: a file the game cannot work with is kept aside and a new tournament begins.
+    /// </summary>
     public void LoadGameData()
+    {
+        try
+        {
+            LoadRanking();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var path = GetRankingSaveFilePath();
+            var kept = File.Exists(path) ? FileManager.MoveAside(path, "corrupt", UtcNow) : null;
+            Log.Error("The tournament could not be loaded (" + e.Message + ")" + (kept != null ? "; the file was kept as " + kept : "") + ". Generate new one.");
+            _rankingTable.Clear();
+            _pendingReward = null;
+            GenerateNewTourneyWithRankingBots(null);
+            UpdateRankingPositions(true);
+            IsInitialized = true;
+        }
+    }
+
+    private void LoadRanking()
     {
         _rankingTable.Clear();
         var dto = ReadRankingFile();

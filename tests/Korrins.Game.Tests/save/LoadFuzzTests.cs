@@ -80,6 +80,9 @@ public sealed class LoadFuzzTests(ITestOutputHelper output)
             }
 
             CheckBounds(game, name);
+            // Every fault was caught while reading or repairing, none only when the subsystems took the record.
+            Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.StartsWith("The game could not start from", StringComparison.Ordinal)
+                || m.StartsWith("The tournament could not be loaded", StringComparison.Ordinal));
             Assert.True(log.Messages(LogLevel.Warning).Count() < 200, name + ": the load logged " + log.Messages(LogLevel.Warning).Count() + " warnings");
             // Past the three seconds between two saves, so the quit writes.
             game.Host.Time.Advance(TimeSpan.FromSeconds(4));
