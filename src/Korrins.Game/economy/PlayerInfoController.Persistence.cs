@@ -7,7 +7,7 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     /// <summary>Lucky-spin attempts a player holds; a save with another count is brought back to it.</summary>
-    private const int _spinAttemptsCount = 3;
+    private const int SpinAttemptsCount = 3;
 
     /// <summary>
     /// Fills the controller from the loaded record, pays the offline earnings and the daily reward, then
@@ -59,7 +59,7 @@ public sealed partial class PlayerInfoController
         _speedTimedBonusFinishTime = LoadedBoostEnd(e.SpeedTimedBonusFinishTime, trusted, away, now, SpeedBoostMaxSeconds);
         _speedTimedBonusMultiplier = _configsManager.GetSpeedTimedBonusMultiplier();
 
-        var coolDown = TimeSpan.FromSeconds(_coolDownMaxSecondsExclusive);
+        var coolDown = TimeSpan.FromSeconds(CoolDownMaxSecondsExclusive);
         TimeWhenGameItemForAdsAvailable = AtMostAhead(e.TimeWhenGameItemForAdsAvailable, now, coolDown);
         TimeWhenGameItemUpgradeAvailable = AtMostAhead(e.TimeWhenGameItemUpgradeAvailable, now, coolDown);
         NextDailyRewardAvailableTime = e.NextDailyRewardAvailableTime;
@@ -217,13 +217,13 @@ public sealed partial class PlayerInfoController
     /// </summary>
     private static void NormaliseSpinList(List<DateTimeOffset> times)
     {
-        if (times.Count > _spinAttemptsCount)
+        if (times.Count > SpinAttemptsCount)
         {
             times.Sort();
-            times.RemoveRange(_spinAttemptsCount, times.Count - _spinAttemptsCount);
+            times.RemoveRange(SpinAttemptsCount, times.Count - SpinAttemptsCount);
         }
 
-        while (times.Count < _spinAttemptsCount)
+        while (times.Count < SpinAttemptsCount)
         {
             times.Add(DateTimeOffset.MinValue);
         }

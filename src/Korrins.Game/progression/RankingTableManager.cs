@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Newtonsoft.Json;
@@ -15,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -34,8 +35,8 @@ public sealed class RankingTableManager
     /// <summary>A year of first places: more uncollected reward than this is damage.</summary>
     public const int MaxPendingRewardHardCurrency = 52 * 450;
 
-    private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
-    private const int _nameLength = 10;
+    private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private const int NameLength = 10;
 
     private static readonly TimeSpan _startTimeOfDay = new(0, 0, 1);
 
@@ -96,6 +97,9 @@ public sealed class RankingTableManager
         _tournamentRewardWindowHandler = tournamentRewardWindowHandler;
 
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
+
+    /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameData();
 
     /// <summary>
     /// Called once at start-up, after the save has been loaded. Nothing in the tournament file can stop the
@@ -225,7 +229,7 @@ public sealed class RankingTableManager
         }
     }
 
-    public string GenerateName() => RandomString(_nameLength, _random);
+    public string GenerateName() => RandomString(NameLength, _random);
 
     /// <summary>Symbols drawn independently and uniformly from A–Z and 0–9; names may repeat.</summary>
     public static string RandomString(int length, Random random) =>
@@ -233,7 +237,7 @@ public sealed class RankingTableManager
         {
             for (var i = 0; i < span.Length; i++)
             {
-                span[i] = _nameSymbols[r.Next(_nameSymbols.Length)];
+                span[i] = NameSymbols[r.Next(NameSymbols.Length)];
             }
         });
 

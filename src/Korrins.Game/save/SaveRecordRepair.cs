@@ -25,7 +25,7 @@ public static partial class SaveRecordRepair
     /// <summary>Fewer characters than this are enough for any stored amount ("999,999zz").</summary>
     public const int MaxAmountLength = 32;
 
-    private const int _spinEntriesLimit = 3;
+    private const int SpinEntriesLimit = 3;
 
     /// <summary>Repairs <paramref name="record"/> in place; true when it needed no repair.</summary>
     public static bool Repair(GameSaveDto record, ConfigsManager configs)
@@ -95,10 +95,10 @@ public static partial class SaveRecordRepair
 
         // The spin list is brought to its size by the economy; here only a huge list is cut before it is sorted.
         var spins = player.SpinAttemptsAvailabilityTimes ??= [];
-        if (spins.Count > _spinEntriesLimit * 10)
+        if (spins.Count > SpinEntriesLimit * 10)
         {
             Note(faults, "the spin list has " + spins.Count.ToString(CultureInfo.InvariantCulture) + " entries");
-            spins.RemoveRange(_spinEntriesLimit * 10, spins.Count - (_spinEntriesLimit * 10));
+            spins.RemoveRange(SpinEntriesLimit * 10, spins.Count - (SpinEntriesLimit * 10));
         }
 
         var prices = player.CurrentGameItemsPrices ??= [];

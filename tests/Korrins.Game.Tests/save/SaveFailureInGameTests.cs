@@ -18,7 +18,7 @@ public sealed class SaveFailureInGameTests
         game.Host.Time.Advance(TimeSpan.FromSeconds(4));
         game.GameManager.SaveNow();
         var before = File.ReadAllBytes(game.SavePath);
-        var info = game.Get<GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         var folder = Path.GetDirectoryName(game.SavePath)!;
         if (obstacle.StartsWith("a folder", StringComparison.Ordinal))
         {
