@@ -82,6 +82,9 @@ public sealed class GameInstaller
 
     private HudSceneObjects? _hud;
 
+    /// <summary>The bonus ship, its band and its window.</summary>
+    public Shop.BonusShipObjects BonusShip { get; private set; } = null!;
+
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 
     public T Get<T>()
@@ -239,6 +242,8 @@ public sealed class GameInstaller
             hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
         }
+
+        BonusShip = Shop.BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads, info, tutorial, tweens, Get<Random>());
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
