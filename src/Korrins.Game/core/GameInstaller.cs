@@ -67,9 +67,6 @@ public sealed class GameInstaller
     /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
     public const float CameraOrthographicSize = 4.8f;
 
-    /// <summary>The highest creature level from which the exchange button shows.</summary>
-    public const int ExchangeButtonVisibleAfterLevel = 3;
-
     private GameInstaller(ServiceProvider services)
     {
         Services = services;
@@ -247,10 +244,8 @@ public sealed class GameInstaller
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
-        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
-        var exchangeUnlock = hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
-        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
-        exchangeUnlock.Init(player, gameManager, tutorial);
+        // The HUD buttons join as the tutorial introduces them.
+        HudButtonGatesInstall.Install(scene, hud, player, gameManager, tutorial);
 
         // Idle tips: the hand cursor over everything but the windows.
         var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();

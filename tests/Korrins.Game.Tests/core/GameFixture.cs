@@ -55,6 +55,17 @@ public sealed class GameFixture : IDisposable
         Assert.True(GameManager.IsGameLoaded, "the game did not finish loading");
     }
 
+    /// <summary>
+    /// Plays the player past the whole tutorial, as a save that finished it would load: every HUD button the
+    /// creature levels allow shows from the next frame.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+        Host.Step();
+    }
+
     public void Dispose()
     {
         try
