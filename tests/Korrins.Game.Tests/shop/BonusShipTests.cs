@@ -117,7 +117,7 @@ public sealed class BonusShipTests
         var window = game.Installer.BonusShip.FlyingBonusUfoWindow;
         var player = game.Get<PlayerInfoController>();
         var grid = game.Host.Scene.FindComponent<GridController>()!;
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
         var startingCrystals = payment switch { Payment.HardCurrencyEnough => 3, Payment.HardCurrencyShort => 2, _ => 10 };
         Assert.True(player.TryRemoveHardCurrency(player.HardCurrency - startingCrystals, "test"));
         var boxesBefore = Boxes(grid);
@@ -171,7 +171,7 @@ public sealed class BonusShipTests
             Assert.InRange(boostSeconds, 55, 60);
         }
 
-        var info = game.Get<GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         Assert.Equal(payment == Payment.AdvertUnavailable, info.GameObject.ActiveSelf);
         if (payment == Payment.AdvertUnavailable)
         {
