@@ -97,6 +97,7 @@ public sealed class BonusShipTests
     {
         AdvertWatched,
         AdvertUnavailable,
+        AdvertClosedEarly,
         HardCurrencyEnough,
         HardCurrencyShort,
         TutorialFree,
@@ -106,6 +107,7 @@ public sealed class BonusShipTests
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.AdvertWatched, true, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.AdvertWatched, true, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.AdvertUnavailable, false, 10)]
+    [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.AdvertClosedEarly, false, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.HardCurrencyEnough, true, 0)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.HardCurrencyEnough, true, 0)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.HardCurrencyShort, false, 2)]
@@ -125,6 +127,13 @@ public sealed class BonusShipTests
 
         switch (payment)
         {
+            case Payment.AdvertClosedEarly:
+                window.BuyRewardForAds();
+                game.Host.StepSeconds(2);
+                Assert.True(game.AdService.IsShowing);
+                game.AdService.Close();
+                game.Host.StepSeconds(3.5);
+                break;
             case Payment.AdvertWatched:
             case Payment.AdvertUnavailable:
                 window.BuyRewardForAds();
