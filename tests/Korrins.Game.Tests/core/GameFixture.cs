@@ -19,8 +19,8 @@ public sealed class GameFixture : IDisposable
     /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
     /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
     /// <param name="start">The wall-clock time of the start.</param>
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, bool keepDataFolder = false,
-        string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null)
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
+        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
@@ -29,7 +29,7 @@ public sealed class GameFixture : IDisposable
         Host = new HeadlessHost(start: start ?? DefaultStart, wallClock: wallClock);
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener)));
     }
 
@@ -63,6 +63,17 @@ public sealed class GameFixture : IDisposable
         }
 
         Assert.True(GameManager.IsGameLoaded, "the game did not finish loading");
+    }
+
+    /// <summary>
+    /// Plays the player past the whole tutorial, as a save that finished it would load: every HUD button the
+    /// creature levels allow shows from the next frame.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+        Host.Step();
     }
 
     public void Dispose()
