@@ -31,8 +31,8 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
     public const float IncomeBoostSeconds = 60f;
     public const string AdRewardNamePrefix = "flying_bonus_ufo_reward_";
     public const string HardCurrencySource = "flying_bonus_ufo_reward";
-    public const string AdsButtonText = "Watch a video";
-    public const string FreeButtonText = "Take it free!";
+    public const string AdsButtonTerm = "Ads_WatchVideo";
+    public const string FreeButtonTerm = "BonusShip_TakeFree";
 
     private PlayerInfoController _playerInfoController = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
@@ -66,10 +66,7 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
         set
         {
             _dontShowAdsGiveFreeReward = value;
-            if (UiFactory.LabelOf(AdsButton) is { } label)
-            {
-                label.Value = value ? FreeButtonText : AdsButtonText;
-            }
+            AdsButton.WithTerm(value ? FreeButtonTerm : AdsButtonTerm);
         }
     }
 
@@ -89,7 +86,8 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
 
     private FlyingBonusUfoWindow(GameObject root, ResourcesManager resourcesManager)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Bonus ship!", new Vector2(470f, 640f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 640f));
+        title.WithTerm("BonusShip_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
 
@@ -97,7 +95,7 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(150f, 150f), new Vector2(0.5f, 1f));
         ship.PreserveAspect = true;
         ship.RaycastTarget = false;
-        UiFactory.Label(w, "Description", "The bonus ship brings you a gift!", 24f, UiStyle.TextMuted).TopBand(226f, 32f, 24f, 24f);
+        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(226f, 32f, 24f, 24f).WithTerm("BonusShip_Description");
 
         var card = UiFactory.Panel(w, "RewardCard", UiStyle.CardColor, UiStyle.CardRadius).TopBand(266f, 170f, 30f, 30f);
         card.OutlineColor = UiStyle.PanelOutline;
@@ -115,7 +113,8 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
             box.RaycastTarget = false;
         }
 
-        UiFactory.Label(boxes.GameObject, "Caption", "4 bonus loot boxes", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f);
+        UiFactory.Label(boxes.GameObject, "Caption", "", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f)
+            .WithTerm("BonusShip_LootBoxes{COUNT}", ("COUNT", BonusLootBoxesCount.ToString(CultureInfo.InvariantCulture)));
         RewardLootBoxesParentObject = boxes.GameObject;
 
         // The winged coin of the income boost with its time.
@@ -123,15 +122,16 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
         var boostIcon = UiFactory.Icon(boost.GameObject, "Icon", resourcesManager.GetSpriteForUi("Icon_IncomeUpgrade"))
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
         boostIcon.RaycastTarget = false;
-        UiFactory.Label(boost.GameObject, "Caption", "Income boost for 60 s", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f);
+        UiFactory.Label(boost.GameObject, "Caption", "", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f)
+            .WithTerm("BonusShip_IncomeBoost{SECONDS}", ("SECONDS", IncomeBoostSeconds.ToString(CultureInfo.InvariantCulture)));
         RewardIncomeBoostParentObject = boost.GameObject;
         boost.GameObject.SetActive(false);
 
-        AdsButton = UiFactory.Button(w, "AdsButton", AdsButtonText, UiStyle.ButtonGreen, 28f, BuyRewardForAds)
+        AdsButton = UiFactory.Button(w, "AdsButton", "", UiStyle.ButtonGreen, 28f, BuyRewardForAds).WithTerm(AdsButtonTerm)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(320f, 72f), new Vector2(0.5f, 0f));
         HardCurrencyButton = UiFactory.Button(w, "HardCurrencyButton",
-                "Get it for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)),
-                UiStyle.ButtonOrange, 28f, BuyRewardForHardCurrency)
+                "", UiStyle.ButtonOrange, 28f, BuyRewardForHardCurrency)
+            .WithTerm("BonusShip_GetFor{PRICE}", ("PRICE", UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture))))
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(320f, 72f), new Vector2(0.5f, 0f));
     }
 

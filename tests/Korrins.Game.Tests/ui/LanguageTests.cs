@@ -43,6 +43,9 @@ public sealed partial class LanguageTests
         Assert.Equal("German", game.Get<LanguageSettings>().Language);
         Assert.Equal("Einstellungen", Title(settings).Value);
         Assert.Equal("Schließen", Label(settings.CloseButton).Value);
+        Assert.Equal("Stufe", LevelCaption(game).Value);
+        // A HUD button still hidden at this level speaks German when it shows.
+        hud.QuestsButton.GameObject.SetActive(true);
         Assert.Equal("Aufgaben", Label(hud.QuestsButton).Value);
         // Texts set from code follow too, and the amount keeps the game's own display form.
         Assert.Equal("0/Sek.", hud.MainUiCanvasHandler.IncomeText.Value);
@@ -56,6 +59,7 @@ public sealed partial class LanguageTests
         TapLanguage(game, 0);
 
         Assert.Equal("Settings", Title(settings).Value);
+        Assert.Equal("Level", LevelCaption(game).Value);
         Assert.Equal("Quests", Label(hud.QuestsButton).Value);
         Assert.Equal("1,234K/sec", hud.MainUiCanvasHandler.IncomeText.Value);
     }
@@ -118,6 +122,7 @@ public sealed partial class LanguageTests
         using var game = new GameFixture();
         game.StepUntilLoaded();
         game.Get<LanguageSettings>().Choose("German");
+        game.Installer.Hud.TimewarpButton.GameObject.SetActive(true);
         var label = Label(game.Installer.Hud.TimewarpButton);
         var box = label.RectTransform.Rect;
 
@@ -158,8 +163,16 @@ public sealed partial class LanguageTests
             ("level up", i.Shop.LevelUpWindow.OpenWindow, i.Shop.LevelUpWindow),
             ("new korrin", () => i.Shop.NewMaxLevelWindow.OpenWidow(2), i.Shop.NewMaxLevelWindow),
             ("upgrade offer", () => i.Shop.UpgradeOfferWindow.OpenWidow(1, 3, _ => { }, _ => { }), i.Shop.UpgradeOfferWindow),
+            ("bonus ship", i.BonusShip.FlyingBonusUfoWindow.OpenWindow, i.BonusShip.FlyingBonusUfoWindow),
         };
         var spills = new List<string>();
+        // Every HUD button, also those that show only later in the game.
+        foreach (var button in new[] { i.Hud.ShopButton, i.Hud.ExchangeButton, i.Hud.SpeedBoostButton, i.Hud.QuestsButton, i.Hud.SpinButton,
+                     i.Hud.TournamentButton, i.Hud.SettingsButton, i.Hud.TimewarpButton })
+        {
+            button.GameObject.SetActive(true);
+        }
+
         spills.AddRange(Spilling(i.Hud.HudCanvas.GameObject).Select(s => "HUD: " + s));
         foreach (var (name, open, window) in windows)
         {
