@@ -124,6 +124,26 @@ public sealed class SpeedBoostAndTimewarpWindowTests
         Assert.True(window.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 4, 45)]
+    [InlineData(2, 24, 225)]
+    [InlineData(3, 48, 400)]
+    public void Each_time_warp_costs_its_price_and_pays_its_hours_of_income(int offer, int hours, int price)
+    {
+        using var game = BoostWindowsTestGame.Load(hardCurrency: price + 7);
+        var player = game.Player();
+        player.AddIncome(new BigInt(10));
+        var window = game.Window<TimewarpBoostWindowHandler>();
+        window.OpenWindow();
+
+        Action buy = offer switch { 1 => window.BuyTimeWarp1ForHardCurrency, 2 => window.BuyTimeWarp2ForHardCurrency, _ => window.BuyTimeWarp3ForHardCurrency };
+        buy();
+
+        // 10 a second for that many hours, on top of the 1,000 in the save.
+        Assert.Equal(new BigInt(1000 + (10 * 3600 * hours)), player.GetCurrentMoney());
+        Assert.Equal(7, player.HardCurrency);
+    }
+
     [Fact]
     public void The_time_warp_introduction_waits_for_the_talking_person_and_then_shows_once()
     {
