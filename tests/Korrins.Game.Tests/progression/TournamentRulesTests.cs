@@ -158,20 +158,21 @@ public sealed class TournamentRulesTests : IDisposable
     [Fact]
     public void Unforced_recalculation_waits_for_loading_and_then_for_more_than_120_game_seconds()
     {
+        var manager = NewManager();
+        BigInt Money() => manager.RankingTable[0].LastCalculatedMoney;
+        BigInt At(int hours) => new(hours * 3600);
+
+        // Bots generated but not loaded yet: an unforced recalculation does nothing, however long ago the last was.
+        manager.GenerateNewTourneyWithRankingBots(null);
+        manager.UpdateRankingPositions(ThisMonday.AddHours(1), forced: false);
+        Assert.All(manager.RankingTable, bot => Assert.Equal(new BigInt(1), bot.LastCalculatedMoney));
+
         // One bot at 1 a second that started on Monday: its money shows when it was last recalculated.
-        Directory.CreateDirectory(Path.Combine(_folder, "Data"));
         File.WriteAllText(Path.Combine(_folder, "Data", "RankingInfo.bin"), JsonSerializerQuorv.SerializeNoFormatting(new RankingInfoDto
         {
             TourneyStartDate = ThisMonday,
             RankingTableDtos = [new RankingTableEntryDto { Name = "ONLYBOT001", EarningsPerSecond = "1", EarningsGrowthPerDay = "0" }],
         }));
-        var manager = NewManager();
-        BigInt Money() => manager.RankingTable[0].LastCalculatedMoney;
-        BigInt At(int hours) => new(hours * 3600);
-
-        manager.RankingTable.Add(new RankingTableManager.RankingBot { EarningsPerSecond = new BigInt(1), EarningsGrowthPerDay = new BigInt(0) });
-        manager.UpdateRankingPositions(ThisMonday.AddHours(1), forced: false);
-        Assert.Equal(new BigInt(1), Money()); // not loaded yet: nothing happens
 
         // A forced recalculation at game time 0, at now: 2 days 9 h 59 min 59 s in, each full day counted twice.
         var atLoad = new BigInt((2 * 2 * 86400) + (9 * 3600) + (59 * 60));

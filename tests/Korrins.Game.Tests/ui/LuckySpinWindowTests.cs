@@ -104,7 +104,7 @@ public sealed class LuckySpinWindowTests
         Assert.Equal(10, before.HardCurrency);
         Assert.Equal(10, player.HardCurrency);
 
-        game.Host.StepSeconds(LuckySpinWindow.MaxSpinSeconds);
+        game.Host.StepSeconds(7); // the longest spin
         Assert.True(window.CanSpinNow());
         AssertPaid(game, item, before);
         var rotation = window.SpinnableObject.LocalRotation;
@@ -253,7 +253,7 @@ public sealed class LuckySpinWindowTests
         Assert.False(window.GameObject.ActiveSelf);
         Assert.False(game.IsMoneyOnTop());
 
-        game.Host.StepSeconds(LuckySpinWindow.MaxSpinSeconds + 0.1);
+        game.Host.StepSeconds(7.1); // the longest spin
         AssertPaid(game, window.LastRewardItem, before);
     }
 
