@@ -69,7 +69,7 @@ public sealed class TournamentRulesTests : IDisposable
         }
     }
 
-    private RankingTableManager NewManager(TimeProvider? time = null) => new(_player, _configs, time ?? _time, new Random(7), _clock, _folder);
+    private RankingTableManager NewManager(TimeProvider? time = null, int seed = 7) => new(_player, _configs, time ?? _time, new Random(seed), _clock, _folder);
 
     private RankingInfoDto SavedFile() =>
         JsonSerializerQuorv.Deserialize<RankingInfoDto>(File.ReadAllText(Path.Combine(_folder, "Data", "RankingInfo.bin")))!;
@@ -127,13 +127,20 @@ public sealed class TournamentRulesTests : IDisposable
         var strong = growth[6..18];
         var rest = growth[18..];
         Assert.All(strongest, g => Assert.InRange(g, 3000, 150000));
-        Assert.Contains(strongest, g => g > 81000);
         Assert.All(strong, g => Assert.InRange(g, 2700, 81000));
         Assert.All(rest, g => Assert.InRange(g, 2100, 63000));
 
         // Nearly ten thousand draws reach close to both ends.
         Assert.InRange(rest.Min(), 2100, 2150);
         Assert.InRange(rest.Max(), 62500, 63000);
+
+        // Only the strongest six may grow by more than 30 % of their top (90,000); over a few tournaments some of them do.
+        var strongestOfSeveral = new[] { 8, 9 }.SelectMany(seed =>
+        {
+            NewManager(seed: seed).GenerateNewTourneyWithRankingBots(null);
+            return Growths(SavedFile().RankingTableDtos)[..6];
+        }).Concat(strongest);
+        Assert.Contains(strongestOfSeveral, g => g > 90000);
     }
 
     public static TheoryData<DateTimeOffset, DateTimeOffset> WeekStarts => new()
