@@ -38,7 +38,7 @@ public sealed class SpeedBoostAndTimewarpWindowTests
         }
 
         Assert.Equal(6, player.HardCurrency);
-        Assert.Equal(PlayerInfoController.SpeedBoostMaxSeconds, player.GetSpeedBoostSecondsLeft());
+        Assert.Equal(900, player.GetSpeedBoostSecondsLeft());
 
         // Reopened, the needle stands at the full end at once.
         window.CloseWindow();
