@@ -32,22 +32,48 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDirectory = options.DataDirectory ??
-                            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korrins");
-        try
+        if (ResolveDataDirectory(options.DataDirectory) is not { } dataDirectory)
         {
-            dataDirectory = Path.GetFullPath(dataDirectory);
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Korrins: --data-dir: cannot use '{dataDirectory}': {e.Message}");
-            return 2;
+            return options.DataDirectory == null ? 1 : 2;
         }
 
         using var console = Log.AddListener(static e =>
             (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
         return RunWindow(options, dataDirectory, buildScene, audio);
+    }
+
+    /// <summary>
+    /// The folder given with --data-dir, or the user's data folder; created when missing. A folder that cannot be
+    /// used (a read-only or missing home, a file in the way) is one clear line, not a stack trace.
+    /// </summary>
+    private static string? ResolveDataDirectory(string? given)
+    {
+        var folder = given;
+        try
+        {
+            if (folder == null)
+            {
+                var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+                if (string.IsNullOrEmpty(userData))
+                {
+                    Console.Error.WriteLine("Korrins: there is no user data folder (is HOME set?); choose a folder with --data-dir DIR");
+                    return null;
+                }
+
+                folder = Path.Combine(userData, "Korrins");
+            }
+
+            folder = Path.GetFullPath(folder);
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine(given != null
+                ? $"Korrins: --data-dir: cannot use '{folder}': {e.Message}"
+                : $"Korrins: cannot use the data folder '{folder}': {e.Message}; choose another with --data-dir DIR");
+            return null;
+        }
     }
 
     private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio)
