@@ -117,16 +117,17 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void Version7_KeepsItsSpinTimes_AndGetsTheQuestsUpToItsHighestCreatureLevel()
     {
-        // Highest creature 6: quests 1 and 2 (level 1), 3 (level 3) and 4 (level 6) are due.
+        // Highest creature 5 (the top of this table): quests 1 and 2 (level 1) and 3 (level 3) are due, not only
+        // the level-1 ones; quest 4 waits for a level 6 the table does not have.
         _fixture.WriteFile(_fixture.SavePath, """
-            {"SaveDataVersion":7,"PlayerInfoSaveEntryDto":{"Money":"5K","MaxGameItemLevelReached":6,
+            {"SaveDataVersion":7,"PlayerInfoSaveEntryDto":{"Money":"5K","MaxGameItemLevelReached":5,
              "SpinAttemptsAvailabilityTimes":["2026-01-01T00:00:00+00:00","2026-01-02T00:00:00+00:00"]}}
             """);
 
         var player = _fixture.Load().PlayerInfoSaveEntryDto;
 
         Assert.Equal([new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 2, 0, 0, 0, TimeSpan.Zero)], player.SpinAttemptsAvailabilityTimes);
-        Assert.Equal([1, 2, 3, 4], player.QuestsProgress.Select(q => q.QuestId));
+        Assert.Equal([1, 2, 3], player.QuestsProgress.Select(q => q.QuestId));
     }
 
     [Theory]
