@@ -44,6 +44,17 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
+        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line)",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--layout: the file name is empty";
+                }
+
+                o.LayoutFile = v;
+                return null;
+            }),
         new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
             static (o, v) =>
             {
@@ -72,6 +83,9 @@ public sealed class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    /// <summary>Where to write the last frame's layout (see LayoutReport).</summary>
+    public string? LayoutFile { get; private set; }
 
     public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 

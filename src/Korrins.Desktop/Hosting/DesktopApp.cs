@@ -18,7 +18,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
-    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null)
+    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null)
     {
         if (!CommandLineOptions.TryParse(args, out var options, out var error))
         {
@@ -47,10 +47,10 @@ public static class DesktopApp
 
         using var console = Log.AddListener(static e =>
             (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
-        return RunWindow(options, dataDirectory, buildScene, audio);
+        return RunWindow(options, dataDirectory, buildScene, audio, board);
     }
 
-    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio)
+    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio, IBoardLayoutSource? board)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -123,6 +123,11 @@ public static class DesktopApp
             }
 
             if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
+            {
+                exitCode = 1;
+            }
+
+            if (exitCode == 0 && options.LayoutFile != null && !LayoutReport.Write(loop.Scene, options.Demo ? null : board, renderer.ScreenBounds, options.LayoutFile))
             {
                 exitCode = 1;
             }

@@ -132,7 +132,6 @@ public static class BoardScene
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
         root.AddComponent<BoardCameraFit>();
-        root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);
 
         return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
@@ -433,45 +432,5 @@ internal sealed class MirrorText : Component
             _copy.Text = _source.Text;
             _copy.Color = _copy.Color with { A = 0.6f * _source.Color.A };
         }
-    }
-}
-
-/// <summary>
-/// B buys the cheapest creature the player can have, through the normal purchase, so the loop is playable
-/// before the shop exists.
-/// </summary>
-public sealed class BoardDebugKeys : Component
-{
-    private PlayerInfoController? _player;
-    private ConfigsManager? _configs;
-
-    public void Construct(PlayerInfoController player, ConfigsManager configs)
-    {
-        _player = player;
-        _configs = configs;
-    }
-
-    protected override void Update()
-    {
-        if (_player == null || _configs == null || !Scene.Input.WasKeyPressed(Key.B))
-        {
-            return;
-        }
-
-        var highest = Math.Clamp(_player.MaxGameItemLevelReached, 1, _configs.GetGameItemsDto().GameItems.Count);
-        var level = 1;
-        var price = _player.GetCurrentGameItemPriceForLevel(1);
-        for (var l = 2; l <= highest; l++)
-        {
-            var p = _player.GetCurrentGameItemPriceForLevel(l);
-            if (p < price)
-            {
-                price = p;
-                level = l;
-            }
-        }
-
-        Log.Info("Debug purchase of a level " + level.ToString(CultureInfo.InvariantCulture) + " creature for " + price);
-        _player.BuyGameItem(level);
     }
 }

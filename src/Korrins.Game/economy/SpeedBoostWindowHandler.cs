@@ -78,7 +78,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
             .TopBand(456f, 36f, 24f, 24f);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(34f, 84f, 30f, 30f);
-        handler.AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, handler.BuySpeedBoostTimeForAds)
+        handler.AdsButton = AdvertButton.Create(row.GameObject, "AdsButton", 28f, handler.BuySpeedBoostTimeForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(0f, 0.5f));
         handler.HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 UiFactory.IconText("Icon_HardCurrency", HardCurrencyBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 32f,

@@ -96,7 +96,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         (handler.RootGameItemResult, handler.GameItemResultView, handler.ResultNameText, handler.ResultLevelText) = (result, resultView, resultName, resultLevel);
         handler.ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
 
-        handler.AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, handler.BuyUpgradeForAds)
+        handler.AdsButton = AdvertButton.Create(card, "AdsButton", 28f, handler.BuyUpgradeForAds)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
         handler.HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
                 "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, handler.BuyUpgradeForHardCurrency)

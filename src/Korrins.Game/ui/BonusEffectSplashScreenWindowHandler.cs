@@ -70,6 +70,12 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
 
     public RewardType CurrentRewardType => _currentRewardType;
 
+    /// <summary>
+    /// The multiplier a boost banner announces ("x2.50"), the one the HUD shows once the boost runs; the label's
+    /// MULTIPLIER parameter. Null or an empty answer leaves the parameter empty.
+    /// </summary>
+    public Func<RewardType, string?>? MultiplierText { get; set; }
+
     public void Construct(TweenEngine tweens) => _tweens = tweens;
 
     public void Show(RewardType rewardType)
@@ -114,6 +120,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
 
         icon.SetActive(true);
         stripe.SetActive(true);
+        LabelLocalize.SetParameterValue("MULTIPLIER", MultiplierText?.Invoke(_currentRewardType) ?? "", localize: false);
         LabelLocalize.SetTerm(term);
     }
 

@@ -29,6 +29,9 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
 
     public Button BuyButton { get; set; } = null!;
 
+    /// <summary>Says how much tier-2 currency the amount buys, in the display form; optional.</summary>
+    public Text? AmountToBuyText { get; set; }
+
     public BigInt CurrentAmountTier2ToBuy => _currentAmountTier2ToBuy;
 
     public BigInt TotalPriceMoney => _totalPriceMoney;
@@ -38,7 +41,11 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+        // Only whole amounts can be bought: letters, signs and decimal points never reach the field, typed or pasted.
+        InputAmount.ContentType = InputContentType.Digits;
         InputAmount.OnValueChanged.AddListener(_ => OnInputAmountChanged());
+        // Leaving the field shows the amount as it was read ("007" becomes "7", an emptied field "0").
+        InputAmount.OnEndEdit.AddListener(_ => UpdateTotalPrice(true));
         if (IsActiveAndEnabled)
         {
             OnEnable();
@@ -81,11 +88,62 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         }
     }
 
-    /// <summary>The field's text changed: read it as a number the way amounts are always read.</summary>
+    /// <summary>The field's text changed: read its digits as the amount, however many there are.</summary>
     public void OnInputAmountChanged()
     {
-        _currentAmountTier2ToBuy = new BigInt(InputAmount.Text);
+        _currentAmountTier2ToBuy = FromDigits(InputAmount.Text);
         UpdateTotalPrice(false);
+    }
+
+    /// <summary>A whole number written in plain digits; anything else (never typed into the field) reads as the
+    /// display form does.</summary>
+    internal static BigInt FromDigits(string text)
+    {
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit))
+        {
+            return new BigInt(text);
+        }
+
+        var result = new BigInt(0);
+        var magnitude = 0;
+        for (var end = text.Length; end > 0; end -= 3, magnitude++)
+        {
+            var start = Math.Max(0, end - 3);
+            var group = int.Parse(text.AsSpan(start, end - start), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+            if (group > 0)
+            {
+                var part = new BigInt(0);
+                part.SetupFromIntWithMagnitude(group, magnitude);
+                result.Add(part);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The amount in plain digits, as the field holds it (the display form has commas and suffixes).</summary>
+    internal static string ToDigits(BigInt amount)
+    {
+        var groups = amount.Value;
+        var top = groups.Count - 1;
+        while (top > 0 && groups[top] == 0)
+        {
+            top--;
+        }
+
+        if (top < 0)
+        {
+            return "0";
+        }
+
+        var digits = new System.Text.StringBuilder();
+        digits.Append(groups[top].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (var i = top - 1; i >= 0; i--)
+        {
+            digits.Append(groups[i].ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return digits.ToString();
     }
 
     public void OnMinButtonPressed()
@@ -151,7 +209,12 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
     {
         if (updateTextItself)
         {
-            InputAmount.SetTextWithoutNotify(_currentAmountTier2ToBuy.ToString());
+            InputAmount.SetTextWithoutNotify(ToDigits(_currentAmountTier2ToBuy));
+        }
+
+        if (AmountToBuyText != null)
+        {
+            AmountToBuyText.Value = _currentAmountTier2ToBuy.ToString();
         }
 
         _totalPriceMoney = GetTotalPrice(_currentAmountTier2ToBuy, Rate);

@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// </summary>
 public sealed class InfoMessageWindowHandler : Component, IGameWindow
 {
-    public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
+    public const string DefaultNoAdsText = "No advert is available right now.\nPlease try again in a little while.";
 
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
@@ -54,6 +54,8 @@ public sealed class InfoMessageWindowHandler : Component, IGameWindow
     public void OpenWindow()
     {
         _audioManager.PlaySound(SoundId.ClickBasic);
+        // A message answers whatever window asked for it, so it opens above every other window.
+        GameObject.SetAsLastSibling();
         GameObject.SetActive(true);
     }
 

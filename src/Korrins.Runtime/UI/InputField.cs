@@ -13,6 +13,9 @@ public enum InputContentType
 
     /// <summary>Digits, and a minus sign only as the first character.</summary>
     IntegerNumber,
+
+    /// <summary>Digits only (0 to 9): an amount that is never negative nor fractional.</summary>
+    Digits,
 }
 
 /// <summary>
@@ -192,6 +195,7 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
         return ContentType switch
         {
+            InputContentType.Digits => char.IsAsciiDigit(c),
             InputContentType.IntegerNumber => char.IsAsciiDigit(c) ||
                 (c == '-' && position == 0 && !(end < _text.Length && _text[end] == '-') && before.Length == 0),
             _ => true,
