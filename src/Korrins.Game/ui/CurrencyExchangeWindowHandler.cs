@@ -43,6 +43,7 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         _mainUiCanvasHandler = mainUiCanvasHandler;
         // Only whole amounts can be bought: letters, signs and decimal points never reach the field, typed or pasted.
         InputAmount.ContentType = InputContentType.Digits;
+        InputAmount.SelectAllOnFocus = true;
         InputAmount.OnValueChanged.AddListener(_ => OnInputAmountChanged());
         // Leaving the field shows the amount as it was read ("007" becomes "7", an emptied field "0").
         InputAmount.OnEndEdit.AddListener(_ => UpdateTotalPrice(true));

@@ -381,7 +381,7 @@ public static class HudScene
         root.GameObject.SetActive(false);
         var handler = root.GameObject.AddComponent<CurrencyExchangeWindowHandler>();
         UiFactory.Backdrop(root.GameObject);
-        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Exchange_Title", new Vector2(470f, 560f));
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Exchange_Title", new Vector2(470f, 610f));
         Localized(title, "Exchange_Title");
         var w = window.GameObject;
         CloseButton(w, handler.CloseWindow);
@@ -397,7 +397,7 @@ public static class HudScene
         var minus = UiFactory.Button(row.GameObject, "MinusOne", "-1", UiStyle.ButtonOrange, 30f, handler.OnMinusOneButtonPressed)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
         _ = minus;
-        var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Standard, 32f).Fill(92f, 3f, 92f, 3f);
+        var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Digits, 32f).Fill(92f, 3f, 92f, 3f);
         field.CharacterLimit = 40;
         UiFactory.Button(row.GameObject, "PlusOne", "+1", UiStyle.ButtonOrange, 30f, handler.OnPlusOneButtonPressed)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
@@ -415,12 +415,21 @@ public static class HudScene
         UiFactory.Icon(totalBox.GameObject, "MoneyIcon", d.ResourcesManager.GetSpriteForUi("Icon_Money")).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
         var total = UiFactory.Label(totalBox.GameObject, "TotalPrice", "0", 28f, UiStyle.TextDark, style: FontStyle.Bold).Fill(46f, 2f, 8f, 2f);
 
+        // What the amount buys, in the form the HUD shows the tokens.
+        var getCaption = UiFactory.Label(w, "AmountToBuyCaption", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(440f, 40f, 30f, 200f);
+        Localized(getCaption, "Exchange_YouGet");
+        var getBox = UiFactory.Panel(w, "AmountToBuyBox", UiStyle.TrackColor, 14f).TopBand(436f, 48f, 220f, 30f);
+        getBox.RaycastTarget = false;
+        UiFactory.Icon(getBox.GameObject, "Tier2Icon", d.ResourcesManager.GetSpriteForUi("Icon_Tier2Currency")).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
+        var amountToBuy = UiFactory.Label(getBox.GameObject, "AmountToBuy", "0", 28f, UiStyle.TextDark, style: FontStyle.Bold).Fill(46f, 2f, 8f, 2f);
+
         var buyButton = UiFactory.Button(w, "BuyButton", "", UiStyle.ButtonGreen, 30f, handler.OnBuyButtonPressed).BottomBand(24f, 70f, 60f, 60f);
         Localized(UiFactory.LabelOf(buyButton)!, "Exchange_Buy");
 
         handler.InputAmount = field;
         handler.TotalPrice = total;
         handler.BuyButton = buyButton;
+        handler.AmountToBuyText = amountToBuy;
         return handler;
     }
 

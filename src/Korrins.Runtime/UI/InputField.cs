@@ -50,6 +50,9 @@ public sealed class InputField : Selectable, IPointerTapHandler
     /// <summary>0: no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Focusing selects the whole text, so typing replaces it (an amount field showing "0").</summary>
+    public bool SelectAllOnFocus { get; set; }
+
     public Color CaretColor { get; set; } = new(0.15f, 0.15f, 0.2f);
 
     public Color SelectionColor { get; set; } = new(0.45f, 0.65f, 1f, 0.45f);
@@ -139,6 +142,11 @@ public sealed class InputField : Selectable, IPointerTapHandler
         ui.FocusedField?.Blur();
         ui.FocusedField = this;
         _caret = _anchor = _text.Length;
+        if (SelectAllOnFocus)
+        {
+            _anchor = 0;
+        }
+
         _blinkStart = (float)Clock.UnscaledTime;
     }
 
