@@ -46,7 +46,13 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         InputAmount.SelectAllOnFocus = true;
         InputAmount.OnValueChanged.AddListener(_ => OnInputAmountChanged());
         // Leaving the field shows the amount as it was read ("007" becomes "7", an emptied field "0").
-        InputAmount.OnEndEdit.AddListener(_ => UpdateTotalPrice(true));
+        InputAmount.OnEndEdit.AddListener(_ =>
+        {
+            if (IsActiveAndEnabled)
+            {
+                UpdateTotalPrice(true);
+            }
+        });
         if (IsActiveAndEnabled)
         {
             OnEnable();

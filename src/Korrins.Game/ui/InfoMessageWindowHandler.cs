@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// </summary>
 public sealed class InfoMessageWindowHandler : Component, IGameWindow
 {
-    public const string DefaultNoAdsText = "No advert is available right now.\nPlease try again in a little while.";
+    public const string DefaultNoAdsText = "No advert right now.\nPlease try again soon.";
 
     private AudioManager _audioManager = null!;
     private string _defaultText = "";

@@ -57,16 +57,16 @@ internal static class LuckyWheelViews
     }
 
     /// <summary>
-    /// An icon and its amount on sector <paramref name="index"/> of the turning wheel: the icon turns with the wheel,
-    /// upright towards the rim; the amount stays level on the screen, so it reads the right way up wherever the
-    /// wheel stops.
+    /// An icon and its amount on sector <paramref name="index"/> of the turning wheel. Both stay level on the
+    /// screen while the wheel turns, so they read the right way up wherever it stops (an upside-down income arrow
+    /// would point down).
     /// </summary>
     public static RectTransform SectorContent(GameObject wheel, int index, float radius, Sprite? icon, float iconSize, string amount)
     {
         var angle = SectorAngle(index);
         var image = UiFactory.Icon(wheel, "RewardIcon" + index, icon)
             .At(new Vector2(0.5f, 0.5f), Direction(angle) * (radius * 0.64f), new Vector2(iconSize, iconSize), new Vector2(0.5f, 0.5f));
-        image.Transform.LocalRotation = angle;
+        image.GameObject.AddComponent<KeepLevel>().Level();
         var label = UiFactory.Label(wheel, "RewardAmount" + index, amount, 30f, UiStyle.TextLight, style: FontStyle.Bold)
             .At(new Vector2(0.5f, 0.5f), Direction(angle) * (radius * 0.36f), new Vector2(110f, 40f), new Vector2(0.5f, 0.5f));
         label.GameObject.AddComponent<KeepLevel>().Level();

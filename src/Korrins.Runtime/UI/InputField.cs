@@ -366,7 +366,8 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
     private void UpdateCaretVisuals()
     {
-        if (TextComponent == null)
+        // Ending the editing while the scene is torn down finds the text already gone.
+        if (TextComponent == null || TextComponent.IsDestroyed)
         {
             return;
         }
