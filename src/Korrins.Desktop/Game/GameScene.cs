@@ -3,6 +3,8 @@ using Korrins.Desktop.Hosting;
 using Korrins.Desktop.Services;
 using Korrins.Game.Core;
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Desktop.Game;
 
@@ -21,6 +23,8 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
 
     public void Build(SceneSetup setup)
     {
+        // The advert's view is built before the game, in the game's palette.
+        UiSystem.For(setup.Loop.Scene).Theme = UiStyle.Theme;
         var adverts = new HouseAdService(new HouseAdSettings { Availability = setup.Options.Ads }, setup.Loop.Random);
         setup.Loop.AddSystem(adverts);
         HouseAdView.Create(setup.Loop.Scene, adverts, setup.Resources);
@@ -29,11 +33,12 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
     }
 
     /// <summary>
-    /// The board's pieces on the screen: each platform with what stands on it ("Platform"), the launch pad, the
+    /// The board's pieces on the screen: each platform with what stands on it ("Platform") and the place of its
+    /// creature's gift box ("LootBox"), the launch pad, the
     /// bin, the slot counter, every creature in flight ("Flyer"), every payment text ("PayText"), and the route as
     /// boxes as big as the largest flyer round points of one lap ("Route"): where a flyer may be at any moment.
     /// </summary>
-    public IEnumerable<(string Path, string Kind, Korrins.Runtime.Rect Screen)> BoardLayout(Func<Korrins.Runtime.Scene.GameObject, Korrins.Runtime.Rect?> screenBoundsOf)
+    public IEnumerable<(string Path, string Kind, Korrins.Runtime.Rect Screen)> BoardLayout(Func<Korrins.Runtime.Scene.GameObject, bool, Korrins.Runtime.Rect?> screenBoundsOf)
     {
         if (Installer == null)
         {
@@ -46,9 +51,15 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
             var index = 0;
             foreach (var platform in grid.ParkingPlatforms)
             {
-                if (screenBoundsOf(platform.GameObject) is { } r)
+                if (screenBoundsOf(platform.GameObject, false) is { } r)
                 {
                     yield return ("Platform" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), "Platform", r);
+                }
+
+                // Where the platform's gift box is drawn while it waits to be opened, shown now or not.
+                if (platform.ParkedItem?.LootBoxSprite is { } box && screenBoundsOf(box.GameObject, true) is { } b)
+                {
+                    yield return ("Platform" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/LootBox", "LootBox", b);
                 }
 
                 index++;
@@ -62,7 +73,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
                      (scene.FindComponent<Korrins.Game.Board.FlyingSlotsHandler>(), "SlotCounter"),
                  })
         {
-            if (component != null && screenBoundsOf(component.GameObject) is { } r)
+            if (component != null && screenBoundsOf(component.GameObject, false) is { } r)
             {
                 yield return (component.GameObject.Name, kind, r);
             }
@@ -71,7 +82,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
         var flyer = System.Numerics.Vector2.Zero;
         foreach (var walker in scene.FindComponents<Korrins.Game.Board.SplineWalker>())
         {
-            if (screenBoundsOf(walker.GameObject) is { } r)
+            if (screenBoundsOf(walker.GameObject, false) is { } r)
             {
                 flyer = System.Numerics.Vector2.Max(flyer, new System.Numerics.Vector2(r.Width, r.Height));
                 yield return (walker.GameObject.Name, "Flyer", r);
@@ -80,7 +91,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
 
         foreach (var pay in scene.FindComponents<Korrins.Game.Board.IncomeTextWithImageHandler>())
         {
-            if (screenBoundsOf(pay.GameObject) is { } r)
+            if (screenBoundsOf(pay.GameObject, false) is { } r)
             {
                 yield return (pay.GameObject.Name, "PayText", r);
             }

@@ -19,8 +19,9 @@ public sealed record LayoutEntry(string Path, string Kind, float X, float Y, flo
 /// <summary>Board pieces a scene knows the screen place of (the UI is found without help).</summary>
 public interface IBoardLayoutSource
 {
-    /// <param name="screenBoundsOf">The screen box of what an object and its children draw; null if nothing.</param>
-    IEnumerable<(string Path, string Kind, Rect Screen)> BoardLayout(Func<Runtime.Scene.GameObject, Rect?> screenBoundsOf);
+    /// <param name="screenBoundsOf">The screen box of what an object and its children draw (with true: also what
+    /// is hidden now); null if nothing.</param>
+    IEnumerable<(string Path, string Kind, Rect Screen)> BoardLayout(Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf);
 }
 
 /// <summary>
@@ -30,7 +31,7 @@ public interface IBoardLayoutSource
 /// </summary>
 internal static class LayoutReport
 {
-    public static List<LayoutEntry> Collect(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, Rect?> screenBoundsOf)
+    public static List<LayoutEntry> Collect(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf)
     {
         var entries = new List<LayoutEntry>();
         var order = 0;
@@ -77,7 +78,7 @@ internal static class LayoutReport
         return entries;
     }
 
-    public static bool Write(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, Rect?> screenBoundsOf, string file)
+    public static bool Write(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf, string file)
     {
         try
         {

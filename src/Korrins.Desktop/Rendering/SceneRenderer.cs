@@ -157,10 +157,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The screen box of everything drawn by <paramref name="root"/> and its active children (sprites, skeletons,
     /// rectangles, circles, texts), as the next frame would draw them; null when nothing of it is drawn.
     /// </summary>
-    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root)
+    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root) => ScreenBounds(root, includeHidden: false);
+
+    /// <param name="includeHidden">Also what is hidden now (a gift box before it drops), as it would be drawn.</param>
+    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root, bool includeHidden)
     {
         var camera = _scene.MainCamera;
-        if (camera == null || !root.ActiveInHierarchy)
+        if (camera == null || (!includeHidden && !root.ActiveInHierarchy))
         {
             return null;
         }
@@ -176,14 +179,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         void Visit(Runtime.Scene.GameObject go)
         {
-            if (!go.ActiveInHierarchy)
+            if (!includeHidden && !go.ActiveInHierarchy)
             {
                 return;
             }
 
             foreach (var component in go.Components)
             {
-                if (component is not Renderer { IsActiveAndEnabled: true } r || r.Color.A <= 0.01f)
+                if (component is not Renderer r || (!includeHidden && (!r.IsActiveAndEnabled || r.Color.A <= 0.01f)))
                 {
                     continue;
                 }

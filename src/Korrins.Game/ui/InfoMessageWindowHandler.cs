@@ -9,31 +9,38 @@ namespace Korrins.Game.Ui;
 /// A short message for the player with an OK button. Its text as built is the default message, that no advert is
 /// available; the advert rewards show it when their advert fails.
 /// </summary>
-public sealed class InfoMessageWindowHandler : Component, IGameWindow
+public sealed class InfoMessageWindowHandler : PopupWindow
 {
     public const string DefaultNoAdsText = "No advert right now.\nPlease try again soon.";
 
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
 
-    public Text MessageText { get; set; } = null!;
+    public Text MessageText { get; }
 
-    public Button OkButton { get; set; } = null!;
+    public Button OkButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static InfoMessageWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "InfoMessageWindow");
-        var (window, _) = UiFactory.Window(root, "Window", "Info", new Vector2(460f, 380f));
-        var handler = root.AddComponent<InfoMessageWindowHandler>();
-        handler.MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
-        handler.OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, handler.CloseWindow);
-        return handler;
+        return root.AddComponent(new InfoMessageWindowHandler(root));
     }
+
+    private InfoMessageWindowHandler(GameObject root)
+    {
+        var (window, _) = UiFactory.Window(root, "Window", "Info", new Vector2(460f, 380f));
+        MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
+        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, CloseWindow);
+    }
+
+    /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
+    protected override bool OpensOnTop => true;
 
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
     public void Construct(AudioManager audioManager)
     {
+        ConstructWindow(audioManager);
         _audioManager = audioManager;
         _defaultText = MessageText.Value;
     }
@@ -49,24 +56,5 @@ public sealed class InfoMessageWindowHandler : Component, IGameWindow
     {
         MessageText.Value = _defaultText;
         OpenWindow();
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        // A message answers whatever window asked for it, so it opens above every other window.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ExchangeAndSplashTests : IDisposable
 
     public ExchangeAndSplashTests() => _game.StepUntilLoaded();
 
-    private CurrencyExchangeWindowHandler Exchange => _game.Installer.Hud.CurrencyExchangeWindowHandler;
+    private CurrencyExchangeWindowHandler Exchange => _game.Installer.Ui.CurrencyExchangeWindowHandler;
 
     private PlayerInfoController Player => _game.Get<PlayerInfoController>();
 
@@ -80,7 +80,7 @@ public sealed class ExchangeAndSplashTests : IDisposable
         Exchange.InputAmount.Insert(typed);
         Assert.Equal(field, Exchange.InputAmount.Text);
         Assert.Equal(amount, Exchange.CurrentAmountTier2ToBuy.ToString());
-        Assert.Equal(amount, Exchange.AmountToBuyText!.Value);
+        Assert.Equal(amount, Exchange.AmountToBuyText.Value);
         Assert.Equal(amount is not "0" and not "1,234K", Exchange.BuyButton.Interactable);
         var money = Player.GetCurrentMoney().Clone();
         Exchange.OnBuyButtonPressed();

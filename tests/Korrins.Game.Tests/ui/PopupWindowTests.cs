@@ -12,7 +12,7 @@ namespace Korrins.Game.Tests.Ui;
 
 public sealed class PopupWindowTests
 {
-    private static GameServicesHolder Windows(GameFixture game) => game.Get<GameServicesHolder>();
+    private static UiParts Windows(GameFixture game) => game.Installer.Ui;
 
     private static void TapButton(GameFixture game, Korrins.Runtime.Scene.Component widget) =>
         game.Host.Tap(widget.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
@@ -24,7 +24,7 @@ public sealed class PopupWindowTests
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
-        var info = Windows(game).InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
 
         info.ShowMessage("Your save was set aside");
         Assert.Equal("Your save was set aside", info.MessageText.Value);
@@ -129,7 +129,7 @@ public sealed class PopupWindowTests
         using var game = new GameFixture(adsAvailability: HouseAdAvailability.Never);
         game.StepUntilLoaded();
         var hud = game.Installer.Hud.MainUiCanvasHandler;
-        var info = Windows(game).InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         IGameWindow window;
         if (asker == "speed boost")
         {
@@ -167,7 +167,7 @@ public sealed class PopupWindowTests
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
-        var exchange = game.Installer.Hud.CurrencyExchangeWindowHandler;
+        var exchange = game.Installer.Ui.CurrencyExchangeWindowHandler;
         var player = game.Get<PlayerInfoController>();
         var money = player.GetCurrentMoney().Clone();
         exchange.OpenWindow();

@@ -18,7 +18,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Board;
 
 /// <summary>What the board needs from the composition root.</summary>
-/// <param name="ShowWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+/// <param name="ShowWarningMessage">Shows a warning over the board (the HUD listens on the warning channel).</param>
 public sealed record BoardDependencies(
     TweenEngine Tweens,
     ConfigsManager ConfigsManager,
@@ -32,8 +32,8 @@ public sealed record BoardDependencies(
     Action<WarningMessages> ShowWarningMessage,
     QuestsManager QuestsManager);
 
-/// <summary>The board's scene objects and factories, as <see cref="BoardScene.Build"/> made them.</summary>
-public sealed record BoardSceneObjects(
+/// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
+public sealed record BoardObjects(
     GameObject Root,
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,
@@ -46,27 +46,19 @@ public sealed record BoardSceneObjects(
     ParkingPlatform.Factory ParkingPlatformFactory,
     SplineWalker.Factory SplineWalkerFactory)
 {
-    /// <summary>
-    /// Connects the board to the game manager's loading and frame steps and to the economy's purchases: the
-    /// slot indicator after loading, the grid's loading and per-frame work, free-space checks and spawns.
-    /// </summary>
-    public void ConnectTo(GameManagerHooks hooks, PlayerInfoController player)
-    {
-        hooks.InitFlyingSlots = FlyingSlotsHandler.Init;
-        hooks.LoadGrid = GridController.LoadGameData;
-        hooks.GridInternalUpdate = GridController.InternalUpdate;
-        player.GridHasFreeSpace = GridController.HasFreeSpace;
-        player.OnGameItemSpawnRequested += (level, tier, queue) => GridController.SpawnNewGameItemByLevel(level, (LootBoxTier)tier, queue);
-    }
+    /// <summary>The board's part of loading and of every frame: the slot indicator, then the grid.</summary>
+    public BoardLifecycle Lifecycle { get; } = new(GridController, FlyingSlotsHandler);
 }
 
 /// <summary>
 /// Builds the board for a 540×960 portrait screen seen through a camera of orthographic size 4.8 (100 px per
-/// unit). From the top: the heads-up display's bar and money (down to y 3.1), the route looping round the grid
-/// (y 3.0 to -2.72, five rows of three fit inside), the row of the slot counter, the launch platform and the trash
-/// can (down to y -3.45), and the big buttons below it.
+/// unit). From the top: the heads-up display's bar, money and row of small buttons (down to y 2.46), the route
+/// looping round the grid (y 2.1 to -2.84, far enough from the display that a creature in flight never passes
+/// under it), the row of the slot counter, the launch platform and the trash can (down to y -3.53), and the big
+/// buttons below it. The grid is drawn at <see cref="GridScale"/>, so that five rows of three, creatures and gift
+/// boxes included, fit inside the route without touching it or each other.
 /// </summary>
-public static class BoardScene
+public static class BoardBuilder
 {
     // Sorting orders, back to front.
     public const int RouteOrder = -2;
@@ -81,13 +73,27 @@ public static class BoardScene
     public const int IncomeTextOrder = 30;
     public const int CounterOrder = 40;
 
-    public const float RouteTop = 3.0f;
-    public const float RouteBottom = -2.72f;
+    public const float RouteTop = 2.1f;
+    public const float RouteBottom = -2.84f;
+    public const float RouteHalfWidth = 2.25f;
+
+    /// <summary>
+    /// A creature on its cloud is 1.35 tall at full size (1.02 above the platform's centre, 0.33 below) and 1.5
+    /// wide. At this scale five rows keep 0.04 apart inside the route, 0.08 clear of its dots.
+    /// </summary>
+    public const float GridScale = 0.68f;
+
+    /// <summary>World distance between rows and between columns of the grid.</summary>
+    public const float RowSpacing = 0.9655f;
+    public const float ColumnSpacing = 1.42f;
+
+    /// <summary>World height of the middle row's platforms (the five rows are centred on it).</summary>
+    public const float GridCentreY = -0.6046f;
 
     private static readonly Color Gold = Color.FromHex("#FFE066");
     private static readonly Color Ink = Color.FromHex("#2B3A67");
 
-    public static BoardSceneObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
+    public static BoardObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
     {
         var root = scene.CreateObject("Board");
 
@@ -103,37 +109,39 @@ public static class BoardScene
         walkerFactory = new SplineWalker.Factory(() => CreateWalker(scene, deps, resources, spline));
 
         spline = scene.CreateObject("MainFlightSpline", root).AddComponent<BezierSpline>();
-        spline.SetPoints(RoutePoints(halfWidth: 2.45f, top: RouteTop, bottom: RouteBottom, radius: 0.7f), loop: true);
+        spline.SetPoints(RoutePoints(halfWidth: RouteHalfWidth, top: RouteTop, bottom: RouteBottom, radius: 0.7f), loop: true);
         DrawRoute(scene, spline, resources);
 
         var income = CreateIncomeTrigger(scene, deps, resources, root, spline.GetPoint(SplineWalker.CashOutProgress));
         slots = CreateFlyingSlots(scene, deps, resources, root);
 
         var launch = scene.CreateObject("FlyStarterPlatform", root);
-        launch.Transform.LocalPosition = new Vector2(-0.2f, -3.1f);
+        launch.Transform.LocalPosition = new Vector2(-0.2f, -3.2f);
+        launch.Transform.LocalScale = new Vector2(0.92f);
         AddSprite(launch, resources, "LaunchPlatform", PlatformOrder);
         launch.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 0.7f);
         var flyStarter = launch.AddComponent<FlyStarterPlatform>();
 
         var trash = scene.CreateObject("TrashCan", root);
-        trash.Transform.LocalPosition = new Vector2(1.75f, -3.08f);
+        trash.Transform.LocalPosition = new Vector2(1.75f, -3.18f);
         trash.Transform.LocalScale = new Vector2(0.66f);
         AddSprite(trash, resources, "TrashCan", PlatformOrder);
         trash.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
         var trashCan = trash.AddComponent<TrashCanHandler>();
 
-        grid = scene.CreateObject("Grid", root).AddComponent<GridController>();
-        // A cell is 1.16 tall (cloud 0.24 below the platform's centre, head 0.92 above); rows overlap a little so
-        // five of them fit inside the route, the heads drawn over the cloud above.
-        grid.GridSpacingX = 1.6f;
-        grid.GridSpacingY = 1.06f;
-        grid.GridOffsetY = -0.14f;
+        // The grid's spacing and offset are in its own, scaled units.
+        var gridObject = scene.CreateObject("Grid", root);
+        gridObject.Transform.LocalScale = new Vector2(GridScale);
+        grid = gridObject.AddComponent<GridController>();
+        grid.GridSpacingX = ColumnSpacing / GridScale;
+        grid.GridSpacingY = RowSpacing / GridScale;
+        grid.GridOffsetY = GridCentreY / GridScale;
         grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
         root.AddComponent<BoardCameraFit>();
 
-        return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
+        return new BoardObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
     }
 
@@ -317,8 +325,10 @@ public static class BoardScene
         var coin = resources.GetSpriteForGameItem("Coin");
         handler.IncomeFxPrefab = parent =>
         {
+            // The amount starts under the pay point, inside the route, and rises only so far that it never reaches
+            // the display above the board.
             var fx = scene.CreateObject("IncomeText", parent);
-            fx.Transform.LocalPosition = new Vector2(0.15f, 0.35f);
+            fx.Transform.LocalPosition = new Vector2(0.15f, -0.42f);
             var icon = scene.CreateObject("Coin", fx);
             icon.Transform.LocalPosition = new Vector2(-0.2f, 0f);
             icon.Transform.LocalScale = new Vector2(0.7f);
@@ -341,7 +351,7 @@ public static class BoardScene
             var handlerFx = fx.AddComponent<IncomeTextWithImageHandler>();
             handlerFx.AmountText = text;
             handlerFx.Lifetime = 1f;
-            handlerFx.AnimationSpeed = 0.008f;
+            handlerFx.AnimationSpeed = 0.005f;
             handlerFx.Construct(deps.Tweens);
             fx.AddComponent<MirrorText>().Construct(text, shadowText);
             return handlerFx;
@@ -353,8 +363,18 @@ public static class BoardScene
         ResourcesManager resources, GameObject root)
     {
         var go = scene.CreateObject("FlyingSlots", root);
-        go.Transform.LocalPosition = new Vector2(-2.2f, -2.98f);
+        go.Transform.LocalPosition = new Vector2(-2.2f, -3.1f);
         var handler = go.AddComponent<FlyingSlotsHandler>();
+
+        // A dark pill behind the counter and its marks: their colour follows the income upgrade (white, pale
+        // cyan, pale green …) and would vanish against the sky.
+        var back = scene.CreateObject("CounterBack", go);
+        back.Transform.LocalPosition = new Vector2(0.24f, -0.1f);
+        var backRenderer = back.AddComponent<RectangleRenderer>();
+        backRenderer.Size = new Vector2(1.3f, 0.64f);
+        backRenderer.CornerRadius = 0.22f;
+        backRenderer.Color = Ink.WithAlpha(0.62f);
+        backRenderer.SortingOrder = CounterOrder - 1;
         var finish = scene.CreateObject("FinishImage", go);
         finish.Transform.LocalPosition = new Vector2(-0.2f, 0.02f);
         finish.Transform.LocalScale = new Vector2(0.9f);
