@@ -254,8 +254,10 @@ public static class BoardBuilder
         skeleton.SortingOrder = CreatureOrder;
         view.SetActive(false);
 
+        // The box sits on the middle of its cloud: no higher than its creature's head, so it never reaches the
+        // row above.
         var box = scene.CreateObject("LootBox", go);
-        box.Transform.LocalPosition = new Vector2(0f, 0.45f);
+        box.Transform.LocalPosition = new Vector2(0f, 0.15f);
         var boxRenderer = AddSprite(box, resources, "LootBox_Tier1", LootBoxOrder);
         box.SetActive(false);
 

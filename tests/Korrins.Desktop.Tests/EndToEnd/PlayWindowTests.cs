@@ -125,6 +125,64 @@ public sealed class PlayWindowTests : IDisposable
         Assert.Contains(message, e => e.Kind == "Text" && e.Text.Contains("advert", StringComparison.Ordinal));
     }
 
+    [WindowTheory(needsInput: true)]
+    [InlineData(540, 960, 14f)]
+    [InlineData(400, 700, 12f)]
+    public void FifteenPlatformsTheirGiftBoxesAndTheFlyersKeepClearOfTheDisplayAndOfEachOther(int width, int height, float smallestLabel)
+    {
+        // Level 10 has the most platforms; four creatures fly, so the route and the payments are on the screen.
+        string[] board = ["12f", "11f", "10f", "9f", "12", "11", "10", "9", "8", "7", "6", "5", "4", "3", "2"];
+        var data = Save("board", level: 10, maxItemLevel: 12, money: "5,000K", board);
+        var resize = width == DesktopApp.DefaultWidth ? "" : $"xdotool windowsize \"$wid\" {width} {height}; sleep 1";
+        var layout = Play(data, 360, resize);
+
+        var hud = layout.Entries.Where(e => e.Path.StartsWith("MainUiCanvas/", StringComparison.Ordinal) && e.Alpha > 0.05f).ToList();
+        var platforms = layout.Entries.Where(e => e.Kind is "Platform" or "LootBox").ToList();
+        Assert.Equal(15, platforms.Count(e => e.Kind == "Platform"));
+        Assert.Equal(15, platforms.Count(e => e.Kind == "LootBox"));
+        Assert.Contains(layout.Entries, e => e.Kind == "Route");
+
+        // Nothing of the board's meets the display: platforms, creatures, gift boxes, the route a flyer follows,
+        // the flyers and the payments.
+        var board2 = layout.Entries.Where(e => e.Kind is "Platform" or "LootBox" or "Route" or "Flyer" or "PayText" or "SlotCounter" or "LaunchPad" or "Bin");
+        var meets = board2.SelectMany(b => hud.Where(h => Overlap(b, h)).Select(h => $"{b.Path} ({b.Kind}) meets {h.Path}")).ToList();
+        Assert.True(meets.Count == 0, string.Join('\n', meets.Take(20)));
+
+        // Nor does a platform, its creature or its gift box meet another platform's.
+        var owner = (LayoutEntry e) => e.Path.Split('/')[0];
+        var crowded = platforms.SelectMany(a => platforms.Where(b => owner(a) != owner(b) && string.CompareOrdinal(a.Path, b.Path) < 0 && Overlap(a, b))
+            .Select(b => $"{a.Path} meets {b.Path}")).ToList();
+        Assert.True(crowded.Count == 0, string.Join('\n', crowded));
+
+        // The small buttons' labels are readable and inside their buttons; the tournament place is under its label.
+        var buttons = new[] { "QuestsButton", "TournamentButton", "SettingsButton", "TimewarpButton", "SpinButton" };
+        foreach (var name in buttons)
+        {
+            var button = hud.Single(e => e.Kind == "Image" && e.Path.EndsWith("/" + name, StringComparison.Ordinal));
+            var label = hud.Single(e => e.Kind == "Text" && e.Path.EndsWith("/" + name + "/Label", StringComparison.Ordinal));
+            Assert.True(label.FontPixels >= smallestLabel, $"{name}'s label is {label.FontPixels} px");
+            Assert.True(Inside(label, button), $"{name}'s label spills out of its button");
+        }
+
+        var place = hud.Single(e => e.Kind == "Text" && e.Path.EndsWith("/PlayerTourneyRankText", StringComparison.Ordinal));
+        var placeBadge = hud.Single(e => e.Kind == "Image" && e.Path.EndsWith("/PlaceBadge", StringComparison.Ordinal));
+        Assert.Equal("9999", place.Text);
+        Assert.False(Overlap(placeBadge, hud.Single(e => e.Kind == "Text" && e.Path.EndsWith("/TournamentButton/Label", StringComparison.Ordinal))));
+
+        // The big buttons keep the top bar's margins.
+        var bar = hud.Single(e => e.Kind == "Image" && e.Path.EndsWith("/Column/TopBar", StringComparison.Ordinal));
+        var row = hud.Where(e => e.Kind == "Image" && e.Path.Contains("/BottomBar/Buttons/", StringComparison.Ordinal) && e.Path.Count(c => c == '/') == bar.Path.Count(c => c == '/') + 2).ToList();
+        Assert.Equal(4, row.Count);
+        Assert.InRange(row.Min(e => e.X), bar.X - 0.5f, bar.X + 0.5f);
+        Assert.InRange(row.Max(e => e.X + e.Width), bar.X + bar.Width - 0.5f, bar.X + bar.Width + 0.5f);
+    }
+
+    private static bool Overlap(LayoutEntry a, LayoutEntry b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool Inside(LayoutEntry inner, LayoutEntry outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
     /// <summary>The entries of a --layout file.</summary>
     private sealed class Layout(List<LayoutEntry> entries)
     {
