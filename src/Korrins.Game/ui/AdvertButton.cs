@@ -5,7 +5,8 @@ namespace Korrins.Game.Ui;
 
 /// <summary>
 /// Every button that plays a rewarded advert looks and reads the same: the little screen with a play triangle and
-/// "Watch ad", on blue. A window may say what the advert gives next to it (the x2 of the offline earnings).
+/// "Watch ad", on blue (orange in the shop, where blue means a price in gems). A window may say what the advert
+/// gives next to it (the x2 of the offline earnings).
 /// </summary>
 public static class AdvertButton
 {
