@@ -4,6 +4,7 @@ using System.Text.Json;
 using Korrins.Desktop.Hosting;
 using Korrins.Game.Config;
 using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
@@ -30,8 +31,9 @@ public sealed class PlayWindowTests : IDisposable
 
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
-    /// <summary>A save at a player level with the highest creature level reached and creatures on the board
-    /// ("5": a level-5 creature, "5f": one in flight, "0": a free platform).</summary>
+    /// <summary>A save past the tutorial (every button of the display shown) at a player level with the highest
+    /// creature level reached and creatures on the board ("5": a level-5 creature, "5f": one in flight, "0": a
+    /// free platform).</summary>
     private string Save(string name, int level, int maxItemLevel, string money, params string[] platforms)
     {
         var data = Path.Combine(_folder, name);
@@ -41,6 +43,7 @@ public sealed class PlayWindowTests : IDisposable
         save.PlayerInfoSaveEntryDto.Level = level;
         save.PlayerInfoSaveEntryDto.MaxGameItemLevelReached = maxItemLevel;
         save.PlayerInfoSaveEntryDto.Money = money;
+        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
         save.PlatformInfoDtos = [.. platforms.Select(p => new ParkingPlatformSaveEntryDto
         {
             ParkedItem = p == "0" ? null : new GameItemSaveEntryDto { Level = int.Parse(p.TrimEnd('f'), CultureInfo.InvariantCulture), IsFlying = p.EndsWith('f') },
@@ -136,7 +139,9 @@ public sealed class PlayWindowTests : IDisposable
         var resize = width == DesktopApp.DefaultWidth ? "" : $"xdotool windowsize \"$wid\" {width} {height}; sleep 1";
         var layout = Play(data, 360, resize);
 
-        var hud = layout.Entries.Where(e => e.Path.StartsWith("MainUiCanvas/", StringComparison.Ordinal) && e.Alpha > 0.05f).ToList();
+        // The display's reserved areas: what the HUD canvas draws, but for the idle tip's hand, which points at the board.
+        var hud = layout.Entries.Where(e => e.Path.StartsWith("MainUiCanvas/", StringComparison.Ordinal) && e.Alpha > 0.05f
+                                            && !e.Path.Contains("/SwipeCursorLayer/", StringComparison.Ordinal)).ToList();
         var platforms = layout.Entries.Where(e => e.Kind is "Platform" or "LootBox").ToList();
         Assert.Equal(15, platforms.Count(e => e.Kind == "Platform"));
         Assert.Equal(15, platforms.Count(e => e.Kind == "LootBox"));
