@@ -12,7 +12,7 @@ namespace Korrins.Game.Ui;
 /// </summary>
 public sealed class InfoMessageWindowHandler : PopupWindow
 {
-    public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
+    public const string DefaultNoAdsText = "No advert right now.\nPlease try again soon.";
 
     /// <summary>The term of <see cref="DefaultNoAdsText"/>.</summary>
     public const string DefaultNoAdsTerm = "Info_NoAds";
@@ -47,14 +47,13 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
     protected override bool OpensOnTop => true;
 
+    /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
     public void Construct(AudioManager audioManager)
     {
         ConstructWindow(audioManager);
         _audioManager = audioManager;
         _defaultText = MessageLocalize.Term;
     }
-
-
 
     /// <summary>Shows <paramref name="message"/>, or the default message when it is empty.</summary>
     public void ShowMessage(string? message)
@@ -84,5 +83,4 @@ public sealed class InfoMessageWindowHandler : PopupWindow
         Show(_defaultText);
         OpenWindow();
     }
-
 }

@@ -117,21 +117,30 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
-    public void A_long_German_label_shrinks_to_fit_its_round_button()
+    public void A_long_German_label_shrinks_to_fit_its_box_where_the_English_one_keeps_its_size()
     {
         using var game = new GameFixture();
+        UiSystem.For(game.Host.Loop.Scene).TextMeasurer = new FixedAdvanceTextMeasurer(0.6f);
         game.StepUntilLoaded();
+        var window = game.Installer.BonusShip.FlyingBonusUfoWindow;
+        window.OpenWindow();
+        // Whichever reward the ship drew, its income-boost caption is the one looked at.
+        window.RewardIncomeBoostParentObject.SetActive(true);
+        var caption = Texts(window.RewardIncomeBoostParentObject).First(t => t.GameObject.Name == "Caption");
+        var box = caption.RectTransform.Rect;
+        // The window is 470 wide, the reward card keeps 30 from each side and the caption 10 from the card's.
+        Assert.Equal(390f, box.Width, 0.01f);
+
+        // "Income boost for 60 s": 21 characters of 0.6 × 28 = 352.8, inside the box at the full size.
+        Assert.Equal("Income boost for 60 s", caption.Value);
+        Assert.Equal(28f, caption.GetLayout().FontSize);
+
         game.Get<LanguageSettings>().Choose("German");
-        game.Installer.Hud.TimewarpButton.GameObject.SetActive(true);
-        var label = Label(game.Installer.Hud.TimewarpButton);
-        var box = label.RectTransform.Rect;
 
-        var layout = label.GetLayout();
-
-        Assert.Equal("Zeitsprung", label.Value);
-        // "Zeitsprung" at the button's 13 units would be 65 wide (half the size per character) in a 58-wide box.
-        Assert.Equal(58f, box.Width, 0.01f);
-        Assert.True(layout.FontSize < 13f, $"the label kept its size {layout.FontSize}");
+        // "Einnahmen-Turbo für 60 s": 24 characters would be 403.2 wide at 28.
+        Assert.Equal("Einnahmen-Turbo für 60 s", caption.Value);
+        var layout = caption.GetLayout();
+        Assert.True(layout.FontSize < 28f, $"the label kept its size {layout.FontSize}");
         Assert.True(layout.Width <= box.Width, $"the label is {layout.Width} wide in a box of {box.Width}");
     }
 
