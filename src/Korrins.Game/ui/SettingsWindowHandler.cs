@@ -9,7 +9,8 @@ namespace Korrins.Game.Ui;
 
 /// <summary>
 /// The music and effects switches, which the audio manager keeps (and saves), the language (one button per
-/// language, each named in its own language; a tap relabels everything at once) and the build's version.
+/// language, each named in its own language; a tap relabels everything at once), the keyboard's keys and the
+/// build's version.
 /// </summary>
 public sealed class SettingsWindowHandler : PopupWindow
 {
@@ -26,6 +27,9 @@ public sealed class SettingsWindowHandler : PopupWindow
 
     public Text VersionText { get; }
 
+    /// <summary>The keys of the main actions, for players at a keyboard.</summary>
+    public Text KeysText { get; }
+
     public Button CloseButton { get; }
 
     /// <summary>The language buttons, in the order of <see cref="LanguageSettings.Languages"/>.</summary>
@@ -40,15 +44,21 @@ public sealed class SettingsWindowHandler : PopupWindow
 
     private SettingsWindowHandler(GameObject root)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 580f));
+        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 640f));
         PopupViews.Localized(title, "Settings_Title");
         MusicToggle = Switch(window.GameObject, "Music", "Settings_Music", 100f);
         SfxToggle = Switch(window.GameObject, "Sound effects", "Settings_Sfx", 185f);
         LanguageRow(window.GameObject, 270f);
-        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(420f, 30f);
+        KeysText = UiFactory.Label(window.GameObject, "KeysText", "", 19f, UiStyle.TextDark).TopBand(410f, 56f, 24f, 24f).WithTerm(KeysTerm);
+        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(476f, 30f);
         CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "", UiStyle.ButtonBlue, 34f, CloseWindow);
         PopupViews.Localized(UiFactory.LabelOf(CloseButton)!, "Window_Close");
     }
+
+    /// <summary>The keys in English; <see cref="KeysTerm"/> gives them in the player's language.</summary>
+    public const string KeysLine = "Space buys a korrin · S opens the shop\nEsc closes a window · F11 full screen";
+
+    public const string KeysTerm = "Settings_Keys";
 
     public void Construct(AudioManager audioManager, LanguageSettings languageSettings)
     {
