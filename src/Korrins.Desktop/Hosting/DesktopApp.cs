@@ -10,12 +10,16 @@ namespace Korrins.Desktop.Hosting;
 /// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
 /// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
 /// until the window closes, the game asks to quit, or --frames is reached. Minimising pauses the game (no frames
-/// run), focus changes are passed on, and quitting delivers the quit notification before tearing down.
+/// run, nothing drawn, the loop sleeps between looks at the window's events), focus changes are passed on, and
+/// quitting delivers the quit notification before tearing down.
 /// </summary>
 public static class DesktopApp
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+
+    // How often a minimised window looks for being restored.
+    private const int _minimisedPollMilliseconds = 50;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null)
@@ -103,9 +107,10 @@ public static class DesktopApp
             {
                 if (Raylib.IsWindowMinimized())
                 {
+                    // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
                     loop.SetPaused(true);
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing();
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(_minimisedPollMilliseconds);
                     continue;
                 }
 

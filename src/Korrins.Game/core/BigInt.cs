@@ -21,6 +21,10 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     private readonly List<int> _value = [];
 
+    // Counts every change of the value, so a cache built from it (the tournament keeps the bots' rates as plain
+    // integers) can tell that it is stale without comparing groups.
+    private int _version;
+
     public BigInt(int number)
     {
         SetupFromInt(number);
@@ -34,6 +38,45 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     /// <summary>The groups, least significant first.</summary>
     public IReadOnlyList<int> Value => _value;
+
+    /// <summary>Changes whenever the value may have changed.</summary>
+    internal int Version => _version;
+
+    /// <summary>The groups without a copy, least significant first.</summary>
+    internal ReadOnlySpan<int> Groups => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_value);
+
+    /// <summary>Replaces the value with <paramref name="groups"/> (least significant first, each 0..999) in place.</summary>
+    internal void SetGroups(ReadOnlySpan<int> groups)
+    {
+        _value.Clear();
+        _value.AddRange(groups);
+        RecalculateValue();
+    }
+
+    /// <summary>The value as a 64-bit integer when it is below 2^63.</summary>
+    internal bool TryGetInt64(out long value)
+    {
+        value = 0;
+        var groups = Groups;
+        if (groups.Length > 7)
+        {
+            return false;
+        }
+
+        for (var i = groups.Length - 1; i >= 0; i--)
+        {
+            var group = groups[i];
+            if (group is < 0 or >= _groupBase || value > (long.MaxValue - group) / _groupBase)
+            {
+                value = 0;
+                return false;
+            }
+
+            value = (value * _groupBase) + group;
+        }
+
+        return true;
+    }
 
     public void SetupFromInt(int number)
     {
@@ -197,6 +240,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
         groups[higher] -= 1;
         groups[startingMagnitutde] += _groupBase;
+        inputBigInt._version++;
         return true;
     }
 
@@ -225,6 +269,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>
     public void RecalculateValue()
     {
+        _version++;
         for (var i = 0; i < _value.Count; i++)
         {
             var group = _value[i];
@@ -400,6 +445,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private void Parse(string? number)
     {
         _value.Clear();
+        _version++;
         if (string.IsNullOrWhiteSpace(number))
         {
             return;
@@ -450,6 +496,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private void WarnWrongFormat(string text)
     {
         _value.Clear();
+        _version++;
         Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text + ".");
     }
 }

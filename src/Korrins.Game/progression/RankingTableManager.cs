@@ -43,6 +43,7 @@ public sealed class RankingTableManager
     private readonly GameClock _clock;
     private readonly string _dataFolder;
     private readonly List<RankingBot> _rankingTable = new(RankingTableLength);
+    private readonly RankingSorter _sorter = new();
     private TournamentRewardWindowHandler? _tournamentRewardWindowHandler;
 
     // A finished tournament's reward stays in the file until it is collected, so quitting with the reward window
@@ -278,12 +279,7 @@ public sealed class RankingTableManager
         }
 
         _lastRankUpdate = _clock.Time;
-        foreach (var bot in _rankingTable)
-        {
-            bot.RecalculateMoney(_tourneyStartTime, nowTime);
-        }
-
-        _rankingTable.Sort(static (a, b) => b.LastCalculatedMoney.CompareTo(a.LastCalculatedMoney));
+        _sorter.RecalculateAndSort(_rankingTable, _tourneyStartTime, nowTime);
     }
 
     public string GetRankingSaveFilePath() =>
@@ -495,6 +491,23 @@ public sealed class RankingTableManager
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot
     {
+        private BigInt _lastCalculatedMoney = new(1);
+
+        // The factors of the last recalculation whose money has not been written out yet: the table is sorted
+        // on exact keys, and only the rows somebody reads (the leaderboard, the place lookup) need the amount.
+        private long _pendingRateFactor;
+        private long _pendingGrowthFactor;
+        private bool _moneyPending;
+
+        // The rates as plain integers, remembered with the objects and versions they were read from.
+        private BigInt? _rateSource;
+        private int _rateVersion;
+        private long _rateBits;
+        private BigInt? _growthSource;
+        private int _growthVersion;
+        private long _growthBits;
+        private bool _ratesFit;
+
         public string Name { get; set; } = "";
 
         public BigInt EarningsPerSecond { get; set; } = new(1);
@@ -502,8 +515,28 @@ public sealed class RankingTableManager
         /// <summary>Added to the money per second once per elapsed day.</summary>
         public BigInt EarningsGrowthPerDay { get; set; } = new(1);
 
-        /// <summary>The money at the last recalculation; not stored.</summary>
-        public BigInt LastCalculatedMoney { get; set; } = new(1);
+        /// <summary>
+        /// The money at the last recalculation; not stored. The object is kept and rewritten by later
+        /// recalculations, so a reader that wants to keep the amount clones it.
+        /// </summary>
+        public BigInt LastCalculatedMoney
+        {
+            get
+            {
+                if (_moneyPending)
+                {
+                    _moneyPending = false;
+                    WriteMoney(_lastCalculatedMoney, _pendingRateFactor, _pendingGrowthFactor);
+                }
+
+                return _lastCalculatedMoney;
+            }
+            set
+            {
+                _moneyPending = false;
+                _lastCalculatedMoney = value;
+            }
+        }
 
         public void RecalculateMoney(DateTimeOffset startingTime, DateTimeOffset nowTime)
         {
@@ -523,6 +556,54 @@ public sealed class RankingTableManager
         /// the days); the hours and minutes of the running day use the last full day's rate; seconds are ignored.
         /// </summary>
         public BigInt CalculateMoneyForTimeSpan(TimeSpan span)
+        {
+            if (MoneyFactors.TryFor(span, out var factors))
+            {
+                var money = new BigInt(0);
+                WriteMoney(money, factors.Rate, factors.Growth);
+                return money;
+            }
+
+            return CalculateMoneyDayByDay(span);
+        }
+
+        public BigInt GetEarningsPerSecondForSpecificDay(int day)
+        {
+            var rate = EarningsPerSecond.Clone();
+            rate.Add(BigInt.MultiplyBigInt(EarningsGrowthPerDay, Math.Max(1, day)));
+            return rate;
+        }
+
+        /// <summary>The money will be rate × <paramref name="rateFactor"/> + growth × <paramref name="growthFactor"/> when read.</summary>
+        internal void SetPendingMoney(long rateFactor, long growthFactor)
+        {
+            _pendingRateFactor = rateFactor;
+            _pendingGrowthFactor = growthFactor;
+            _moneyPending = true;
+        }
+
+        /// <summary>The rates as 64-bit integers (read again only when a rate changed); false when one is 2^63 or more.</summary>
+        internal bool TryGetRates(out long rate, out long growth)
+        {
+            var rateValue = EarningsPerSecond;
+            var growthValue = EarningsGrowthPerDay;
+            if (!ReferenceEquals(rateValue, _rateSource) || rateValue.Version != _rateVersion
+                || !ReferenceEquals(growthValue, _growthSource) || growthValue.Version != _growthVersion)
+            {
+                _ratesFit = rateValue.TryGetInt64(out _rateBits) & growthValue.TryGetInt64(out _growthBits);
+                _rateSource = rateValue;
+                _rateVersion = rateValue.Version;
+                _growthSource = growthValue;
+                _growthVersion = growthValue.Version;
+            }
+
+            rate = _rateBits;
+            growth = _growthBits;
+            return _ratesFit;
+        }
+
+        /// <summary>The day-by-day sum, for spans too long for the factors to stay exact.</summary>
+        internal BigInt CalculateMoneyDayByDay(TimeSpan span)
         {
             var days = span.Days;
             var total = new BigInt(0);
@@ -548,11 +629,69 @@ public sealed class RankingTableManager
             return total;
         }
 
-        public BigInt GetEarningsPerSecondForSpecificDay(int day)
+        /// <summary>rate × <paramref name="rateFactor"/> + growth × <paramref name="growthFactor"/>, group by group, into <paramref name="target"/>.</summary>
+        private void WriteMoney(BigInt target, long rateFactor, long growthFactor)
         {
-            var rate = EarningsPerSecond.Clone();
-            rate.Add(BigInt.MultiplyBigInt(EarningsGrowthPerDay, Math.Max(1, day)));
-            return rate;
+            var rate = EarningsPerSecond.Groups;
+            var growth = EarningsGrowthPerDay.Groups;
+            var length = Math.Max(rate.Length, growth.Length);
+            // Each group adds below 2^75; the carry leaves at most 2^66 for the groups above.
+            Span<int> groups = length <= 32 ? stackalloc int[length + 8] : new int[length + 8];
+            UInt128 carry = 0;
+            var count = 0;
+            for (var i = 0; i < length || carry != 0; i++)
+            {
+                var sum = carry;
+                if (i < rate.Length)
+                {
+                    sum += (UInt128)(ulong)rate[i] * (ulong)rateFactor;
+                }
+
+                if (i < growth.Length)
+                {
+                    sum += (UInt128)(ulong)growth[i] * (ulong)growthFactor;
+                }
+
+                carry = sum / 1000;
+                groups[count++] = (int)(ulong)(sum - (carry * 1000));
+            }
+
+            target.SetGroups(groups[..count]);
+        }
+    }
+
+    /// <summary>
+    /// The money of every bot over one span is rate × Rate + growth × Growth with factors all bots share: D full
+    /// days at 86400 s, each counted D times, with the growth once on day 1, twice on day 2 …, then the running
+    /// day's hours and minutes at the rate of the last full day.
+    /// </summary>
+    internal readonly record struct MoneyFactors(long Rate, long Growth)
+    {
+        // Up to here every day's step stays exact in single precision (a group of at most 999 times the day count
+        // below 2^24), so the sum has this closed form; beyond it the amounts are added day by day.
+        private const int _exactDays = 16000;
+
+        public static bool TryFor(TimeSpan span, out MoneyFactors factors)
+        {
+            factors = default;
+            if (span < TimeSpan.Zero || span.Days >= _exactDays)
+            {
+                return false;
+            }
+
+            long days = span.Days;
+            long runningDaySeconds = (span.Minutes * 60L) + (span.Hours * 3600L);
+            if (days == 0)
+            {
+                factors = new MoneyFactors(runningDaySeconds, 0);
+                return true;
+            }
+
+            // Σ over day = 1..D of (rate + growth × day) × 86400 × D, plus (rate + growth × D) × running-day seconds.
+            var rate = (86400L * days * days) + runningDaySeconds;
+            var growth = (86400L * days * (days * (days + 1) / 2)) + (days * runningDaySeconds);
+            factors = new MoneyFactors(rate, growth);
+            return true;
         }
     }
 }
