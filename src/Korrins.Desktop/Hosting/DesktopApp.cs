@@ -86,7 +86,11 @@ public static class DesktopApp
 
         audio?.Init(deviceReady);
 
-        var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+        {
+            // Big file reads and writes never hold up a frame.
+            Background = BackgroundWork.ThreadPool,
+        };
         var resources = ResourceLoader.Default;
         var exitCode = 0;
         using (var renderer = new SceneRenderer(loop.Scene, resources, Path.Combine(AppContext.BaseDirectory, "Fonts")))

@@ -234,7 +234,9 @@ public sealed class GameInstaller
             var tournamentRewardWindow = TournamentRewardWindowHandler.Create(windowsParent, board.ResourcesManager);
             tournamentRewardWindow.Construct(player, audio, ranking, hud.MainUiCanvasHandler);
             ranking.Construct(tournamentRewardWindow);
-            hooks.LoadRanking = _ => ranking.LoadGameData();
+            ranking.Background = environment.Loop.Background;
+            hooks.LoadRanking = _ => ranking.BeginLoadGameData();
+            hooks.ContinueLoading = ranking.ContinueLoadGameData;
             hud.MainUiCanvasHandler.TournamentIsInitialized = () => ranking.IsInitialized;
             hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);

@@ -146,6 +146,12 @@ public sealed class GameManager : Component
         }
 
         _saveManager.LoadNow(LoadGameData);
+        // Loads that read or write big files in the background finish on later frames; the splash stays up.
+        while (_hooks.ContinueLoading is { } continueLoading && !continueLoading())
+        {
+            yield return WaitForNextFrame.Instance;
+        }
+
         _lastSaveTime = UtcNow;
         _lastFrameTime = UtcNow;
 
@@ -281,6 +287,9 @@ public sealed class GameManagerHooks
     public Action<GameSaveDto>? LoadNotifications { get; set; }
 
     public Action<GameSaveDto>? LoadRanking { get; set; }
+
+    /// <summary>Takes the next step of the loads still running in the background; true once all are done.</summary>
+    public Func<bool>? ContinueLoading { get; set; }
 
     public IWarmUpWindow? ShopWindow { get; set; }
 

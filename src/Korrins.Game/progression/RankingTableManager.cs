@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Newtonsoft.Json;
@@ -62,6 +63,7 @@ public sealed class RankingTableManager
     private readonly int _overpoweredBotsT2GameItemLevelUpperLimitBonus = 2;
     private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
     private double _lastRankUpdate = -10000;
+    private StartUpLoad? _startUp;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
         GameClock clock, string dataFolder)
@@ -94,48 +96,102 @@ public sealed class RankingTableManager
 
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
-    /// <summary>Called once at start-up, after the save has been loaded.</summary>
+    /// <summary>
+    /// Where the file is read, the bots are built and the file is written at start-up; at once on the calling
+    /// thread unless the host runs it in the background.
+    /// </summary>
+    public BackgroundWork Background { get; set; } = BackgroundWork.Inline;
+
+    /// <summary>True from <see cref="BeginLoadGameData"/> until the start-up load has finished.</summary>
+    public bool IsLoading => _startUp != null;
+
+    /// <summary>Called once at start-up, after the save has been loaded; returns when the ranking is loaded.</summary>
     public void LoadGameData()
     {
+        BeginLoadGameData();
+        while (!ContinueLoadGameData())
+        {
+            _startUp?.Wait();
+        }
+    }
+
+    /// <summary>
+    /// Starts the start-up load: the file is read (in the background when the host allows it); each later call of
+    /// <see cref="ContinueLoadGameData"/> takes the next step on the main thread once the work it waits for is done.
+    /// </summary>
+    public void BeginLoadGameData()
+    {
         _rankingTable.Clear();
-        var dto = ReadRankingFile();
-        if (dto != null)
+        var path = GetRankingSaveFilePath();
+        var now = UtcNow;
+        _startUp = new StartUpLoad { Reading = Background.Run(() => ReadRankingFile(path, now)) };
+        ContinueLoadGameData();
+    }
+
+    /// <summary>
+    /// One step of the start-up load: the restored tournament, the reward of a finished one and the next
+    /// tournament, then the first recalculation. False while background work is still running.
+    /// </summary>
+    public bool ContinueLoadGameData()
+    {
+        var startUp = _startUp;
+        if (startUp == null)
         {
-            _tourneyStartTime = dto.TourneyStartDate;
-            _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
-            MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
-            if (dto.PendingRewardPlace is { } place)
+            return true;
+        }
+
+        if (startUp.Reading is { } reading)
+        {
+            if (!reading.IsCompleted)
             {
-                _pendingReward = (place, Math.Max(0, dto.PendingRewardHardCurrency));
+                return false;
             }
-            foreach (var entry in dto.RankingTableDtos)
+
+            startUp.Reading = null;
+            var (dto, bots) = reading.GetAwaiter().GetResult();
+            if (dto != null)
             {
-                _rankingTable.Add(new RankingBot
+                _tourneyStartTime = dto.TourneyStartDate;
+                _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
+                MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
+                if (dto.PendingRewardPlace is { } place)
                 {
-                    Name = entry.Name ?? "",
-                    EarningsPerSecond = new BigInt(entry.EarningsPerSecond),
-                    EarningsGrowthPerDay = new BigInt(entry.EarningsGrowthPerDay),
-                });
-            }
-        }
-        else
-        {
-            Log.Warning("No Ranking Info Available. Generate new one.");
-        }
+                    _pendingReward = (place, Math.Max(0, dto.PendingRewardHardCurrency));
+                }
 
-        if (_rankingTable.Count > 0)
-        {
-            if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
+                _rankingTable.AddRange(bots);
+            }
+            else
             {
-                GiveUserRewardsBasedOnPlacement();
-                GenerateNewTourneyWithRankingBots(null);
+                Log.Warning("No Ranking Info Available. Generate new one.");
+            }
+
+            if (_rankingTable.Count > 0)
+            {
+                if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
+                {
+                    GiveUserRewardsBasedOnPlacement();
+                    startUp.Generating = BeginGeneration(null, Background);
+                }
+            }
+            else
+            {
+                startUp.Generating = BeginGeneration(null, Background);
             }
         }
-        else
+
+        if (startUp.Generating is { } generating)
         {
-            GenerateNewTourneyWithRankingBots(null);
+            if (!generating.IsCompleted)
+            {
+                return false;
+            }
+
+            startUp.Generating = null;
+            FinishGeneration(generating.GetAwaiter().GetResult());
         }
 
+        _startUp = null;
         if (_pendingReward is { } pending && _tournamentRewardWindowHandler is { GameObject.ActiveSelf: false })
         {
             _tournamentRewardWindowHandler.OpenWindowWithReward(pending.Place, pending.HardCurrency);
@@ -144,13 +200,22 @@ public sealed class RankingTableManager
         UpdateRankingPositions(true);
         IsInitialized = true;
         Log.Info("Ranking info loaded.");
+        return true;
     }
 
     /// <summary>
     /// A new table of bots around the player's highest creature level, starting at <paramref name="startDateInput"/>
     /// or else at the most recent Monday, both at 00:00:01; the player's score counts from now.
     /// </summary>
-    public void GenerateNewTourneyWithRankingBots(DateTimeOffset? startDateInput)
+    public void GenerateNewTourneyWithRankingBots(DateTimeOffset? startDateInput) =>
+        FinishGeneration(BeginGeneration(startDateInput, BackgroundWork.Inline).GetAwaiter().GetResult());
+
+    /// <summary>
+    /// Everything that needs the game's state happens here, on the main thread and in the order the bots are made
+    /// (the bracket edges, then per bot its name and its growth share from the game's random source); the rates
+    /// themselves and the file are worked out by <paramref name="work"/>.
+    /// </summary>
+    private Task<GeneratedTourney> BeginGeneration(DateTimeOffset? startDateInput, BackgroundWork work)
     {
         if (_rankingTable.Count > 0)
         {
@@ -161,26 +226,74 @@ public sealed class RankingTableManager
         _tourneyStartGameItemLevel = Math.Max(_playerInfoController.MaxGameItemLevelReached, GameItemLevelLowestUserLvlToGenerate);
 
         // The strongest bots come first in the file.
-        AddBots(_overpoweredBotsGameItemLevelUpperLimitBonus, _overpoweredBotsGameItemLevelLowerLimitBonus, _overpoweredBotsCount, 0.5f);
-        AddBots(_overpoweredBotsT2GameItemLevelUpperLimitBonus, _overpoweredBotsT2GameItemLevelLowerLimitBonus, _overpoweredBotsT2Count, 0.3f);
-        AddBots(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f);
+        BracketPlan[] brackets =
+        [
+            PlanBracket(_overpoweredBotsGameItemLevelUpperLimitBonus, _overpoweredBotsGameItemLevelLowerLimitBonus, _overpoweredBotsCount, 0.5f),
+            PlanBracket(_overpoweredBotsT2GameItemLevelUpperLimitBonus, _overpoweredBotsT2GameItemLevelLowerLimitBonus, _overpoweredBotsT2Count, 0.3f),
+            PlanBracket(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f),
+        ];
 
         var start = startDateInput ?? MostRecentMonday(UtcNow);
-        _tourneyStartTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
-        MoneyEarnedAtTheStartOfTourney = _playerInfoController.MoneyEarnedAllTime.Clone();
-        SaveRankingData();
+        var startTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
+        var startMoney = _playerInfoController.MoneyEarnedAllTime.Clone();
+        var file = new RankingInfoDto
+        {
+            TourneyStartDate = startTime,
+            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+            MoneyEarnedAtTheStartOfTourney = startMoney.ToString(),
+            PendingRewardPlace = _pendingReward?.Place,
+            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
+        };
+        var path = GetRankingSaveFilePath();
+        return work.Run(() =>
+        {
+            var bots = new List<RankingBot>(brackets.Sum(b => b.Names.Length));
+            var zero = new BigInt(0);
+            foreach (var bracket in brackets)
+            {
+                for (var i = 0; i < bracket.Names.Length; i++)
+                {
+                    bots.Add(new RankingBot
+                    {
+                        Name = bracket.Names[i],
+                        EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Names.Length),
+                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, bracket.GrowthShares[i]),
+                    });
+                }
+            }
+
+            WriteRankingFile(file, bots, path);
+            return new GeneratedTourney(bots, startTime, startMoney);
+        });
+    }
+
+    private void FinishGeneration(GeneratedTourney generated)
+    {
+        _rankingTable.Clear();
+        _rankingTable.AddRange(generated.Bots);
+        _tourneyStartTime = generated.StartTime;
+        MoneyEarnedAtTheStartOfTourney = generated.StartMoney;
+    }
+
+    /// <summary>A bracket's edges and, drawn in the order the bots are made, each bot's name and growth share.</summary>
+    private BracketPlan PlanBracket(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
+    {
+        var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
+        var count = Math.Max(0, botsCount);
+        var names = new string[count];
+        var shares = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            names[i] = GenerateName();
+            shares[i] = DrawGrowthShare(maxPercentGrowth);
+        }
+
+        return new BracketPlan(min, max, names, shares);
     }
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
     {
-        var max = BracketEarnings(levelUpperLimitBonus);
-        var min = BracketEarnings(levelLowerLimitBonus);
-        if (max < min)
-        {
-            // A configuration whose earnings fall with the level must not stop the start-up.
-            (min, max) = (max, min);
-        }
-
+        var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
         var zero = new BigInt(0);
         for (var place = 1; place <= botsCount; place++)
         {
@@ -191,6 +304,14 @@ public sealed class RankingTableManager
                 EarningsGrowthPerDay = CalculateEarningsDailyGrowth(zero, max, maxPercentGrowth),
             });
         }
+    }
+
+    private (BigInt Min, BigInt Max) BracketEdges(int levelUpperLimitBonus, int levelLowerLimitBonus)
+    {
+        var max = BracketEarnings(levelUpperLimitBonus);
+        var min = BracketEarnings(levelLowerLimitBonus);
+        // A configuration whose earnings fall with the level must not stop the start-up.
+        return max < min ? (max, min) : (min, max);
     }
 
     public string GenerateName() => RandomString(_nameLength, _random);
@@ -219,13 +340,15 @@ public sealed class RankingTableManager
     }
 
     /// <summary>A share between 1 % and <paramref name="maxPercentGrowth"/> (at most 50 %) of the way from min to max.</summary>
-    public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth)
+    public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth) =>
+        BigInt.Lerp(minEarnings, maxEarnings, DrawGrowthShare(maxPercentGrowth));
+
+    private float DrawGrowthShare(float maxPercentGrowth)
     {
         const float lowest = 0.01f;
         var highest = Math.Clamp(maxPercentGrowth, lowest, 0.5f);
         // Both ends included.
-        var r = lowest + (float)(_random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
-        return BigInt.Lerp(minEarnings, maxEarnings, r);
+        return lowest + (float)(_random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
     }
 
     /// <summary>The player's tournament score: money earned since the start; spending does not lower it.</summary>
@@ -292,11 +415,17 @@ public sealed class RankingTableManager
             TourneyStartDate = _tourneyStartTime,
             TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
             MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
-            RankingTableDtos = new List<RankingTableEntryDto>(_rankingTable.Count),
             PendingRewardPlace = _pendingReward?.Place,
             PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
         };
-        foreach (var bot in _rankingTable)
+        WriteRankingFile(dto, _rankingTable, GetRankingSaveFilePath());
+    }
+
+    /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
+    private static void WriteRankingFile(RankingInfoDto dto, List<RankingBot> bots, string path)
+    {
+        dto.RankingTableDtos = new List<RankingTableEntryDto>(bots.Count);
+        foreach (var bot in bots)
         {
             dto.RankingTableDtos.Add(new RankingTableEntryDto
             {
@@ -306,7 +435,7 @@ public sealed class RankingTableManager
             });
         }
 
-        FileManager.SaveToStorageAsJson(dto, GetRankingSaveFilePath());
+        FileManager.SaveToStorageAsJson(dto, path);
     }
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
@@ -395,9 +524,25 @@ public sealed class RankingTableManager
     /// tournament does not overwrite it. The previous generation is not a fallback: it is the last tournament,
     /// whose reward was already given.
     /// </summary>
-    private RankingInfoDto? ReadRankingFile()
+    private static (RankingInfoDto? Dto, List<RankingBot> Bots) ReadRankingFile(string path, DateTimeOffset utcNow)
     {
-        var path = GetRankingSaveFilePath();
+        var dto = ReadRankingRecord(path, utcNow);
+        var bots = new List<RankingBot>(dto?.RankingTableDtos.Count ?? 0);
+        foreach (var entry in dto?.RankingTableDtos ?? [])
+        {
+            bots.Add(new RankingBot
+            {
+                Name = entry.Name ?? "",
+                EarningsPerSecond = new BigInt(entry.EarningsPerSecond),
+                EarningsGrowthPerDay = new BigInt(entry.EarningsGrowthPerDay),
+            });
+        }
+
+        return (dto, bots);
+    }
+
+    private static RankingInfoDto? ReadRankingRecord(string path, DateTimeOffset utcNow)
+    {
         var temp = FileManager.GetTempFilePath(path);
         foreach (var candidate in new[] { path, temp })
         {
@@ -429,7 +574,7 @@ public sealed class RankingTableManager
                 continue;
             }
 
-            var kept = FileManager.MoveAside(candidate, "corrupt", UtcNow);
+            var kept = FileManager.MoveAside(candidate, "corrupt", utcNow);
             if (kept != null)
             {
                 Log.Error("Ranking file " + candidate + " cannot be used (" + fault + "); it was kept as " + kept + ".");
@@ -487,6 +632,31 @@ public sealed class RankingTableManager
 
         return (dto, null);
     }
+
+    /// <summary>The work the start-up load is waiting for: the file being read, then a new tournament being made.</summary>
+    private sealed class StartUpLoad
+    {
+        public Task<(RankingInfoDto? Dto, List<RankingBot> Bots)>? Reading { get; set; }
+
+        public Task<GeneratedTourney>? Generating { get; set; }
+
+        /// <summary>Blocks until the running step is done; its failure, if any, surfaces when its result is taken.</summary>
+        public void Wait()
+        {
+            var task = (Task?)Reading ?? Generating;
+            try
+            {
+                task?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
+    }
+
+    private readonly record struct BracketPlan(BigInt Min, BigInt Max, string[] Names, float[] GrowthShares);
+
+    private sealed record GeneratedTourney(List<RankingBot> Bots, DateTimeOffset StartTime, BigInt StartMoney);
 
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot

@@ -13,12 +13,14 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always)
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
+        BackgroundWork? background = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
         Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Host.Loop.Background = background ?? BackgroundWork.Inline;
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
