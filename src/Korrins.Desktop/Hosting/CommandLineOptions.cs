@@ -44,6 +44,17 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
+        new("--frame-times", "FILE", "write each frame's time (ms) to FILE when the program ends, one line per frame",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--frame-times: the file name is empty";
+                }
+
+                o.FrameTimesFile = v;
+                return null;
+            }),
         new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
             static (o, v) =>
             {
@@ -72,6 +83,9 @@ public sealed class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    /// <summary>Where to write the frame times: for measuring start-up and slow frames in the window.</summary>
+    public string? FrameTimesFile { get; private set; }
 
     public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 

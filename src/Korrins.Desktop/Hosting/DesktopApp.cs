@@ -107,6 +107,7 @@ public static class DesktopApp
             }
 
             var frames = 0;
+            var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 if (Raylib.IsWindowMinimized())
@@ -129,6 +130,12 @@ public static class DesktopApp
                 renderer.Draw();
                 Raylib.EndDrawing();
                 frames++;
+                frameTimes?.FrameEnded();
+            }
+
+            if (frameTimes != null && options.FrameTimesFile != null)
+            {
+                frameTimes.Write(options.FrameTimesFile);
             }
 
             if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))

@@ -25,6 +25,12 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     // integers) can tell that it is stale without comparing groups.
     private int _version;
 
+    // The last display text and the groups it was made from.
+    private string? _display;
+    private int _displayCount;
+    private int _displayTop;
+    private int _displaySecond;
+
     public BigInt(int number)
     {
         SetupFromInt(number);
@@ -189,12 +195,27 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>This − <paramref name="input"/> as a new object, or null when <paramref name="input"/> is larger.</summary>
     public BigInt? TrySubstract(BigInt input)
     {
+        var result = new BigInt(0);
+        return TrySubstractInto(input, result) ? result : null;
+    }
+
+    /// <summary>
+    /// This − <paramref name="input"/> written into <paramref name="result"/> (overwritten), for callers that keep a
+    /// number for the purpose; false when <paramref name="input"/> is larger, and <paramref name="result"/> is then
+    /// not to be used.
+    /// </summary>
+    internal bool TrySubstractInto(BigInt input, BigInt result)
+    {
         if (input > this)
         {
-            return null;
+            return false;
         }
 
-        var result = Clone();
+        if (!ReferenceEquals(result, this))
+        {
+            result.SetGroups(Groups);
+        }
+
         var groups = result._value;
         var inputGroups = input._value;
         for (var i = 0; i < inputGroups.Count; i++)
@@ -204,7 +225,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             {
                 if (!TrySubstractOneFromHigherMagnitude(result, i))
                 {
-                    return null;
+                    return false;
                 }
 
                 if (groups[i] < 0)
@@ -217,7 +238,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         result.RecalculateValue();
-        return result;
+        return true;
     }
 
     /// <summary>
@@ -396,14 +417,46 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             return "0";
         }
 
-        var top = _value[count - 1].ToString(CultureInfo.InvariantCulture);
-        if (count < _digitsToShow)
+        // Only the two shown groups and the count decide the text, so the last one is reused while they stay.
+        var top = _value[count - 1];
+        var second = count >= _digitsToShow ? _value[count - 2] : -1;
+        if (_display != null && _displayCount == count && _displayTop == top && _displaySecond == second)
         {
-            return top + GetAbbreviationFromMagnituteIndex(count - 1);
+            return _display;
         }
 
-        return top + "," + _value[count - 2].ToString("000", CultureInfo.InvariantCulture)
-            + GetAbbreviationFromMagnituteIndex(count - 2);
+        Span<char> buffer = stackalloc char[32];
+        var written = FormatDisplay(buffer, count, top, second);
+        _display = new string(buffer[..written]);
+        _displayCount = count;
+        _displayTop = top;
+        _displaySecond = second;
+        return _display;
+    }
+
+    private static int FormatDisplay(Span<char> buffer, int count, int top, int second)
+    {
+        top.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        var shownIndex = count - 1;
+        if (count >= _digitsToShow)
+        {
+            buffer[written++] = ',';
+            second.TryFormat(buffer[written..], out var secondWritten, "000", CultureInfo.InvariantCulture);
+            written += secondWritten;
+            shownIndex = count - 2;
+        }
+
+        if (shownIndex < Abbreviations.Length)
+        {
+            var abbreviation = Abbreviations[shownIndex];
+            abbreviation.CopyTo(buffer[written..]);
+            return written + abbreviation.Length;
+        }
+
+        var index = shownIndex - Abbreviations.Length;
+        buffer[written++] = (char)(_firstLetterCode + index / _lettersCount);
+        buffer[written++] = (char)(_firstLetterCode + index % _lettersCount);
+        return written;
     }
 
     /// <summary>

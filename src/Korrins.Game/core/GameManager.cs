@@ -98,6 +98,9 @@ public sealed class GameManager : Component
     /// <summary>Logs the full version string.</summary>
     public void TestInfo() => Log.Info(BuildConstants.GetFullVersionString());
 
+    /// <summary>Counts the time to the next autosave from now (the quiet-frame benchmark keeps saves out of its frames).</summary>
+    internal void PostponeAutosave() => _lastSaveTime = UtcNow;
+
     /// <summary>Saves unless the last save is less than 3 seconds old.</summary>
     public void SaveNow()
     {

@@ -160,7 +160,16 @@ public sealed partial class PlayerInfoController
         }
 
         var now = _timeProvider.GetUtcNow();
-        SpinAttemptsAvailable = _spinAttemptsAvailabilityTimes.Count(time => time <= now);
+        var available = 0;
+        foreach (var time in _spinAttemptsAvailabilityTimes)
+        {
+            if (time <= now)
+            {
+                available++;
+            }
+        }
+
+        SpinAttemptsAvailable = available;
     }
 
     /// <summary>The earliest attempt comes back eight hours from now.</summary>

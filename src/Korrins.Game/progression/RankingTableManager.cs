@@ -45,6 +45,7 @@ public sealed class RankingTableManager
     private readonly string _dataFolder;
     private readonly List<RankingBot> _rankingTable = new(RankingTableLength);
     private readonly RankingSorter _sorter = new();
+    private readonly BigInt _scoreScratch = new(0);
     private TournamentRewardWindowHandler? _tournamentRewardWindowHandler;
 
     // A finished tournament's reward stays in the file until it is collected, so quitting with the reward window
@@ -370,7 +371,13 @@ public sealed class RankingTableManager
     /// 1-based place against the bots' money of the last recalculation; 0 when the player is below every bot. A tie
     /// places the player below the bot. The table is sorted, so the first bot below the score is found by halving.
     /// </summary>
-    public int GetUserPlace() => GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
+    public int GetUserPlace()
+    {
+        // Asked every 15 s by the HUD: the score goes into a kept number; the logging way handles a score below zero.
+        return _playerInfoController.MoneyEarnedAllTime.TrySubstractInto(MoneyEarnedAtTheStartOfTourney, _scoreScratch)
+            ? GetPlaceForScore(_scoreScratch)
+            : GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
+    }
 
     public int GetPlaceForScore(BigInt score)
     {

@@ -24,6 +24,7 @@ public sealed class MainUiCanvasHandler : Component
     private BonusEffectSplashScreenWindowHandler _bonusEffectSplashScreenWindowHandler = null!;
     private bool _isSpeedBoostActive;
     private float _lastRankUpdate = -10000f;
+    private int _shownPlace = int.MinValue;
     private bool _countersSubscribed;
     private int _shownBoostSeconds = -1;
 
@@ -234,7 +235,12 @@ public sealed class MainUiCanvasHandler : Component
         if (TournamentIsInitialized?.Invoke() == true && TournamentGetUserPlace != null && now - _lastRankUpdate > RankUpdateInterval)
         {
             _lastRankUpdate = now;
-            PlayerTourneyRankText.Value = HudFormats.TournamentPlace(TournamentGetUserPlace());
+            var place = TournamentGetUserPlace();
+            if (place != _shownPlace)
+            {
+                _shownPlace = place;
+                PlayerTourneyRankText.Value = HudFormats.TournamentPlace(place);
+            }
         }
     }
 
