@@ -240,6 +240,7 @@ public sealed class GameInstaller
             hud.MainUiCanvasHandler.TournamentIsInitialized = () => ranking.IsInitialized;
             hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
+            hooks.WarmUps.Add(tournamentWindow.PrebuildRows);
         }
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);

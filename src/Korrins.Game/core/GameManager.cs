@@ -172,6 +172,13 @@ public sealed class GameManager : Component
             yield return WaitForNextFrame.Instance;
         }
 
+        // Windows that build much on their first opening do it now, one a frame.
+        foreach (var warmUp in _hooks.WarmUps)
+        {
+            warmUp();
+            yield return WaitForNextFrame.Instance;
+        }
+
         _hooks.SendSessionStartAnalytics?.Invoke();
         IsGameLoaded = true;
     }
@@ -295,6 +302,9 @@ public sealed class GameManagerHooks
     public Func<bool>? ContinueLoading { get; set; }
 
     public IWarmUpWindow? ShopWindow { get; set; }
+
+    /// <summary>Run behind the loading screen after the shop's warm-up, one a frame.</summary>
+    public List<Action> WarmUps { get; } = [];
 
     public Action? SendSessionStartAnalytics { get; set; }
 

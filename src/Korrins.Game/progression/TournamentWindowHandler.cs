@@ -137,6 +137,15 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
         CurrentPlayerPanel.Init(PlaceText(place, bots.Count), SelfName, scoreText, TournamentPlayerPanelState.Self);
     }
 
+    /// <summary>Makes the rows ahead of the first opening (behind the loading screen), so that opening only fills them in.</summary>
+    public void PrebuildRows()
+    {
+        for (var row = 0; row < PlayersListLength; row++)
+        {
+            QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForPlayersList, PlayerStatsPanelPrefix, row);
+        }
+    }
+
     /// <summary>The place as shown to the player: below every bot it is the bot count followed by "+".</summary>
     public static string PlaceText(int place, int botsCount) =>
         place == 0 ? botsCount.ToString(CultureInfo.InvariantCulture) + "+" : place.ToString(CultureInfo.InvariantCulture);
