@@ -17,7 +17,7 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
     private readonly Dictionary<string, Task<Image>> _decoding = [];
 
     // Images this big take tens of milliseconds to decode.
-    private const long _decodeInBackgroundFromBytes = 512 * 1024;
+    private const long DecodeInBackgroundFromBytes = 512 * 1024;
 
     public Texture2D? Get(Sprite sprite)
     {
@@ -72,7 +72,7 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
             return null;
         }
 
-        if (new FileInfo(file).Length >= _decodeInBackgroundFromBytes)
+        if (new FileInfo(file).Length >= DecodeInBackgroundFromBytes)
         {
             _decoding[key] = Task.Run(() => Raylib.LoadImage(file));
             return null;

@@ -23,10 +23,10 @@ namespace Korrins.Game.Board;
 public sealed class GridController : Component
 {
     // Creatures in flight at once stay far below this; earnings objects of creatures gone are dropped with the rest.
-    private const int _lapPaysKept = 64;
+    private const int LapPaysKept = 64;
     private readonly Dictionary<BigInt, LapPay> _lapPays = new(ReferenceEqualityComparer.Instance);
 
-    private const int _columns = 3;
+    private const int Columns = 3;
     private const int MinPlatforms = 6;
     private const int MaxPlatforms = 15;
     private const int MaxBonusLootBoxes = 10;
@@ -73,7 +73,7 @@ public sealed class GridController : Component
     /// <summary>Loot boxes waiting for a free platform, oldest first.</summary>
     public int QueuedLootBoxesCount => _lootBoxesToSpawnWhenAbleByLevel.Count;
 
-    /// <param name="showWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+    /// <param name="showWarningMessage">Shows a warning over the board.</param>
     public void Construct(
         ParkingPlatform.Factory platformFactory,
         PlayerInfoController playerInfoController,
@@ -416,19 +416,19 @@ public sealed class GridController : Component
     {
         var children = GameObject.Children;
         var n = children.Count;
-        var r = n % _columns;
-        var mid = _columns % 2 == 1 ? _columns / 2 : (_columns / 2) - 0.5f;
+        var r = n % Columns;
+        var mid = Columns % 2 == 1 ? Columns / 2 : (Columns / 2) - 0.5f;
         for (var i = 0; i < n; i++)
         {
             var rest = n - i;
-            float col = i % _columns;
+            float col = i % Columns;
             if (rest <= r)
             {
-                col = ((_columns - r) * 0.5f) + col;
+                col = ((Columns - r) * 0.5f) + col;
             }
 
             var x = GridOffsetX + (GridSpacingX * (col - mid));
-            var y = GridOffsetY + (GridSpacingY * ((((n - 1) / _columns) * 0.5f) - (i / _columns)));
+            var y = GridOffsetY + (GridSpacingY * ((((n - 1) / Columns) * 0.5f) - (i / Columns)));
             children[i].Transform.LocalPosition = new Vector2(x, y);
         }
     }
@@ -454,7 +454,7 @@ public sealed class GridController : Component
         // creature's earnings, and the floating text is made again only when the amount reads differently.
         if (!_lapPays.TryGetValue(amount, out var pay))
         {
-            if (_lapPays.Count >= _lapPaysKept)
+            if (_lapPays.Count >= LapPaysKept)
             {
                 _lapPays.Clear();
             }

@@ -13,11 +13,11 @@ namespace Korrins.Game.Core;
 public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 {
     private static readonly string[] Abbreviations = ["", "K", "M", "B", "T"];
-    private const int _firstLetterCode = 'a';
-    private const int _lettersCount = 26;
-    private const int _digitsToShow = 2;
-    private const int _groupBase = 1000;
-    private const int _maxSupportedFactor = 1000000;
+    private const int FirstLetterCode = 'a';
+    private const int LettersCount = 26;
+    private const int DigitsToShow = 2;
+    private const int GroupBase = 1000;
+    private const int MaxSupportedFactor = 1000000;
 
     private readonly List<int> _value = [];
 
@@ -72,13 +72,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         for (var i = groups.Length - 1; i >= 0; i--)
         {
             var group = groups[i];
-            if (group is < 0 or >= _groupBase || value > (long.MaxValue - group) / _groupBase)
+            if (group is < 0 or >= GroupBase || value > (long.MaxValue - group) / GroupBase)
             {
                 value = 0;
                 return false;
             }
 
-            value = (value * _groupBase) + group;
+            value = (value * GroupBase) + group;
         }
 
         return true;
@@ -133,7 +133,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     public void Multiply(int input)
     {
-        if (input > _maxSupportedFactor)
+        if (input > MaxSupportedFactor)
         {
             Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
                 + ". This is not supported, it will probably work, but no guarantees");
@@ -158,7 +158,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// </summary>
     public void Multiply(float input)
     {
-        if (input > _maxSupportedFactor)
+        if (input > MaxSupportedFactor)
         {
             Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
                 + ". This is not supported, it will probably work, but no guarantees");
@@ -260,7 +260,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         groups[higher] -= 1;
-        groups[startingMagnitutde] += _groupBase;
+        groups[startingMagnitutde] += GroupBase;
         inputBigInt._version++;
         return true;
     }
@@ -294,13 +294,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         for (var i = 0; i < _value.Count; i++)
         {
             var group = _value[i];
-            if (group < _groupBase)
+            if (group < GroupBase)
             {
                 continue;
             }
 
-            var carry = group / _groupBase;
-            _value[i] = group % _groupBase;
+            var carry = group / GroupBase;
+            _value[i] = group % GroupBase;
             if (i + 1 < _value.Count)
             {
                 _value[i + 1] += carry;
@@ -419,7 +419,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
         // Only the two shown groups and the count decide the text, so the last one is reused while they stay.
         var top = _value[count - 1];
-        var second = count >= _digitsToShow ? _value[count - 2] : -1;
+        var second = count >= DigitsToShow ? _value[count - 2] : -1;
         if (_display != null && _displayCount == count && _displayTop == top && _displaySecond == second)
         {
             return _display;
@@ -438,7 +438,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     {
         top.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
         var shownIndex = count - 1;
-        if (count >= _digitsToShow)
+        if (count >= DigitsToShow)
         {
             buffer[written++] = ',';
             second.TryFormat(buffer[written..], out var secondWritten, "000", CultureInfo.InvariantCulture);
@@ -454,8 +454,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         var index = shownIndex - Abbreviations.Length;
-        buffer[written++] = (char)(_firstLetterCode + index / _lettersCount);
-        buffer[written++] = (char)(_firstLetterCode + index % _lettersCount);
+        buffer[written++] = (char)(FirstLetterCode + index / LettersCount);
+        buffer[written++] = (char)(FirstLetterCode + index % LettersCount);
         return written;
     }
 
@@ -477,8 +477,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
         var index = i - Abbreviations.Length;
         return string.Concat(
-            (char)(_firstLetterCode + index / _lettersCount),
-            (char)(_firstLetterCode + index % _lettersCount));
+            (char)(FirstLetterCode + index / LettersCount),
+            (char)(FirstLetterCode + index % LettersCount));
     }
 
     /// <summary>
@@ -492,7 +492,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             return 0;
         }
 
-        return (input[0] - _firstLetterCode) * _lettersCount + (input[1] - _firstLetterCode) + Abbreviations.Length;
+        return (input[0] - FirstLetterCode) * LettersCount + (input[1] - FirstLetterCode) + Abbreviations.Length;
     }
 
     private void Parse(string? number)

@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
@@ -16,7 +17,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -32,8 +33,8 @@ public sealed class RankingTableManager
 
     public const int TourneyLengthDays = 7;
 
-    private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
-    private const int _nameLength = 10;
+    private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private const int NameLength = 10;
 
     private static readonly TimeSpan _startTimeOfDay = new(0, 0, 1);
 
@@ -105,6 +106,11 @@ public sealed class RankingTableManager
 
     /// <summary>True from <see cref="BeginLoadGameData"/> until the start-up load has finished.</summary>
     public bool IsLoading => _startUp != null;
+
+    /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => BeginLoadGameData();
+
+    bool IBackgroundLoad.ContinueLoading() => ContinueLoadGameData();
 
     /// <summary>Called once at start-up, after the save has been loaded; returns when the ranking is loaded.</summary>
     public void LoadGameData()
@@ -315,7 +321,7 @@ public sealed class RankingTableManager
         return max < min ? (max, min) : (min, max);
     }
 
-    public string GenerateName() => RandomString(_nameLength, _random);
+    public string GenerateName() => RandomString(NameLength, _random);
 
     /// <summary>Symbols drawn independently and uniformly from A–Z and 0–9; names may repeat.</summary>
     public static string RandomString(int length, Random random) =>
@@ -323,7 +329,7 @@ public sealed class RankingTableManager
         {
             for (var i = 0; i < span.Length; i++)
             {
-                span[i] = _nameSymbols[r.Next(_nameSymbols.Length)];
+                span[i] = NameSymbols[r.Next(NameSymbols.Length)];
             }
         });
 
@@ -846,12 +852,12 @@ public sealed class RankingTableManager
     {
         // Up to here every day's step stays exact in single precision (a group of at most 999 times the day count
         // below 2^24), so the sum has this closed form; beyond it the amounts are added day by day.
-        private const int _exactDays = 16000;
+        private const int ExactDays = 16000;
 
         public static bool TryFor(TimeSpan span, out MoneyFactors factors)
         {
             factors = default;
-            if (span < TimeSpan.Zero || span.Days >= _exactDays)
+            if (span < TimeSpan.Zero || span.Days >= ExactDays)
             {
                 return false;
             }
