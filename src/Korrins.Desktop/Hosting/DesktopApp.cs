@@ -19,7 +19,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     // How often a minimised window looks for being restored.
-    private const int _minimisedPollMilliseconds = 50;
+    private const int MinimisedPollMilliseconds = 50;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null)
@@ -206,7 +206,7 @@ public static class DesktopApp
                     // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
                     loop.SetPaused(true);
                     Raylib.PollInputEvents();
-                    Thread.Sleep(_minimisedPollMilliseconds);
+                    Thread.Sleep(MinimisedPollMilliseconds);
                     continue;
                 }
 

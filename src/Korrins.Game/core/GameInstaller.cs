@@ -169,6 +169,7 @@ public sealed class GameInstaller
         subsystems.BackgroundLoads.Add(ranking);
         subsystems.WarmUps.Add(progression.TournamentWindow);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
+        subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);

@@ -12,13 +12,13 @@ namespace Korrins.Game.Progression;
 /// </summary>
 internal sealed class RankingSorter
 {
-    private const int _digitBits = 11;
-    private const int _passes = 3;
-    private const int _buckets = 1 << _digitBits;
+    private const int DigitBits = 11;
+    private const int Passes = 3;
+    private const int Buckets = 1 << DigitBits;
 
     // The sort key is the top 33 bits of the amount: three radix passes; entries that agree in them are settled on
     // the whole amount afterwards.
-    private const int _keyBits = _digitBits * _passes;
+    private const int KeyBits = DigitBits * Passes;
 
     private UInt128[] _keys = [];
     private ulong[] _packed = [];
@@ -29,7 +29,7 @@ internal sealed class RankingSorter
     private RankingTableManager.RankingBot[] _bots = [];
     private RankingTableManager.RankingBot[] _sorted = [];
     private int _count = -1;
-    private readonly int[] _counts = new int[_buckets * _passes];
+    private readonly int[] _counts = new int[Buckets * Passes];
 
     public void RecalculateAndSort(List<RankingTableManager.RankingBot> table, DateTimeOffset startingTime, DateTimeOffset nowTime)
     {
@@ -107,32 +107,32 @@ internal sealed class RankingSorter
         // Each packed entry is (top key bits, complemented for highest first) above the bot's index.
         var indexBits = Math.Max(1, 32 - BitOperations.LeadingZeroCount((uint)n));
         var usedBits = 128 - (int)UInt128.LeadingZeroCount(all);
-        var shift = Math.Max(0, usedBits - _keyBits);
-        const ulong keyMask = (1UL << _keyBits) - 1;
+        var shift = Math.Max(0, usedBits - KeyBits);
+        const ulong keyMask = (1UL << KeyBits) - 1;
         var packed = _packed.AsSpan(0, n);
         var counts = _counts.AsSpan();
         counts.Clear();
-        const ulong digitMask = _buckets - 1;
+        const ulong digitMask = Buckets - 1;
         for (var i = 0; i < n; i++)
         {
             var top = keyMask - (ulong)(keys[i] >> shift);
             packed[i] = (top << indexBits) | (uint)i;
             counts[(int)(top & digitMask)]++;
-            counts[_buckets + (int)((top >> _digitBits) & digitMask)]++;
-            counts[(2 * _buckets) + (int)(top >> (2 * _digitBits))]++;
+            counts[Buckets + (int)((top >> DigitBits) & digitMask)]++;
+            counts[(2 * Buckets) + (int)(top >> (2 * DigitBits))]++;
         }
 
         // Least significant digit first; each pass is stable, so equal tops keep the first-seen order.
         var scratch = _scratch.AsSpan(0, n);
-        for (var pass = 0; pass < _passes; pass++)
+        for (var pass = 0; pass < Passes; pass++)
         {
-            var passCounts = counts.Slice(pass * _buckets, _buckets);
+            var passCounts = counts.Slice(pass * Buckets, Buckets);
             if (!ToOffsets(passCounts, n))
             {
                 continue;
             }
 
-            var low = indexBits + (pass * _digitBits);
+            var low = indexBits + (pass * DigitBits);
             foreach (var value in packed)
             {
                 scratch[passCounts[(int)((value >> low) & digitMask)]++] = value;

@@ -17,7 +17,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad, IQuitSettler
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -66,6 +66,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
     private double _lastRankUpdate = -10000;
     private StartUpLoad? _startUp;
+    private Task _writing = Task.CompletedTask;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
         GameClock clock, string dataFolder)
@@ -252,8 +253,10 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
         };
         var path = GetRankingSaveFilePath();
-        return work.Run(() =>
+        var previous = _writing;
+        var generated = work.Run(() =>
         {
+            WaitQuietly(previous);
             var bots = new List<RankingBot>(brackets.Sum(b => b.Names.Length));
             var zero = new BigInt(0);
             foreach (var bracket in brackets)
@@ -272,6 +275,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             WriteRankingFile(file, bots, path);
             return new GeneratedTourney(bots, startTime, startMoney);
         });
+        _writing = generated;
+        return generated;
     }
 
     private void FinishGeneration(GeneratedTourney generated)
@@ -435,7 +440,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     }
 
     /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
-    private static void WriteRankingFile(RankingInfoDto dto, List<RankingBot> bots, string path)
+    private static void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
     {
         dto.RankingTableDtos = new List<RankingTableEntryDto>(bots.Count);
         foreach (var bot in bots)
@@ -478,7 +483,51 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         }
 
         _pendingReward = null;
-        SaveRankingData();
+        SaveRankingDataInBackground();
+    }
+
+    /// <summary>
+    /// Writes the file as it stands now without holding up the frame: the record is taken here, the text is made
+    /// and written in the background, after any write still running, so the writes land in the order they were asked.
+    /// </summary>
+    public void SaveRankingDataInBackground()
+    {
+        var dto = new RankingInfoDto
+        {
+            TourneyStartDate = _tourneyStartTime,
+            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+            MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
+            PendingRewardPlace = _pendingReward?.Place,
+            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
+        };
+        var bots = _rankingTable.ToArray();
+        var path = GetRankingSaveFilePath();
+        var previous = _writing;
+        _writing = Background.Run(() =>
+        {
+            WaitQuietly(previous);
+            WriteRankingFile(dto, bots, path);
+            return true;
+        });
+    }
+
+    /// <summary>The game is quitting: a tournament file still being written is finished first. Nothing is handed over.</summary>
+    bool IQuitSettler.SettleOnQuit()
+    {
+        WaitQuietly(_writing);
+        return false;
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed write has logged its reason; the next one starts afresh.
+        }
     }
 
     /// <summary>Hard currency for a final place; 0 (below every bot) and places beyond 10000 get 1.</summary>

@@ -59,6 +59,17 @@ public sealed class RankingStartUpInBackgroundTests
         Assert.Equal(ranking.TourneyStartTime, written.TourneyStartDate);
         Assert.Equal(9999, written.RankingTableDtos.Count);
         Assert.True(ranking.RankingTable[0].LastCalculatedMoney > ranking.RankingTable[^1].LastCalculatedMoney);
+        Assert.Equal(0, written.PendingRewardPlace);
+
+        // Collecting the reward rewrites the file in the background too: until that runs the reward stays in it.
+        reward.CloseWindow();
+        Assert.Equal(1, work.Waiting);
+        Assert.Equal(0, ReadFile().PendingRewardPlace);
+        work.RunAll();
+        Assert.Null(ReadFile().PendingRewardPlace);
+        Assert.Equal(9999, ReadFile().RankingTableDtos.Count);
+
+        RankingInfoDto ReadFile() => JsonSerializerQuorv.Deserialize<RankingInfoDto>(File.ReadAllText(Path.Combine(game.DataFolder, "Data", "RankingInfo.bin")))!;
     }
 
     /// <summary>Keeps the work until the test lets it run, like a slow disk.</summary>
