@@ -132,7 +132,22 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         _rankingTable.Clear();
         var path = GetRankingSaveFilePath();
         var now = UtcNow;
-        _startUp = new StartUpLoad { Reading = Background.Run(() => ReadRankingFile(path, now)) };
+        var sorter = _sorter;
+        _startUp = new StartUpLoad
+        {
+            Reading = Background.Run(() =>
+            {
+                var read = ReadRankingFile(path, now);
+                // The first ranking is worked out with the file (nothing reads the table before the load ends), so
+                // the main thread's recalculation finds the table in order and only confirms it.
+                if (read.Dto != null)
+                {
+                    sorter.RecalculateAndSort(read.Bots, read.Dto.TourneyStartDate, now);
+                }
+
+                return read;
+            }),
+        };
         ContinueLoadGameData();
     }
 
@@ -179,12 +194,12 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
                 if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
                 {
                     GiveUserRewardsBasedOnPlacement();
-                    startUp.Generating = BeginGeneration(null, Background);
+                    startUp.Generating = BeginGeneration(null, Background, rankAt: UtcNow);
                 }
             }
             else
             {
-                startUp.Generating = BeginGeneration(null, Background);
+                startUp.Generating = BeginGeneration(null, Background, rankAt: UtcNow);
             }
         }
 
@@ -219,11 +234,11 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         FinishGeneration(BeginGeneration(startDateInput, BackgroundWork.Inline).GetAwaiter().GetResult());
 
     /// <summary>
-    /// Everything that needs the game's state happens here, on the main thread and in the order the bots are made
-    /// (the bracket edges, then per bot its name and its growth share from the game's random source); the rates
-    /// themselves and the file are worked out by <paramref name="work"/>.
+    /// Everything that needs the game's state happens here, on the main thread: the level, the bracket edges and
+    /// each bot's name and growth share from the game's random source, in the order the bots are made. The rest (the
+    /// rates, the file and, with <paramref name="rankAt"/>, the first ranking) is done by <paramref name="work"/>.
     /// </summary>
-    private Task<GeneratedTourney> BeginGeneration(DateTimeOffset? startDateInput, BackgroundWork work)
+    private Task<GeneratedTourney> BeginGeneration(DateTimeOffset? startDateInput, BackgroundWork work, DateTimeOffset? rankAt = null)
     {
         if (_rankingTable.Count > 0)
         {
@@ -241,6 +256,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             PlanBracket(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f),
         ];
 
+        DrawNamesAndShares(brackets, _random);
+
         var start = startDateInput ?? MostRecentMonday(UtcNow);
         var startTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
         var startMoney = _playerInfoController.MoneyEarnedAllTime.Clone();
@@ -254,9 +271,11 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         };
         var path = GetRankingSaveFilePath();
         var previous = _writing;
+        var sorter = _sorter;
         var generated = work.Run(() =>
         {
             WaitQuietly(previous);
+
             var bots = new List<RankingBot>(brackets.Sum(b => b.Names.Length));
             var zero = new BigInt(0);
             foreach (var bracket in brackets)
@@ -273,6 +292,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             }
 
             WriteRankingFile(file, bots, path);
+            if (rankAt is { } now)
+            {
+                // At start-up the first ranking is worked out here too; the main thread's recalculation then only
+                // confirms the order (nothing reads the table before the load ends).
+                sorter.RecalculateAndSort(bots, startTime, now);
+            }
+
             return new GeneratedTourney(bots, startTime, startMoney);
         });
         _writing = generated;
@@ -292,15 +318,20 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     {
         var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
         var count = Math.Max(0, botsCount);
-        var names = new string[count];
-        var shares = new float[count];
-        for (var i = 0; i < count; i++)
-        {
-            names[i] = GenerateName();
-            shares[i] = DrawGrowthShare(maxPercentGrowth);
-        }
+        return new BracketPlan(min, max, maxPercentGrowth, new string[count], new float[count]);
+    }
 
-        return new BracketPlan(min, max, names, shares);
+    /// <summary>Each bot's name and growth share, bot after bot and bracket after bracket, from <paramref name="random"/>.</summary>
+    private static void DrawNamesAndShares(BracketPlan[] brackets, Random random)
+    {
+        foreach (var bracket in brackets)
+        {
+            for (var i = 0; i < bracket.Names.Length; i++)
+            {
+                bracket.Names[i] = RandomString(NameLength, random);
+                bracket.GrowthShares[i] = DrawGrowthShare(bracket.MaxPercentGrowth, random);
+            }
+        }
     }
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
@@ -353,14 +384,14 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     /// <summary>A share between 1 % and <paramref name="maxPercentGrowth"/> (at most 50 %) of the way from min to max.</summary>
     public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth) =>
-        BigInt.Lerp(minEarnings, maxEarnings, DrawGrowthShare(maxPercentGrowth));
+        BigInt.Lerp(minEarnings, maxEarnings, DrawGrowthShare(maxPercentGrowth, _random));
 
-    private float DrawGrowthShare(float maxPercentGrowth)
+    private static float DrawGrowthShare(float maxPercentGrowth, Random random)
     {
         const float lowest = 0.01f;
         var highest = Math.Clamp(maxPercentGrowth, lowest, 0.5f);
         // Both ends included.
-        return lowest + (float)(_random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
+        return lowest + (float)(random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
     }
 
     /// <summary>The player's tournament score: money earned since the start; spending does not lower it.</summary>
@@ -716,7 +747,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         }
     }
 
-    private readonly record struct BracketPlan(BigInt Min, BigInt Max, string[] Names, float[] GrowthShares);
+    private readonly record struct BracketPlan(BigInt Min, BigInt Max, float MaxPercentGrowth, string[] Names, float[] GrowthShares);
 
     private sealed record GeneratedTourney(List<RankingBot> Bots, DateTimeOffset StartTime, BigInt StartMoney);
 
