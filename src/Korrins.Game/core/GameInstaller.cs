@@ -72,6 +72,9 @@ public sealed class GameInstaller
 
     public ProgressionParts Progression => _parts.Progression;
 
+    /// <summary>The bonus ship, its band and its window.</summary>
+    public BonusShipObjects BonusShip => _parts.BonusShip;
+
     /// <summary>What the game manager drives; a build adds its optional services here before the first frame.</summary>
     public GameSubsystems Subsystems => _parts.Subsystems;
 
@@ -155,6 +158,8 @@ public sealed class GameInstaller
             buildSettings, environment.Services.UrlOpener, warnings, random));
         var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
+        var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
+            tutorial, tweens, random);
 
         var subsystems = new GameSubsystems
         {
@@ -171,13 +176,14 @@ public sealed class GameInstaller
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
         subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
+        subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
 
         // The frame systems, in the order they step (the tween engine was added with the container).
         environment.Loop.AddSystem(audioFrames);
 
-        return new GameParts(hud, board, ads, ui, shop, economy, progression, subsystems);
+        return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, subsystems);
     }
 
     private sealed record GameParts(
@@ -188,5 +194,6 @@ public sealed class GameInstaller
         ShopParts Shop,
         EconomyParts Economy,
         ProgressionParts Progression,
+        BonusShipObjects BonusShip,
         GameSubsystems Subsystems);
 }

@@ -36,8 +36,7 @@ internal sealed class RankingSorter
         var bots = CollectionsMarshal.AsSpan(table);
         if (nowTime < startingTime)
         {
-            // The device clock went back: nobody has earned anything yet.
-            Log.Error("nowTime < startingTime when trying to calculate tournament.");
+            // The device clock went back: nobody has earned anything yet (the owner says so once).
             foreach (var bot in bots)
             {
                 bot.SetPendingMoney(0, 0);

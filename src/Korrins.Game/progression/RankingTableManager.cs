@@ -33,6 +33,9 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     public const int TourneyLengthDays = 7;
 
+    /// <summary>A year of first places: more uncollected reward than this is damage.</summary>
+    public const int MaxPendingRewardHardCurrency = 52 * 450;
+
     private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     private const int NameLength = 10;
 
@@ -67,6 +70,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     private double _lastRankUpdate = -10000;
     private StartUpLoad? _startUp;
     private Task _writing = Task.CompletedTask;
+    private bool _futureStartLogged;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
         GameClock clock, string dataFolder)
@@ -153,9 +157,31 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     /// <summary>
     /// One step of the start-up load: the restored tournament, the reward of a finished one and the next
-    /// tournament, then the first recalculation. False while background work is still running.
+    /// tournament, then the first recalculation. False while background work is still running. Nothing in the
+    /// tournament file can stop the start: a file the game cannot work with is kept aside and a new tournament begins.
     /// </summary>
     public bool ContinueLoadGameData()
+    {
+        try
+        {
+            return StepLoad();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _startUp = null;
+            var path = GetRankingSaveFilePath();
+            var kept = File.Exists(path) ? FileManager.MoveAside(path, "corrupt", UtcNow) : null;
+            Log.Error("The tournament could not be loaded (" + e.Message + ")" + (kept != null ? "; the file was kept as " + kept : "") + ". Generate new one.");
+            _rankingTable.Clear();
+            _pendingReward = null;
+            GenerateNewTourneyWithRankingBots(null);
+            UpdateRankingPositions(true);
+            IsInitialized = true;
+            return true;
+        }
+    }
+
+    private bool StepLoad()
     {
         var startUp = _startUp;
         if (startUp == null)
@@ -187,6 +213,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             else
             {
                 Log.Warning("No Ranking Info Available. Generate new one.");
+            }
+
+            if (_rankingTable.Count > 0 && (_tourneyStartTime - UtcNow).TotalDays > TourneyLengthDays)
+            {
+                // Started under a clock far ahead: waiting for that start would lock the tournament; a new one begins.
+                Log.Warning("The tournament starts more than " + TourneyLengthDays + " days from now. Generate new one.");
+                _rankingTable.Clear();
             }
 
             if (_rankingTable.Count > 0)
@@ -451,6 +484,16 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         }
 
         _lastRankUpdate = _clock.Time;
+        if (nowTime < _tourneyStartTime)
+        {
+            // The device clock stands before the start: every bot is at 0, and that is said once, not once per bot.
+            if (!_futureStartLogged)
+            {
+                _futureStartLogged = true;
+                Log.Error(RankingBot.ClockBeforeStartMessage);
+            }
+        }
+
         _sorter.RecalculateAndSort(_rankingTable, _tourneyStartTime, nowTime);
     }
 
@@ -723,6 +766,37 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             return (null, "the bots are missing");
         }
 
+        // Bounded before any work: never more bots than a tournament has, amounts only in their stored form.
+        if (dto.RankingTableDtos.Count > RankingTableLength)
+        {
+            Log.Warning("The ranking file lists " + dto.RankingTableDtos.Count + " bots; the first " + RankingTableLength + " are kept.");
+            dto.RankingTableDtos.RemoveRange(RankingTableLength, dto.RankingTableDtos.Count - RankingTableLength);
+        }
+
+        var badAmounts = !SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney);
+        foreach (var entry in dto.RankingTableDtos)
+        {
+            if (!SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) || !SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay))
+            {
+                badAmounts = true;
+                entry.EarningsPerSecond = SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) ? entry.EarningsPerSecond : "0";
+                entry.EarningsGrowthPerDay = SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay) ? entry.EarningsGrowthPerDay : "0";
+            }
+        }
+
+        if (!SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney))
+        {
+            dto.MoneyEarnedAtTheStartOfTourney = "0";
+        }
+
+        if (badAmounts)
+        {
+            Log.Warning("The ranking file was repaired: an amount is not in the stored form.");
+        }
+
+        dto.TourneyStartGameItemLevel = Math.Max(1, dto.TourneyStartGameItemLevel);
+        dto.PendingRewardHardCurrency = Math.Clamp(dto.PendingRewardHardCurrency, 0, MaxPendingRewardHardCurrency);
+
         return (dto, null);
     }
 
@@ -754,6 +828,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot
     {
+        public const string ClockBeforeStartMessage = "nowTime < startingTime when trying to calculate tournament.";
+
         private BigInt _lastCalculatedMoney = new(1);
 
         // The factors of the last recalculation whose money has not been written out yet: the table is sorted
@@ -806,7 +882,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             if (nowTime < startingTime)
             {
                 // The device clock went back.
-                Log.Error("nowTime < startingTime when trying to calculate tournament.");
+                Log.Error(ClockBeforeStartMessage);
                 LastCalculatedMoney = new BigInt(0);
                 return;
             }

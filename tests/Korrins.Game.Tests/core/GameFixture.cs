@@ -4,6 +4,7 @@ using Korrins.Game.Services;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korrins.Game.Tests.Core;
 
@@ -13,19 +14,28 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
+    private readonly bool _keepDataFolder;
+
+    /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
+    /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
+    /// <param name="start">The wall-clock time of the start.</param>
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
+        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
         BackgroundWork? background = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
+        _keepDataFolder = keepDataFolder || dataFolder != null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
-        Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Host = new HeadlessHost(start: start ?? DefaultStart, wallClock: wallClock);
         Host.Loop.Background = background ?? BackgroundWork.Inline;
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener)));
     }
+
+    public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
     public HeadlessHost Host { get; }
 
@@ -57,8 +67,24 @@ public sealed class GameFixture : IDisposable
         Assert.True(GameManager.IsGameLoaded, "the game did not finish loading");
     }
 
+    /// <summary>
+    /// Plays the player past the whole tutorial, as a save that finished it would load: every HUD button the
+    /// creature levels allow shows from the next frame.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+        Host.Step();
+    }
+
     public void Dispose()
     {
+        if (_keepDataFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -75,4 +101,24 @@ public sealed class RecordingUrlOpener : IExternalUrlOpener
     public List<string> Opened { get; } = [];
 
     public void OpenUrl(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// A wall clock over the fake one that can also be set back, as a player can set a device's clock. Frame
+/// timing still follows the fake clock, which only goes forward.
+/// </summary>
+public sealed class MovableWallClock(FakeTimeProvider inner) : TimeProvider
+{
+    /// <summary>How far this clock stands from the fake one; negative is behind.</summary>
+    public TimeSpan Skew { get; set; }
+
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + Skew;
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    public override long GetTimestamp() => inner.GetTimestamp();
+
+    public override long TimestampFrequency => inner.TimestampFrequency;
 }
