@@ -171,6 +171,7 @@ public sealed class GameInstaller
             Popups = hud.MainUiCanvasHandler,
         };
         ranking.Background = environment.Loop.Background;
+        saveManager.Background = environment.Loop.Background;
         subsystems.BackgroundLoads.Add(ranking);
         subsystems.WarmUps.Add(progression.TournamentWindow);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);

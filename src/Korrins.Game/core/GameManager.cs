@@ -192,6 +192,7 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        _saveManager.StepFrame();
         if (IsGameLoaded)
         {
             _subsystems.Quests.StepFrame();
@@ -255,6 +256,9 @@ public sealed class GameManager : Component
         {
             SaveNow();
         }
+
+        // The process ends after this: the last save is on disk before it does.
+        _saveManager.FinishWrites();
     }
 
     protected override void OnApplicationPause(bool paused)
