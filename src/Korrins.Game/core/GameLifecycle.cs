@@ -100,7 +100,7 @@ public sealed class GameSubsystems
     /// <summary>Loads still running in the background after the fan-out (the tournament file), waited for in this order.</summary>
     public List<IBackgroundLoad> BackgroundLoads { get; } = [];
 
-    /// <summary>Run behind the loading screen after the shop's warm-up, one a frame.</summary>
+    /// <summary>Run behind the loading screen at the end of the shop's warm-up.</summary>
     public List<IWarmUp> WarmUps { get; } = [];
 
     /// <summary>Run in this order when the game quits, before its last save.</summary>

@@ -173,14 +173,14 @@ public sealed class GameManager : Component
         }
 
         shop.CloseWindow();
-        yield return WaitForNextFrame.Instance;
 
-        // Windows that build much on their first opening do it now, one a frame.
+        // Other windows that build much on their first opening do it now, with the shop's last frame.
         foreach (var warmUp in _subsystems.WarmUps)
         {
             warmUp.WarmUp();
-            yield return WaitForNextFrame.Instance;
         }
+
+        yield return WaitForNextFrame.Instance;
 
         foreach (var session in _subsystems.OnSessionStart)
         {
