@@ -20,13 +20,15 @@ public sealed class GameFixture : IDisposable
     /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
     /// <param name="start">The wall-clock time of the start.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
-        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null)
+        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
+        BackgroundWork? background = null)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
         Host = new HeadlessHost(start: start ?? DefaultStart, wallClock: wallClock);
+        Host.Loop.Background = background ?? BackgroundWork.Inline;
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
