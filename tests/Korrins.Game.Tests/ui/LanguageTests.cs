@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Korrins.Game.Core;
+using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
+using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Resources;
@@ -20,6 +22,18 @@ public sealed partial class LanguageTests
         window.GameObject.Children.First(c => c.Name == "Window").Children.First(c => c.Name == "Header").Children
             .First(c => c.Name == "Title").GetComponent<Text>()!;
 
+    /// <summary>A started game whose tutorial is behind the player, so taps reach the windows.</summary>
+    private static void StartPastTheTutorial(GameFixture game)
+    {
+        game.StepUntilLoaded();
+        var tutorial = game.Get<TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto
+        {
+            TutorialV2StepsList = [.. tutorial.TutorialStepsOrder.Select(s => new TutorialStepSaveEntryDto { StepOrder = s.Key, TutorialStep = s.Value, Completed = true })],
+        });
+        game.Host.Step();
+    }
+
     /// <summary>The German button is the second of the settings window's language buttons.</summary>
     private static void TapLanguage(GameFixture game, int index)
     {
@@ -31,7 +45,7 @@ public sealed partial class LanguageTests
     public void Tapping_Deutsch_relabels_the_open_window_and_the_hud_at_once_and_English_brings_them_back()
     {
         using var game = new GameFixture();
-        game.StepUntilLoaded();
+        StartPastTheTutorial(game);
         var settings = game.Installer.Ui.SettingsWindow;
         var hud = game.Installer.Hud;
         settings.OpenWindow();
@@ -52,9 +66,9 @@ public sealed partial class LanguageTests
         hud.MainUiCanvasHandler.UpdateIncome(new BigInt(1234567));
         Assert.Equal("1,234K/Sek.", hud.MainUiCanvasHandler.IncomeText.Value);
         // A window that was closed speaks German when it opens.
-        game.Installer.Ui.LuckySpinWindow.OpenWindow();
-        Assert.Equal("Glücksrad", Title(game.Installer.Ui.LuckySpinWindow).Value);
-        game.Installer.Ui.LuckySpinWindow.CloseWindow();
+        game.Installer.Ui.RateUsWindow.OpenWindow();
+        Assert.Equal("Gefällt dir Korrins?", Title(game.Installer.Ui.RateUsWindow).Value);
+        game.Installer.Ui.RateUsWindow.CloseWindow();
 
         TapLanguage(game, 0);
 
@@ -70,7 +84,7 @@ public sealed partial class LanguageTests
         string settingsFile;
         using (var first = new GameFixture())
         {
-            first.StepUntilLoaded();
+            StartPastTheTutorial(first);
             first.Installer.Ui.SettingsWindow.OpenWindow();
             TapLanguage(first, 1);
             settingsFile = File.ReadAllText(Path.Combine(first.DataFolder, LanguageSettings.FileName));
