@@ -145,7 +145,6 @@ public sealed class GameInstaller
         var gameManager = GameManager;
         var buildSettings = BuildSettings.Load(resources);
 
-        tutorial.Construct(saveManager);
         audio.Construct(saveManager, () => gameManager.IsGameLoaded);
         environment.Loop.AddSystem(new AudioFrameSystem(audio));
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
@@ -159,7 +158,8 @@ public sealed class GameInstaller
 
         // Adverts are created before the HUD (the shop sells a creature for one) and constructed once the spinner exists.
         var ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, new LocalizationManager(resources),
+        var localization = new LocalizationManager(resources);
+        var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, localization,
             () => gameManager.IsGameLoaded, ads));
         hudHandler = hud.MainUiCanvasHandler;
         board.GridController.BonusEffectSplash = hud.BonusEffectSplashScreenWindowHandler;
@@ -181,9 +181,10 @@ public sealed class GameInstaller
         saveManager.OnSaveSetAside += info.ShowMessage;
 
         // Quests and achievements
+        AchievementsWindowHandler achievements;
         {
             var quests = Get<QuestsManager>();
-            var achievements = AchievementsWindowHandler.Create(windowsParent, board.ResourcesManager);
+            achievements = AchievementsWindowHandler.Create(windowsParent, board.ResourcesManager);
             achievements.Construct(player, quests, configs, audio, hud.MainUiCanvasHandler);
             hooks.QuestsUpdate = quests.Update;
             quests.OnClaimableRewardAvailableChanged += hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable;
@@ -220,16 +221,18 @@ public sealed class GameInstaller
         hooks.SettleBeforeQuit.Add(upgradeOffer.SettleOnQuit);
 
         // Lucky spin
+        LuckySpinWindow luckySpin;
         {
-            var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
+            luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
             luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
             hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
         }
 
         // Tournament
+        TournamentWindowHandler tournamentWindow;
         {
             var ranking = Get<RankingTableManager>();
-            var tournamentWindow = TournamentWindowHandler.Create(windowsParent, board.ResourcesManager);
+            tournamentWindow = TournamentWindowHandler.Create(windowsParent, board.ResourcesManager);
             tournamentWindow.Construct(player, audio, ranking);
             var tournamentRewardWindow = TournamentRewardWindowHandler.Create(windowsParent, board.ResourcesManager);
             tournamentRewardWindow.Construct(player, audio, ranking, hud.MainUiCanvasHandler);
@@ -247,11 +250,15 @@ public sealed class GameInstaller
         exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
         exchangeUnlock.Init(player, gameManager, tutorial);
 
-        // Idle tips: the hand cursor over everything but the windows.
+        var tutorialObjects = TutorialInstall.Install(new TutorialDependencies(scene, tweens, localization, board.ResourcesManager, saveManager, gameManager,
+            tutorial, player, board.GridController, board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!, hud, levelUp, newMaxLevel,
+            speedBoostWindow, timewarpWindow, luckySpin, achievements, tournamentWindow, coroutines));
+
+        // Idle tips: the hand cursor shared with the tutorial.
         var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
         tips.FlyStarterPlatformCollider = board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
         tips.BuyGameItemButton = hud.MainScreenBuyGameItemButtonHandler.GameObject.GetComponent<Button>();
-        tips.Init(tutorial, board.GridController, gameManager, board.FlyingSlotsHandler, tweens, UiTipsHandler.CreateSwipeCursor(hud.HudCanvas.GameObject));
+        tips.Init(tutorial, board.GridController, gameManager, board.FlyingSlotsHandler, tweens, tutorialObjects.SwipeCursor);
 
         hooks.ShopWindow = hud.ShopWindowHandler;
         hooks.IsAnyPopupWindowsActive = hud.MainUiCanvasHandler.IsAnyPopupWindowsActive;

@@ -26,6 +26,9 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
     /// <summary>The source label of hard currency paid for a quest.</summary>
     public const string QuestRewardSource = "quest_reward";
 
+    /// <summary>The talking person's explanation at the first opening.</summary>
+    public const string TalkingPersonAchievementsWindowOpenKey = "TalkingPersonAchievementsWindowOpen";
+
     private static readonly Color DailyAccent = UiStyle.ButtonOrange;
     private static readonly Color AchievementAccent = UiStyle.HeaderColor;
 
@@ -47,6 +50,9 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
     public ScrollRect AchievementsScroll { get; set; } = null!;
 
     public Button CloseButton { get; set; } = null!;
+
+    /// <summary>Opens the talking person with a term; the first opening explains the window with it.</summary>
+    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
@@ -109,8 +115,11 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
         GameObject.SetActive(true);
         _mainUiCanvasHandler.SetMoneyVisible(true, this);
 
-        // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow
-        // set) is started here once the talking person exists; until then the flag stays as saved.
+        if (!_playerInfoController.OpenedAchievementsWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
+            _playerInfoController.OpenedAchievementsWindow = true;
+        }
     }
 
     public void CloseWindow()

@@ -1,0 +1,295 @@
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Progression;
+using Korrins.Game.Save;
+using Korrins.Game.Shop;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Input;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Tutorial;
+
+/// <summary>What the tutorial needs from the rest of the game.</summary>
+public sealed record TutorialDependencies(
+    Scene Scene,
+    TweenEngine Tweens,
+    LocalizationManager Localization,
+    ResourcesManager ResourcesManager,
+    SaveManager SaveManager,
+    GameManager GameManager,
+    TutorialManager TutorialManager,
+    PlayerInfoController PlayerInfoController,
+    GridController GridController,
+    BoxCollider2D FlyStarterPlatformCollider,
+    HudSceneObjects Hud,
+    LevelUpWindowHandler LevelUpWindow,
+    NewMaxLevelGameItemReachedWindowHandler NewGameItemWindow,
+    SpeedBoostWindowHandler SpeedBoostWindow,
+    TimewarpBoostWindowHandler TimewarpWindow,
+    LuckySpinWindow LuckySpinWindow,
+    AchievementsWindowHandler AchievementsWindow,
+    TournamentWindowHandler TournamentWindow,
+    Component RoutineHost,
+    ITutorialAnalytics? Analytics = null,
+    ITutorialBonusShip? BonusShip = null);
+
+/// <summary>The tutorial's shared scene objects.</summary>
+public sealed record TutorialSceneObjects(
+    Canvas Canvas,
+    TutorialDarkPanelHandler DarkPanel,
+    TalkingPersonHandler TalkingPerson,
+    Image SwipeCursor,
+    GameObject HandlersParent);
+
+/// <summary>
+/// Builds the tutorial: its canvas above everything (focus panel, talking person, hand cursor), one handler object
+/// per step as the script says, and the three windows that explain themselves through the talking person.
+/// </summary>
+public static class TutorialInstall
+{
+    /// <summary>Above the windows and the bonus splash.</summary>
+    public const int TutorialSortingOrder = 40;
+
+    public static TutorialSceneObjects Install(TutorialDependencies d)
+    {
+        var canvas = UiFactory.Canvas(d.Scene, "TutorialCanvas", TutorialSortingOrder);
+        var darkPanel = TutorialDarkPanelHandler.Create(canvas.GameObject);
+        var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.ResourcesManager.GetSpriteForUi, d.Localization);
+        talkingPerson.Construct(d.Tweens);
+        var swipeCursor = UiTipsHandler.CreateSwipeCursor(canvas.GameObject);
+
+        var tutorial = d.TutorialManager;
+        tutorial.DarkPanel = darkPanel;
+        tutorial.SwipeCursor = swipeCursor;
+        var parent = d.Scene.CreateObject("TutorialStepsHandlers");
+        tutorial.TutorialStepshandlersParent = parent;
+        foreach (var script in TutorialScript.Steps)
+        {
+            if (CreateHandler(parent, script, d) is { } handler)
+            {
+                handler.GameObject.SetActive(false);
+            }
+        }
+
+        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost);
+
+        // The first visit of three windows: the talking person explains them once per player.
+        d.LuckySpinWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.TimewarpWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.AchievementsWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
+    }
+
+    private static TutorialStepHandler? CreateHandler(GameObject parent, TutorialStepScript script, TutorialDependencies d)
+    {
+        var go = d.Scene.CreateObject(script.Step.ToString(), parent);
+        var tutorial = d.TutorialManager;
+        var hud = d.Hud;
+        var ui = hud.MainUiCanvasHandler;
+        switch (script.Kind)
+        {
+            case TutorialStepKind.TalkingPerson:
+            {
+                var h = go.AddComponent<TutorialTalkingPersonStepHandler>();
+                h.Construct(script.Step, script.Term, tutorial, d.LevelUpWindow, d.PlayerInfoController);
+                h.PlayerLevelRequired = script.PlayerLevelRequired;
+                h.HardCurrencyRequired = script.HardCurrencyRequired;
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                return h;
+            }
+
+            case TutorialStepKind.BuyGameItem:
+            {
+                var h = go.AddComponent<TutorialBuyGameItemStepHandler>();
+                h.Construct(script.Step, tutorial, d.PlayerInfoController, d.Tweens);
+                h.BuyButton = ImageOf(hud.MainScreenBuyGameItemButtonHandler.GameObject);
+                return h;
+            }
+
+            case TutorialStepKind.TapLootBox:
+                return Board(go.AddComponent<TutorialTapLootBoxStepHandler>(), script, d);
+            case TutorialStepKind.GameItemMerge:
+                return Board(go.AddComponent<TutorialGameItemMergeStepHandler>(), script, d);
+            case TutorialStepKind.FreeLootBoxDropAndTap:
+                return Board(go.AddComponent<TutorialFreeLootBoxDropAndTapStepHandler>(), script, d);
+            case TutorialStepKind.GameItemStopFly:
+                return Board(go.AddComponent<TutorialGameItemStopFlyStepHandler>(), script, d);
+            case TutorialStepKind.GameItemStartFly:
+            {
+                var h = Board(go.AddComponent<TutorialGameItemStartFlyStepHandler>(), script, d);
+                h.FlyStarterPlatformCollider = d.FlyStarterPlatformCollider;
+                return h;
+            }
+
+            case TutorialStepKind.CloseNewGameItemMergedWindow:
+            {
+                var h = go.AddComponent<TutorialCloseNewGameItemMergedWindowStepHandler>();
+                h.Construct(script.Step, tutorial, d.Tweens);
+                h.MergeWindowPanel = ImageOf(Find(d.NewGameItemWindow.GameObject, "Window"));
+                return h;
+            }
+
+            case TutorialStepKind.SpeedBoostOpen:
+                return Button(go.AddComponent<TutorialSpeedBoostOpenStepHandler>(), hud.SpeedBoostButton, d);
+            case TutorialStepKind.SpeedBoostBuy:
+            {
+                var h = go.AddComponent<TutorialSpeedBoostBuyStepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.SpeedBoostWindowHandler = d.SpeedBoostWindow;
+                return Target(h, d.SpeedBoostWindow.HardCurrencyButton);
+            }
+
+            case TutorialStepKind.SpeedBoostClose:
+            {
+                var h = go.AddComponent<TutorialSpeedBoostCloseStepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.SpeedBoostWindowHandler = d.SpeedBoostWindow;
+                return Target(h, d.SpeedBoostWindow.CloseButton);
+            }
+
+            case TutorialStepKind.TalkingPersonUfoAppear:
+            {
+                if (d.BonusShip == null)
+                {
+                    go.Destroy();
+                    return null;
+                }
+
+                var h = go.AddComponent<TutorialTalkingPersonUfoAppearStepHandler>();
+                h.Construct(script.Step, script.Term, tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                h.FlyingBonusUfo = d.BonusShip;
+                return h;
+            }
+
+            case TutorialStepKind.FlyingBonusUfoBuy:
+            {
+                if (d.BonusShip == null)
+                {
+                    go.Destroy();
+                    return null;
+                }
+
+                var h = go.AddComponent<TutorialFlyingBonusUfoBuyStepHandler>();
+                h.Construct(script.Step, tutorial, ui, d.Tweens);
+                h.FlyingBonusUfoWindowHandler = d.BonusShip;
+                return h;
+            }
+
+            case TutorialStepKind.RankingAppear:
+            {
+                var h = go.AddComponent<TutorialRankingAppear1StepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens, script.Step);
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                h.TargetUiImage = ImageOf(hud.TournamentButton.GameObject);
+                h.TournamentWindow = d.TournamentWindow;
+                return h;
+            }
+
+            case TutorialStepKind.Tier2CurrencyBuy:
+                return Button(go.AddComponent<TutorialTier2CurrencyBuyStepHandler>(), hud.ExchangeButton, d);
+            case TutorialStepKind.Tier2CurrencyBuy2:
+            {
+                var h = Button(go.AddComponent<TutorialTier2CurrencyBuy2StepHandler>(), hud.CurrencyExchangeWindowHandler.BuyButton, d);
+                h.CurrencyExchangeWindowHandler = hud.CurrencyExchangeWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.Tier2CurrencyClose:
+            {
+                var h = Button(go.AddComponent<TutorialTier2CurrencyCloseStepHandler>(), CloseButtonOf(hud.CurrencyExchangeWindowHandler.GameObject), d);
+                h.CurrencyExchangeWindowHandler = hud.CurrencyExchangeWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.OpenShopWindow:
+                return Button(go.AddComponent<TutorialOpenShopWindowStepHandler>(), hud.ShopButton, d);
+            case TutorialStepKind.OpenShopWindowOthersTab:
+            {
+                var toggle = hud.ShopWindowHandler.OthersToggle;
+                var h = go.AddComponent<TutorialOpenShopWindowOthersTabStepHandler>();
+                h.Construct(tutorial, ui, d.Tweens);
+                h.TargetButtonImage = ImageOf(toggle.GameObject);
+                h.TargetToggle = toggle;
+                h.ShopWindowHandler = hud.ShopWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.ShopWindowBuyUpgrade:
+            {
+                var h = go.AddComponent<TutorialShopWindowBuyUpgradeStepHandler>();
+                h.Construct(tutorial, ui, d.Tweens);
+                h.ParentOfShopPanels = hud.ShopWindowHandler.ParentForUpgradeItemsList;
+                h.OtherTabToggle = hud.ShopWindowHandler.OthersToggle;
+                h.ShopWindowHandler = hud.ShopWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.ShopWindowClose:
+            {
+                var h = Button(go.AddComponent<TutorialShopWindowCloseStepHandler>(), CloseButtonOf(hud.ShopWindowHandler.GameObject), d);
+                h.ShopWindowHandler = hud.ShopWindowHandler;
+                return h;
+            }
+
+            default:
+                throw new ArgumentOutOfRangeException(nameof(script), script.Kind, "Unknown tutorial step kind");
+        }
+    }
+
+    private static T Board<T>(T handler, TutorialStepScript script, TutorialDependencies d)
+        where T : TutorialBoardStepHandler
+    {
+        handler.Construct(script.Step, d.TutorialManager, d.GridController, d.Tweens);
+        return handler;
+    }
+
+    private static T Button<T>(T handler, Button button, TutorialDependencies d)
+        where T : TutorialButtonStepHandler
+    {
+        handler.Construct(d.TutorialManager, d.Hud.MainUiCanvasHandler, d.Tweens);
+        return Target(handler, button);
+    }
+
+    private static T Target<T>(T handler, Button button)
+        where T : TutorialButtonStepHandler
+    {
+        handler.TargetButton = button;
+        handler.TargetButtonImage = ImageOf(button.GameObject);
+        return handler;
+    }
+
+    private static Image ImageOf(GameObject go) =>
+        go.GetComponent<Image>() ?? throw new InvalidOperationException(go.Name + " has no image for the tutorial to focus on");
+
+    private static Button CloseButtonOf(GameObject window) =>
+        Find(window, "CloseButton").GetComponent<Button>() ?? throw new InvalidOperationException(window.Name + "'s close button is not a button");
+
+    /// <summary>The first object of that name under <paramref name="root"/>, depth first.</summary>
+    private static GameObject Find(GameObject root, string name)
+    {
+        return Search(root) ?? throw new InvalidOperationException("No " + name + " under " + root.Name);
+
+        GameObject? Search(GameObject go)
+        {
+            foreach (var child in go.Children)
+            {
+                if (child.Name == name)
+                {
+                    return child;
+                }
+
+                if (Search(child) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
+}
