@@ -1,6 +1,7 @@
 using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
+using Korrins.Game.Tutorial;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
@@ -13,7 +14,10 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always)
+    /// <param name="tutorialFinished">Starts a new player whose tutorial is behind them (the talking person would otherwise
+    /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
+        bool tutorialFinished = false)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -23,6 +27,14 @@ public sealed class GameFixture : IDisposable
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener)));
+        if (tutorialFinished && !File.Exists(SavePath))
+        {
+            var saveManager = Get<SaveManager>();
+            var save = saveManager.GenerateDefaultSaveFile();
+            save.TutorialV2StepsList = Get<TutorialManager>().GetCompletelyFinishedTutorialList();
+            Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+            Assert.True(saveManager.SaveToStorageAsJson(save), "the fixture could not write its save");
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -171,7 +171,7 @@ public class GameStartTests
     [Fact]
     public void The_time_warp_button_opens_the_time_warp_window()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var button = game.Installer.Hud.TimewarpButton;
         Assert.True(button.GameObject.ActiveInHierarchy);

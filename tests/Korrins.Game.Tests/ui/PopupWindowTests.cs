@@ -22,7 +22,7 @@ public sealed class PopupWindowTests
     [InlineData(null)]
     public void An_empty_message_shows_the_no_advert_text(string? message)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var info = Windows(game).InfoMessageWindow;
 
@@ -41,7 +41,7 @@ public sealed class PopupWindowTests
     [Fact]
     public void The_rate_window_opens_at_levels_11_20_30_until_the_player_rates()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var player = game.Get<PlayerInfoController>();
         var urls = game.UrlOpener;
@@ -76,7 +76,7 @@ public sealed class PopupWindowTests
     public void Settings_switches_drive_the_audio_and_survive_a_restart()
     {
         string savedRecord;
-        using (var game = new GameFixture())
+        using (var game = new GameFixture(tutorialFinished: true))
         {
             game.StepUntilLoaded();
             var settings = Windows(game).SettingsWindow;
