@@ -17,8 +17,8 @@ namespace Korrins.Game.Tutorial;
 public sealed class TalkingPersonHandler : Component
 {
     public const string BodySpriteName = "TalkingPerson_Body";
+    public const string WaveSpriteName = "TalkingPerson_Wave";
     public const string BlinkSpriteName = "TalkingPerson_Blink";
-    public const string ArmSpriteName = "TalkingPerson_Arm";
     public const string ContinueTerm = "TalkingPerson_TapToContinue";
 
     /// <summary>Seconds of one breath of the idle animation (up and down again).</summary>
@@ -34,12 +34,14 @@ public sealed class TalkingPersonHandler : Component
     /// <summary>Turns the term into the text of the current language.</summary>
     public Localize MainTextLocalize { get; set; } = null!;
 
-    /// <summary>The character, its waving arm and the eyelids it blinks with.</summary>
+    /// <summary>The character; its frames: at rest, waving, blinking.</summary>
     public Image Character { get; set; } = null!;
 
-    public Image? Arm { get; set; }
+    public Sprite? RestFrame { get; set; }
 
-    public Image? Blink { get; set; }
+    public Sprite? WaveFrame { get; set; }
+
+    public Sprite? BlinkFrame { get; set; }
 
     /// <summary>The bubble around the text.</summary>
     public Image Bubble { get; set; } = null!;
@@ -62,36 +64,31 @@ public sealed class TalkingPersonHandler : Component
         var button = root.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(handler.OnUserClicked);
 
-        var character = UiFactory.Icon(root.GameObject, "Character", uiSprite(BodySpriteName));
-        character.At(new Vector2(0f, 0f), new Vector2(150f, 250f), new Vector2(260f, 300f));
+        // She stands at the lower left, over the buttons; her bubble floats above her.
+        handler.RestFrame = uiSprite(BodySpriteName);
+        handler.WaveFrame = uiSprite(WaveSpriteName);
+        handler.BlinkFrame = uiSprite(BlinkSpriteName);
+        var character = UiFactory.Icon(root.GameObject, "Character", handler.RestFrame);
+        character.At(new Vector2(0f, 0f), new Vector2(-6f, 150f), new Vector2(300f, 262f));
         character.Color = character.Sprite == null ? UiStyle.HeaderColor : Color.White;
         handler.Character = character;
-        if (uiSprite(ArmSpriteName) is { } armSprite)
-        {
-            var arm = UiFactory.Icon(character.GameObject, "Arm", armSprite);
-            arm.At(new Vector2(0.5f, 0.5f), new Vector2(86f, 4f), new Vector2(100f, 100f), pivot: new Vector2(0.18f, 0.2f));
-            handler.Arm = arm;
-        }
-
-        if (uiSprite(BlinkSpriteName) is { } blinkSprite)
-        {
-            var blink = UiFactory.Icon(character.GameObject, "Blink", blinkSprite);
-            blink.Fill();
-            blink.GameObject.SetActive(false);
-            handler.Blink = blink;
-        }
 
         var bubble = UiFactory.Panel(root.GameObject, "SpeechBubble", UiStyle.PanelColor, 28f, shadow: true);
         bubble.OutlineColor = UiStyle.HeaderColor;
         bubble.OutlineWidth = 4f;
         bubble.RaycastTarget = false;
-        bubble.At(new Vector2(0.5f, 0f), new Vector2(20f, 560f), new Vector2(470f, 230f));
+        bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(490f, 220f), pivot: new Vector2(0.5f, 0f));
         handler.Bubble = bubble;
         var tail = UiFactory.Panel(bubble.GameObject, "Tail", UiStyle.PanelColor, 6f);
         tail.RaycastTarget = false;
-        tail.At(new Vector2(0.2f, 0f), new Vector2(0f, -6f), new Vector2(34f, 34f));
+        tail.OutlineColor = UiStyle.HeaderColor;
+        tail.OutlineWidth = 4f;
+        tail.At(new Vector2(0.3f, 0f), new Vector2(0f, 0f), new Vector2(36f, 36f), pivot: new Vector2(0.5f, 0.5f));
         tail.Transform.LocalRotation = 45f;
         tail.GameObject.SetAsFirstSibling();
+        var tailCover = UiFactory.Panel(bubble.GameObject, "TailCover", UiStyle.PanelColor, 0f);
+        tailCover.RaycastTarget = false;
+        tailCover.At(new Vector2(0.3f, 0f), new Vector2(0f, 14f), new Vector2(60f, 22f), pivot: new Vector2(0.5f, 0.5f));
 
         var text = UiFactory.Label(bubble.GameObject, "Text", "", 27f, UiStyle.TextDark);
         text.Wrap = true;
@@ -148,22 +145,12 @@ public sealed class TalkingPersonHandler : Component
             .SetEase(EaseType.InOutSine)
             .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(Character.GameObject, UiTweenExtensions.AnchoredPositionProperty));
-        if (Arm != null)
-        {
-            var arm = Arm.Transform;
-            arm.LocalRotation = -8f;
-            _idleTweens.Add(_tweens.To(() => arm.LocalRotation, v => arm.LocalRotation = v, 14f, 0.45f)
-                .SetEase(EaseType.InOutSine)
-                .SetLoops(-1, LoopType.Yoyo)
-                .SetTarget(Arm.GameObject, SceneTweenExtensions.LocalRotationProperty));
-        }
-
         var bubble = Bubble.Transform;
         bubble.LocalScale = new Vector2(0.6f);
         _idleTweens.Add(_tweens.Scale(bubble, 1f, 0.25f).SetEase(EaseType.OutBack));
-        if (Blink != null)
+        if (RestFrame != null)
         {
-            StartRoutine(Blinking());
+            StartRoutine(Frames());
         }
     }
 
@@ -176,17 +163,29 @@ public sealed class TalkingPersonHandler : Component
 
         _idleTweens.Clear();
         Bubble.Transform.LocalScale = Vector2.One;
-        Blink?.GameObject.SetActive(false);
+        Character.Sprite = RestFrame;
     }
 
-    private IEnumerator Blinking()
+    /// <summary>A wave hello, then a blink every few seconds and another wave now and then.</summary>
+    private IEnumerator Frames()
     {
-        while (true)
+        for (var round = 0; ; round++)
         {
-            yield return new WaitForSeconds(2.6f);
-            Blink!.GameObject.SetActive(true);
+            if (round % 3 == 0)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    Character.Sprite = WaveFrame ?? RestFrame;
+                    yield return new WaitForSeconds(0.22f);
+                    Character.Sprite = RestFrame;
+                    yield return new WaitForSeconds(0.22f);
+                }
+            }
+
+            yield return new WaitForSeconds(2.2f);
+            Character.Sprite = BlinkFrame ?? RestFrame;
             yield return new WaitForSeconds(0.14f);
-            Blink.GameObject.SetActive(false);
+            Character.Sprite = RestFrame;
         }
     }
 }
