@@ -95,14 +95,18 @@ public sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandl
             return;
         }
 
-        var (colliderCentre, colliderMin, _) = ParkingPlatform.WorldBounds(FlyStarterPlatformCollider);
+        var (colliderCentre, colliderMin, colliderMax) = ParkingPlatform.WorldBounds(FlyStarterPlatformCollider);
         var bounds = WorldBounds.FromPlatforms(platform);
         bounds.Encapsulate(colliderCentre);
         bounds.Encapsulate(new Vector3(colliderMin.X, colliderCentre.Y, colliderCentre.Z));
         var creatureCentre = platform.GetWorldspaceBounds().Center;
         Activate();
         FocusOnBounds(bounds);
-        ShowSwipeHint(WorldScreenPoint(creatureCentre), WorldScreenPoint(new Vector3(colliderCentre.X, creatureCentre.Y, creatureCentre.Z)));
+
+        // Straight across to the take-off area at the creature's height, kept inside the area when the area lies
+        // above or below the creature (the swipe must end where a drop takes off).
+        var endY = Math.Clamp(creatureCentre.Y, colliderMin.Y, colliderMax.Y);
+        ShowSwipeHint(WorldScreenPoint(creatureCentre), WorldScreenPoint(new Vector3(colliderCentre.X, endY, creatureCentre.Z)));
     }
 
     public void TutorialManagerOnGameItemStartFly(GameItem gameItem) => CompleteStep();

@@ -258,6 +258,8 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
 /// <summary>Opens the bonus ship's window with a free reward and points at its reward button.</summary>
 public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHandler
 {
+    protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.WindowObject;
+
     private TutorialSteps _tutorialStep = TutorialSteps.UfoWindowFreeButtonTap1;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 

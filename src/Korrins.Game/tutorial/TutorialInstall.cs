@@ -57,7 +57,8 @@ public static class TutorialInstall
     public static TutorialSceneObjects Install(TutorialDependencies d)
     {
         var canvas = UiFactory.Canvas(d.Scene, "TutorialCanvas", TutorialSortingOrder);
-        var darkPanel = TutorialDarkPanelHandler.Create(canvas.GameObject);
+        var focusLayer = UiFactory.Element(canvas.GameObject, "FocusLayer").Fill();
+        var darkPanel = TutorialDarkPanelHandler.Create(focusLayer.GameObject);
         var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.ResourcesManager.GetSpriteForUi, d.Localization);
         talkingPerson.Construct(d.Tweens);
         var swipeCursor = UiTipsHandler.CreateSwipeCursor(canvas.GameObject);
@@ -65,6 +66,9 @@ public static class TutorialInstall
         var tutorial = d.TutorialManager;
         tutorial.DarkPanel = darkPanel;
         tutorial.SwipeCursor = swipeCursor;
+        tutorial.FocusLayers = [focusLayer.GameObject, swipeCursor.GameObject.Parent!];
+        var ui = d.Hud.MainUiCanvasHandler;
+        tutorial.IsOtherPopupWindowOpen = own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own);
         var parent = d.Scene.CreateObject("TutorialStepsHandlers");
         tutorial.TutorialStepshandlersParent = parent;
         foreach (var script in TutorialScript.Steps)

@@ -69,6 +69,15 @@ public class TutorialManager
     /// <summary>The hand cursor that taps or swipes; the idle tips share it and stay away while it is shown.</summary>
     public Image SwipeCursor { get; set; } = null!;
 
+    /// <summary>
+    /// Whether a popup window other than the given one (null: any) is open. A step that shows its focus steps
+    /// aside while such a window (a level-up that came with a merge) is open, so the player can close it first.
+    /// </summary>
+    public Func<GameObject?, bool>? IsOtherPopupWindowOpen { get; set; }
+
+    /// <summary>The layers holding the focus panel and the cursor; hidden together while a step steps aside.</summary>
+    public IReadOnlyList<GameObject> FocusLayers { get; set; } = [];
+
     /// <summary>The object under which every step handler lives.</summary>
     public GameObject? TutorialStepshandlersParent { get; set; }
 

@@ -74,6 +74,8 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
     protected Image _swipeCursor = null!;
     protected TweenEngine _tweens = null!;
     protected Tween? _cursorTween;
+    private bool _focusShown;
+    private bool _steppedAside;
 
     /// <summary>True from the start of the step (or of its wait) until it completes.</summary>
     public bool IsActive { get; protected set; }
@@ -105,7 +107,48 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         DetachListeners();
         _darkPanel.GameObject.SetActive(false);
         HideCursor();
+        _focusShown = false;
+        _steppedAside = false;
+        ShowFocusLayers(true);
         _tutorialManager.StepCompleted(TutorialStep);
+    }
+
+    /// <summary>The window this step is about (it may be open); null for the board and the HUD.</summary>
+    protected virtual GameObject? OwnWindow => null;
+
+    /// <summary>True while the focus waits for another window to be closed.</summary>
+    public bool IsSteppedAside => _steppedAside;
+
+    protected override void Update()
+    {
+        if (!IsActive || !_focusShown || _tutorialManager.IsOtherPopupWindowOpen is not { } isOtherOpen)
+        {
+            return;
+        }
+
+        var other = isOtherOpen(OwnWindow);
+        if (other && !_steppedAside)
+        {
+            _steppedAside = true;
+            ShowFocusLayers(false);
+        }
+        else if (!other && _steppedAside)
+        {
+            _steppedAside = false;
+            ShowFocusLayers(true);
+            if (_darkPanel.GameObject.ActiveSelf)
+            {
+                _darkPanel.FitSizes();
+            }
+        }
+    }
+
+    private void ShowFocusLayers(bool show)
+    {
+        foreach (var layer in _tutorialManager.FocusLayers)
+        {
+            layer.SetActive(show);
+        }
     }
 
     /// <summary>Work done right after the active flag is cleared (a reward, closing windows).</summary>
@@ -136,6 +179,7 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
     {
         _darkPanel.GameObject.SetActive(true);
         _darkPanel.SetUpFromTarget(target);
+        _focusShown = true;
     }
 
     /// <summary>Darkens the screen around a box of the board.</summary>
@@ -143,6 +187,7 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
     {
         _darkPanel.GameObject.SetActive(true);
         _darkPanel.SetUpFromBounds(bounds);
+        _focusShown = true;
     }
 
     /// <summary>The screen point of a UI element's middle.</summary>

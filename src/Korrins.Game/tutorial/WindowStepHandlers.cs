@@ -83,6 +83,8 @@ public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
 /// <summary>Frames the new-creature window; ends when it closes (at once when it is not shown).</summary>
 public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFocusStepHandler
 {
+    protected override GameObject? OwnWindow => MergeWindowPanel.GameObject.Parent;
+
     private TutorialSteps _tutorialStep;
 
     /// <summary>The panel of the new-creature window.</summary>
@@ -128,6 +130,8 @@ public sealed class TutorialSpeedBoostOpenStepHandler : TutorialButtonStepHandle
 /// <summary>Once the player has 3 hard currency and level 3, opens the speed-boost window and points at its buy button.</summary>
 public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
+
     public const int HardCurrencyRequired = 3;
     public const int PlayerLevelRequired = 3;
 
@@ -180,6 +184,8 @@ public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
 /// <summary>Points at the speed-boost window's close button; ending it gives 3 hard currency.</summary>
 public sealed class TutorialSpeedBoostCloseStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
+
     public const int HardCurrencyReward = 3;
     public const string HardCurrencySource = "tutorial_step";
 
@@ -235,6 +241,8 @@ public sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHand
 /// <summary>Opens the exchange window with its amount reset and points at its buy button.</summary>
 public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
+
     public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton2;
@@ -255,6 +263,8 @@ public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHan
 /// <summary>Opens the exchange window and points at its close button.</summary>
 public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
+
     public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyClose;
@@ -283,6 +293,8 @@ public sealed class TutorialOpenShopWindowStepHandler : TutorialButtonStepHandle
 /// <summary>Opens the shop and points at the upgrades tab; ends when the tab turns on.</summary>
 public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
     public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
 
     /// <summary>The upgrades tab.</summary>
@@ -317,6 +329,8 @@ public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialButtonS
 /// </summary>
 public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
     private bool _subscribed;
     private Button? _subscribedButton;
 
@@ -396,6 +410,8 @@ public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStep
 /// <summary>Opens the shop and points at its close button.</summary>
 public sealed class TutorialShopWindowCloseStepHandler : TutorialButtonStepHandler
 {
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
     public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
 
     public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowClose;
