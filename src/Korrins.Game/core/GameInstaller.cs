@@ -67,9 +67,6 @@ public sealed class GameInstaller
     /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
     public const float CameraOrthographicSize = 4.8f;
 
-    /// <summary>The highest creature level from which the exchange button shows.</summary>
-    public const int ExchangeButtonVisibleAfterLevel = 3;
-
     private GameInstaller(ServiceProvider services)
     {
         Services = services;
@@ -81,6 +78,9 @@ public sealed class GameInstaller
     public HudSceneObjects Hud => _hud ?? throw new InvalidOperationException("The HUD is not built yet");
 
     private HudSceneObjects? _hud;
+
+    /// <summary>The bonus ship, its band and its window.</summary>
+    public Shop.BonusShipObjects BonusShip { get; private set; } = null!;
 
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 
@@ -243,12 +243,12 @@ public sealed class GameInstaller
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
         }
 
+        BonusShip = Shop.BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads, info, tutorial, tweens, Get<Random>());
+
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 
-        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
-        var exchangeUnlock = hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
-        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
-        exchangeUnlock.Init(player, gameManager, tutorial);
+        // The HUD buttons join as the tutorial introduces them.
+        HudButtonGatesInstall.Install(scene, hud, player, gameManager, tutorial);
 
         var tutorialObjects = TutorialInstall.Install(new TutorialDependencies(scene, tweens, localization, board.ResourcesManager, saveManager, gameManager,
             tutorial, player, board.GridController, board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!, hud, levelUp, newMaxLevel,

@@ -191,6 +191,7 @@ public class TutorialManager
             return;
         }
 
+        StopWaits();
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "All tutorial steps are finished. latestFinishedStep: {0}", _latestFinishedStep));
         AllTutorialsFinished = true;
         if (!firstStepInChain)
@@ -210,11 +211,7 @@ public class TutorialManager
         }
 
         _tutorialStepHandlerToStart = handler;
-        if (_launchRoutine != null)
-        {
-            _routineHost?.StopRoutine(_launchRoutine);
-            _launchRoutine = null;
-        }
+        StopWaits();
 
         // The first check is made at once: a loaded game starts the next step in the same call chain.
         if (_gameManager == null || _gameManager.IsGameLoaded)
@@ -224,6 +221,15 @@ public class TutorialManager
         }
 
         _launchRoutine = _routineHost?.StartRoutine(LaunchNextStepAfterGameLoaded());
+    }
+
+    private void StopWaits()
+    {
+        if (_launchRoutine != null)
+        {
+            _routineHost?.StopRoutine(_launchRoutine);
+            _launchRoutine = null;
+        }
     }
 
     private IEnumerator LaunchNextStepAfterGameLoaded()

@@ -209,8 +209,8 @@ public static class HudScene
         warnings.LabelLocalize = warningLocalize;
         warnings.Construct(d.Tweens);
 
-        var softFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "SoftCurrencyFlight", Icon("Icon_Money"));
-        var hardFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "HardCurrencyFlight", Icon("Icon_HardCurrency"));
+        var softFlight = FlightLayer(scene, "SoftCurrencyFlight", Icon("Icon_Money"), d.AudioManager, SoundId.CoinsFinishCashOut);
+        var hardFlight = FlightLayer(scene, "HardCurrencyFlight", Icon("Icon_HardCurrency"), d.AudioManager, SoundId.HardCurrencyGained);
 
         // ---- Windows ----
         var shop = ShopScene.BuildShopWindow(windowsParent, d);
@@ -321,13 +321,36 @@ public static class HudScene
         return handler;
     }
 
-    private static CoinFlightEmitter FlightLayer(GameObject canvasParent, Scene scene, string name, Sprite? sprite)
+    /// <summary>
+    /// A reward stream on its own canvas above everything: a short burst of about ten sprites, each arcing to the
+    /// counter in under a second, swelling on the way and shrinking into it.
+    /// </summary>
+    private static MovingSpritesEmitter FlightLayer(Scene scene, string name, Sprite? sprite, AudioManager audio, SoundId arrivalSound)
     {
         var canvas = UiFactory.Canvas(scene, name, SplashSortingOrder + 1);
-        _ = canvasParent;
         var layer = UiFactory.Element(canvas.GameObject, "Layer");
-        var emitter = layer.GameObject.AddComponent<CoinFlightEmitter>();
+        var emitter = layer.GameObject.AddComponent<MovingSpritesEmitter>();
         emitter.ParticleSprite = sprite;
+        emitter.FullDuration = 0.55f;
+        emitter.EmissionTimeout = 0.05f;
+        emitter.SingleEmitDuration = 0.85f;
+        emitter.EasingCurve = t => Ease.Evaluate(EaseType.InOutSine, t);
+        emitter.ScalingCurve = t => 0.42f + (0.28f * MathF.Sin(t * MathF.PI)) - (0.12f * t);
+        // Sideways the wobble scales x (a few per cent of the way across); up and down it adds a bow in pixels.
+        foreach (var bow in new[] { -0.14f, -0.08f, -0.035f, 0.035f, 0.08f, 0.14f })
+        {
+            emitter.DistortionCurvesX.Add(t => 1f + (bow * MathF.Sin(t * MathF.PI)));
+        }
+
+        foreach (var (bow, ripple) in new[] { (-110f, 12f), (-70f, -10f), (-35f, 8f), (25f, -8f), (60f, 10f) })
+        {
+            emitter.DistortionCurvesY.Add(t => (bow * MathF.Sin(t * MathF.PI)) + (ripple * MathF.Sin(t * 3f * MathF.PI)));
+        }
+
+        emitter.DistortionStrengthX = 1f;
+        emitter.DistortionStrengthY = 1f;
+        emitter.ParticleEndSound = arrivalSound;
+        emitter.Construct(audio);
         return emitter;
     }
 

@@ -77,9 +77,9 @@ public sealed class MainUiCanvasHandler : Component
 
     public GameObject PopupWindowsParent { get; set; } = null!;
 
-    public CoinFlightEmitter MovingSpritesEmitterForSoftCurrency { get; set; } = null!;
+    public MovingSpritesEmitter MovingSpritesEmitterForSoftCurrency { get; set; } = null!;
 
-    public CoinFlightEmitter MovingSpritesEmitterForHardCurrency { get; set; } = null!;
+    public MovingSpritesEmitter MovingSpritesEmitterForHardCurrency { get; set; } = null!;
 
     /// <summary>RankingTableManager.IsInitialized, connected when the tournament lands; until then no place is shown.</summary>
     public Func<bool>? TournamentIsInitialized { get; set; }

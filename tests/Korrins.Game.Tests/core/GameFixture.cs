@@ -17,7 +17,7 @@ public sealed class GameFixture : IDisposable
     /// <param name="tutorialFinished">Starts a new player whose tutorial is behind them (the talking person would otherwise
     /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
-        bool tutorialFinished = false)
+        IAudioBackend? audioBackend = null, bool tutorialFinished = false)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -25,7 +25,7 @@ public sealed class GameFixture : IDisposable
         Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener)));
         if (tutorialFinished && !File.Exists(SavePath))
         {
@@ -65,6 +65,22 @@ public sealed class GameFixture : IDisposable
         }
 
         Assert.True(GameManager.IsGameLoaded, "the game did not finish loading");
+    }
+
+    /// <summary>
+    /// Plays the player past the whole tutorial, as a save that finished it would load: every HUD button the
+    /// creature levels allow shows from the next frame.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+
+        // The first speech may already be up; the finished player never saw it.
+        tutorial.TalkingPersonHandler.GameObject.SetActive(false);
+        tutorial.DarkPanel.GameObject.SetActive(false);
+        tutorial.SwipeCursor.GameObject.SetActive(false);
+        Host.Step();
     }
 
     public void Dispose()
