@@ -252,7 +252,7 @@ public sealed class GameInstaller
 
         var tutorialObjects = TutorialInstall.Install(new TutorialDependencies(scene, tweens, localization, board.ResourcesManager, saveManager, gameManager,
             tutorial, player, board.GridController, board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!, hud, levelUp, newMaxLevel,
-            speedBoostWindow, timewarpWindow, luckySpin, achievements, tournamentWindow, coroutines));
+            speedBoostWindow, timewarpWindow, luckySpin, achievements, tournamentWindow, BonusShip, coroutines));
 
         // Idle tips: the hand cursor shared with the tutorial.
         var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();

@@ -150,29 +150,6 @@ public sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
     }
 }
 
-/// <summary>The bonus ship as the tutorial sees it.</summary>
-public interface ITutorialBonusShip
-{
-    /// <summary>The ship's image while it flies (it moves every frame).</summary>
-    GameObject ShipObject { get; }
-
-    /// <summary>Brings a ship that stays until tapped.</summary>
-    void ShowBonusForTutorial();
-
-    /// <summary>The reward window's object.</summary>
-    GameObject WindowObject { get; }
-
-    void OpenWindow();
-
-    event Action? OnWindowOpened;
-
-    /// <summary>The window's reward (advert) button.</summary>
-    Button RewardButton { get; }
-
-    /// <summary>When set, the reward button pays without an advert.</summary>
-    bool DontShowAdsGiveFreeReward { get; set; }
-}
-
 /// <summary>
 /// Waits for a creature of <see cref="GameItemLevelRequired"/>, then brings the tutorial's bonus ship with a speech
 /// and points at the ship as it flies; ends when the ship's window opens.
@@ -187,7 +164,12 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
 
     public int GameItemLevelRequired { get; set; } = 5;
 
-    public ITutorialBonusShip FlyingBonusUfo { get; set; } = null!;
+    /// <summary>The ship's image (it flies, so the focus follows it).</summary>
+    public BonusUfoObjectHandler BonusUfoObjectHandler { get; set; } = null!;
+
+    public FlyingBonusUfoHandler FlyingBonusUfoHandler { get; set; } = null!;
+
+    public FlyingBonusUfoWindow FlyingBonusUfoWindow { get; set; } = null!;
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -222,20 +204,20 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
     {
         _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
         _mainUiCanvasHandler.CloseAllPopupWindowsIfAnyOpened();
-        FlyingBonusUfo.OnWindowOpened -= CompleteStep;
-        FlyingBonusUfo.OnWindowOpened += CompleteStep;
-        FlyingBonusUfo.ShowBonusForTutorial();
+        FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
+        FlyingBonusUfoWindow.OnWindowOpened += CompleteStep;
+        FlyingBonusUfoHandler.ShowBonusForTutorial();
         _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
-        FocusOnUiTarget(FlyingBonusUfo.ShipObject);
-        ShowTapHint(UiScreenPoint(FlyingBonusUfo.ShipObject));
+        FocusOnUiTarget(BonusUfoObjectHandler.GameObject);
+        ShowTapHint(UiScreenPoint(BonusUfoObjectHandler.GameObject));
         _needToUpdateAnimations = true;
     }
 
     /// <summary>The ship flies: the hole and the cursor follow it.</summary>
     public void UpdateDarkPanelAndCursorPositions()
     {
-        _darkPanel.SetUpFromTarget(FlyingBonusUfo.ShipObject);
-        MoveCursor(UiScreenPoint(FlyingBonusUfo.ShipObject));
+        _darkPanel.SetUpFromTarget(BonusUfoObjectHandler.GameObject);
+        MoveCursor(UiScreenPoint(BonusUfoObjectHandler.GameObject));
     }
 
     protected override void Update()
@@ -251,19 +233,25 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
     protected override void DetachListeners()
     {
         _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
-        FlyingBonusUfo.OnWindowOpened -= CompleteStep;
+        FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
     }
 }
 
 /// <summary>Opens the bonus ship's window with a free reward and points at its reward button.</summary>
 public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHandler
 {
-    protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.WindowObject;
+    protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.GameObject;
 
     private TutorialSteps _tutorialStep = TutorialSteps.UfoWindowFreeButtonTap1;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    public ITutorialBonusShip FlyingBonusUfoWindowHandler { get; set; } = null!;
+    /// <summary>The bonus ship's window.</summary>
+    public FlyingBonusUfoWindow FlyingBonusUfoWindowHandler { get; set; } = null!;
+
+    /// <summary>The window's reward button (it pays without an advert here).</summary>
+    public Button TargetButton { get; set; } = null!;
+
+    public Image TargetButtonImage { get; set; } = null!;
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -283,18 +271,18 @@ public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHand
     public void DoStartStep()
     {
         var window = FlyingBonusUfoWindowHandler;
-        if (!window.WindowObject.ActiveSelf)
+        if (!window.GameObject.ActiveSelf)
         {
             window.OpenWindow();
         }
 
-        _mainUiCanvasHandler.CloseAllPopupWindowsExcept(window.WindowObject);
+        _mainUiCanvasHandler.CloseAllPopupWindowsExcept(window.GameObject);
         window.DontShowAdsGiveFreeReward = true;
-        window.RewardButton.OnClick.RemoveListener(CompleteStep);
-        window.RewardButton.OnClick.AddListener(CompleteStep);
-        FocusOnUiTarget(window.RewardButton.GameObject);
-        ShowTapHint(UiScreenPoint(window.RewardButton.GameObject));
+        TargetButton.OnClick.RemoveListener(CompleteStep);
+        TargetButton.OnClick.AddListener(CompleteStep);
+        FocusOnUiTarget(TargetButtonImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
     }
 
-    protected override void DetachListeners() => FlyingBonusUfoWindowHandler.RewardButton.OnClick.RemoveListener(CompleteStep);
+    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
 }

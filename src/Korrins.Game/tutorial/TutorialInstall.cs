@@ -10,6 +10,7 @@ using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
+using BonusShipObjects = Korrins.Game.Shop.BonusShipObjects;
 
 namespace Korrins.Game.Tutorial;
 
@@ -33,9 +34,9 @@ public sealed record TutorialDependencies(
     LuckySpinWindow LuckySpinWindow,
     AchievementsWindowHandler AchievementsWindow,
     TournamentWindowHandler TournamentWindow,
+    BonusShipObjects BonusShip,
     Component RoutineHost,
-    ITutorialAnalytics? Analytics = null,
-    ITutorialBonusShip? BonusShip = null);
+    ITutorialAnalytics? Analytics = null);
 
 /// <summary>The tutorial's shared scene objects.</summary>
 public sealed record TutorialSceneObjects(
@@ -157,30 +158,22 @@ public static class TutorialInstall
 
             case TutorialStepKind.TalkingPersonUfoAppear:
             {
-                if (d.BonusShip == null)
-                {
-                    go.Destroy();
-                    return null;
-                }
-
                 var h = go.AddComponent<TutorialTalkingPersonUfoAppearStepHandler>();
                 h.Construct(script.Step, script.Term, tutorial, d.PlayerInfoController, ui, d.Tweens);
                 h.GameItemLevelRequired = script.GameItemLevelRequired;
-                h.FlyingBonusUfo = d.BonusShip;
+                h.BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler;
+                h.FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler;
+                h.FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow;
                 return h;
             }
 
             case TutorialStepKind.FlyingBonusUfoBuy:
             {
-                if (d.BonusShip == null)
-                {
-                    go.Destroy();
-                    return null;
-                }
-
                 var h = go.AddComponent<TutorialFlyingBonusUfoBuyStepHandler>();
                 h.Construct(script.Step, tutorial, ui, d.Tweens);
-                h.FlyingBonusUfoWindowHandler = d.BonusShip;
+                h.FlyingBonusUfoWindowHandler = d.BonusShip.FlyingBonusUfoWindow;
+                h.TargetButton = d.BonusShip.FlyingBonusUfoWindow.AdsButton;
+                h.TargetButtonImage = ImageOf(h.TargetButton.GameObject);
                 return h;
             }
 

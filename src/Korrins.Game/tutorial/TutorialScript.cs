@@ -47,6 +47,9 @@ public static class TutorialScript
     /// <summary>The creature level at which the tournament is introduced.</summary>
     public const int RankingAppearGameItemLevel = 7;
 
+    /// <summary>The creature level at which the shop's upgrades open, and with them the tokens' part.</summary>
+    public const int UpgradesGameItemLevel = Shop.ShopRules.UpgradesTabMinExclusiveMaxLevel + 1;
+
     public static IReadOnlyList<TutorialStepScript> Steps { get; } =
     [
         new(TutorialSteps.TalkingPerson1, TutorialStepKind.TalkingPerson, "Tutorial_TalkingPerson1"),
@@ -76,7 +79,9 @@ public static class TutorialScript
         new(TutorialSteps.UfoWindowFreeButtonTap1, TutorialStepKind.FlyingBonusUfoBuy),
         new(TutorialSteps.RankingAppear1, TutorialStepKind.RankingAppear, GameItemLevelRequired: RankingAppearGameItemLevel),
         new(TutorialSteps.TalkingPersonRankingWindowOpen, TutorialStepKind.TalkingPerson, "Tutorial_TalkingPersonRankingWindowOpen"),
-        new(TutorialSteps.TalkingPerson7, TutorialStepKind.TalkingPerson, "Tutorial_TalkingPerson7"),
+
+        // Tokens are worth having once the upgrades tab opens.
+        new(TutorialSteps.TalkingPerson7, TutorialStepKind.TalkingPerson, "Tutorial_TalkingPerson7", GameItemLevelRequired: UpgradesGameItemLevel),
         new(TutorialSteps.Tier2CurrencyBuyButton, TutorialStepKind.Tier2CurrencyBuy),
         new(TutorialSteps.Tier2CurrencyBuyButton2, TutorialStepKind.Tier2CurrencyBuy2),
         new(TutorialSteps.Tier2CurrencyClose, TutorialStepKind.Tier2CurrencyClose),

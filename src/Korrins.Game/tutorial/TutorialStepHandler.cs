@@ -76,6 +76,9 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
     protected Tween? _cursorTween;
     private bool _focusShown;
     private bool _steppedAside;
+    private GameObject? _uiTarget;
+    private Runtime.Rect _uiTargetRect;
+    private bool _tapOnUiTarget;
 
     /// <summary>True from the start of the step (or of its wait) until it completes.</summary>
     public bool IsActive { get; protected set; }
@@ -109,6 +112,8 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         HideCursor();
         _focusShown = false;
         _steppedAside = false;
+        _uiTarget = null;
+        _tapOnUiTarget = false;
         ShowFocusLayers(true);
         _tutorialManager.StepCompleted(TutorialStep);
     }
@@ -121,7 +126,13 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
 
     protected override void Update()
     {
-        if (!IsActive || !_focusShown || _tutorialManager.IsOtherPopupWindowOpen is not { } isOtherOpen)
+        if (!IsActive || !_focusShown)
+        {
+            return;
+        }
+
+        FollowUiTarget();
+        if (_tutorialManager.IsOtherPopupWindowOpen is not { } isOtherOpen)
         {
             return;
         }
@@ -140,6 +151,31 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
             {
                 _darkPanel.FitSizes();
             }
+        }
+    }
+
+    /// <summary>
+    /// A UI target can still move after the step starts (a window popping in, a button joining its row): the hole
+    /// and the cursor follow it.
+    /// </summary>
+    private void FollowUiTarget()
+    {
+        if (_uiTarget is not { IsDestroyed: false } target || target.GetComponent<RectTransform>() is not { } rect || !_darkPanel.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var now = rect.ScreenRect;
+        if (now == _uiTargetRect)
+        {
+            return;
+        }
+
+        _uiTargetRect = now;
+        _darkPanel.SetUpFromTarget(target);
+        if (_tapOnUiTarget)
+        {
+            MoveCursor(now.Center);
         }
     }
 
@@ -180,6 +216,9 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         _darkPanel.GameObject.SetActive(true);
         _darkPanel.SetUpFromTarget(target);
         _focusShown = true;
+        _uiTarget = target;
+        _uiTargetRect = target.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        _tapOnUiTarget = false;
     }
 
     /// <summary>Darkens the screen around a box of the board.</summary>
@@ -188,6 +227,7 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         _darkPanel.GameObject.SetActive(true);
         _darkPanel.SetUpFromBounds(bounds);
         _focusShown = true;
+        _uiTarget = null;
     }
 
     /// <summary>The screen point of a UI element's middle.</summary>
@@ -205,6 +245,7 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         CursorStartScreenPoint = CursorEndScreenPoint = screenPoint;
         SetCursorAlpha(1f);
         _swipeCursor.GameObject.SetActive(true);
+        _tapOnUiTarget = _uiTarget is { } t && t.GetComponent<RectTransform>() is { } r && Vector2.Distance(r.ScreenRect.Center, screenPoint) < 0.5f;
         _cursorTween = _tweens.To(() => _swipeCursor.Color.A, SetCursorAlpha, 0f, TapHintSeconds)
             .SetEase(EaseType.Linear)
             .SetLoops(-1, LoopType.Yoyo)

@@ -127,6 +127,16 @@ internal sealed class TutorialPlayer(GameFixture game)
             return true;
         }
 
+        // Any other window: the player closes it with its close button.
+        foreach (var window in game.Installer.Hud.MainUiCanvasHandler.GetAllActivePopupWindows())
+        {
+            if (window is Korrins.Runtime.Scene.Component c && FindButton(c.GameObject, "CloseButton") is { } close)
+            {
+                TapButton(close, "close " + c.GameObject.Name);
+                return true;
+            }
+        }
+
         var items = _grid.ParkingPlatforms.Where(p => p.ParkedItem != null).Select(p => p.ParkedItem!).ToList();
         if (items.FirstOrDefault(i => !i.IsLootBoxOpened) is { } box)
         {
@@ -170,6 +180,24 @@ internal sealed class TutorialPlayer(GameFixture game)
         }
 
         return false;
+    }
+
+    private static Button? FindButton(Korrins.Runtime.Scene.GameObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name && child.ActiveInHierarchy && child.GetComponent<Button>() is { } button)
+            {
+                return button;
+            }
+
+            if (FindButton(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static Vector2 HeadlessHostCentre(Korrins.Runtime.Scene.Component c) => Korrins.Runtime.Hosting.HeadlessHost.ColliderCentre(c.GameObject);
