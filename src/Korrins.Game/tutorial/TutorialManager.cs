@@ -39,7 +39,6 @@ public class TutorialManager
     private int _latestFinishedStep;
     private TutorialStepHandler? _tutorialStepHandlerToStart;
     private GameManager? _gameManager;
-    private ITutorialAnalytics? _analyticsManager;
     private Component? _routineHost;
     private Routine? _launchRoutine;
 
@@ -62,6 +61,9 @@ public class TutorialManager
 
         TutorialStepsOrder = order;
     }
+
+    /// <summary>Hears of every finished step and of the end of the chain during play.</summary>
+    public ITutorialAnalytics? AnalyticsManager { get; set; }
 
     /// <summary>The focus panel the step handlers darken the screen with.</summary>
     public TutorialDarkPanelHandler DarkPanel { get; set; } = null!;
@@ -120,7 +122,7 @@ public class TutorialManager
         TalkingPersonHandler talkingPersonHandler, Component routineHost)
     {
         _gameManager = gameManager;
-        _analyticsManager = analyticsManager;
+        AnalyticsManager = analyticsManager;
         _routineHost = routineHost;
         TalkingPersonHandler = talkingPersonHandler;
         saveManager.OnNeedToSave += SaveGameData;
@@ -196,7 +198,7 @@ public class TutorialManager
         AllTutorialsFinished = true;
         if (!firstStepInChain)
         {
-            _analyticsManager?.SendTutorialFullCompletion();
+            AnalyticsManager?.SendTutorialFullCompletion();
         }
     }
 
@@ -273,7 +275,7 @@ public class TutorialManager
         }
 
         _latestFinishedStep = order;
-        _analyticsManager?.SendTutorialStepCopleted(tutorialStep);
+        AnalyticsManager?.SendTutorialStepCopleted(tutorialStep);
         StartNextTutorialStep(firstStepInChain: false);
     }
 
