@@ -182,9 +182,9 @@ internal sealed unsafe class UiDrawing : IDisposable
                 var p0 = centre + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r);
                 var p1 = centre + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r);
 
-                // Screen y runs down, so increasing angles turn clockwise on screen: the reverse order is
-                // the counter-clockwise one that gets drawn.
-                Raylib.DrawTriangle(corner, p1, p0, color);
+                // Raylib draws a triangle whose points run counter-clockwise as seen on the screen (y down):
+                // increasing angles here turn clockwise, so the corner comes first, then the arc forwards.
+                Raylib.DrawTriangle(corner, p0, p1, color);
             }
         }
     }

@@ -15,7 +15,7 @@ namespace Korrins.Game.Tutorial;
 /// </summary>
 public sealed class TutorialDarkPanelHandler : Component
 {
-    public static readonly Color DarkColor = new(0.03f, 0.02f, 0.08f, 0.74f);
+    public static readonly Color DarkColor = new(0.02f, 0.01f, 0.06f, 0.8f);
 
     /// <summary>Target mode: the hole fits <see cref="Target"/>.</summary>
     public bool UseTarget { get; set; }
