@@ -60,11 +60,33 @@ public sealed class CommandLineOptions
             o.Demo = true;
             return null;
         }),
+        new("--script", "FILE", "play a script of taps, drags, waits, keys and screenshots in the window (see the README)",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--script: the file name is empty";
+                }
+
+                o.ScriptFile = v;
+                return null;
+            }),
+        new("--verbose", null, "print every log line on the console too (the log file in the data folder always has them)",
+            static (o, _) =>
+            {
+                o.Verbose = true;
+                return null;
+            }),
+        new("--version", null, "print the version and exit", static (o, _) =>
+        {
+            o.ShowVersion = true;
+            return null;
+        }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;
             return null;
-        }),
+        }, Alias: "-h"),
     ];
 
     public string? DataDirectory { get; private set; }
@@ -76,6 +98,14 @@ public sealed class CommandLineOptions
     public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>A script of input to play in the window instead of the mouse.</summary>
+    public string? ScriptFile { get; private set; }
+
+    /// <summary>Every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
     public bool Demo { get; private set; }
@@ -96,7 +126,7 @@ public sealed class CommandLineOptions
                 arg = arg[..eq];
             }
 
-            var definition = Array.Find(Definitions, d => d.Name == arg);
+            var definition = Array.Find(Definitions, d => d.Name == arg || (d.Alias != null && d.Alias == arg));
             if (definition == null)
             {
                 error = $"unknown option '{Printable(args[i])}' (see --help)";
@@ -145,6 +175,11 @@ public sealed class CommandLineOptions
         foreach (var d in Definitions)
         {
             var name = d.ValueName == null ? d.Name : $"{d.Name} {d.ValueName}";
+            if (d.Alias != null)
+            {
+                name = $"{d.Alias}, {name}";
+            }
+
             lines.Add($"  {name,-20} {d.Description}");
         }
 
@@ -165,5 +200,6 @@ public sealed class CommandLineOptions
         string Name,
         string? ValueName,
         string Description,
-        Func<CommandLineOptions, string, string?> Apply);
+        Func<CommandLineOptions, string, string?> Apply,
+        string? Alias = null);
 }

@@ -17,8 +17,8 @@ namespace Korrins.Game.Shop;
 /// </summary>
 public sealed class FlyingBonusUfoHandler : Component
 {
-    private const int _secondsToSpawn = 90;
-    private const int _secondsBonusClickable = 20;
+    private const int SecondsToSpawn = 90;
+    private const int SecondsBonusClickable = 20;
 
     /// <summary>Vertical bobbing: bottom to top of the band and back.</summary>
     public const float BobSeconds = 1.53f;
@@ -108,7 +108,7 @@ public sealed class FlyingBonusUfoHandler : Component
                 BonusHide();
             }
         }
-        else if ((now - _lastActiveTime).TotalSeconds > _secondsToSpawn && _tutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
+        else if ((now - _lastActiveTime).TotalSeconds > SecondsToSpawn && _tutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
         {
             BonusShow();
         }
@@ -135,7 +135,7 @@ public sealed class FlyingBonusUfoHandler : Component
 
     public void BonusShow()
     {
-        _timeWhenBonusDisappear = Clock.UtcNow.AddSeconds(_secondsBonusClickable);
+        _timeWhenBonusDisappear = Clock.UtcNow.AddSeconds(SecondsBonusClickable);
         _audioManager.PlaySound(SoundId.BonusSpawned);
         StartAnimation();
     }

@@ -22,7 +22,7 @@ public sealed class MovingSpritesEmitter : Component
     private readonly Queue<MovingParticleItem> _particlesCache = new();
     private readonly List<MovingParticleItem> _particlesToKill = [];
     private AudioManager _audioManager = null!;
-    private Random _random = new();
+    private Random _random = new(7);
     private OrthographicCamera? _camera;
     private Vector2 _startPos;
     private Vector2 _endPos;
