@@ -99,13 +99,17 @@ public sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandl
         var bounds = WorldBounds.FromPlatforms(platform);
         bounds.Encapsulate(colliderCentre);
         bounds.Encapsulate(new Vector3(colliderMin.X, colliderCentre.Y, colliderCentre.Z));
+
+        // The whole take-off pad shows, wherever it lies.
+        bounds.Encapsulate(colliderMin);
+        bounds.Encapsulate(colliderMax);
         var creatureCentre = platform.GetWorldspaceBounds().Center;
         Activate();
         FocusOnBounds(bounds);
 
-        // Straight across to the take-off area at the creature's height, kept inside the area when the area lies
-        // above or below the creature (the swipe must end where a drop takes off).
-        var endY = Math.Clamp(creatureCentre.Y, colliderMin.Y, colliderMax.Y);
+        // Straight across to the take-off area at the creature's height; to the middle of the area when the area
+        // lies above or below the creature (the swipe must end where a drop takes off).
+        var endY = creatureCentre.Y >= colliderMin.Y && creatureCentre.Y <= colliderMax.Y ? creatureCentre.Y : colliderCentre.Y;
         ShowSwipeHint(WorldScreenPoint(creatureCentre), WorldScreenPoint(new Vector3(colliderCentre.X, endY, creatureCentre.Z)));
     }
 
