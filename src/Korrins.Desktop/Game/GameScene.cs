@@ -3,6 +3,8 @@ using Korrins.Desktop.Hosting;
 using Korrins.Desktop.Services;
 using Korrins.Game.Core;
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Desktop.Game;
 
@@ -18,6 +20,8 @@ public sealed class GameScene : IDesktopAudio
 
     public void Build(SceneSetup setup)
     {
+        // The advert's view is built before the game, in the game's palette.
+        UiSystem.For(setup.Loop.Scene).Theme = UiStyle.Theme;
         var adverts = new HouseAdService(new HouseAdSettings { Availability = setup.Options.Ads }, setup.Loop.Random);
         setup.Loop.AddSystem(adverts);
         HouseAdView.Create(setup.Loop.Scene, adverts, setup.Resources);

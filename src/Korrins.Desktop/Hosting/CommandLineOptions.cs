@@ -1,13 +1,12 @@
 using System.Globalization;
-using Korrins.Game.Services;
 
 namespace Korrins.Desktop.Hosting;
 
 /// <summary>
 /// The desktop program's options. Each option is one row of <see cref="Definitions"/>: add a row (and a property)
-/// for a new one. Parsing never throws: a problem comes back as one line naming the option.
+/// for a new one; the game's own options are in <c>Game/GameOptions.cs</c>. Parsing never throws: a problem comes back as one line naming the option.
 /// </summary>
-public sealed class CommandLineOptions
+public sealed partial class CommandLineOptions
 {
     private static readonly OptionDefinition[] Definitions =
     [
@@ -44,17 +43,7 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
-        new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
-            static (o, v) =>
-            {
-                if (!HouseAdSettings.TryParseAvailability(v, out var availability))
-                {
-                    return $"--ads: expected never, always or random, got '{v}'";
-                }
-
-                o.Ads = availability;
-                return null;
-            }),
+        .. GameDefinitions(),
         new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
         {
             o.Demo = true;
@@ -94,8 +83,6 @@ public sealed class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
-
-    public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 
     public bool ShowHelp { get; private set; }
 

@@ -182,9 +182,9 @@ public static class DesktopApp
             {
                 buildScene(new SceneSetup(loop, dataDirectory, resources, options));
             }
-            catch (Korrins.Game.Config.ConfigLoadException e)
+            catch (SceneStartException e)
             {
-                // A broken shipped configuration: say what is wrong once and stop, no stack trace.
+                // A scene that cannot start (a broken shipped configuration): say what is wrong once and stop, no stack trace.
                 Log.Error(e.Message);
                 exitCode = 1;
             }

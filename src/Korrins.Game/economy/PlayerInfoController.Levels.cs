@@ -10,12 +10,14 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     /// <summary>A level-1 creature gets dearer more slowly than the rest.</summary>
-    private const float _firstLevelPriceMultiplierOnPurchase = 1.07f;
+    private const float FirstLevelPriceMultiplierOnPurchase = 1.07f;
     /// <summary>Creatures of this level and below are never offered an upgrade.</summary>
-    private const int _maxLevelWithoutUpgradeOffer = 4;
-    private const int _freeGameItemForAdsMinMaxLevel = 6;
-    private const int _coolDownMinSeconds = 180;
-    private const int _coolDownMaxSecondsExclusive = 300;
+    private const int MaxLevelWithoutUpgradeOffer = 4;
+    private const int FreeGameItemForAdsMinMaxLevel = 6;
+    private const int CoolDownMinSeconds = 180;
+    private const int CoolDownMaxSecondsExclusive = 300;
+
+    private UpgradeOfferSaveEntryDto? _upgradeOfferOnHold;
 
     /// <summary>Undiscounted base prices; index 0 is creature level 1.</summary>
     private readonly List<BigInt> _currentGameItemPricesByLevel = [];
@@ -50,7 +52,7 @@ public sealed partial class PlayerInfoController
     public bool IsGameItemUpgradeAvailable => _timeProvider.GetUtcNow() >= TimeWhenGameItemUpgradeAvailable;
 
     public bool IsFreeGameItemForAdsAvailable =>
-        MaxGameItemLevelReached >= _freeGameItemForAdsMinMaxLevel && _timeProvider.GetUtcNow() >= TimeWhenGameItemForAdsAvailable;
+        MaxGameItemLevelReached >= FreeGameItemForAdsMinMaxLevel && _timeProvider.GetUtcNow() >= TimeWhenGameItemForAdsAvailable;
 
     // ---- Experience ----
 
@@ -192,7 +194,7 @@ public sealed partial class PlayerInfoController
 
         _money = left;
         // Growth compounds on the undiscounted base; the discount applies only when a price is read.
-        var growth = gameItemLevel == 1 ? _firstLevelPriceMultiplierOnPurchase : _configsManager.GetGameItemPricesMultiplierOnPurchase();
+        var growth = gameItemLevel == 1 ? FirstLevelPriceMultiplierOnPurchase : _configsManager.GetGameItemPricesMultiplierOnPurchase();
         _currentGameItemPricesByLevel[gameItemLevel - 1].Multiply(growth);
 
         OnMoneyChanged?.Invoke(_money);
@@ -259,7 +261,7 @@ public sealed partial class PlayerInfoController
             return false;
         }
 
-        if (gameItemLevel <= _maxLevelWithoutUpgradeOffer || !AreAllTutorialsFinished())
+        if (gameItemLevel <= MaxLevelWithoutUpgradeOffer || !AreAllTutorialsFinished())
         {
             return false;
         }
@@ -294,12 +296,28 @@ public sealed partial class PlayerInfoController
             return;
         }
 
-        OnGameItemUpgradeOfferRequested?.Invoke(gameItemLevel, offeredLevel, GameItemUpgradeSuccessCallbackHandler, GameItemUpgradeFailCallbackHandler);
+        RequestUpgradeOffer(gameItemLevel, offeredLevel);
+    }
+
+    /// <summary>
+    /// Opens the offer and keeps it as open until it is answered, so a save in between carries it to the next
+    /// start. A new offer over an unanswered one delivers the first as bought, through its own callback.
+    /// </summary>
+    private void RequestUpgradeOffer(int gameItemLevel, int offeredLevel)
+    {
+        if (OnGameItemUpgradeOfferRequested == null)
+        {
+            return;
+        }
+
+        OnGameItemUpgradeOfferRequested.Invoke(gameItemLevel, offeredLevel, GameItemUpgradeSuccessCallbackHandler, GameItemUpgradeFailCallbackHandler);
+        _upgradeOfferOnHold = new UpgradeOfferSaveEntryDto { Level = gameItemLevel, OfferedLevel = offeredLevel };
     }
 
     /// <summary>The offer was taken: the offered level arrives in a better box.</summary>
     public void GameItemUpgradeSuccessCallbackHandler(int gameItemLevel)
     {
+        _upgradeOfferOnHold = null;
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier3, true);
         _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();
@@ -308,6 +326,7 @@ public sealed partial class PlayerInfoController
     /// <summary>The offer was declined: the bought level arrives as usual.</summary>
     public void GameItemUpgradeFailCallbackHandler(int gameItemLevel)
     {
+        _upgradeOfferOnHold = null;
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier2, true);
         _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();
@@ -322,5 +341,5 @@ public sealed partial class PlayerInfoController
     }
 
     private DateTimeOffset NextCoolDownEnd() =>
-        _timeProvider.GetUtcNow().AddSeconds(_random.Next(_coolDownMinSeconds, _coolDownMaxSecondsExclusive));
+        _timeProvider.GetUtcNow().AddSeconds(_random.Next(CoolDownMinSeconds, CoolDownMaxSecondsExclusive));
 }

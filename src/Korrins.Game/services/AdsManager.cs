@@ -65,7 +65,6 @@ public sealed class AdsManager : Component
     /// <summary>True while a caller waits for its result.</summary>
     public bool IsRequestPending => _lastAdCallback != null;
 
-    // The "ad_view" report (AnalyticsManager.SendAdView) joins the collaborators once analytics exists.
     public void Construct(
         AudioManager audioManager,
         PlayerInfoController playerInfoController,
@@ -139,9 +138,6 @@ public sealed class AdsManager : Component
         Log.Info("RewardedVideoAdClosedEvent");
         RewardedAdsCallback(AdShowResult.Finished, unmute: true);
         _rewardedAdsWatched += 1;
-
-        // AnalyticsManager.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _playerInfoController.PlayerLevel)
-        // is sent here once analytics exists.
     }
 
     /// <summary>The result step: unmutes, logs, counts the watched advert for a pending request and hands the result out.</summary>

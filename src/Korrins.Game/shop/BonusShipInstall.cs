@@ -25,12 +25,12 @@ public sealed record BonusShipObjects(
 public static class BonusShipInstall
 {
     /// <summary>Above the HUD (the ship passes over its side buttons), under the popup windows.</summary>
-    public const int ShipSortingOrder = HudScene.HudSortingOrder + 5;
+    public const int ShipSortingOrder = HudBuilder.HudSortingOrder + 5;
 
     /// <summary>The ship's size on the 540×960 screen.</summary>
     public const float ShipSize = 130f;
 
-    public static BonusShipObjects Install(Scene scene, HudSceneObjects hud, ResourcesManager resourcesManager, GridController gridController,
+    public static BonusShipObjects Install(Scene scene, HudObjects hud, ResourcesManager resourcesManager, GridController gridController,
         PlayerInfoController playerInfoController, AudioManager audioManager, AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler,
         TutorialManager tutorialManager, TweenEngine tweens, Random random)
     {
@@ -40,7 +40,7 @@ public static class BonusShipInstall
         // The band: the open sky between the money counter and the clouds, inside the two columns of side buttons.
         var canvas = UiFactory.Canvas(scene, "BonusShipCanvas", ShipSortingOrder);
         var frame = UiFactory.Element(UiFactory.SafeArea(canvas.GameObject).GameObject, "BoardFrame")
-            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HudScene.ReferenceWidth, HudScene.ReferenceHeight));
+            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HudBuilder.ReferenceWidth, HudBuilder.ReferenceHeight));
         var band = UiFactory.Element(frame.GameObject, "FlyingBonusUfoBand").At(new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(392f, 176f), new Vector2(0.5f, 1f));
         band.Pivot = new Vector2(0.5f, 0.5f);
         band.AnchoredPosition = new Vector2(0f, -176f - 88f);

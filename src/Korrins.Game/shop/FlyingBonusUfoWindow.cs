@@ -24,7 +24,7 @@ public enum FlyingBonusUfoWindowRewardType
 /// The bonus ship's window: one of two rewards, drawn at random when it opens (four bonus loot boxes, or 60 s of
 /// income boost), for a watched advert or 3 hard currency. The tutorial's ship gives its reward for nothing.
 /// </summary>
-public sealed class FlyingBonusUfoWindow : Component, IGameWindow
+public sealed class FlyingBonusUfoWindow : PopupWindow
 {
     public const int HardCurrencyPrice = 3;
     public const int BonusLootBoxesCount = 4;
@@ -35,7 +35,6 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
     public const string FreeButtonText = "Take it free!";
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private AdsManager _adsManager = null!;
     private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
@@ -44,16 +43,16 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
     private FlyingBonusUfoWindowRewardType _currentRewardType;
     private bool _dontShowAdsGiveFreeReward;
 
-    public GameObject RewardLootBoxesParentObject { get; set; } = null!;
+    public GameObject RewardLootBoxesParentObject { get; }
 
-    public GameObject RewardIncomeBoostParentObject { get; set; } = null!;
+    public GameObject RewardIncomeBoostParentObject { get; }
 
     /// <summary>Pays by advert (or for nothing in the tutorial); the tutorial points at it.</summary>
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     public FlyingBonusUfoWindowRewardType CurrentRewardType => _currentRewardType;
 
@@ -67,27 +66,32 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
         set
         {
             _dontShowAdsGiveFreeReward = value;
-            if (AdsButton != null && UiFactory.LabelOf(AdsButton) is { } label)
+            if (UiFactory.LabelOf(AdsButton) is { } label)
             {
                 label.Value = value ? FreeButtonText : AdsButtonText;
             }
         }
     }
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => IsShown;
 
-    public event Action? OnWindowOpened;
+    /// <summary>Other windows may have been built after this one; the ship's window opens over them.</summary>
+    protected override bool OpensOnTop => true;
 
-    public event Action? OnWindowClosed;
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static FlyingBonusUfoWindow Create(GameObject popupWindowsParent, ResourcesManager resourcesManager)
     {
         var root = PopupViews.Root(popupWindowsParent, "FlyingBonusUfoWindow");
-        var handler = root.AddComponent<FlyingBonusUfoWindow>();
+        return root.AddComponent(new FlyingBonusUfoWindow(root, resourcesManager));
+    }
+
+    private FlyingBonusUfoWindow(GameObject root, ResourcesManager resourcesManager)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Bonus ship!", new Vector2(470f, 640f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
 
         var ship = UiFactory.Icon(w, "Ship", resourcesManager.GetSpriteForBonusShip("BonusShip"))
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -78f), new Vector2(150f, 150f), new Vector2(0.5f, 1f));
@@ -112,7 +116,7 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
         }
 
         UiFactory.Label(boxes.GameObject, "Caption", "4 bonus loot boxes", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f);
-        handler.RewardLootBoxesParentObject = boxes.GameObject;
+        RewardLootBoxesParentObject = boxes.GameObject;
 
         // The winged coin of the income boost with its time.
         var boost = UiFactory.Element(card.GameObject, "RewardIncomeBoost").Fill();
@@ -120,23 +124,22 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
             .At(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(96f, 96f), new Vector2(0.5f, 1f));
         boostIcon.RaycastTarget = false;
         UiFactory.Label(boost.GameObject, "Caption", "Income boost for 60 s", 28f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(16f, 44f, 10f, 10f);
-        handler.RewardIncomeBoostParentObject = boost.GameObject;
+        RewardIncomeBoostParentObject = boost.GameObject;
         boost.GameObject.SetActive(false);
 
-        handler.AdsButton = UiFactory.Button(w, "AdsButton", AdsButtonText, UiStyle.ButtonGreen, 28f, handler.BuyRewardForAds)
+        AdsButton = UiFactory.Button(w, "AdsButton", AdsButtonText, UiStyle.ButtonGreen, 28f, BuyRewardForAds)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(320f, 72f), new Vector2(0.5f, 0f));
-        handler.HardCurrencyButton = UiFactory.Button(w, "HardCurrencyButton",
+        HardCurrencyButton = UiFactory.Button(w, "HardCurrencyButton",
                 "Get it for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)),
-                UiStyle.ButtonOrange, 28f, handler.BuyRewardForHardCurrency)
+                UiStyle.ButtonOrange, 28f, BuyRewardForHardCurrency)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(320f, 72f), new Vector2(0.5f, 0f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, Random random)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
         _infoMessageWindowHandler = infoMessageWindowHandler;
@@ -144,10 +147,10 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
         _random = random;
     }
 
-    public void OpenWindow()
+    /// <summary>Clears the tutorial's free reward and draws the reward on offer.</summary>
+    protected override void OnOpening()
     {
         DontShowAdsGiveFreeReward = false;
-        _audioManager.PlaySound(SoundId.ClickBasic);
         _currentRewardType = (FlyingBonusUfoWindowRewardType)_random.Next(1, 3);
         switch (_currentRewardType)
         {
@@ -163,24 +166,6 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
                 Log.Error("Trying to open flying bonus window with unknown reward.");
                 break;
         }
-
-        // Other windows may have been built after this one; the ship's window opens over them.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-        OnWindowOpened?.Invoke();
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            Log.Error("Trying to close " + nameof(FlyingBonusUfoWindow) + ", but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        OnWindowClosed?.Invoke();
     }
 
     public void BuyRewardForAds()
@@ -230,7 +215,7 @@ public sealed class FlyingBonusUfoWindow : Component, IGameWindow
         switch (result)
         {
             case AdShowResult.Finished:
-                if (!GameObject.ActiveSelf || rewardType != _currentRewardType)
+                if (!IsShown || rewardType != _currentRewardType)
                 {
                     // The window was closed (or opened on another reward) while the advert played: the watched
                     // advert still pays what it was shown for, and there is nothing left to close.

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
@@ -53,7 +54,7 @@ public sealed class TalkingPersonHandler : Component
     public bool IsShown => GameObject.ActiveSelf;
 
     /// <summary>Builds the talking person, hidden, filling <paramref name="parent"/>.</summary>
-    public static TalkingPersonHandler Create(GameObject parent, Func<string, Sprite?> uiSprite, LocalizationManager localization)
+    public static TalkingPersonHandler Create(GameObject parent, Func<string, Sprite?> uiSprite, LocalizationManager? localization)
     {
         var root = UiFactory.Element(parent, "TalkingPerson").Fill();
         var handler = root.GameObject.AddComponent<TalkingPersonHandler>();

@@ -10,30 +10,23 @@ using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
-using BonusShipObjects = Korrins.Game.Shop.BonusShipObjects;
 
 namespace Korrins.Game.Tutorial;
 
-/// <summary>What the tutorial needs from the rest of the game.</summary>
+/// <summary>What the tutorial's steps point at and listen to: the board, the HUD and the windows.</summary>
 public sealed record TutorialDependencies(
     Scene Scene,
     TweenEngine Tweens,
-    LocalizationManager Localization,
-    ResourcesManager ResourcesManager,
     SaveManager SaveManager,
     GameManager GameManager,
     TutorialManager TutorialManager,
     PlayerInfoController PlayerInfoController,
-    GridController GridController,
-    BoxCollider2D FlyStarterPlatformCollider,
-    HudSceneObjects Hud,
-    LevelUpWindowHandler LevelUpWindow,
-    NewMaxLevelGameItemReachedWindowHandler NewGameItemWindow,
-    SpeedBoostWindowHandler SpeedBoostWindow,
-    TimewarpBoostWindowHandler TimewarpWindow,
-    LuckySpinWindow LuckySpinWindow,
-    AchievementsWindowHandler AchievementsWindow,
-    TournamentWindowHandler TournamentWindow,
+    BoardObjects Board,
+    HudObjects Hud,
+    ShopParts Shop,
+    UiParts Ui,
+    EconomyParts Economy,
+    ProgressionParts Progression,
     BonusShipObjects BonusShip,
     Component RoutineHost,
     ITutorialAnalytics? Analytics = null);
@@ -47,22 +40,30 @@ public sealed record TutorialSceneObjects(
     GameObject HandlersParent);
 
 /// <summary>
-/// Builds the tutorial: its canvas above everything (focus panel, talking person, hand cursor), one handler object
-/// per step as the script says, and the three windows that explain themselves through the talking person.
+/// The tutorial in two parts: the manager, which the board and the windows hold from the start, and the steps'
+/// scene, built once everything they point at exists: a canvas above everything (focus panel, talking person,
+/// hand cursor), one handler object per step as the script says, and the three windows that explain themselves
+/// through the talking person.
 /// </summary>
 public static class TutorialInstall
 {
     /// <summary>Above the windows and the bonus splash.</summary>
     public const int TutorialSortingOrder = 40;
 
-    public static TutorialSceneObjects Install(TutorialDependencies d)
+    /// <summary>The manager the rest of the game gates on; its steps join with <see cref="InstallSteps"/>.</summary>
+    public static TutorialManager Install(TutorialManager tutorial, SaveManager saveManager) => tutorial;
+
+    public static TutorialSceneObjects InstallSteps(TutorialDependencies d)
     {
         var canvas = UiFactory.Canvas(d.Scene, "TutorialCanvas", TutorialSortingOrder);
         var focusLayer = UiFactory.Element(canvas.GameObject, "FocusLayer").Fill();
         var darkPanel = TutorialDarkPanelHandler.Create(focusLayer.GameObject);
-        var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.ResourcesManager.GetSpriteForUi, d.Localization);
+        var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.Board.ResourcesManager.GetSpriteForUi, LocalizationManager.For(d.Scene));
         talkingPerson.Construct(d.Tweens);
-        var swipeCursor = UiTipsHandler.CreateSwipeCursor(canvas.GameObject);
+
+        // The idle tips' hand cursor is the tutorial's too: it moves up here, above everything.
+        var swipeCursor = d.Ui.UiTips.SwipeCursor;
+        swipeCursor.GameObject.Parent!.SetParent(canvas.GameObject, worldPositionStays: false);
 
         var tutorial = d.TutorialManager;
         tutorial.DarkPanel = darkPanel;
@@ -83,9 +84,9 @@ public static class TutorialInstall
         tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost);
 
         // The first visit of three windows: the talking person explains them once per player.
-        d.LuckySpinWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
-        d.TimewarpWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
-        d.AchievementsWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.Ui.LuckySpinWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.Economy.TimewarpWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.Progression.AchievementsWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
         return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
     }
 
@@ -100,7 +101,7 @@ public static class TutorialInstall
             case TutorialStepKind.TalkingPerson:
             {
                 var h = go.AddComponent<TutorialTalkingPersonStepHandler>();
-                h.Construct(script.Step, script.Term, tutorial, d.LevelUpWindow, d.PlayerInfoController);
+                h.Construct(script.Step, script.Term, tutorial, d.Shop.LevelUpWindow, d.PlayerInfoController);
                 h.PlayerLevelRequired = script.PlayerLevelRequired;
                 h.HardCurrencyRequired = script.HardCurrencyRequired;
                 h.GameItemLevelRequired = script.GameItemLevelRequired;
@@ -126,7 +127,7 @@ public static class TutorialInstall
             case TutorialStepKind.GameItemStartFly:
             {
                 var h = Board(go.AddComponent<TutorialGameItemStartFlyStepHandler>(), script, d);
-                h.FlyStarterPlatformCollider = d.FlyStarterPlatformCollider;
+                h.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
                 return h;
             }
 
@@ -134,7 +135,7 @@ public static class TutorialInstall
             {
                 var h = go.AddComponent<TutorialCloseNewGameItemMergedWindowStepHandler>();
                 h.Construct(script.Step, tutorial, d.Tweens);
-                h.MergeWindowPanel = ImageOf(Find(d.NewGameItemWindow.GameObject, "Window"));
+                h.MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window"));
                 return h;
             }
 
@@ -144,16 +145,16 @@ public static class TutorialInstall
             {
                 var h = go.AddComponent<TutorialSpeedBoostBuyStepHandler>();
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                h.SpeedBoostWindowHandler = d.SpeedBoostWindow;
-                return Target(h, d.SpeedBoostWindow.HardCurrencyButton);
+                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
+                return Target(h, d.Economy.SpeedBoostWindow.HardCurrencyButton);
             }
 
             case TutorialStepKind.SpeedBoostClose:
             {
                 var h = go.AddComponent<TutorialSpeedBoostCloseStepHandler>();
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                h.SpeedBoostWindowHandler = d.SpeedBoostWindow;
-                return Target(h, d.SpeedBoostWindow.CloseButton);
+                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
+                return Target(h, d.Economy.SpeedBoostWindow.CloseButton);
             }
 
             case TutorialStepKind.TalkingPersonUfoAppear:
@@ -183,7 +184,7 @@ public static class TutorialInstall
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens, script.Step);
                 h.GameItemLevelRequired = script.GameItemLevelRequired;
                 h.TargetUiImage = ImageOf(hud.TournamentButton.GameObject);
-                h.TournamentWindow = d.TournamentWindow;
+                h.TournamentWindow = d.Progression.TournamentWindow;
                 return h;
             }
 
@@ -191,15 +192,15 @@ public static class TutorialInstall
                 return Button(go.AddComponent<TutorialTier2CurrencyBuyStepHandler>(), hud.ExchangeButton, d);
             case TutorialStepKind.Tier2CurrencyBuy2:
             {
-                var h = Button(go.AddComponent<TutorialTier2CurrencyBuy2StepHandler>(), hud.CurrencyExchangeWindowHandler.BuyButton, d);
-                h.CurrencyExchangeWindowHandler = hud.CurrencyExchangeWindowHandler;
+                var h = Button(go.AddComponent<TutorialTier2CurrencyBuy2StepHandler>(), d.Ui.CurrencyExchangeWindowHandler.BuyButton, d);
+                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
                 return h;
             }
 
             case TutorialStepKind.Tier2CurrencyClose:
             {
-                var h = Button(go.AddComponent<TutorialTier2CurrencyCloseStepHandler>(), CloseButtonOf(hud.CurrencyExchangeWindowHandler.GameObject), d);
-                h.CurrencyExchangeWindowHandler = hud.CurrencyExchangeWindowHandler;
+                var h = Button(go.AddComponent<TutorialTier2CurrencyCloseStepHandler>(), CloseButtonOf(d.Ui.CurrencyExchangeWindowHandler.GameObject), d);
+                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
                 return h;
             }
 
@@ -207,12 +208,12 @@ public static class TutorialInstall
                 return Button(go.AddComponent<TutorialOpenShopWindowStepHandler>(), hud.ShopButton, d);
             case TutorialStepKind.OpenShopWindowOthersTab:
             {
-                var toggle = hud.ShopWindowHandler.OthersToggle;
+                var toggle = d.Shop.ShopWindowHandler.OthersToggle;
                 var h = go.AddComponent<TutorialOpenShopWindowOthersTabStepHandler>();
                 h.Construct(tutorial, ui, d.Tweens);
                 h.TargetButtonImage = ImageOf(toggle.GameObject);
                 h.TargetToggle = toggle;
-                h.ShopWindowHandler = hud.ShopWindowHandler;
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
                 return h;
             }
 
@@ -220,16 +221,16 @@ public static class TutorialInstall
             {
                 var h = go.AddComponent<TutorialShopWindowBuyUpgradeStepHandler>();
                 h.Construct(tutorial, ui, d.Tweens);
-                h.ParentOfShopPanels = hud.ShopWindowHandler.ParentForUpgradeItemsList;
-                h.OtherTabToggle = hud.ShopWindowHandler.OthersToggle;
-                h.ShopWindowHandler = hud.ShopWindowHandler;
+                h.ParentOfShopPanels = d.Shop.ShopWindowHandler.ParentForUpgradeItemsList;
+                h.OtherTabToggle = d.Shop.ShopWindowHandler.OthersToggle;
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
                 return h;
             }
 
             case TutorialStepKind.ShopWindowClose:
             {
-                var h = Button(go.AddComponent<TutorialShopWindowCloseStepHandler>(), CloseButtonOf(hud.ShopWindowHandler.GameObject), d);
-                h.ShopWindowHandler = hud.ShopWindowHandler;
+                var h = Button(go.AddComponent<TutorialShopWindowCloseStepHandler>(), CloseButtonOf(d.Shop.ShopWindowHandler.GameObject), d);
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
                 return h;
             }
 
@@ -241,7 +242,7 @@ public static class TutorialInstall
     private static T Board<T>(T handler, TutorialStepScript script, TutorialDependencies d)
         where T : TutorialBoardStepHandler
     {
-        handler.Construct(script.Step, d.TutorialManager, d.GridController, d.Tweens);
+        handler.Construct(script.Step, d.TutorialManager, d.Board.GridController, d.Tweens);
         return handler;
     }
 

@@ -33,7 +33,7 @@ public sealed class StepToHandlerDto
 /// </summary>
 public class TutorialManager
 {
-    private const int _maxOrderPositionsExamined = 999;
+    private const int MaxOrderPositionsExamined = 999;
 
     private readonly List<StepToHandlerDto> _handlersList = [];
     private int _latestFinishedStep;
@@ -299,7 +299,7 @@ public class TutorialManager
     public List<TutorialStepSaveEntryDto> GetCompletelyFinishedTutorialList()
     {
         var list = new List<TutorialStepSaveEntryDto>();
-        for (var position = 1; position <= _maxOrderPositionsExamined; position++)
+        for (var position = 1; position <= MaxOrderPositionsExamined; position++)
         {
             if (!TutorialStepsOrder.TryGetValue(position, out var step))
             {

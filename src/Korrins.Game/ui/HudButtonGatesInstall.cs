@@ -23,7 +23,7 @@ public static class HudButtonGatesInstall
     /// <summary>One gate: the button, the creature level, the step it waits for, and whether it waits for the end.</summary>
     public sealed record Gate(Button Button, int VisibleAfterReachingLevel, TutorialSteps VisibleAfterTutorialStep, bool OnlyAfterTutorialFinished);
 
-    public static IReadOnlyList<Gate> Gates(HudSceneObjects hud) =>
+    public static IReadOnlyList<Gate> Gates(HudObjects hud) =>
     [
         // Introduced by the tutorial: shown from the step that points at it.
         new(hud.SpeedBoostButton, 0, TutorialSteps.TalkingPerson6, false),
@@ -41,7 +41,7 @@ public static class HudButtonGatesInstall
     /// Puts a <see cref="ShowOrHideBasedOnMaxGameItemLevel"/> per gated button on one always-active object, so a
     /// hidden button is still looked at every frame.
     /// </summary>
-    public static List<ShowOrHideBasedOnMaxGameItemLevel> Install(Scene scene, HudSceneObjects hud, PlayerInfoController playerInfoController,
+    public static List<ShowOrHideBasedOnMaxGameItemLevel> Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
         GameManager gameManager, TutorialManager tutorialManager)
     {
         var host = scene.CreateObject("HudButtonGates");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Korrins.Desktop.Hosting;
-using Screen = Korrins.Desktop.FirstScreen.FirstScreen;
+using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 

@@ -5,6 +5,7 @@ using Korrins.Game.Tutorial;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korrins.Game.Tests.Core;
 
@@ -14,15 +15,22 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
+    private readonly bool _keepDataFolder;
+
+    /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
+    /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
+    /// <param name="start">The wall-clock time of the start.</param>
     /// <param name="tutorialFinished">Starts a new player whose tutorial is behind them (the talking person would otherwise
     /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
-        IAudioBackend? audioBackend = null, bool tutorialFinished = false)
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
+        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
+        bool tutorialFinished = false)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
+        _keepDataFolder = keepDataFolder || dataFolder != null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
-        Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Host = new HeadlessHost(start: start ?? DefaultStart, wallClock: wallClock);
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
@@ -36,6 +44,8 @@ public sealed class GameFixture : IDisposable
             Assert.True(saveManager.SaveToStorageAsJson(save), "the fixture could not write its save");
         }
     }
+
+    public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
     public HeadlessHost Host { get; }
 
@@ -85,6 +95,11 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        if (_keepDataFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -101,4 +116,24 @@ public sealed class RecordingUrlOpener : IExternalUrlOpener
     public List<string> Opened { get; } = [];
 
     public void OpenUrl(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// A wall clock over the fake one that can also be set back, as a player can set a device's clock. Frame
+/// timing still follows the fake clock, which only goes forward.
+/// </summary>
+public sealed class MovableWallClock(FakeTimeProvider inner) : TimeProvider
+{
+    /// <summary>How far this clock stands from the fake one; negative is behind.</summary>
+    public TimeSpan Skew { get; set; }
+
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + Skew;
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    public override long GetTimestamp() => inner.GetTimestamp();
+
+    public override long TimestampFrequency => inner.TimestampFrequency;
 }

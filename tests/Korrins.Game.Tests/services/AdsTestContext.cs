@@ -8,6 +8,7 @@ using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 using static Korrins.Game.Services.AdsManager;
 
 namespace Korrins.Game.Tests.Services;
@@ -31,11 +32,11 @@ internal sealed class AdsTestContext : IDisposable
 
         var scene = Host.Scene;
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
-        Spinner = SpinnerPopupHandler.Create(scene);
-        Spinner.Construct(Tweens);
-        Ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         Quests = new QuestsManager(_economy.Player, _economy.Configs, _economy.Time);
-        Ads.Construct(Audio, _economy.Player, Spinner, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default), Quests);
+        var ads = ServicesInstall.Install(new ServicesDependencies(scene, UiFactory.Canvas(scene, "SpinnerCanvas", sortingOrder: 1000), Tweens, Audio,
+            _economy.Player, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default), Quests));
+        Spinner = ads.Spinner;
+        Ads = ads.AdsManager;
         Host.Step();
     }
 

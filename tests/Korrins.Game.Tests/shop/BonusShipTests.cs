@@ -97,6 +97,7 @@ public sealed class BonusShipTests
     {
         AdvertWatched,
         AdvertUnavailable,
+        AdvertClosedEarly,
         HardCurrencyEnough,
         HardCurrencyShort,
         TutorialFree,
@@ -106,6 +107,7 @@ public sealed class BonusShipTests
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.AdvertWatched, true, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.AdvertWatched, true, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.AdvertUnavailable, false, 10)]
+    [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.AdvertClosedEarly, false, 10)]
     [InlineData(FlyingBonusUfoWindowRewardType.LootBoxes, Payment.HardCurrencyEnough, true, 0)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.HardCurrencyEnough, true, 0)]
     [InlineData(FlyingBonusUfoWindowRewardType.IncomeBoost, Payment.HardCurrencyShort, false, 2)]
@@ -117,7 +119,7 @@ public sealed class BonusShipTests
         var window = game.Installer.BonusShip.FlyingBonusUfoWindow;
         var player = game.Get<PlayerInfoController>();
         var grid = game.Host.Scene.FindComponent<GridController>()!;
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
         var startingCrystals = payment switch { Payment.HardCurrencyEnough => 3, Payment.HardCurrencyShort => 2, _ => 10 };
         Assert.True(player.TryRemoveHardCurrency(player.HardCurrency - startingCrystals, "test"));
         var boxesBefore = Boxes(grid);
@@ -125,6 +127,13 @@ public sealed class BonusShipTests
 
         switch (payment)
         {
+            case Payment.AdvertClosedEarly:
+                window.BuyRewardForAds();
+                game.Host.StepSeconds(2);
+                Assert.True(game.AdService.IsShowing);
+                game.AdService.Close();
+                game.Host.StepSeconds(3.5);
+                break;
             case Payment.AdvertWatched:
             case Payment.AdvertUnavailable:
                 window.BuyRewardForAds();
@@ -171,7 +180,7 @@ public sealed class BonusShipTests
             Assert.InRange(boostSeconds, 55, 60);
         }
 
-        var info = game.Get<GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         Assert.Equal(payment == Payment.AdvertUnavailable, info.GameObject.ActiveSelf);
         if (payment == Payment.AdvertUnavailable)
         {

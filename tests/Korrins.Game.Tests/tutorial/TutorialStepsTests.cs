@@ -185,7 +185,7 @@ public class TutorialStepsTests
         var tutorial = game.Get<TutorialManager>();
         var handler = game.Host.Scene.FindComponent<TutorialShopWindowBuyUpgradeStepHandler>(includeInactive: true)!;
         handler.ParentOfShopPanels = game.Host.Scene.CreateObject("NoPanels");
-        var tab = game.Installer.Hud.ShopWindowHandler.OthersToggle;
+        var tab = game.Installer.Shop.ShopWindowHandler.OthersToggle;
         game.Host.Tap(tab.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         Assert.True(tutorial.IsStepFinished(TutorialSteps.OpenShopWindowOthersTab));
 
@@ -193,7 +193,7 @@ public class TutorialStepsTests
         Assert.False(tutorial.IsStepFinished(TutorialSteps.ShopWindowBuyUpgrade));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("ShopWindowHandler: ", StringComparison.Ordinal));
 
-        game.Installer.Hud.ShopWindowHandler.GenerateUpgradeItemPanels();
+        game.Installer.Shop.ShopWindowHandler.GenerateUpgradeItemPanels();
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "Could not find a buy upgrade button in tutorial. Skipping.");
         Assert.True(tutorial.IsStepFinished(TutorialSteps.ShopWindowBuyUpgrade));
         Assert.Equal(TutorialSteps.ShopWindowClose, tutorial.CurrentStepHandler!.TutorialStep);

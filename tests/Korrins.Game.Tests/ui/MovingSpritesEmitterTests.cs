@@ -142,7 +142,7 @@ public sealed class MovingSpritesEmitterTests : IDisposable
 
         // Opening a money-on-top window moves the target of the coins already in flight to the top left.
         _game.Host.StepSeconds(0.3);
-        _game.Installer.Hud.ShopWindowHandler.OpenWindow();
+        _game.Installer.Shop.ShopWindowHandler.OpenWindow();
         Assert.Equal(Hud.SoftCurrencyIconLeftTop.ScreenPosition, soft.EndPosition);
 
         _game.Host.StepSeconds(3);
