@@ -158,3 +158,48 @@ public class FocusPanelAndTalkingPersonTests
         Assert.True(game.Get<SaveManager>().LoadFromStorageJson()!.PlayerInfoSaveEntryDto.NotificationsStatuses.OpenedLuckySpinWindow);
     }
 }
+
+public class CursorHintTests
+{
+    [Fact]
+    public void The_tap_hint_fades_out_in_0_85_seconds_and_back_linearly()
+    {
+        using var game = TutorialStepsTests.Resumed(2);
+        var cursor = game.Get<TutorialManager>().SwipeCursor;
+        Assert.Equal(TutorialSteps.GameItemBuy1, game.Get<TutorialManager>().CurrentStepHandler!.TutorialStep);
+        var start = game.Host.Clock.Time;
+        float AlphaAt(double seconds)
+        {
+            game.Host.StepSeconds(seconds - (game.Host.Clock.Time - start));
+            return cursor.Color.A;
+        }
+
+        // Linear from 1 to 0 over 0.85 s, then back: half-way 0.5, at 0.85 s 0, at 1.275 s 0.5 again.
+        Assert.Equal(0.5f, AlphaAt(0.425), 0.05f);
+        Assert.Equal(0f, AlphaAt(0.85), 0.05f);
+        Assert.Equal(0.5f, AlphaAt(1.275), 0.05f);
+        Assert.Equal(1f, AlphaAt(1.7), 0.05f);
+    }
+
+    [Fact]
+    public void The_swipe_hint_eases_out_over_1_7_seconds_and_starts_again()
+    {
+        using var game = TutorialStepsTests.Resumed(7, [1, 1]);
+        var tutorial = game.Get<TutorialManager>();
+        var handler = Assert.IsType<TutorialGameItemMergeStepHandler>(tutorial.CurrentStepHandler);
+        var cursor = tutorial.SwipeCursor.RectTransform;
+        var from = handler.CursorStartScreenPoint;
+        var to = handler.CursorEndScreenPoint;
+        var start = game.Host.Clock.Time;
+        float ShareAt(double seconds)
+        {
+            game.Host.StepSeconds(seconds - (game.Host.Clock.Time - start));
+            return System.Numerics.Vector2.Distance(from, cursor.ScreenPosition) / System.Numerics.Vector2.Distance(from, to);
+        }
+
+        // Ease-out sine: sin(t·π/2) of the way; half the time gives 0.707, a fifth 0.309.
+        Assert.Equal(0.309f, ShareAt(0.34), 0.04f);
+        Assert.Equal(0.707f, ShareAt(0.85), 0.04f);
+        Assert.Equal(0.309f, ShareAt(1.7 + 0.34), 0.04f);
+    }
+}
