@@ -172,7 +172,12 @@ public sealed class GameInstaller
             ShopWindow = shop.ShopWindowHandler,
             Popups = hud.MainUiCanvasHandler,
         };
+        ranking.Background = environment.Loop.Background;
+        saveManager.Background = environment.Loop.Background;
+        subsystems.BackgroundLoads.Add(ranking);
+        subsystems.WarmUps.Add(progression.TournamentWindow);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
+        subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
         subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
