@@ -166,6 +166,8 @@ public sealed class GameInstaller
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
         var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
             tutorial, tweens, random);
+        TutorialInstall.InstallSteps(new TutorialDependencies(scene, tweens, saveManager, gameManager, tutorial, player, board, hud, shop, ui, economy,
+            progression, bonusShip, coroutines));
 
         var subsystems = new GameSubsystems
         {

@@ -206,6 +206,16 @@ public sealed partial class LanguageTests
             game.Host.Step(60);
         }
 
+        // Every speech of the talking person, in its bubble.
+        var talkingPerson = game.Host.Loop.Scene.FindComponent<Korrins.Game.Tutorial.TalkingPersonHandler>(includeInactive: true)!;
+        foreach (var term in Table("English").Keys.Where(k => k.Contains("TalkingPerson", StringComparison.Ordinal)))
+        {
+            talkingPerson.OpenDialog(term);
+            game.Host.Step(30);
+            spills.AddRange(Spilling(talkingPerson.GameObject).Select(s => term + ": " + s));
+            talkingPerson.OnUserClicked();
+        }
+
         Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
     }
 
