@@ -132,7 +132,6 @@ public static class BoardScene
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
         root.AddComponent<BoardCameraFit>();
-        root.AddComponent<BoardDebugKeys>().Construct(deps.PlayerInfoController, deps.ConfigsManager);
 
         return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
@@ -437,8 +436,8 @@ internal sealed class MirrorText : Component
 }
 
 /// <summary>
-/// B buys the cheapest creature the player can have, through the normal purchase, so the loop is playable
-/// before the shop exists.
+/// B buys the cheapest creature the player can have, through the normal purchase: a tester's shortcut, present
+/// only in a debug run (the --debug option).
 /// </summary>
 public sealed class BoardDebugKeys : Component
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Notifications;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
@@ -25,13 +26,27 @@ namespace Korrins.Game.Core;
 
 /// <summary>What the host hands the game: the frame loop it steps, the shipped resources, the persistent data
 /// folder and the platform's services.</summary>
-public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services)
+/// <param name="DebugTools">The debug panel, the frame counter and the debug keys (the --debug option).</param>
+public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services,
+    bool DebugTools = false)
 {
     public TimeProvider TimeProvider => Loop.Clock.TimeProvider;
 }
 
-/// <summary>The platform's services the game talks to: the rewarded-advert service and opening a web address.</summary>
-public sealed record PlatformServices(IRewardedAdService AdService, IExternalUrlOpener UrlOpener);
+/// <summary>
+/// The platform's services the game talks to: the rewarded-advert service and opening a web address, and those a
+/// platform may lack (null: the game goes on without it): the notification service, analytics, the social network,
+/// the screen's sleep control and screenshots.
+/// </summary>
+public sealed record PlatformServices(
+    IRewardedAdService AdService,
+    IExternalUrlOpener UrlOpener,
+    ILocalNotificationService? Notifications = null,
+    IAttributionAnalyticsService? Analytics = null,
+    IRuntimeAnalyticsService? RuntimeAnalytics = null,
+    ISocialService? Social = null,
+    IScreenSleepControl? ScreenSleep = null,
+    IScreenCapture? ScreenCapture = null);
 
 /// <summary>The popups and services the composition root makes in code, for callers that need one.</summary>
 public sealed class GameServicesHolder
@@ -239,6 +254,22 @@ public sealed class GameInstaller
             hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
             hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
         }
+
+        // Reminders, analytics, sharing and the debug tools.
+        var notificationManager = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
+        hooks.LoadNotifications = notificationManager.LoadGameDate;
+        var services = ServicesInstall.Install(scene, environment.Services, buildSettings, player, saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
+            message =>
+            {
+                // The message was built before the new-creature window and would open under it.
+                info.GameObject.SetAsLastSibling();
+                info.ShowMessage(message);
+            });
+        hooks.SendSessionStartAnalytics = services.AnalyticsManager.SendSessionStartAnalytics;
+        hooks.KeepScreenAwake = services.KeepScreenAwake;
+        UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager, player,
+            hud.MainUiCanvasHandler, configs, Get<RankingTableManager>(), board.Root, environment.Services.ScreenCapture, environment.DataFolder,
+            environment.Loop.RequestQuit));
 
         Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
 

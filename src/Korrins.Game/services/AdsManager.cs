@@ -54,6 +54,8 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>When an advert was last asked to play or last reported back (UTC); the smallest value until then.</summary>
+    private AnalyticsManager? _analyticsManager;
+
     public DateTimeOffset LastTimeRewardedAdShowed { get; private set; } = DateTimeOffset.MinValue;
 
     /// <summary>The reward name of the latest request; it stays after the request has ended.</summary>
@@ -65,7 +67,9 @@ public sealed class AdsManager : Component
     /// <summary>True while a caller waits for its result.</summary>
     public bool IsRequestPending => _lastAdCallback != null;
 
-    // The "ad_view" report (AnalyticsManager.SendAdView) joins the collaborators once analytics exists.
+    /// <summary>Each closed advert is reported as "ad_view"; without analytics nothing is reported.</summary>
+    public void ConnectAnalytics(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
+
     public void Construct(
         AudioManager audioManager,
         PlayerInfoController playerInfoController,
@@ -140,8 +144,7 @@ public sealed class AdsManager : Component
         RewardedAdsCallback(AdShowResult.Finished, unmute: true);
         _rewardedAdsWatched += 1;
 
-        // AnalyticsManager.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _playerInfoController.PlayerLevel)
-        // is sent here once analytics exists.
+        _analyticsManager?.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _playerInfoController.PlayerLevel);
     }
 
     /// <summary>The result step: unmutes, logs, counts the watched advert for a pending request and hands the result out.</summary>

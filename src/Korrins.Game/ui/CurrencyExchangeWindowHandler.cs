@@ -1,3 +1,4 @@
+using Korrins.Game.Services;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
@@ -21,6 +22,8 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
     private bool _subscribed;
 
     /// <summary>Money per one unit of tier-2 currency.</summary>
+    private IRuntimeAnalyticsService _runtimeAnalytics = new NoAnalyticsService();
+
     public int Rate { get; set; } = 10000;
 
     public InputField InputAmount { get; set; } = null!;
@@ -45,12 +48,22 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         }
     }
 
+    /// <summary>The runtime's analytics service, told each time the window opens.</summary>
+    public void ConnectAnalytics(IRuntimeAnalyticsService runtimeAnalytics) => _runtimeAnalytics = runtimeAnalytics;
+
     public void OpenWindow()
     {
         _audioManager.PlaySound(SoundId.ClickBasic);
         GameObject.SetActive(true);
         _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        // The analytics store-opened event (soft-currency store) is reported here once the analytics land.
+        try
+        {
+            _runtimeAnalytics.StoreOpened(StoreType.Soft);
+        }
+        catch (Exception e)
+        {
+            AnalyticsManager.LogException(e);
+        }
     }
 
     public void CloseWindow()
