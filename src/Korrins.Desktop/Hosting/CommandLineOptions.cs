@@ -55,6 +55,11 @@ public sealed class CommandLineOptions
                 o.Ads = availability;
                 return null;
             }),
+        new("--debug", null, "show the debug panel (F12 hides and shows it), the frame counter and the debug keys", static (o, _) =>
+        {
+            o.Debug = true;
+            return null;
+        }),
         new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
         {
             o.Demo = true;
@@ -76,6 +81,9 @@ public sealed class CommandLineOptions
     public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The tester's tools: the debug panel, the frame counter and the debug purchase key.</summary>
+    public bool Debug { get; private set; }
 
     /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
     public bool Demo { get; private set; }

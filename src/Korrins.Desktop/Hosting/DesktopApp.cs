@@ -85,11 +85,12 @@ public static class DesktopApp
         var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var resources = ResourceLoader.Default;
         var exitCode = 0;
+        var capture = new Services.DesktopScreenCapture();
         using (var renderer = new SceneRenderer(loop.Scene, resources, Path.Combine(AppContext.BaseDirectory, "Fonts")))
         {
             try
             {
-                buildScene(new SceneSetup(loop, dataDirectory, resources, options));
+                buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
             }
             catch (Korrins.Game.Config.ConfigLoadException e)
             {
@@ -118,6 +119,7 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                capture.CaptureIfRequested();
                 Raylib.EndDrawing();
                 frames++;
             }

@@ -48,14 +48,14 @@ public static class UtilInstall
         var safe = UiFactory.SafeArea(canvas.GameObject).GameObject;
 
         var fpsLabel = UiFactory.Label(safe, "FpsLabel", "FPS: ", 20f, Color.White, HorizontalAlignment.Right)
-            .At(new Vector2(1f, 1f), new Vector2(-8f, -96f), new Vector2(140f, 24f));
+            .At(new Vector2(1f, 1f), new Vector2(-8f, -318f), new Vector2(140f, 24f));
         var fps = canvas.GameObject.AddComponent(new HUDFPS { FpsLabel = fpsLabel });
 
         var manager = canvas.GameObject.AddComponent<DebugManager>();
         UiFactory.Button(safe, "DebugToggle", "DBG", new Color(0f, 0f, 0f, 0.45f), 18f, manager.ToggleDebugUi)
-            .At(new Vector2(0f, 1f), new Vector2(6f, -96f), new Vector2(56f, 30f));
+            .At(new Vector2(0f, 1f), new Vector2(12f, -246f), new Vector2(60f, 30f));
 
-        var panel = UiFactory.Panel(safe, "DebugLeftPanels", PanelBack, 10f).At(new Vector2(0f, 1f), new Vector2(6f, -132f), new Vector2(330f, 12 * Row + 160f));
+        var panel = UiFactory.Panel(safe, "DebugLeftPanels", PanelBack, 10f).At(new Vector2(0f, 1f), new Vector2(6f, -282f), new Vector2(330f, 12 * Row + 160f));
         var p = panel.GameObject;
         manager.DebugLeftPanels = p;
 
@@ -107,7 +107,7 @@ public static class UtilInstall
 
         var logText = UiFactory.Label(p, "Log", "", 13f, Color.White, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(8f, -y), new Vector2(314f, 150f));
         var logger = p.AddComponent(new DebugUiLogger { TextField = logText, MessagesBacklogSize = 8 });
-        panel.At(new Vector2(0f, 1f), new Vector2(6f, -132f), new Vector2(330f, y + 160f));
+        panel.At(new Vector2(0f, 1f), new Vector2(6f, -282f), new Vector2(330f, y + 120f));
 
         manager.Construct(d.GridController, d.ResourcesManager, logger, d.SaveManager, d.PlayerInfoController, d.MainUiCanvasHandler, d.ConfigsManager,
             d.RankingTableManager);
