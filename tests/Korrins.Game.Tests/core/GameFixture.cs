@@ -13,17 +13,37 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always)
+    /// <param name="start">The wall clock at start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
+    /// <param name="dataFolder">An existing data folder to start from (a restart); a new one otherwise.</param>
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
+        DateTimeOffset? start = null, TimeZoneInfo? localTimeZone = null, bool debugTools = false, string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
-        Host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Host = new HeadlessHost(start: start ?? new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        if (localTimeZone != null)
+        {
+            Host.Time.SetLocalTimeZone(localTimeZone);
+        }
+
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
-            new PlatformServices(AdService, UrlOpener)));
+            new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools));
     }
+
+    /// <summary>The device's notification service, in memory.</summary>
+    public RecordingNotificationService Notifications { get; } = new();
+
+    /// <summary>Events the game sent.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingSocialService Social { get; } = new();
+
+    public RecordingScreenSleep ScreenSleep { get; } = new();
+
+    public RecordingScreenCapture ScreenCapture { get; } = new();
 
     public HeadlessHost Host { get; }
 
