@@ -21,7 +21,8 @@ public sealed class GameFixture : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
-        Host = new HeadlessHost(start: start ?? new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        // The fake clock keeps the offset it is given, and its local time assumes UTC.
+        Host = new HeadlessHost(start: start?.ToUniversalTime() ?? new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         if (localTimeZone != null)
         {
             Host.Time.SetLocalTimeZone(localTimeZone);
