@@ -97,6 +97,12 @@ public sealed class GameInstaller
 
     private HudSceneObjects? _hud;
 
+    /// <summary>Analytics and sharing.</summary>
+    public ServicesObjects AnalyticsAndSharing { get; private set; } = null!;
+
+    /// <summary>The debug panel and frame counter; null unless the game was built with its debug tools.</summary>
+    public DebugTools? DebugTools { get; private set; }
+
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 
     public T Get<T>()
@@ -258,7 +264,7 @@ public sealed class GameInstaller
         // Reminders, analytics, sharing and the debug tools.
         var notificationManager = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
         hooks.LoadNotifications = notificationManager.LoadGameDate;
-        var services = ServicesInstall.Install(scene, environment.Services, buildSettings, player, saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
+        var services = AnalyticsAndSharing = ServicesInstall.Install(scene, environment.Services, buildSettings, player, saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
             message =>
             {
                 // The message was built before the new-creature window and would open under it.
@@ -267,7 +273,7 @@ public sealed class GameInstaller
             });
         hooks.SendSessionStartAnalytics = services.AnalyticsManager.SendSessionStartAnalytics;
         hooks.KeepScreenAwake = services.KeepScreenAwake;
-        UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager, player,
+        DebugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager, player,
             hud.MainUiCanvasHandler, configs, Get<RankingTableManager>(), board.Root, environment.Services.ScreenCapture, environment.DataFolder,
             environment.Loop.RequestQuit));
 
