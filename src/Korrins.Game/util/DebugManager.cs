@@ -208,10 +208,11 @@ public sealed partial class DebugManager : Component
         return false;
     }
 
-    /// <summary>A plain whole number, or up to two groups with a suffix (K, M, B, T, aa … zz).</summary>
+    /// <summary>A whole number (up to 999,999,999, with or without group commas), or up to two groups with a suffix
+    /// (K, M, B, T, aa … zz).</summary>
     internal static bool IsBigIntText(string text) => BigIntText().IsMatch(text.Trim());
 
-    [GeneratedRegex(@"^(\d{1,9}|\d{1,3}(,\d{3})?(K|M|B|T|[a-z]{2}))$")]
+    [GeneratedRegex(@"^(\d{1,9}|\d{1,3}(,\d{3}){1,2}|\d{1,3}(,\d{3})?(K|M|B|T|[a-z]{2}))$")]
     private static partial Regex BigIntText();
 
     private void Refuse(string message)
