@@ -199,8 +199,10 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
                 due = TimeSpan.Zero;
             }
 
-            var timer = _timeProvider.CreateTimer(_ => Deliver(id), null, due, Timeout.InfiniteTimeSpan);
+            // Armed once it is in the book: a timer due at once may fire before CreateTimer returns.
+            var timer = _timeProvider.CreateTimer(_ => Deliver(id), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             _scheduled[id] = new Scheduled(copy, channelId, timer);
+            timer.Change(due, Timeout.InfiniteTimeSpan);
         }
     }
 
