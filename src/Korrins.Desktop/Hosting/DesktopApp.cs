@@ -9,8 +9,8 @@ namespace Korrins.Desktop.Hosting;
 /// <summary>
 /// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
 /// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
-/// until the window closes, the game asks to quit, or --frames is reached. Minimising pauses the game (no frames
-/// run), focus changes are passed on, and quitting delivers the quit notification before tearing down.
+/// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses the game (no
+/// frames run), focus changes are passed on, and quitting delivers the quit notification before tearing down.
 /// </summary>
 public static class DesktopApp
 {
@@ -104,6 +104,8 @@ public static class DesktopApp
             {
                 if (Raylib.IsWindowMinimized())
                 {
+                    // A minimised window has left the player as much as an unfocused one.
+                    loop.SetFocused(false);
                     loop.SetPaused(true);
                     Raylib.BeginDrawing();
                     Raylib.EndDrawing();
