@@ -9,8 +9,9 @@ namespace Korrins.Desktop.Hosting;
 /// <summary>
 /// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
 /// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
-/// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses the game (no
-/// frames run), focus changes are passed on, and quitting delivers the quit notification before tearing down.
+/// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses
+/// the game (no frames run), focus changes are passed on, and quitting delivers the quit notification before
+/// tearing down.
 /// </summary>
 public static class DesktopApp
 {
