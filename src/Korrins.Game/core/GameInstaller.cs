@@ -145,6 +145,9 @@ public sealed class GameInstaller
             environment.TimeProvider, environment.Loop.Random, environment.Loop.Clock, environment.DataFolder));
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
         services.AddSingleton<GameServicesHolder>();
+        services.AddSingleton(_ => BuildSettings.Load(environment.Resources));
+        services.AddSingleton(sp => new AnalyticsManager(sp.GetRequiredService<PlayerInfoController>(), environment.Services.Analytics ?? new NoAnalyticsService(),
+            sp.GetRequiredService<BuildSettings>()));
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         var installer = new GameInstaller(provider);
@@ -164,7 +167,7 @@ public sealed class GameInstaller
         var tweens = Get<TweenEngine>();
         var resources = Get<ResourceLoader>();
         var gameManager = GameManager;
-        var buildSettings = BuildSettings.Load(resources);
+        var buildSettings = Get<BuildSettings>();
 
         tutorial.Construct(saveManager);
         audio.Construct(saveManager, () => gameManager.IsGameLoaded);
@@ -264,7 +267,7 @@ public sealed class GameInstaller
         // Reminders, analytics, sharing and the debug tools.
         var notificationManager = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
         hooks.LoadNotifications = notificationManager.LoadGameDate;
-        var services = AnalyticsAndSharing = ServicesInstall.Install(scene, environment.Services, buildSettings, player, saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
+        var services = AnalyticsAndSharing = ServicesInstall.Install(scene, environment.Services, buildSettings, Get<AnalyticsManager>(), saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
             message =>
             {
                 // The message was built before the new-creature window and would open under it.

@@ -1,5 +1,4 @@
 using Korrins.Game.Core;
-using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Ui;
@@ -24,16 +23,14 @@ public static class ServicesInstall
     /// share behind the new-creature window's share button, and the store-opened report of the exchange window.
     /// Analytics are written out whenever the game saves.
     /// </summary>
-    public static ServicesObjects Install(Scene scene, PlatformServices platform, BuildSettings buildSettings, PlayerInfoController player,
+    public static ServicesObjects Install(Scene scene, PlatformServices platform, BuildSettings buildSettings, AnalyticsManager analytics,
         SaveManager saveManager, CurrencyExchangeWindowHandler exchangeWindow, NewMaxLevelGameItemReachedWindowHandler newMaxLevelWindow, AdsManager ads,
         Action<string> showConfirmation)
     {
-        var attribution = platform.Analytics ?? new NoAnalyticsService();
-        var analytics = new AnalyticsManager(player, attribution, buildSettings);
         analytics.Initialize();
         ads.ConnectAnalytics(analytics);
         exchangeWindow.ConnectAnalytics(platform.RuntimeAnalytics ?? new NoAnalyticsService());
-        if (attribution is IBufferedAnalytics buffered)
+        if (platform.Analytics is IBufferedAnalytics buffered)
         {
             saveManager.OnNeedToSave += _ => buffered.Flush();
         }
