@@ -23,7 +23,7 @@ namespace Korrins.Benchmarks;
 public class BoardBenchmarks
 {
     private HeadlessHost _host = null!;
-    private BoardSceneObjects _board = null!;
+    private BoardObjects _board = null!;
     private BigInt _earnings = null!;
     private string _dataFolder = null!;
 
@@ -41,9 +41,8 @@ public class BoardBenchmarks
         var save = new SaveManager(configs, tutorial, _dataFolder, _host.Time);
         var audio = new AudioManager(new AudioMixer(new NullAudioBackend()), AudioListItem.CreateDefaultList());
         var player = new PlayerInfoController(save, configs, audio, tutorial, _host.Time, new Random(1));
-        _board = BoardScene.Build(_host.Scene, new BoardDependencies(tweens, configs, player, save, audio, tutorial, resources,
+        _board = BoardInstall.Install(_host.Scene, new BoardDependencies(tweens, configs, player, save, audio, tutorial, resources,
             _host.Loop.Random, _host.Time, _ => { }, new QuestsManager(player, configs, _host.Time)));
-        _board.ConnectTo(new GameManagerHooks(), player);
 
         var record = new GameSaveDto { SaveTime = _host.Time.GetUtcNow() };
         var e = record.PlayerInfoSaveEntryDto;

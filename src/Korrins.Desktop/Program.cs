@@ -12,7 +12,7 @@ public static class Program
         {
             if (setup.Options.Demo)
             {
-                FirstScreen.FirstScreen.Build(setup);
+                FirstScreen.FirstScreenBuilder.Build(setup);
             }
             else
             {

@@ -3,6 +3,8 @@ using Korrins.Desktop.Hosting;
 using Korrins.Desktop.Services;
 using Korrins.Game.Core;
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Runtime.UI;
 using Raylib_cs;
 
 namespace Korrins.Desktop.Game;
@@ -23,6 +25,8 @@ public sealed class GameScene : IDesktopAudio
     public void Build(SceneSetup setup)
     {
         var loop = setup.Loop;
+        // The advert's view is built before the game, in the game's palette.
+        UiSystem.For(loop.Scene).Theme = UiStyle.Theme;
         var adverts = new HouseAdService(new HouseAdSettings { Availability = setup.Options.Ads }, loop.Random);
         loop.AddSystem(adverts);
         HouseAdView.Create(loop.Scene, adverts, setup.Resources);

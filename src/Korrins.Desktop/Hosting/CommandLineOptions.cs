@@ -1,13 +1,12 @@
 using System.Globalization;
-using Korrins.Game.Services;
 
 namespace Korrins.Desktop.Hosting;
 
 /// <summary>
 /// The desktop program's options. Each option is one row of <see cref="Definitions"/>: add a row (and a property)
-/// for a new one. Parsing never throws: a problem comes back as one line naming the option.
+/// for a new one; the game's own options are in <c>Game/GameOptions.cs</c>. Parsing never throws: a problem comes back as one line naming the option.
 /// </summary>
-public sealed class CommandLineOptions
+public sealed partial class CommandLineOptions
 {
     private static readonly OptionDefinition[] Definitions =
     [
@@ -44,32 +43,39 @@ public sealed class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
-        new("--ads", "never|always|random", "rewarded adverts: always ready (default), never available, or ready at random",
-            static (o, v) =>
-            {
-                if (!HouseAdSettings.TryParseAvailability(v, out var availability))
-                {
-                    return $"--ads: expected never, always or random, got '{v}'";
-                }
-
-                o.Ads = availability;
-                return null;
-            }),
-        new("--debug", null, "show the debug panel (F12 hides and shows it), the frame counter and the debug keys", static (o, _) =>
-        {
-            o.Debug = true;
-            return null;
-        }),
+        .. GameDefinitions(),
         new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
         {
             o.Demo = true;
+            return null;
+        }),
+        new("--script", "FILE", "play a script of taps, drags, waits, keys and screenshots in the window (see the README)",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--script: the file name is empty";
+                }
+
+                o.ScriptFile = v;
+                return null;
+            }),
+        new("--verbose", null, "print every log line on the console too (the log file in the data folder always has them)",
+            static (o, _) =>
+            {
+                o.Verbose = true;
+                return null;
+            }),
+        new("--version", null, "print the version and exit", static (o, _) =>
+        {
+            o.ShowVersion = true;
             return null;
         }),
         new("--help", null, "show this help and exit", static (o, _) =>
         {
             o.ShowHelp = true;
             return null;
-        }),
+        }, Alias: "-h"),
     ];
 
     public string? DataDirectory { get; private set; }
@@ -78,12 +84,15 @@ public sealed class CommandLineOptions
 
     public string? ScreenshotFile { get; private set; }
 
-    public HouseAdAvailability Ads { get; private set; } = HouseAdAvailability.Always;
-
     public bool ShowHelp { get; private set; }
 
-    /// <summary>The tester's tools: the debug panel, the frame counter and the debug purchase key.</summary>
-    public bool Debug { get; private set; }
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>A script of input to play in the window instead of the mouse.</summary>
+    public string? ScriptFile { get; private set; }
+
+    /// <summary>Every log line on the console, not only the errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
     public bool Demo { get; private set; }
@@ -104,7 +113,7 @@ public sealed class CommandLineOptions
                 arg = arg[..eq];
             }
 
-            var definition = Array.Find(Definitions, d => d.Name == arg);
+            var definition = Array.Find(Definitions, d => d.Name == arg || (d.Alias != null && d.Alias == arg));
             if (definition == null)
             {
                 error = $"unknown option '{Printable(args[i])}' (see --help)";
@@ -153,6 +162,11 @@ public sealed class CommandLineOptions
         foreach (var d in Definitions)
         {
             var name = d.ValueName == null ? d.Name : $"{d.Name} {d.ValueName}";
+            if (d.Alias != null)
+            {
+                name = $"{d.Alias}, {name}";
+            }
+
             lines.Add($"  {name,-20} {d.Description}");
         }
 
@@ -173,5 +187,6 @@ public sealed class CommandLineOptions
         string Name,
         string? ValueName,
         string Description,
-        Func<CommandLineOptions, string, string?> Apply);
+        Func<CommandLineOptions, string, string?> Apply,
+        string? Alias = null);
 }

@@ -33,25 +33,115 @@ public static class DesktopApp
             return 0;
         }
 
-        var dataDirectory = options.DataDirectory ??
-                            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korrins");
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
+
+        ScriptPlayer? script = null;
+        if (options.ScriptFile != null)
+        {
+            if (LoadScript(options.ScriptFile) is not { } loaded)
+            {
+                return 2;
+            }
+
+            script = new ScriptPlayer(loaded);
+        }
+
+        if (ResolveDataDirectory(options.DataDirectory) is not { } dataDirectory)
+        {
+            return options.DataDirectory == null ? 1 : 2;
+        }
+
+        Console.WriteLine(VersionLine);
+        // The console shows the errors; every line, normal events included, goes to the log file. --verbose (or
+        // KORRINS_VERBOSE=1, which the window tests set) prints them all on the console as well.
+        var verbose = options.Verbose || Environment.GetEnvironmentVariable(VerboseVariable) == "1";
+        using var console = Log.AddListener(e =>
+        {
+            if (verbose || e.Level == LogLevel.Error)
+            {
+                (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}");
+            }
+        });
+        using var logFile = LogFile.Open(dataDirectory, TimeProvider.System, out var logProblem);
+        if (logFile == null)
+        {
+            Console.Error.WriteLine($"Korrins: no log file in '{dataDirectory}': {logProblem}");
+        }
+        else if (!verbose)
+        {
+            Console.WriteLine($"Log: {logFile.Path}");
+        }
+
+        Log.Info(VersionLine);
+        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile);
+    }
+
+    /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
+    public const string VerboseVariable = "KORRINS_VERBOSE";
+
+    public static string VersionLine => $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (built {Korrins.Game.Core.BuildConstants.BuildDate})";
+
+    private static InputScript? LoadScript(string file)
+    {
+        string text;
         try
         {
-            dataDirectory = Path.GetFullPath(dataDirectory);
-            Directory.CreateDirectory(dataDirectory);
+            text = File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Korrins: --data-dir: cannot use '{dataDirectory}': {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"Korrins: --script: cannot read '{file}': {e.Message}");
+            return null;
         }
 
-        using var console = Log.AddListener(static e =>
-            (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}"));
-        return RunWindow(options, dataDirectory, buildScene, audio);
+        if (!InputScript.TryParse(text, out var script, out var problem))
+        {
+            Console.Error.WriteLine($"Korrins: --script {file}: {problem}; nothing was run");
+            return null;
+        }
+
+        return script;
     }
 
-    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio)
+    /// <summary>
+    /// The folder given with --data-dir, or the user's data folder; created when missing. A folder that cannot be
+    /// used (a read-only or missing home, a file in the way) is one clear line, not a stack trace.
+    /// </summary>
+    private static string? ResolveDataDirectory(string? given)
+    {
+        var folder = given;
+        try
+        {
+            if (folder == null)
+            {
+                var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+                if (string.IsNullOrEmpty(userData))
+                {
+                    Console.Error.WriteLine("Korrins: there is no user data folder (is HOME set?); choose a folder with --data-dir DIR");
+                    return null;
+                }
+
+                folder = Path.Combine(userData, "Korrins");
+            }
+
+            folder = Path.GetFullPath(folder);
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine(given != null
+                ? $"Korrins: --data-dir: cannot use '{folder}': {e.Message}"
+                : $"Korrins: cannot use the data folder '{folder}': {e.Message}; choose another with --data-dir DIR");
+            return null;
+        }
+    }
+
+    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script, LogFile? logFile)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -70,6 +160,7 @@ public static class DesktopApp
         }
 
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        RestorePlacement(dataDirectory);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -93,9 +184,9 @@ public static class DesktopApp
             {
                 buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
             }
-            catch (Korrins.Game.Config.ConfigLoadException e)
+            catch (SceneStartException e)
             {
-                // A broken shipped configuration: say what is wrong once and stop, no stack trace.
+                // A scene that cannot start (a broken shipped configuration): say what is wrong once and stop, no stack trace.
                 Log.Error(e.Message);
                 exitCode = 1;
             }
@@ -116,7 +207,13 @@ public static class DesktopApp
                 loop.SetPaused(false);
                 loop.SetFocused(Raylib.IsWindowFocused());
                 loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                DesktopInput.Feed(loop.Input);
+                DesktopInput.Feed(loop.Input, pointer: script is not { IsDone: false });
+                var scripted = script?.Feed(loop.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime()) ?? default;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
                 loop.Step();
                 audio?.Update();
 
@@ -125,7 +222,19 @@ public static class DesktopApp
                 capture.CaptureIfRequested();
                 Raylib.EndDrawing();
                 frames++;
+                logFile?.FlushIfDue();
+                if (scripted.ScreenshotFile != null && !SaveScreenshot(renderer, scripted.ScreenshotFile))
+                {
+                    exitCode = 1;
+                }
+
+                if (scripted.Quit)
+                {
+                    break;
+                }
             }
+
+            RememberPlacement(dataDirectory);
 
             if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
             {
@@ -139,6 +248,37 @@ public static class DesktopApp
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Opens the window where the player left it last time, when that place still fits the screen.</summary>
+    private static void RestorePlacement(string dataDirectory)
+    {
+        if (WindowPlacement.Load(dataDirectory) is not { } placement)
+        {
+            return;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        if (!placement.FitsOn(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+        {
+            Log.Info("The remembered window place is off the screen; the window opens at its default size.");
+            return;
+        }
+
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    /// <summary>Full screen is not remembered: the next run opens the window it had before.</summary>
+    private static void RememberPlacement(string dataDirectory)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var position = Raylib.GetWindowPosition();
+        new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
     }
 
     /// <summary>Draws the last frame once more and reads it back before it is shown.</summary>

@@ -22,22 +22,7 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
         }
 
         var key = sprite.TextureKey!;
-        if (!_files.TryGetValue(key, out var found))
-        {
-            var file = folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null);
-            if (file == null)
-            {
-                Log.Warning($"{kind} not found: {key}");
-            }
-            else
-            {
-                found = Prepare(Raylib.LoadTexture(file), mipmaps);
-            }
-
-            _files[key] = found;
-        }
-
-        return found;
+        return GetFile(key, () => folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null));
     }
 
     /// <summary>Loads an image file once under its key (null when there is no file).</summary>

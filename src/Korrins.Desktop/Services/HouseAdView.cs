@@ -6,6 +6,7 @@ using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
+using Korrins.Game.Ui;
 
 namespace Korrins.Desktop.Services;
 

@@ -4,6 +4,7 @@ using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.UI;
+using Korrins.Game.Ui;
 
 namespace Korrins.Desktop.UiDemo;
 
@@ -17,6 +18,7 @@ public static class UiDemoScene
     public static void Build(SceneSetup setup)
     {
         var scene = setup.Loop.Scene;
+        UiSystem.For(scene).Theme = UiStyle.Theme;
         var camera = scene.CreateObject("Main Camera").AddComponent<Runtime.Cameras.OrthographicCamera>();
         camera.BackgroundColor = Color.FromHex("#8FD3F4");
         var ui = UiSystem.For(scene);

@@ -96,7 +96,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
     public bool DragInProgress => _dragInProgress;
 
-    /// <param name="showWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+    /// <param name="showWarningMessage">Shows a warning over the board.</param>
     public void Construct(
         ResourcesManager resourcesManager,
         SplineWalker.Factory splineWalkerFactory,

@@ -22,7 +22,7 @@ namespace Korrins.Game.Board;
 /// </summary>
 public sealed class GridController : Component
 {
-    private const int _columns = 3;
+    private const int Columns = 3;
     private const int MinPlatforms = 6;
     private const int MaxPlatforms = 15;
     private const int MaxBonusLootBoxes = 10;
@@ -69,7 +69,7 @@ public sealed class GridController : Component
     /// <summary>Loot boxes waiting for a free platform, oldest first.</summary>
     public int QueuedLootBoxesCount => _lootBoxesToSpawnWhenAbleByLevel.Count;
 
-    /// <param name="showWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+    /// <param name="showWarningMessage">Shows a warning over the board.</param>
     public void Construct(
         ParkingPlatform.Factory platformFactory,
         PlayerInfoController playerInfoController,
@@ -412,19 +412,19 @@ public sealed class GridController : Component
     {
         var children = GameObject.Children;
         var n = children.Count;
-        var r = n % _columns;
-        var mid = _columns % 2 == 1 ? _columns / 2 : (_columns / 2) - 0.5f;
+        var r = n % Columns;
+        var mid = Columns % 2 == 1 ? Columns / 2 : (Columns / 2) - 0.5f;
         for (var i = 0; i < n; i++)
         {
             var rest = n - i;
-            float col = i % _columns;
+            float col = i % Columns;
             if (rest <= r)
             {
-                col = ((_columns - r) * 0.5f) + col;
+                col = ((Columns - r) * 0.5f) + col;
             }
 
             var x = GridOffsetX + (GridSpacingX * (col - mid));
-            var y = GridOffsetY + (GridSpacingY * ((((n - 1) / _columns) * 0.5f) - (i / _columns)));
+            var y = GridOffsetY + (GridSpacingY * ((((n - 1) / Columns) * 0.5f) - (i / Columns)));
             children[i].Transform.LocalPosition = new Vector2(x, y);
         }
     }

@@ -4,13 +4,13 @@ using Korrins.Runtime.Scene;
 
 namespace Korrins.Game.Board;
 
-/// <summary>
-/// Whether a rectangle of the scene can be seen through a camera: its four world corners are projected to the
-/// screen and counted when they fall inside it. The rectangle is <paramref name="size"/> world units centred on
-/// the object, turned and scaled with it.
-/// </summary>
+/// <summary>Whether a rectangle of the scene can be seen through a camera.</summary>
 public static class RendererExtensions
 {
+    /// <summary>
+    /// The rectangle's four world corners are projected to the screen and counted when they fall inside it. The
+    /// rectangle is <paramref name="size"/> world units centred on the object, turned and scaled with it.
+    /// </summary>
     public static int CountCornersVisibleFrom(this Transform rect, Vector2 size, OrthographicCamera camera)
     {
         var half = size / 2f;

@@ -13,11 +13,11 @@ namespace Korrins.Game.Core;
 public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 {
     private static readonly string[] Abbreviations = ["", "K", "M", "B", "T"];
-    private const int _firstLetterCode = 'a';
-    private const int _lettersCount = 26;
-    private const int _digitsToShow = 2;
-    private const int _groupBase = 1000;
-    private const int _maxSupportedFactor = 1000000;
+    private const int FirstLetterCode = 'a';
+    private const int LettersCount = 26;
+    private const int DigitsToShow = 2;
+    private const int GroupBase = 1000;
+    private const int MaxSupportedFactor = 1000000;
 
     private readonly List<int> _value = [];
 
@@ -84,7 +84,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     public void Multiply(int input)
     {
-        if (input > _maxSupportedFactor)
+        if (input > MaxSupportedFactor)
         {
             Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
                 + ". This is not supported, it will probably work, but no guarantees");
@@ -109,7 +109,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// </summary>
     public void Multiply(float input)
     {
-        if (input > _maxSupportedFactor)
+        if (input > MaxSupportedFactor)
         {
             Log.Error("Trying to multiply BigInt on a number bigger than 1000000: " + input.ToString(CultureInfo.InvariantCulture)
                 + ". This is not supported, it will probably work, but no guarantees");
@@ -196,7 +196,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         groups[higher] -= 1;
-        groups[startingMagnitutde] += _groupBase;
+        groups[startingMagnitutde] += GroupBase;
         return true;
     }
 
@@ -228,13 +228,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         for (var i = 0; i < _value.Count; i++)
         {
             var group = _value[i];
-            if (group < _groupBase)
+            if (group < GroupBase)
             {
                 continue;
             }
 
-            var carry = group / _groupBase;
-            _value[i] = group % _groupBase;
+            var carry = group / GroupBase;
+            _value[i] = group % GroupBase;
             if (i + 1 < _value.Count)
             {
                 _value[i + 1] += carry;
@@ -352,7 +352,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         var top = _value[count - 1].ToString(CultureInfo.InvariantCulture);
-        if (count < _digitsToShow)
+        if (count < DigitsToShow)
         {
             return top + GetAbbreviationFromMagnituteIndex(count - 1);
         }
@@ -379,8 +379,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
         var index = i - Abbreviations.Length;
         return string.Concat(
-            (char)(_firstLetterCode + index / _lettersCount),
-            (char)(_firstLetterCode + index % _lettersCount));
+            (char)(FirstLetterCode + index / LettersCount),
+            (char)(FirstLetterCode + index % LettersCount));
     }
 
     /// <summary>
@@ -394,7 +394,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             return 0;
         }
 
-        return (input[0] - _firstLetterCode) * _lettersCount + (input[1] - _firstLetterCode) + Abbreviations.Length;
+        return (input[0] - FirstLetterCode) * LettersCount + (input[1] - FirstLetterCode) + Abbreviations.Length;
     }
 
     private void Parse(string? number)

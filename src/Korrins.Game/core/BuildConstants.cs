@@ -8,7 +8,7 @@ namespace Korrins.Game.Core;
 public static class BuildConstants
 {
     public const string BuildVariablesResourcePath = "Configs/Dev/BuildVariables";
-    private const string _unknownBuildDate = "unknownBuildDate";
+    private const string UnknownBuildDate = "unknownBuildDate";
     private static string? _buildDate;
 
     /// <summary>The build time written by the build into the text resource, read once.</summary>
@@ -27,7 +27,7 @@ public static class BuildConstants
     internal static string ReadBuildDate(ResourceLoader resources)
     {
         var text = resources.LoadText(BuildVariablesResourcePath)?.Trim();
-        return string.IsNullOrEmpty(text) ? _unknownBuildDate : text;
+        return string.IsNullOrEmpty(text) ? UnknownBuildDate : text;
     }
 
     /// <summary>

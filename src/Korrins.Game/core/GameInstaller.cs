@@ -7,6 +7,7 @@ using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
+using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Util;
 using Korrins.Game.Ui;
@@ -48,60 +49,52 @@ public sealed record PlatformServices(
     IScreenSleepControl? ScreenSleep = null,
     IScreenCapture? ScreenCapture = null);
 
-/// <summary>The popups and services the composition root makes in code, for callers that need one.</summary>
-public sealed class GameServicesHolder
-{
-    public InfoMessageWindowHandler InfoMessageWindow { get; private set; } = null!;
-
-    public SettingsWindowHandler SettingsWindow { get; private set; } = null!;
-
-    public RateUsWindowHandler RateUsWindow { get; private set; } = null!;
-
-    public SpinnerPopupHandler Spinner { get; private set; } = null!;
-
-    public AdsManager AdsManager { get; private set; } = null!;
-
-    internal void Set(InfoMessageWindowHandler info, SettingsWindowHandler settings, RateUsWindowHandler rateUs, SpinnerPopupHandler spinner, AdsManager ads)
-    {
-        InfoMessageWindow = info;
-        SettingsWindow = settings;
-        RateUsWindow = rateUs;
-        Spinner = spinner;
-        AdsManager = ads;
-    }
-}
-
 /// <summary>
-/// The composition root. Builds the scene in code, binds every manager, scene component and window as one shared
-/// instance, and hands each its collaborators: plain classes through their constructor (the container), scene
-/// components through <c>Construct</c>. Constructing it loads the configuration, so a broken configuration stops
-/// start-up here with a <see cref="ConfigLoadException"/>.
+/// The composition root: the plain classes (the container, one shared instance each), then each subsystem's
+/// <c>Install</c> in the order they depend on each other, then the game manager with what it drives. The one list
+/// of frame systems is here too. Constructing it loads the configuration, so a broken configuration stops start-up
+/// here with a <see cref="ConfigLoadException"/>.
 /// </summary>
 public sealed class GameInstaller
 {
     /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
     public const float CameraOrthographicSize = 4.8f;
 
-    /// <summary>The highest creature level from which the exchange button shows.</summary>
-    public const int ExchangeButtonVisibleAfterLevel = 3;
-
-    private GameInstaller(ServiceProvider services)
+    private GameInstaller(ServiceProvider services, GameParts parts)
     {
         Services = services;
+        _parts = parts;
     }
+
+    private readonly GameParts _parts;
 
     public ServiceProvider Services { get; }
 
-    /// <summary>The heads-up display and its windows.</summary>
-    public HudSceneObjects Hud => _hud ?? throw new InvalidOperationException("The HUD is not built yet");
+    /// <summary>The heads-up display: its canvases, counters and buttons.</summary>
+    public HudObjects Hud => _parts.Hud;
 
-    private HudSceneObjects? _hud;
+    public BoardObjects Board => _parts.Board;
 
-    /// <summary>Analytics and sharing.</summary>
-    public ServicesObjects AnalyticsAndSharing { get; private set; } = null!;
+    /// <summary>The adverts and their spinner.</summary>
+    public ServicesParts Ads => _parts.Ads;
+
+    /// <summary>The HUD's own windows (exchange, settings, rate us, lucky spin) and the idle tips.</summary>
+    public UiParts Ui => _parts.Ui;
+
+    public ShopParts Shop => _parts.Shop;
+
+    public EconomyParts Economy => _parts.Economy;
+
+    public ProgressionParts Progression => _parts.Progression;
+
+    /// <summary>The reminder.</summary>
+    public NotificationManager Notifications => _parts.Notifications;
 
     /// <summary>The debug panel and frame counter; null unless the game was built with its debug tools.</summary>
-    public DebugTools? DebugTools { get; private set; }
+    public DebugTools? DebugTools => _parts.DebugTools;
+
+    /// <summary>What the game manager drives; a build adds its optional services here before the first frame.</summary>
+    public GameSubsystems Subsystems => _parts.Subsystems;
 
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 
@@ -112,6 +105,7 @@ public sealed class GameInstaller
     public static GameInstaller InstallBindings(GameEnvironment environment)
     {
         var scene = environment.Loop.Scene;
+        UiSystem.For(scene).Theme = UiStyle.Theme;
         var services = new ServiceCollection();
 
         // Platform and host.
@@ -128,11 +122,10 @@ public sealed class GameInstaller
         scene.MainCamera = camera;
         services.AddSingleton(camera);
 
-        var gameManager = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        services.AddSingleton(gameManager);
+        // First in the scene, so the start-up sequence steps before every other component in a frame.
+        services.AddSingleton(scene.CreateObject("GameManager").AddComponent<GameManager>());
 
-        var splash = LoadingScreenSplashHandler.Create(scene);
-        services.AddSingleton(splash);
+        services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
 
         // Plain classes, created by the container as single instances.
         services.AddSingleton(sp => new ConfigsManager(sp.GetRequiredService<ResourceLoader>()));
@@ -144,164 +137,86 @@ public sealed class GameInstaller
         services.AddSingleton(sp => new RankingTableManager(sp.GetRequiredService<PlayerInfoController>(), sp.GetRequiredService<ConfigsManager>(),
             environment.TimeProvider, environment.Loop.Random, environment.Loop.Clock, environment.DataFolder));
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
-        services.AddSingleton<GameServicesHolder>();
         services.AddSingleton(_ => BuildSettings.Load(environment.Resources));
         services.AddSingleton(sp => new AnalyticsManager(sp.GetRequiredService<PlayerInfoController>(), environment.Services.Analytics ?? new NoAnalyticsService(),
             sp.GetRequiredService<BuildSettings>()));
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
-        var installer = new GameInstaller(provider);
-        installer.Construct(environment);
-        return installer;
+        return new GameInstaller(provider, Install(environment, provider));
     }
 
-    /// <summary>Hands every scene component its collaborators, in dependency order.</summary>
-    private void Construct(GameEnvironment environment)
+    /// <summary>Each subsystem's Install, in dependency order; then the game manager and the frame systems.</summary>
+    private static GameParts Install(GameEnvironment environment, ServiceProvider sp)
     {
+        T Get<T>()
+            where T : notnull => sp.GetRequiredService<T>();
         var scene = environment.Loop.Scene;
         var configs = Get<ConfigsManager>();
         var saveManager = Get<SaveManager>();
-        var tutorial = Get<TutorialManager>();
         var player = Get<PlayerInfoController>();
         var audio = Get<AudioManager>();
         var tweens = Get<TweenEngine>();
-        var resources = Get<ResourceLoader>();
-        var gameManager = GameManager;
+        var random = Get<Random>();
+        var quests = Get<QuestsManager>();
+        var ranking = Get<RankingTableManager>();
+        var gameManager = Get<GameManager>();
         var buildSettings = Get<BuildSettings>();
 
-        tutorial.Construct(saveManager);
-        audio.Construct(saveManager, () => gameManager.IsGameLoaded);
-        environment.Loop.AddSystem(new AudioFrameSystem(audio));
+        var tutorial = TutorialInstall.Install(Get<TutorialManager>(), saveManager);
+        var audioFrames = PresentationInstall.Install(audio, saveManager, () => gameManager.IsGameLoaded);
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
 
-        // The board: platforms, creatures, the route and its walkers.
-        var hooks = new GameManagerHooks();
-        MainUiCanvasHandler? hudHandler = null;
-        var board = BoardScene.Build(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, resources,
-            Get<Random>(), environment.TimeProvider, warning => hudHandler?.ShowWarningMessage(warning, ""), Get<QuestsManager>()));
-        board.ConnectTo(hooks, player);
-
-        // Adverts are created before the HUD (the shop sells a creature for one) and constructed once the spinner exists.
-        var ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        var hud = HudScene.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, resources, new LocalizationManager(resources),
-            () => gameManager.IsGameLoaded, ads));
-        hudHandler = hud.MainUiCanvasHandler;
-        board.GridController.BonusEffectSplash = hud.BonusEffectSplashScreenWindowHandler;
-        _hud = hud;
-
-        // The small popups live under the HUD's windows parent, so the registry finds and closes them.
-        var windowsParent = hud.MainUiCanvasHandler.PopupWindowsParent;
-        var info = InfoMessageWindowHandler.Create(windowsParent);
-        info.Construct(audio);
-        var settings = SettingsWindowHandler.Create(windowsParent);
-        settings.Construct(audio);
-        var rateUs = RateUsWindowHandler.Create(windowsParent);
-        rateUs.Construct(player, audio, environment.Services.UrlOpener, buildSettings);
-        var spinner = SpinnerPopupHandler.Create(hud.WindowsCanvas.GameObject);
-        spinner.Construct(tweens);
-        ads.Construct(audio, player, spinner, coroutines, environment.Services.AdService, buildSettings, Get<QuestsManager>());
-        hud.ShopWindowHandler.ShowDefaultNoAdsMessage = info.ShowDefaultNoAdsMessage;
-        hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
-        saveManager.OnSaveSetAside += info.ShowMessage;
-
-        // Quests and achievements
-        {
-            var quests = Get<QuestsManager>();
-            var achievements = AchievementsWindowHandler.Create(windowsParent, board.ResourcesManager);
-            achievements.Construct(player, quests, configs, audio, hud.MainUiCanvasHandler);
-            hooks.QuestsUpdate = quests.Update;
-            quests.OnClaimableRewardAvailableChanged += hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable;
-            hud.MainUiCanvasHandler._questsManager_OnNewClaimableRewardAvailable(quests.IsAnyRewardClaimable());
-            hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);
-        }
-
-        // Speed boost, time warp and offline earnings windows
-        var speedBoostWindow = SpeedBoostWindowHandler.Create(windowsParent);
-        speedBoostWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info);
-        var timewarpWindow = TimewarpBoostWindowHandler.Create(windowsParent);
-        timewarpWindow.Construct(player, audio, hud.MainUiCanvasHandler);
-        var offlineEarningsWindow = OfflineEarningsWindow.Create(windowsParent);
-        offlineEarningsWindow.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, coroutines, tweens);
-        hud.SpeedBoostButton.OnClick.AddListener(speedBoostWindow.OpenWindow);
-        hud.TimewarpButton.OnClick.AddListener(timewarpWindow.OpenWindow);
-        hooks.SettleBeforeQuit.Add(offlineEarningsWindow.SettleOnQuit);
-
-        // Level-up, new-item and upgrade-offer windows
-        var levelUp = Shop.LevelUpWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
-        levelUp.Construct(player, audio, hud.MainUiCanvasHandler, configs, tweens);
-        var newMaxLevel = Shop.NewMaxLevelGameItemReachedWindowHandler.Create(windowsParent, board.ResourcesManager, tweens);
-        newMaxLevel.Construct(configs, board.ResourcesManager, audio, tutorial, tweens);
-        player.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
-        var upgradeOffer = Shop.FreeGameItemUpgradeWindowHandler.Create(windowsParent, tweens);
-        upgradeOffer.Construct(player, configs, board.ResourcesManager, audio, hud.MainUiCanvasHandler, ads);
-        upgradeOffer.ShowDefaultNoAdsMessage = () =>
-        {
-            // The message was built before the offer window and would open under it.
-            info.GameObject.SetAsLastSibling();
-            info.ShowDefaultNoAdsMessage();
-        };
-        player.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
-        hooks.SettleBeforeQuit.Add(upgradeOffer.SettleOnQuit);
-
-        // Lucky spin
-        {
-            var luckySpin = LuckySpinWindow.Create(windowsParent, board.ResourcesManager);
-            luckySpin.Construct(player, audio, hud.MainUiCanvasHandler, ads, info, board.GridController, tweens, Get<Random>());
-            hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
-        }
-
-        // Tournament
-        {
-            var ranking = Get<RankingTableManager>();
-            var tournamentWindow = TournamentWindowHandler.Create(windowsParent, board.ResourcesManager);
-            tournamentWindow.Construct(player, audio, ranking);
-            var tournamentRewardWindow = TournamentRewardWindowHandler.Create(windowsParent, board.ResourcesManager);
-            tournamentRewardWindow.Construct(player, audio, ranking, hud.MainUiCanvasHandler);
-            ranking.Construct(tournamentRewardWindow);
-            hooks.LoadRanking = _ => ranking.LoadGameData();
-            hud.MainUiCanvasHandler.TournamentIsInitialized = () => ranking.IsInitialized;
-            hud.MainUiCanvasHandler.TournamentGetUserPlace = ranking.GetUserPlace;
-            hud.TournamentButton.OnClick.AddListener(tournamentWindow.OpenWindow);
-        }
-
-        // Reminders, analytics, sharing and the debug tools.
-        var notificationManager = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
-        hooks.LoadNotifications = notificationManager.LoadGameDate;
-        var services = AnalyticsAndSharing = ServicesInstall.Install(scene, environment.Services, buildSettings, Get<AnalyticsManager>(), saveManager, hud.CurrencyExchangeWindowHandler, newMaxLevel, ads,
-            message =>
-            {
-                // The message was built before the new-creature window and would open under it.
-                info.GameObject.SetAsLastSibling();
-                info.ShowMessage(message);
-            });
-        hooks.SendSessionStartAnalytics = services.AnalyticsManager.SendSessionStartAnalytics;
-        hooks.KeepScreenAwake = services.KeepScreenAwake;
-        DebugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager, player,
-            hud.MainUiCanvasHandler, configs, Get<RankingTableManager>(), board.Root, environment.Services.ScreenCapture, environment.DataFolder,
+        var warnings = new WarningChannel();
+        var board = BoardInstall.Install(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, environment.Resources,
+            random, environment.TimeProvider, warnings.Show, quests));
+        var hud = HudBuilder.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, environment.Resources,
+            new LocalizationManager(environment.Resources), () => gameManager.IsGameLoaded, ranking));
+        var ads = ServicesInstall.Install(new ServicesDependencies(scene, hud.WindowsCanvas, tweens, audio, player, coroutines,
+            environment.Services.AdService, buildSettings, quests, environment.Services, Get<AnalyticsManager>(), saveManager, hud.InfoMessageWindow));
+        var shop = ShopInstall.Install(new ShopDependencies(hud, board.ResourcesManager, tweens, player, configs, audio, tutorial, ads.AdsManager,
+            hud.InfoMessageWindow, ads.ShareWithFriends));
+        var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, gameManager, ads.AdsManager,
+            buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics));
+        var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
+        var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
+        var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
+        var debugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager,
+            player, hud.MainUiCanvasHandler, configs, ranking, board.Root, environment.Services.ScreenCapture, environment.DataFolder,
             environment.Loop.RequestQuit));
 
-        Services.GetRequiredService<GameServicesHolder>().Set(info, settings, rateUs, spinner, ads);
-
-        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
-        var exchangeUnlock = hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
-        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
-        exchangeUnlock.Init(player, gameManager, tutorial);
-
-        // Idle tips: the hand cursor over everything but the windows.
-        var tips = scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
-        tips.FlyStarterPlatformCollider = board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
-        tips.BuyGameItemButton = hud.MainScreenBuyGameItemButtonHandler.GameObject.GetComponent<Button>();
-        tips.Init(tutorial, board.GridController, gameManager, board.FlyingSlotsHandler, tweens, UiTipsHandler.CreateSwipeCursor(hud.HudCanvas.GameObject));
-
-        hooks.ShopWindow = hud.ShopWindowHandler;
-        hooks.IsAnyPopupWindowsActive = hud.MainUiCanvasHandler.IsAnyPopupWindowsActive;
-        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, hooks);
+        var subsystems = new GameSubsystems
+        {
+            Board = board.Lifecycle,
+            Grid = board.Lifecycle,
+            Quests = quests,
+            Ranking = ranking,
+            ShopWindow = shop.ShopWindowHandler,
+            Popups = hud.MainUiCanvasHandler,
+        };
+        subsystems.OnCreated.Add(ads.AnalyticsManager);
+        subsystems.ScreenAwakeKeepers.Add(ads.ScreenAwakeKeeper);
+        subsystems.NotificationLoaders.Add(notifications);
+        subsystems.OnSessionStart.Add(ads.AnalyticsManager);
+        subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
+        subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
+        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
+
+        // The frame systems, in the order they step (the tween engine was added with the container).
+        environment.Loop.AddSystem(audioFrames);
+
+        return new GameParts(hud, board, ads, ui, shop, economy, progression, notifications, debugTools, subsystems);
     }
 
-    /// <summary>Volume fades run on real time, so they go on while the game clock is scaled or stopped.</summary>
-    private sealed class AudioFrameSystem(AudioManager audio) : IFrameSystem
-    {
-        public void Step(float scaledDeltaSeconds, float unscaledDeltaSeconds) => audio.Update(unscaledDeltaSeconds);
-    }
+    private sealed record GameParts(
+        HudObjects Hud,
+        BoardObjects Board,
+        ServicesParts Ads,
+        UiParts Ui,
+        ShopParts Shop,
+        EconomyParts Economy,
+        ProgressionParts Progression,
+        NotificationManager Notifications,
+        DebugTools? DebugTools,
+        GameSubsystems Subsystems);
 }

@@ -20,17 +20,17 @@ namespace Korrins.Game.Core;
 public sealed class GameManager : Component
 {
     public const float InactiveTimeToShowTips = 5.0f;
-    private const int _secondsBetweenAutoSaves = 30;
-    private const double _minimumSecondsBetweenSaves = 3.0;
-    private const double _frameGapForOfflineRewardSeconds = 5.0;
+    private const int SecondsBetweenAutoSaves = 30;
+    private const double MinimumSecondsBetweenSaves = 3.0;
+    private const double FrameGapForOfflineRewardSeconds = 5.0;
 
     private ConfigsManager _configsManager = null!;
     private SaveManager _saveManager = null!;
     private PlayerInfoController _playerInfoController = null!;
     private TutorialManager _tutorialManager = null!;
     private AudioManager _audioManager = null!;
-    private TimeProvider _timeProvider = TimeProvider.System;
-    private GameManagerHooks _hooks = new();
+    private TimeProvider _timeProvider = null!;
+    private GameSubsystems _subsystems = null!;
     private BezierSpline? _mainFlightSpline;
 
     private DateTimeOffset _lastFrameTime;
@@ -69,7 +69,7 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>Called by the composition root before the first frame.</summary>
+    /// <summary>Called by the composition root before the first frame; the subsystems told of the game's creation hear it here.</summary>
     public void Construct(
         ConfigsManager configsManager,
         SaveManager saveManager,
@@ -78,7 +78,7 @@ public sealed class GameManager : Component
         AudioManager audioManager,
         TimeProvider timeProvider,
         BezierSpline mainFlightSpline,
-        GameManagerHooks hooks)
+        GameSubsystems subsystems)
     {
         _mainFlightSpline = mainFlightSpline;
         _configsManager = configsManager;
@@ -87,9 +87,13 @@ public sealed class GameManager : Component
         _tutorialManager = tutorialManager;
         _audioManager = audioManager;
         _timeProvider = timeProvider;
-        _hooks = hooks;
+        _subsystems = subsystems;
         _lastFrameTime = UtcNow;
         _lastSaveTime = UtcNow;
+        foreach (var created in _subsystems.OnCreated)
+        {
+            created.OnGameCreated();
+        }
     }
 
     /// <summary>The route every flying creature circles.</summary>
@@ -101,7 +105,7 @@ public sealed class GameManager : Component
     /// <summary>Saves unless the last save is less than 3 seconds old.</summary>
     public void SaveNow()
     {
-        if ((UtcNow - _lastSaveTime).TotalSeconds < _minimumSecondsBetweenSaves)
+        if ((UtcNow - _lastSaveTime).TotalSeconds < MinimumSecondsBetweenSaves)
         {
             return;
         }
@@ -115,17 +119,14 @@ public sealed class GameManager : Component
     {
         _tutorialManager.LoadGameData(gameSaveDto);
         _playerInfoController.LoadGameData(gameSaveDto);
-        _hooks.InitFlyingSlots?.Invoke();
-        _hooks.LoadGrid?.Invoke(gameSaveDto);
+        _subsystems.Board.LoadGameData(gameSaveDto);
         _audioManager.LoadGameDate(gameSaveDto);
-        _hooks.LoadNotifications?.Invoke(gameSaveDto);
-        _hooks.LoadRanking?.Invoke(gameSaveDto);
-    }
+        foreach (var notifications in _subsystems.NotificationLoaders)
+        {
+            notifications.LoadGameData(gameSaveDto);
+        }
 
-    protected override void Awake()
-    {
-        _lastFrameTime = UtcNow;
-        _hooks.OnCreated?.Invoke();
+        _subsystems.Ranking.LoadGameData(gameSaveDto);
     }
 
     protected override void Start()
@@ -139,7 +140,11 @@ public sealed class GameManager : Component
 
     private IEnumerator StartUpSequence()
     {
-        _hooks.KeepScreenAwake?.Invoke();
+        foreach (var keeper in _subsystems.ScreenAwakeKeepers)
+        {
+            keeper.KeepScreenAwake();
+        }
+
         while (!_configsManager.IsConfigsLoaded)
         {
             yield return WaitForNextFrame.Instance;
@@ -151,19 +156,21 @@ public sealed class GameManager : Component
 
         // The shop builds its panels on its first opening; doing it behind the loading screen keeps the first
         // real opening instant.
-        if (_hooks.ShopWindow is { } shop)
+        var shop = _subsystems.ShopWindow;
+        shop.OpenWindow();
+        while (shop.WindowNeverOpenedBefore)
         {
-            shop.OpenWindow();
-            while (shop.WindowNeverOpenedBefore)
-            {
-                yield return WaitForNextFrame.Instance;
-            }
-
-            shop.CloseWindow();
             yield return WaitForNextFrame.Instance;
         }
 
-        _hooks.SendSessionStartAnalytics?.Invoke();
+        shop.CloseWindow();
+        yield return WaitForNextFrame.Instance;
+
+        foreach (var session in _subsystems.OnSessionStart)
+        {
+            session.OnSessionStart();
+        }
+
         IsGameLoaded = true;
     }
 
@@ -171,18 +178,18 @@ public sealed class GameManager : Component
     {
         if (IsGameLoaded)
         {
-            _hooks.QuestsUpdate?.Invoke();
+            _subsystems.Quests.StepFrame();
             _playerInfoController.InternalUpdate();
-            _hooks.GridInternalUpdate?.Invoke();
+            _subsystems.Grid.StepFrame();
 
             var gap = UtcNow - _lastFrameTime;
-            if (gap.TotalSeconds > _frameGapForOfflineRewardSeconds)
+            if (gap.TotalSeconds > FrameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.
                 _playerInfoController.GiveOfflineReward(_saveManager.GetSaveFile(), gap);
             }
 
-            if ((UtcNow - _lastSaveTime).TotalSeconds > _secondsBetweenAutoSaves)
+            if ((UtcNow - _lastSaveTime).TotalSeconds > SecondsBetweenAutoSaves)
             {
                 SaveNow();
             }
@@ -203,7 +210,7 @@ public sealed class GameManager : Component
             return;
         }
 
-        if (!_showTips && now - _lastActionGameTime > InactiveTimeToShowTips && !(_hooks.IsAnyPopupWindowsActive?.Invoke() ?? false))
+        if (!_showTips && now - _lastActionGameTime > InactiveTimeToShowTips && !_subsystems.Popups.IsAnyPopupWindowsActive())
         {
             ShowTips = true;
         }
@@ -219,9 +226,9 @@ public sealed class GameManager : Component
         // Windows that still hold something of the player's (offline money not collected, a bought creature
         // waiting in the upgrade offer) hand it over first; then the save must happen even right after an autosave.
         var settled = false;
-        foreach (var settle in _hooks.SettleBeforeQuit)
+        foreach (var settler in _subsystems.SettleBeforeQuit)
         {
-            settled |= settle();
+            settled |= settler.SettleOnQuit();
         }
 
         if (settled)
@@ -262,36 +269,4 @@ public interface IWarmUpWindow
     void OpenWindow();
 
     void CloseWindow();
-}
-
-/// <summary>
-/// The game manager's calls into subsystems that the composition root connects: each is the real subsystem's
-/// operation, left unset only while that subsystem is not part of the game.
-/// </summary>
-public sealed class GameManagerHooks
-{
-    public Action? OnCreated { get; set; }
-
-    public Action? KeepScreenAwake { get; set; }
-
-    public Action? InitFlyingSlots { get; set; }
-
-    public Action<GameSaveDto>? LoadGrid { get; set; }
-
-    public Action<GameSaveDto>? LoadNotifications { get; set; }
-
-    public Action<GameSaveDto>? LoadRanking { get; set; }
-
-    public IWarmUpWindow? ShopWindow { get; set; }
-
-    public Action? SendSessionStartAnalytics { get; set; }
-
-    public Action? QuestsUpdate { get; set; }
-
-    public Action? GridInternalUpdate { get; set; }
-
-    public Func<bool>? IsAnyPopupWindowsActive { get; set; }
-
-    /// <summary>Run when the game quits, before its last save; each returns true when it handed something over.</summary>
-    public List<Func<bool>> SettleBeforeQuit { get; } = [];
 }

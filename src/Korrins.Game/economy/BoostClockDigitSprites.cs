@@ -14,10 +14,10 @@ public static class BoostClockDigitSprites
     public const int DigitHeight = 70;
     public const int ColonWidth = 18;
 
-    private const float _halfThickness = 4.5f;
-    private const float _segmentGap = 1.5f;
-    private const float _inset = 4f;
-    private const float _unlitAlpha = 0.13f;
+    private const float HalfThickness = 4.5f;
+    private const float SegmentGap = 1.5f;
+    private const float Inset = 4f;
+    private const float UnlitAlpha = 0.13f;
 
     // Segments a to g (top, top right, bottom right, bottom, bottom left, top left, middle) lit for each digit.
     private static readonly string[] _litSegments =
@@ -43,11 +43,11 @@ public static class BoostClockDigitSprites
     private static PixelImage Digit(int digit, Color lit)
     {
         var image = new PixelImage(DigitWidth, DigitHeight);
-        var left = _inset + _halfThickness;
-        var right = DigitWidth - _inset - _halfThickness;
-        var top = _inset + _halfThickness;
+        var left = Inset + HalfThickness;
+        var right = DigitWidth - Inset - HalfThickness;
+        var top = Inset + HalfThickness;
         var middle = DigitHeight / 2f;
-        var bottom = DigitHeight - _inset - _halfThickness;
+        var bottom = DigitHeight - Inset - HalfThickness;
         var on = _litSegments[digit];
         var segments = new (char Name, bool Horizontal, float Fixed, float From, float To)[]
         {
@@ -81,7 +81,7 @@ public static class BoostClockDigitSprites
                     }
                 }
 
-                var alpha = MathF.Max(litCoverage, unlitCoverage * _unlitAlpha);
+                var alpha = MathF.Max(litCoverage, unlitCoverage * UnlitAlpha);
                 if (alpha > 0f)
                 {
                     image.SetPixel(x, y, lit with { A = alpha });
@@ -95,7 +95,7 @@ public static class BoostClockDigitSprites
     private static PixelImage Colon(Color lit)
     {
         var image = new PixelImage(ColonWidth, DigitHeight);
-        var radius = _halfThickness + 0.5f;
+        var radius = HalfThickness + 0.5f;
         float[] dots = [DigitHeight * 0.33f, DigitHeight * 0.67f];
         for (var y = 0; y < DigitHeight; y++)
         {
@@ -124,15 +124,15 @@ public static class BoostClockDigitSprites
     /// </summary>
     private static float SegmentCoverage(float along, float across, float line, float from, float to)
     {
-        var start = from + _segmentGap;
-        var end = to - _segmentGap;
+        var start = from + SegmentGap;
+        var end = to - SegmentGap;
         if (along < start || along > end)
         {
             return 0f;
         }
 
-        var taper = MathF.Max(0f, MathF.Max(start + _halfThickness - along, along - (end - _halfThickness)));
+        var taper = MathF.Max(0f, MathF.Max(start + HalfThickness - along, along - (end - HalfThickness)));
         var distance = MathF.Abs(across - line) + taper;
-        return Math.Clamp(_halfThickness - distance + 0.5f, 0f, 1f);
+        return Math.Clamp(HalfThickness - distance + 0.5f, 0f, 1f);
     }
 }

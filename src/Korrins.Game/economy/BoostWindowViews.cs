@@ -3,6 +3,7 @@ using System.Numerics;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
+using Korrins.Game.Ui;
 
 namespace Korrins.Game.Economy;
 

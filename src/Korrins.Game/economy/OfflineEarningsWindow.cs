@@ -22,7 +22,7 @@ namespace Korrins.Game.Economy;
 /// currency. The money is added when the window closes. It waits up to three seconds for an advert to be ready
 /// before it opens, so that the doubling is usually on offer.
 /// </summary>
-public sealed class OfflineEarningsWindow : Component, IGameWindow
+public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyEarningsBoostPrice = 5;
     public const float AdsMultiplier = 2.0f;
@@ -33,7 +33,7 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     public const float PopInSeconds = 0.7f;
 
     /// <summary>Readiness is checked at 0, 1 and 2 s; the window opens at 3 s at the latest.</summary>
-    private const int _advertChecks = 3;
+    private const int AdvertChecks = 3;
 
     private static readonly WaitForSeconds _advertWait = new(1f);
 
@@ -49,31 +49,31 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     private Routine? _openWhenReady;
     private Sequence? _animation;
 
-    public Text OfflineEarningsText { get; set; } = null!;
+    public Text OfflineEarningsText { get; }
 
     /// <summary>The animated elements: 1 to 3 pop in first, then 4 and 5, then 6 and 7.</summary>
-    public GameObject Object1 { get; set; } = null!;
+    public GameObject Object1 { get; }
 
-    public GameObject Object2 { get; set; } = null!;
+    public GameObject Object2 { get; }
 
-    public GameObject Object3 { get; set; } = null!;
+    public GameObject Object3 { get; }
 
-    public GameObject Object4 { get; set; } = null!;
+    public GameObject Object4 { get; }
 
-    public GameObject Object5 { get; set; } = null!;
+    public GameObject Object5 { get; }
 
-    public GameObject Object6 { get; set; } = null!;
+    public GameObject Object6 { get; }
 
-    public GameObject Object7 { get; set; } = null!;
+    public GameObject Object7 { get; }
 
     /// <summary>Where the reward coins fly from.</summary>
-    public RectTransform CoinFlySource { get; set; } = null!;
+    public RectTransform CoinFlySource { get; }
 
-    public Button CollectButton { get; set; } = null!;
+    public Button CollectButton { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
     /// <summary>What closing the window adds.</summary>
     public BigInt CurrentMoneyToAdd => _currentMoneyToAdd;
@@ -88,7 +88,11 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     {
         var root = UiFactory.Element(popupWindowsParent, "OfflineEarningsWindow");
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent<OfflineEarningsWindow>();
+        return root.GameObject.AddComponent(new OfflineEarningsWindow(root));
+    }
+
+    private OfflineEarningsWindow(RectTransform root)
+    {
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Welcome back!", new Vector2(480f, 640f));
         var w = window.GameObject;
@@ -106,35 +110,35 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         var amount = UiFactory.Label(amountBox.GameObject, "OfflineEarningsText", "+0", 44f, UiStyle.HeaderColor, style: FontStyle.Bold).Fill(12f, 4f, 12f, 4f);
 
         var boosts = UiFactory.Element(w, "Boosts").TopBand(416f, 80f, 28f, 28f);
-        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "x2  Watch ad", UiStyle.ButtonBlue, 28f, handler.BuyOfflineEarningsBoostForAds)
+        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "x2  Watch ad", UiStyle.ButtonBlue, 28f, BuyOfflineEarningsBoostForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(0f, 0.5f));
         var hard = UiFactory.Button(boosts.GameObject, "HardCurrencyButton",
                 "x3  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyEarningsBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 28f,
-                handler.BuyOfflineEarningsBoostForHardCurrency)
+                BuyOfflineEarningsBoostForHardCurrency)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(1f, 0.5f));
 
-        var collect = UiFactory.Button(w, "CollectButton", "Collect", UiStyle.ButtonOrange, 30f, handler.CloseWindow)
+        var collect = UiFactory.Button(w, "CollectButton", "Collect", UiStyle.ButtonOrange, 30f, CloseWindow)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(240f, 70f), new Vector2(0.5f, 0f));
         var note = UiFactory.Label(w, "Note", "Creatures in flight keep earning while you're away", 18f, UiStyle.TextMuted).BottomBand(22f, 30f, 24f, 24f);
 
-        handler.OfflineEarningsText = amount;
-        handler.Object1 = window.GameObject;
-        handler.Object2 = coinArea.GameObject;
-        handler.Object3 = amountBox.GameObject;
-        handler.Object4 = ads.GameObject;
-        handler.Object5 = hard.GameObject;
-        handler.Object6 = collect.GameObject;
-        handler.Object7 = note.GameObject;
-        handler.CoinFlySource = coin.RectTransform;
-        handler.CollectButton = collect;
-        handler.AdsButton = ads;
-        handler.HardCurrencyButton = hard;
-        return handler;
+        OfflineEarningsText = amount;
+        Object1 = window.GameObject;
+        Object2 = coinArea.GameObject;
+        Object3 = amountBox.GameObject;
+        Object4 = ads.GameObject;
+        Object5 = hard.GameObject;
+        Object6 = collect.GameObject;
+        Object7 = note.GameObject;
+        CoinFlySource = coin.RectTransform;
+        CollectButton = collect;
+        AdsButton = ads;
+        HardCurrencyButton = hard;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, CoroutinesHelper coroutinesHelper, TweenEngine tweens)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -149,6 +153,19 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
         }
 
         _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => "Offline earnings window";
+
+    protected override void OnShown() => DoAnimations();
+
+    protected override void OnHidden()
+    {
+        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }
 
     /// <summary>
@@ -181,31 +198,6 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
     {
         _currentMoneyToAdd = offlineEarnings;
         OfflineEarningsText.Value = "+" + offlineEarnings;
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        DoAnimations();
-    }
-
-    /// <summary>Adds the amount on offer (multiplied by a boost, if one was bought), once.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            Log.Error("Trying to close Offline earnings window, but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     /// <summary>
@@ -273,7 +265,7 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
 
             yield return _advertWait;
             checks += 1;
-            if (checks >= _advertChecks)
+            if (checks >= AdvertChecks)
             {
                 break;
             }
@@ -294,23 +286,19 @@ public sealed class OfflineEarningsWindow : Component, IGameWindow
 
         _animation?.Kill();
         var sequence = _tweens.Sequence();
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object1);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object2);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object3);
+        PopIn(PopInSeconds, sequence, Object1, Object2, Object3);
         sequence.AppendCallback(() =>
         {
             Object4.SetActive(true);
             Object5.SetActive(true);
         });
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object4);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object5);
+        PopIn(PopInSeconds, sequence, Object4, Object5);
         sequence.AppendCallback(() =>
         {
             Object6.SetActive(true);
             Object7.SetActive(true);
         });
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, sequence, Object6);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, sequence, Object7);
+        PopIn(PopInSeconds, sequence, Object6, Object7);
         _animation = sequence;
     }
 }

@@ -10,12 +10,12 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     /// <summary>A level-1 creature gets dearer more slowly than the rest.</summary>
-    private const float _firstLevelPriceMultiplierOnPurchase = 1.07f;
+    private const float FirstLevelPriceMultiplierOnPurchase = 1.07f;
     /// <summary>Creatures of this level and below are never offered an upgrade.</summary>
-    private const int _maxLevelWithoutUpgradeOffer = 4;
-    private const int _freeGameItemForAdsMinMaxLevel = 6;
-    private const int _coolDownMinSeconds = 180;
-    private const int _coolDownMaxSecondsExclusive = 300;
+    private const int MaxLevelWithoutUpgradeOffer = 4;
+    private const int FreeGameItemForAdsMinMaxLevel = 6;
+    private const int CoolDownMinSeconds = 180;
+    private const int CoolDownMaxSecondsExclusive = 300;
 
     /// <summary>Undiscounted base prices; index 0 is creature level 1.</summary>
     private readonly List<BigInt> _currentGameItemPricesByLevel = [];
@@ -50,7 +50,7 @@ public sealed partial class PlayerInfoController
     public bool IsGameItemUpgradeAvailable => _timeProvider.GetUtcNow() >= TimeWhenGameItemUpgradeAvailable;
 
     public bool IsFreeGameItemForAdsAvailable =>
-        MaxGameItemLevelReached >= _freeGameItemForAdsMinMaxLevel && _timeProvider.GetUtcNow() >= TimeWhenGameItemForAdsAvailable;
+        MaxGameItemLevelReached >= FreeGameItemForAdsMinMaxLevel && _timeProvider.GetUtcNow() >= TimeWhenGameItemForAdsAvailable;
 
     // ---- Experience ----
 
@@ -192,7 +192,7 @@ public sealed partial class PlayerInfoController
 
         _money = left;
         // Growth compounds on the undiscounted base; the discount applies only when a price is read.
-        var growth = gameItemLevel == 1 ? _firstLevelPriceMultiplierOnPurchase : _configsManager.GetGameItemPricesMultiplierOnPurchase();
+        var growth = gameItemLevel == 1 ? FirstLevelPriceMultiplierOnPurchase : _configsManager.GetGameItemPricesMultiplierOnPurchase();
         _currentGameItemPricesByLevel[gameItemLevel - 1].Multiply(growth);
 
         OnMoneyChanged?.Invoke(_money);
@@ -259,7 +259,7 @@ public sealed partial class PlayerInfoController
             return false;
         }
 
-        if (gameItemLevel <= _maxLevelWithoutUpgradeOffer || !AreAllTutorialsFinished())
+        if (gameItemLevel <= MaxLevelWithoutUpgradeOffer || !AreAllTutorialsFinished())
         {
             return false;
         }
@@ -322,5 +322,5 @@ public sealed partial class PlayerInfoController
     }
 
     private DateTimeOffset NextCoolDownEnd() =>
-        _timeProvider.GetUtcNow().AddSeconds(_random.Next(_coolDownMinSeconds, _coolDownMaxSecondsExclusive));
+        _timeProvider.GetUtcNow().AddSeconds(_random.Next(CoolDownMinSeconds, CoolDownMaxSecondsExclusive));
 }

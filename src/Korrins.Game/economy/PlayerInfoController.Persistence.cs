@@ -7,7 +7,7 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     /// <summary>Lucky-spin attempts a player holds; a save with another count is brought back to it.</summary>
-    private const int _spinAttemptsCount = 3;
+    private const int SpinAttemptsCount = 3;
 
     /// <summary>
     /// Fills the controller from the loaded record, pays the offline earnings and the daily reward, then
@@ -161,13 +161,13 @@ public sealed partial class PlayerInfoController
     /// </summary>
     private static void NormaliseSpinList(List<DateTimeOffset> times)
     {
-        if (times.Count > _spinAttemptsCount)
+        if (times.Count > SpinAttemptsCount)
         {
             times.Sort();
-            times.RemoveRange(_spinAttemptsCount, times.Count - _spinAttemptsCount);
+            times.RemoveRange(SpinAttemptsCount, times.Count - SpinAttemptsCount);
         }
 
-        while (times.Count < _spinAttemptsCount)
+        while (times.Count < SpinAttemptsCount)
         {
             times.Add(DateTimeOffset.MinValue);
         }

@@ -15,12 +15,12 @@ public sealed partial class PlayerInfoController
     public const int SecondsForStartToShowOfflineEarningsToUser = 150;
 
     private static readonly TimeSpan SpinAttemptRefillTime = TimeSpan.FromHours(8);
-    private const int _offlineMaxWholeHours = 49;
-    private const int _offlineMaxRestSeconds = 3600;
-    private const float _offlineEarningsFinalMultiplier = 1.2f;
-    private const int _dailyRewardHardCurrency = 10;
-    private const int _dailyRewardMaxDays = 7;
-    private const string _dailyRewardSource = "daily_reward";
+    private const int OfflineMaxWholeHours = 49;
+    private const int OfflineMaxRestSeconds = 3600;
+    private const float OfflineEarningsFinalMultiplier = 1.2f;
+    private const int DailyRewardHardCurrency = 10;
+    private const int DailyRewardMaxDays = 7;
+    private const string DailyRewardSource = "daily_reward";
 
     private float _speedTimedBonusMultiplier = 2f;
     private DateTimeOffset _speedTimedBonusFinishTime = DateTimeOffset.UnixEpoch;
@@ -252,19 +252,19 @@ public sealed partial class PlayerInfoController
 
         var hourShare = 0f;
         var hour = 0;
-        while (away > TimeSpan.FromHours(1) && hour < _offlineMaxWholeHours)
+        while (away > TimeSpan.FromHours(1) && hour < OfflineMaxWholeHours)
         {
             away -= TimeSpan.FromHours(1);
             hourShare += _configsManager.GetOfflineRewardPercentForHour(hour);
             hour += 1;
         }
 
-        var rest = (int)Math.Clamp(Math.Truncate(away.TotalSeconds), 0, _offlineMaxRestSeconds);
+        var rest = (int)Math.Clamp(Math.Truncate(away.TotalSeconds), 0, OfflineMaxRestSeconds);
         var part = BigInt.MultiplyBigInt(perSecond, _configsManager.GetOfflineRewardPercentForHour(hour) * rest);
 
         var total = BigInt.MultiplyBigInt(perHour, hourShare);
         total.Add(part);
-        total.Multiply(_offlineEarningsFinalMultiplier);
+        total.Multiply(OfflineEarningsFinalMultiplier);
         return total;
     }
 
@@ -305,11 +305,11 @@ public sealed partial class PlayerInfoController
         }
 
         var days = NextDailyRewardAvailableTime is { } since
-            ? (int)Math.Clamp(Math.Truncate((now - since).TotalDays), 1, _dailyRewardMaxDays)
+            ? (int)Math.Clamp(Math.Truncate((now - since).TotalDays), 1, DailyRewardMaxDays)
             : 1;
         for (var i = 0; i < days; i++)
         {
-            AddHardCurrency(_dailyRewardHardCurrency, _dailyRewardSource);
+            AddHardCurrency(DailyRewardHardCurrency, DailyRewardSource);
         }
 
         NextDailyRewardAvailableTime = new DateTimeOffset(now.Date.AddDays(1), now.Offset);

@@ -13,7 +13,7 @@ namespace Korrins.Game.Economy;
 /// Sells speed boost time: 150 seconds for 3 hard currency or for a watched advert. The dial's needle and the
 /// digital clock show the time left, up to the 15 minutes a boost can hold.
 /// </summary>
-public sealed class SpeedBoostWindowHandler : Component, IGameWindow
+public sealed class SpeedBoostWindowHandler : PopupWindow
 {
     public const int HardCurrencyBoostPrice = 3;
     public const int BoostSecondsPerPurchase = 150;
@@ -22,7 +22,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
     public const string HardCurrencySource = "speed_boost";
 
     /// <summary>The share of the way to its target the needle moves per second of frame time.</summary>
-    private const float _arrowSpeed = 3.5f;
+    private const float ArrowSpeed = 3.5f;
 
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -33,7 +33,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
     private string _shownClock = "";
 
     /// <summary>The needle; it turns about its pivot.</summary>
-    public Transform SpeedArrow { get; set; } = null!;
+    public Transform SpeedArrow { get; }
 
     /// <summary>Degrees, counter-clockwise; the needle stands at the larger of the two with no boost running.</summary>
     public float MinAngle { get; set; } = -120f;
@@ -41,13 +41,13 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
     public float MaxAngle { get; set; } = 120f;
 
     /// <summary>Draws the four digits and the colon from its sprite sheet.</summary>
-    public Text ClockText { get; set; } = null!;
+    public Text ClockText { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>The seconds left at which the needle stands at either end of the dial.</summary>
     public float MinTimeSeconds { get; set; }
@@ -63,33 +63,37 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
     {
         var root = UiFactory.Element(popupWindowsParent, "SpeedBoostWindow");
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent<SpeedBoostWindowHandler>();
+        return root.GameObject.AddComponent(new SpeedBoostWindowHandler(root));
+    }
+
+    private SpeedBoostWindowHandler(RectTransform root)
+    {
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Speed boost", new Vector2(480f, 660f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         UiFactory.Label(w, "Description", "Your creatures fly faster and earn more", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f);
 
-        var dial = BoostWindowViews.Dial(w, 130f, 300f, handler.MinAngle, handler.MaxAngle, (int)(handler.MaxTimeSeconds / 60f));
-        handler.SpeedArrow = dial.Needle;
-        handler.ClockText = dial.Clock;
+        var dial = BoostWindowViews.Dial(w, 130f, 300f, MinAngle, MaxAngle, (int)(MaxTimeSeconds / 60f));
+        SpeedArrow = dial.Needle;
+        ClockText = dial.Clock;
 
         UiFactory.Label(w, "PerPurchase", "+02:30 of boost, up to 15:00", 26f, UiStyle.TextDark, style: Korrins.Runtime.Rendering.FontStyle.Bold)
             .TopBand(456f, 36f, 24f, 24f);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(34f, 84f, 30f, 30f);
-        handler.AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, handler.BuySpeedBoostTimeForAds)
+        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, BuySpeedBoostTimeForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(0f, 0.5f));
-        handler.HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
+        HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 UiFactory.IconText("Icon_HardCurrency", HardCurrencyBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 32f,
-                handler.BuySpeedBoostTimeForHardCurrency)
+                BuySpeedBoostTimeForHardCurrency)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(1f, 0.5f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -97,19 +101,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
         _infoMessageWindowHandler = infoMessageWindowHandler;
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnEnable()
     {
@@ -171,7 +163,7 @@ public sealed class SpeedBoostWindowHandler : Component, IGameWindow
 
         var target = GetTargetAngle(_currentMeterProgress);
         SpeedArrow.LocalRotation = withAnimation
-            ? RotateTowards(SpeedArrow.LocalRotation, target, Clock.DeltaTime * _arrowSpeed)
+            ? RotateTowards(SpeedArrow.LocalRotation, target, Clock.DeltaTime * ArrowSpeed)
             : target;
     }
 

@@ -14,11 +14,11 @@ namespace Korrins.Game.Economy;
 /// Sells time warps for hard currency: 4, 24 or 48 hours of income paid at once. The rewards are worked out when
 /// the window opens and stay as shown while it is open.
 /// </summary>
-public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
+public sealed class TimewarpBoostWindowHandler : PopupWindow
 {
-    private const int _timeWarp1Hours = 4;
-    private const int _timeWarp2Hours = 24;
-    private const int _timeWarp3Hours = 48;
+    private const int TimeWarp1Hours = 4;
+    private const int TimeWarp2Hours = 24;
+    private const int TimeWarp3Hours = 48;
     public const int TimeWarp1Price = 45;
     public const int TimeWarp2Price = 225;
     public const int TimeWarp3Price = 400;
@@ -28,30 +28,30 @@ public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
     private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    public Text MoneyText1 { get; set; } = null!;
+    public Text MoneyText1 { get; }
 
-    public Text MoneyText2 { get; set; } = null!;
+    public Text MoneyText2 { get; }
 
-    public Text MoneyText3 { get; set; } = null!;
+    public Text MoneyText3 { get; }
 
     /// <summary>The coin icons the reward coins fly from.</summary>
-    public RectTransform CoinIcon1 { get; set; } = null!;
+    public RectTransform CoinIcon1 { get; }
 
-    public RectTransform CoinIcon2 { get; set; } = null!;
+    public RectTransform CoinIcon2 { get; }
 
-    public RectTransform CoinIcon3 { get; set; } = null!;
+    public RectTransform CoinIcon3 { get; }
 
-    public Button BuyButton1 { get; set; } = null!;
+    public Button BuyButton1 { get; }
 
-    public Button BuyButton2 { get; set; } = null!;
+    public Button BuyButton2 { get; }
 
-    public Button BuyButton3 { get; set; } = null!;
+    public Button BuyButton3 { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>
-    /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
-    /// introduction is not marked as seen, so it still shows on the first opening once it exists.
+    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
+    /// build with the talking person still shows it on the next opening.
     /// </summary>
     public Action<string>? OpenTalkingPersonDialog { get; set; }
 
@@ -60,49 +60,45 @@ public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
     {
         var root = UiFactory.Element(popupWindowsParent, "TimewarpBoostWindow");
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent<TimewarpBoostWindowHandler>();
+        return root.GameObject.AddComponent(new TimewarpBoostWindowHandler(root));
+    }
+
+    private TimewarpBoostWindowHandler(RectTransform root)
+    {
         UiFactory.Backdrop(root.GameObject);
         var (window, _) = UiFactory.Window(root.GameObject, "Window", "Time warp", new Vector2(480f, 640f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var description = UiFactory.Label(w, "Description", "Jump ahead in time and collect your income at once", 24f, UiStyle.TextMuted);
         description.Wrap = true;
         description.TopBand(88f, 64f, 30f, 30f);
 
-        (handler.MoneyText1, handler.CoinIcon1, handler.BuyButton1) = Offer(w, 1, 160f, _timeWarp1Hours, TimeWarp1Price, handler.BuyTimeWarp1ForHardCurrency);
-        (handler.MoneyText2, handler.CoinIcon2, handler.BuyButton2) = Offer(w, 2, 296f, _timeWarp2Hours, TimeWarp2Price, handler.BuyTimeWarp2ForHardCurrency);
-        (handler.MoneyText3, handler.CoinIcon3, handler.BuyButton3) = Offer(w, 3, 432f, _timeWarp3Hours, TimeWarp3Price, handler.BuyTimeWarp3ForHardCurrency);
+        (MoneyText1, CoinIcon1, BuyButton1) = Offer(w, 1, 160f, TimeWarp1Hours, TimeWarp1Price, BuyTimeWarp1ForHardCurrency);
+        (MoneyText2, CoinIcon2, BuyButton2) = Offer(w, 2, 296f, TimeWarp2Hours, TimeWarp2Price, BuyTimeWarp2ForHardCurrency);
+        (MoneyText3, CoinIcon3, BuyButton3) = Offer(w, 3, 432f, TimeWarp3Hours, TimeWarp3Price, BuyTimeWarp3ForHardCurrency);
 
         UiFactory.Label(w, "Note", "Income from your flying creatures and upgrades; boosts don't count", 18f, UiStyle.TextMuted)
             .BottomBand(22f, 30f, 24f, 24f);
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
-    public void OpenWindow()
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnShown()
     {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
         if (!_playerInfoController.OpenedTimeWarpsWindow && OpenTalkingPersonDialog != null)
         {
             OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
             _playerInfoController.OpenedTimeWarpsWindow = true;
         }
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     protected override void OnEnable()
@@ -115,16 +111,16 @@ public sealed class TimewarpBoostWindowHandler : Component, IGameWindow
 
     public void UpdateTimeWarpRewards()
     {
-        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp1Hours).ToString();
-        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp2Hours).ToString();
-        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(_timeWarp3Hours).ToString();
+        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp1Hours).ToString();
+        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp2Hours).ToString();
+        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp3Hours).ToString();
     }
 
-    public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(_timeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
+    public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(TimeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
 
-    public void BuyTimeWarp2ForHardCurrency() => BuyTimeWarp(_timeWarp2Hours, TimeWarp2Price, "time_warp_2", CoinIcon2);
+    public void BuyTimeWarp2ForHardCurrency() => BuyTimeWarp(TimeWarp2Hours, TimeWarp2Price, "time_warp_2", CoinIcon2);
 
-    public void BuyTimeWarp3ForHardCurrency() => BuyTimeWarp(_timeWarp3Hours, TimeWarp3Price, "time_warp_3", CoinIcon3);
+    public void BuyTimeWarp3ForHardCurrency() => BuyTimeWarp(TimeWarp3Hours, TimeWarp3Price, "time_warp_3", CoinIcon3);
 
     /// <summary>The window stays open after a purchase.</summary>
     private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)

@@ -111,11 +111,7 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
 
     public void ScheduleNotification(IGameNotification gameNotification)
     {
-        if (gameNotification == null)
-        {
-            throw new ArgumentNullException(nameof(gameNotification));
-        }
-
+        ArgumentNullException.ThrowIfNull(gameNotification);
         if (gameNotification is not GameNotificationAndroid notification)
         {
             throw new InvalidOperationException("Notification provided to ScheduleNotification isn't an AndroidGameNotification.");

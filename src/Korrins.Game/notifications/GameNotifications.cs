@@ -20,7 +20,8 @@ public static class GameNotifications
     public static readonly TimeSpan MinimumNotificationTime = TimeSpan.FromSeconds(2);
 
     private static readonly AsyncLocal<RunState?> Scoped = new();
-    private static readonly RunState Unconfigured = new(null, TimeProvider.System, AppContext.BaseDirectory);
+    // Before a run is started the layer is uninitialised and cannot be initialised: it has no clock and no folder.
+    private static readonly RunState Unconfigured = new(null, null!, "");
 
     private static RunState S => Scoped.Value ?? Unconfigured;
 
@@ -73,6 +74,11 @@ public static class GameNotifications
         if (s.Initialized)
         {
             throw new InvalidOperationException("NotificationsManager already initialized.");
+        }
+
+        if (s == Unconfigured)
+        {
+            throw new InvalidOperationException("The notification layer has no run: the composition root starts one first.");
         }
 
         s.Initialized = true;

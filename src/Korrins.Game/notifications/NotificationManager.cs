@@ -1,3 +1,4 @@
+using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Runtime.Scene;
@@ -10,7 +11,7 @@ namespace Korrins.Game.Notifications;
 /// three reminders are counted a day and none is scheduled between midnight and 8 in the morning (the hour of
 /// scheduling counts, not the hour of delivery). It keeps its count and dates in the save.
 /// </summary>
-public sealed class NotificationManager : Component
+public sealed class NotificationManager : Component, IGameDataLoader
 {
     public const int COUNT_PER_DAY = 3;
     public const int TIME_TO_DELIVER = 2;
@@ -86,6 +87,8 @@ public sealed class NotificationManager : Component
         _cacheSaveDateTime ??= LocalNow;
         CheckNotificationDelivered();
     }
+
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameDate(gameSaveDto);
 
     public void SaveNotificationData(GameSaveDto gameSaveDto) =>
         gameSaveDto.NotificationsSaveEntry = new NotificationsSaveEntry

@@ -17,9 +17,9 @@ public class AudioManager
     /// <summary>Effects play this far below the music when both are on.</summary>
     public const float SfxOnDecibels = -7f;
 
-    private const float _muteFadeSeconds = 0.85f;
-    private const float _unmuteFadeSeconds = 1f;
-    private const float _switchFadeSeconds = 0.85f;
+    private const float MuteFadeSeconds = 0.85f;
+    private const float UnmuteFadeSeconds = 1f;
+    private const float SwitchFadeSeconds = 0.85f;
 
     private bool _musicIsInited;
     private bool _isMuted = true;
@@ -57,7 +57,7 @@ public class AudioManager
         set
         {
             _sfxIsOn = value;
-            ChangeFloatFaded(MasterAudioMixer, AudioMixer.SfxVolume, value ? SfxOnDecibels : MutedDecibels, _switchFadeSeconds);
+            ChangeFloatFaded(MasterAudioMixer, AudioMixer.SfxVolume, value ? SfxOnDecibels : MutedDecibels, SwitchFadeSeconds);
         }
     }
 
@@ -67,7 +67,7 @@ public class AudioManager
         set
         {
             _musicIsOn = value;
-            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MusicVolume, value ? MusicOnDecibels : MutedDecibels, _switchFadeSeconds);
+            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MusicVolume, value ? MusicOnDecibels : MutedDecibels, SwitchFadeSeconds);
         }
     }
 
@@ -150,12 +150,12 @@ public class AudioManager
         if (mute && !_isMuted)
         {
             _isMuted = true;
-            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MasterVolume, MutedDecibels, _muteFadeSeconds);
+            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MasterVolume, MutedDecibels, MuteFadeSeconds);
         }
         else if (!mute && _isMuted)
         {
             _isMuted = false;
-            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MasterVolume, MusicOnDecibels, _unmuteFadeSeconds);
+            ChangeFloatFaded(MasterAudioMixer, AudioMixer.MasterVolume, MusicOnDecibels, UnmuteFadeSeconds);
         }
     }
 

@@ -18,7 +18,7 @@ namespace Korrins.Game.Progression;
 /// The quests window: the two daily quests on top and, below, the next unclaimed step of every achievement chain.
 /// Claiming pays the reward, flies it to the counter and rebuilds both lists. While open, the HUD shows the money.
 /// </summary>
-public sealed class AchievementsWindowHandler : Component, IGameWindow
+public sealed class AchievementsWindowHandler : PopupWindow
 {
     /// <summary>The name of the achievement list's views, numbered from 0.</summary>
     public const string QuestItemPanelPrefix = "QuestItemPanel";
@@ -38,35 +38,39 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
     private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    public QuestListItemWindowHandler DailyQuest1 { get; set; } = null!;
+    public QuestListItemWindowHandler DailyQuest1 { get; }
 
-    public QuestListItemWindowHandler DailyQuest2 { get; set; } = null!;
+    public QuestListItemWindowHandler DailyQuest2 { get; }
 
-    public GameObject ParentForAchievementsList { get; set; } = null!;
+    public GameObject ParentForAchievementsList { get; }
 
-    public ScrollRect AchievementsScroll { get; set; } = null!;
+    public ScrollRect AchievementsScroll { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
         var root = PopupViews.Root(popupWindowsParent, "AchievementsWindow");
+        return root.AddComponent(new AchievementsWindowHandler(root, resources));
+    }
+
+    private AchievementsWindowHandler(GameObject root, ResourcesManager resources)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Quests", new Vector2(510f, 800f));
         // A little low, so the money counter shown on top stays in sight.
         window.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(510f, 800f));
-        var handler = root.AddComponent<AchievementsWindowHandler>();
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
 
         var soft = resources.GetSpriteForUi("Icon_Money");
         var hard = resources.GetSpriteForUi("Icon_HardCurrency");
 
         SectionCaption(w, "DailyCaption", "Daily quests", 90f, DailyAccent);
-        handler.DailyQuest1 = QuestListItemWindowHandler.Create(w, "DailyQuest1", DailyAccent, soft, hard);
-        handler.DailyQuest1.TopBand(128f, QuestListItemWindowHandler.Height, 22f, 22f);
-        handler.DailyQuest2 = QuestListItemWindowHandler.Create(w, "DailyQuest2", DailyAccent, soft, hard);
-        handler.DailyQuest2.TopBand(256f, QuestListItemWindowHandler.Height, 22f, 22f);
+        DailyQuest1 = QuestListItemWindowHandler.Create(w, "DailyQuest1", DailyAccent, soft, hard);
+        DailyQuest1.TopBand(128f, QuestListItemWindowHandler.Height, 22f, 22f);
+        DailyQuest2 = QuestListItemWindowHandler.Create(w, "DailyQuest2", DailyAccent, soft, hard);
+        DailyQuest2.TopBand(256f, QuestListItemWindowHandler.Height, 22f, 22f);
 
         SectionCaption(w, "AchievementsCaption", "Achievements", 390f, AchievementAccent);
         var listBack = UiFactory.Panel(w, "AchievementsBack", new Color(0.42f, 0.31f, 0.85f, 0.07f), UiStyle.CardRadius).Fill(14f, 428f, 14f, 16f);
@@ -77,9 +81,8 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
             Build = parent => QuestListItemWindowHandler.Create(parent, QuestItemPanelPrefix, AchievementAccent, soft, hard).GameObject,
         });
         QuestListItemWindowHandler.Create(content.GameObject, QuestItemPanelPrefix + "0", AchievementAccent, soft, hard);
-        handler.ParentForAchievementsList = content.GameObject;
-        handler.AchievementsScroll = scroll;
-        return handler;
+        ParentForAchievementsList = content.GameObject;
+        AchievementsScroll = scroll;
     }
 
     public void Construct(
@@ -89,6 +92,7 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
         AudioManager audioManager,
         MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _questsManager = questsManager;
         _configsManager = configsManager;
@@ -96,33 +100,14 @@ public sealed class AchievementsWindowHandler : Component, IGameWindow
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
+    // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow set)
+    // belongs in OnShown.
+    protected override void OnOpening() => Init();
+
     public void Init()
     {
         InitDailyQuests();
         InitAchievements();
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        Init();
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-
-        // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow
-        // set) is started here once the talking person exists; until then the flag stays as saved.
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     public void InitDailyQuests()

@@ -6,6 +6,7 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
+using Korrins.Game.Ui;
 
 namespace Korrins.Game.Progression;
 
@@ -24,30 +25,30 @@ public sealed class QuestListItemWindowHandler : Component
     private Action<int, DateTimeOffset?, Vector2>? _claimCallback;
     private long _shownTimerSeconds = -1;
 
-    public Text MainLabel { get; set; } = null!;
+    public Text MainLabel { get; }
 
-    public Localize MainLabelLocalize { get; set; } = null!;
+    public Localize MainLabelLocalize { get; }
 
-    public Text ProgressLabel { get; set; } = null!;
+    public Text ProgressLabel { get; }
 
-    public Text RewardAmountLabel { get; set; } = null!;
+    public Text RewardAmountLabel { get; }
 
     /// <summary>Its parent is the timer panel.</summary>
-    public Text NextQuestAvailabilityTimerLabel { get; set; } = null!;
+    public Text NextQuestAvailabilityTimerLabel { get; }
 
-    public Slider ProgressSlider { get; set; } = null!;
+    public Slider ProgressSlider { get; }
 
-    public GameObject RewardsTypeSoftCurrencyRoot { get; set; } = null!;
+    public GameObject RewardsTypeSoftCurrencyRoot { get; }
 
-    public GameObject RewardsTypeHardCurrencyRoot { get; set; } = null!;
+    public GameObject RewardsTypeHardCurrencyRoot { get; }
 
-    public Button ClaimRewardButton { get; set; } = null!;
+    public Button ClaimRewardButton { get; }
 
     /// <summary>The reward pill: on top of the claim button while it shows, in the middle otherwise.</summary>
-    public RectTransform RewardPanel { get; set; } = null!;
+    public RectTransform RewardPanel { get; }
 
     /// <summary>The card's background, outlined green while the reward waits.</summary>
-    public Image Card { get; set; } = null!;
+    public Image Card { get; }
 
     public QuestInfoEntryDto? QuestInfo => _questInfo;
 
@@ -62,8 +63,12 @@ public sealed class QuestListItemWindowHandler : Component
         card.OutlineColor = UiStyle.PanelOutline;
         card.OutlineWidth = 2f;
         var go = card.GameObject;
-        var item = go.AddComponent<QuestListItemWindowHandler>();
-        item.Card = card;
+        return go.AddComponent(new QuestListItemWindowHandler(go, card, accent, softCurrencyIcon, hardCurrencyIcon));
+    }
+
+    private QuestListItemWindowHandler(GameObject go, Image card, Color accent, Sprite? softCurrencyIcon, Sprite? hardCurrencyIcon)
+    {
+        Card = card;
 
         var strip = UiFactory.Panel(go, "Accent", accent, 4f).At(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(7f, Height - 28f));
         strip.RaycastTarget = false;
@@ -71,23 +76,23 @@ public sealed class QuestListItemWindowHandler : Component
         var label = UiFactory.Label(go, "MainLabel", "", 23f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(26f, 14f, 142f, 56f);
         label.Wrap = true;
         label.VerticalAlignment = VerticalAlignment.Top;
-        item.MainLabel = label;
-        item.MainLabelLocalize = label.GameObject.AddComponent<Localize>();
+        MainLabel = label;
+        MainLabelLocalize = label.GameObject.AddComponent<Localize>();
 
-        item.ProgressSlider = UiFactory.ProgressBar(go, "ProgressSlider", accent).BottomBand(18f, 28f, 26f, 142f);
-        item.ProgressLabel = UiFactory.Label(item.ProgressSlider.GameObject, "ProgressLabel", "", 18f, UiStyle.TextDark, style: FontStyle.Bold);
-        item.ProgressLabel.RaycastTarget = false;
+        ProgressSlider = UiFactory.ProgressBar(go, "ProgressSlider", accent).BottomBand(18f, 28f, 26f, 142f);
+        ProgressLabel = UiFactory.Label(ProgressSlider.GameObject, "ProgressLabel", "", 18f, UiStyle.TextDark, style: FontStyle.Bold);
+        ProgressLabel.RaycastTarget = false;
 
         var side = UiFactory.Element(go, "RewardColumn").At(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(116f, 92f), new Vector2(1f, 0.5f));
         var reward = UiFactory.Panel(side.GameObject, "Reward", UiStyle.TrackColor, 14f).TopBand(0f, 40f);
         reward.RaycastTarget = false;
-        item.RewardPanel = reward.RectTransform;
-        item.RewardsTypeSoftCurrencyRoot = RewardIcon(reward.GameObject, "RewardsTypeSoftCurrencyRoot", softCurrencyIcon);
-        item.RewardsTypeHardCurrencyRoot = RewardIcon(reward.GameObject, "RewardsTypeHardCurrencyRoot", hardCurrencyIcon);
-        item.RewardAmountLabel = UiFactory.Label(reward.GameObject, "RewardAmountLabel", "", 22f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold)
+        RewardPanel = reward.RectTransform;
+        RewardsTypeSoftCurrencyRoot = RewardIcon(reward.GameObject, "RewardsTypeSoftCurrencyRoot", softCurrencyIcon);
+        RewardsTypeHardCurrencyRoot = RewardIcon(reward.GameObject, "RewardsTypeHardCurrencyRoot", hardCurrencyIcon);
+        RewardAmountLabel = UiFactory.Label(reward.GameObject, "RewardAmountLabel", "", 22f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold)
             .Fill(50f, 2f, 6f, 2f);
 
-        item.ClaimRewardButton = UiFactory.Button(side.GameObject, "ClaimRewardButton", "Claim", UiStyle.ButtonGreen, 22f, item.OnClaimButtonPressed)
+        ClaimRewardButton = UiFactory.Button(side.GameObject, "ClaimRewardButton", "Claim", UiStyle.ButtonGreen, 22f, OnClaimButtonPressed)
             .BottomBand(0f, 46f);
 
         // The timer panel greys the card over while a claimed daily quest waits for its next day.
@@ -95,11 +100,10 @@ public sealed class QuestListItemWindowHandler : Component
         timerPanel.RaycastTarget = false;
         var pill = UiFactory.Panel(timerPanel.GameObject, "Pill", UiStyle.HeaderColor, 20f).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 44f));
         pill.RaycastTarget = false;
-        item.NextQuestAvailabilityTimerLabel = UiFactory.Label(timerPanel.GameObject, "NextQuestAvailabilityTimerLabel", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
+        NextQuestAvailabilityTimerLabel = UiFactory.Label(timerPanel.GameObject, "NextQuestAvailabilityTimerLabel", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
             .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 40f));
         timerPanel.GameObject.SetActive(false);
-        return item;
-    }
+}
 
     /// <summary>Shows <paramref name="questInfo"/> with its progress; the claim reports back through <paramref name="claimCallback"/>.</summary>
     public void Init(QuestInfoEntryDto questInfo, int progressCurrentValue, Action<int, DateTimeOffset?, Vector2> claimCallback, DateTimeOffset? nextQuestAvailableTime)

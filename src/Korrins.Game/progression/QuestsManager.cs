@@ -1,3 +1,4 @@
+using Korrins.Game.Core;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
@@ -11,7 +12,7 @@ namespace Korrins.Game.Progression;
 /// again at the local midnight after they were claimed. The list itself lives in the player's state (and its save);
 /// it is read afresh every time, because loading a save replaces it.
 /// </summary>
-public class QuestsManager
+public class QuestsManager : IGameFrameStep
 {
     /// <summary>The first daily slot of the achievements window.</summary>
     public const int DailyQuest1Id = 1;
@@ -62,6 +63,8 @@ public class QuestsManager
     }
 
     /// <summary>Every frame once the game is loaded: a claimed daily quest opens again when its time has come.</summary>
+    void IGameFrameStep.StepFrame() => Update();
+
     public void Update()
     {
         ReopenDailyQuestIfDue(DailyQuest1Id);

@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Newtonsoft.Json;
@@ -15,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -31,8 +32,8 @@ public sealed class RankingTableManager
 
     public const int TourneyLengthDays = 7;
 
-    private const string _nameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
-    private const int _nameLength = 10;
+    private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+    private const int NameLength = 10;
 
     private static readonly TimeSpan _startTimeOfDay = new(0, 0, 1);
 
@@ -94,6 +95,9 @@ public sealed class RankingTableManager
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
     /// <summary>Called once at start-up, after the save has been loaded.</summary>
+    /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameData();
+
     public void LoadGameData()
     {
         _rankingTable.Clear();
@@ -192,7 +196,7 @@ public sealed class RankingTableManager
         }
     }
 
-    public string GenerateName() => RandomString(_nameLength, _random);
+    public string GenerateName() => RandomString(NameLength, _random);
 
     /// <summary>Symbols drawn independently and uniformly from A–Z and 0–9; names may repeat.</summary>
     public static string RandomString(int length, Random random) =>
@@ -200,7 +204,7 @@ public sealed class RankingTableManager
         {
             for (var i = 0; i < span.Length; i++)
             {
-                span[i] = _nameSymbols[r.Next(_nameSymbols.Length)];
+                span[i] = NameSymbols[r.Next(NameSymbols.Length)];
             }
         });
 

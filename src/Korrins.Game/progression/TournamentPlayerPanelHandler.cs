@@ -3,6 +3,7 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
+using Korrins.Game.Ui;
 
 namespace Korrins.Game.Progression;
 
@@ -20,24 +21,24 @@ public sealed class TournamentPlayerPanelHandler : Component
 {
     public const float Height = 62f;
 
-    public Text Place { get; set; } = null!;
+    public Text Place { get; }
 
-    public Text PlayerName { get; set; } = null!;
+    public Text PlayerName { get; }
 
-    public Text Money { get; set; } = null!;
+    public Text Money { get; }
 
     /// <summary>The first letter of the name on the avatar.</summary>
-    public Text AvatarLetter { get; set; } = null!;
+    public Text AvatarLetter { get; }
 
     public Color OpponentTextColor { get; set; } = UiStyle.TextDark;
 
     public Color SelfTextColor { get; set; } = UiStyle.TextLight;
 
-    public Image BackgroundImage { get; set; } = null!;
+    public Image BackgroundImage { get; }
 
-    public Image MoneyBackgroundImage { get; set; } = null!;
+    public Image MoneyBackgroundImage { get; }
 
-    public Image AvatarBackgroundImage { get; set; } = null!;
+    public Image AvatarBackgroundImage { get; }
 
     // The looks of the two states; the scene is drawn in code, so they are colours rather than pictures.
     public Color OpponentBackgroundColor { get; set; } = UiStyle.CardColor;
@@ -61,31 +62,33 @@ public sealed class TournamentPlayerPanelHandler : Component
         card.OutlineColor = UiStyle.PanelOutline;
         card.OutlineWidth = 1.5f;
         var go = card.GameObject;
-        var row = go.AddComponent<TournamentPlayerPanelHandler>();
-        row.BackgroundImage = card;
+        return go.AddComponent(new TournamentPlayerPanelHandler(go, card, moneyIcon));
+    }
 
-        row.Place = UiFactory.Label(go, "Place", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
+    private TournamentPlayerPanelHandler(GameObject go, Image card, Sprite? moneyIcon)
+    {
+        BackgroundImage = card;
+
+        Place = UiFactory.Label(go, "Place", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
             .At(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(70f, 40f), new Vector2(0f, 0.5f));
 
         var avatar = UiFactory.Panel(go, "Avatar", Color.FromHex("#9B8BD6"), 21f).At(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(42f, 42f), new Vector2(0f, 0.5f));
         avatar.RaycastTarget = false;
-        row.AvatarBackgroundImage = avatar;
-        row.AvatarLetter = UiFactory.Label(avatar.GameObject, "Letter", "", 22f, UiStyle.TextLight, style: FontStyle.Bold);
+        AvatarBackgroundImage = avatar;
+        AvatarLetter = UiFactory.Label(avatar.GameObject, "Letter", "", 22f, UiStyle.TextLight, style: FontStyle.Bold);
 
-        row.PlayerName = UiFactory.Label(go, "PlayerName", "", 22f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(138f, 8f, 176f, 8f);
+        PlayerName = UiFactory.Label(go, "PlayerName", "", 22f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).Fill(138f, 8f, 176f, 8f);
 
         var money = UiFactory.Panel(go, "MoneyBackground", UiStyle.TrackColor, 16f).At(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(158f, 40f), new Vector2(1f, 0.5f));
         money.RaycastTarget = false;
-        row.MoneyBackgroundImage = money;
+        MoneyBackgroundImage = money;
         UiFactory.Icon(money.GameObject, "MoneyIcon", moneyIcon).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(32f, 32f), new Vector2(0f, 0.5f));
-        row.Money = UiFactory.Label(money.GameObject, "Money", "", 21f, UiStyle.TextDark, HorizontalAlignment.Right, FontStyle.Bold).Fill(38f, 2f, 12f, 2f);
-        foreach (var text in new[] { row.Place, row.PlayerName, row.Money, row.AvatarLetter })
+        Money = UiFactory.Label(money.GameObject, "Money", "", 21f, UiStyle.TextDark, HorizontalAlignment.Right, FontStyle.Bold).Fill(38f, 2f, 12f, 2f);
+        foreach (var text in new[] { Place, PlayerName, Money, AvatarLetter })
         {
             text.RaycastTarget = false;
         }
-
-        return row;
-    }
+}
 
     public void Init(string place, string playerName, string money, TournamentPlayerPanelState state)
     {

@@ -16,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// Announces the final place of a finished tournament; its hard-currency reward is paid when the window is closed,
 /// once. While open, the HUD shows the money on top.
 /// </summary>
-public sealed class TournamentRewardWindowHandler : Component, IGameWindow
+public sealed class TournamentRewardWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -25,13 +25,13 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
     private int _currentHardCurrencyToAdd;
 
     /// <summary>The reward's icon; the flying currency starts here.</summary>
-    public RectTransform HardCurrencyRewardRoot { get; set; } = null!;
+    public RectTransform HardCurrencyRewardRoot { get; }
 
-    public Text RankText { get; set; } = null!;
+    public Text RankText { get; }
 
-    public Text HardCurrencyRewardText { get; set; } = null!;
+    public Text HardCurrencyRewardText { get; }
 
-    public Button CollectButton { get; set; } = null!;
+    public Button CollectButton { get; }
 
     /// <summary>What closing the window pays.</summary>
     public int CurrentHardCurrencyToAdd => _currentHardCurrencyToAdd;
@@ -40,8 +40,12 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
     public static TournamentRewardWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
         var root = PopupViews.Root(popupWindowsParent, "TournamentRewardWindow");
+        return root.AddComponent(new TournamentRewardWindowHandler(root, resources));
+    }
+
+    private TournamentRewardWindowHandler(GameObject root, ResourcesManager resources)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Tournament over!", new Vector2(470f, 600f));
-        var handler = root.AddComponent<TournamentRewardWindowHandler>();
         var w = window.GameObject;
         UiFactory.Label(w, "Description", "This week's tournament has ended.", 22f, UiStyle.TextMuted).TopBand(92f, 30f, 24f, 24f);
         UiFactory.Label(w, "PlaceCaption", "You finished in place", 24f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(130f, 32f, 24f, 24f);
@@ -54,30 +58,42 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
         disc.OutlineColor = UiStyle.ButtonOrange;
         disc.OutlineWidth = 5f;
         UiFactory.Label(disc.GameObject, "Hash", "#", 22f, new Color(1f, 1f, 1f, 0.7f), style: FontStyle.Bold).TopBand(14f, 24f);
-        handler.RankText = UiFactory.Label(disc.GameObject, "RankText", "", 46f, UiStyle.TextLight, style: FontStyle.Bold).Fill(10f, 34f, 10f, 24f);
-        handler.RankText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        RankText = UiFactory.Label(disc.GameObject, "RankText", "", 46f, UiStyle.TextLight, style: FontStyle.Bold).Fill(10f, 34f, 10f, 24f);
+        RankText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
 
         UiFactory.Label(w, "RewardCaption", "Your reward", 22f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(362f, 28f, 24f, 24f);
         var rewardBox = UiFactory.Panel(w, "RewardBox", UiStyle.TrackColor, 20f).TopBand(396f, 70f, 110f, 110f);
         rewardBox.RaycastTarget = false;
         var icon = UiFactory.Icon(rewardBox.GameObject, "HardCurrencyRewardRoot", resources.GetSpriteForUi("Icon_HardCurrency"))
             .At(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f));
-        handler.HardCurrencyRewardRoot = icon.RectTransform;
-        handler.HardCurrencyRewardText = UiFactory.Label(rewardBox.GameObject, "HardCurrencyRewardText", "", 40f, UiStyle.HeaderColor, style: FontStyle.Bold)
+        HardCurrencyRewardRoot = icon.RectTransform;
+        HardCurrencyRewardText = UiFactory.Label(rewardBox.GameObject, "HardCurrencyRewardText", "", 40f, UiStyle.HeaderColor, style: FontStyle.Bold)
             .Fill(70f, 4f, 14f, 4f);
 
-        handler.CollectButton = PopupViews.WideButton(w, "CollectButton", "Collect", UiStyle.ButtonGreen, 34f, handler.CloseWindow);
-        handler.CollectButton.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
-        return handler;
+        CollectButton = PopupViews.WideButton(w, "CollectButton", "Collect", UiStyle.ButtonGreen, 34f, CloseWindow);
+        CollectButton.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager,
         MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => "Tournament Reward window";
+
+    protected override void OnHidden()
+    {
+        _playerInfoController.AddHardCurrency(_currentHardCurrencyToAdd, "");
+        _rankingTableManager.RewardCollected();
+        _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardRoot.ScreenPosition, false);
+        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
     }
 
     public void Init(int rank, int tournamentHardCurrencyReward)
@@ -95,28 +111,4 @@ public sealed class TournamentRewardWindowHandler : Component, IGameWindow
         OpenWindow();
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
-
-    /// <summary>Pays the reward on offer; a second close (or one while hidden) pays nothing.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close Tournament Reward window, but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _playerInfoController.AddHardCurrency(_currentHardCurrencyToAdd, "");
-        _rankingTableManager.RewardCollected();
-        _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardRoot.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
 }

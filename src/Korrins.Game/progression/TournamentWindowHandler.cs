@@ -15,7 +15,7 @@ namespace Korrins.Game.Progression;
 /// The leaderboard: the top 100 of the weekly tournament with the player slotted in at their place, and the
 /// player's own row pinned below the list. Opening it recalculates the bots unless that happened in the last 120 s.
 /// </summary>
-public sealed class TournamentWindowHandler : Component, IGameWindow
+public sealed class TournamentWindowHandler : PopupWindow
 {
     public const int PlayersListLength = 100;
 
@@ -31,25 +31,26 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
     private AudioManager _audioManager = null!;
     private RankingTableManager _rankingTableManager = null!;
 
-    public GameObject ParentForPlayersList { get; set; } = null!;
+    public GameObject ParentForPlayersList { get; }
 
-    public TournamentPlayerPanelHandler CurrentPlayerPanel { get; set; } = null!;
+    public TournamentPlayerPanelHandler CurrentPlayerPanel { get; }
 
-    public ScrollRect PlayersScroll { get; set; } = null!;
+    public ScrollRect PlayersScroll { get; }
 
-    public Button CloseButton { get; set; } = null!;
-
-    /// <summary>Raised each time the window opens; the tutorial listens.</summary>
-    public event Action? OnWindowOpened;
+    public Button CloseButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TournamentWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
         var root = PopupViews.Root(popupWindowsParent, "TournamentWindow");
+        return root.AddComponent(new TournamentWindowHandler(root, resources));
+    }
+
+    private TournamentWindowHandler(GameObject root, ResourcesManager resources)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Weekly Tournament", new Vector2(510f, 830f));
-        var handler = root.AddComponent<TournamentWindowHandler>();
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var moneyIcon = resources.GetSpriteForUi("Icon_Money");
 
         // Prizes: what the first places are paid when the week ends.
@@ -78,23 +79,29 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
             Build = parent => TournamentPlayerPanelHandler.Create(parent, PlayerStatsPanelPrefix, moneyIcon).GameObject,
         });
         TournamentPlayerPanelHandler.Create(content.GameObject, PlayerStatsPanelPrefix + "0", moneyIcon);
-        handler.ParentForPlayersList = content.GameObject;
-        handler.PlayersScroll = scroll;
+        ParentForPlayersList = content.GameObject;
+        PlayersScroll = scroll;
 
         // The player's own row stays in sight below the list.
         UiFactory.Label(w, "YourPlaceCaption", "Your place", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f);
-        handler.CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
-        handler.CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
-        handler.CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
-        return handler;
+        CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
+        CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
+        CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, RankingTableManager rankingTableManager)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
     }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnOpening() => Init();
+
+    protected override void OnShown() => PlayersScroll.VerticalNormalizedPosition = 1f;
 
     /// <summary>
     /// Fills the 100 rows: bots from the top, with the player taking the row of their place (bots after it move one
@@ -141,18 +148,4 @@ public sealed class TournamentWindowHandler : Component, IGameWindow
     public static string PlaceText(int place, int botsCount) =>
         place == 0 ? botsCount.ToString(CultureInfo.InvariantCulture) + "+" : place.ToString(CultureInfo.InvariantCulture);
 
-    public void OpenWindow()
-    {
-        Init();
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        PlayersScroll.VerticalNormalizedPosition = 1f;
-        OnWindowOpened?.Invoke();
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-    }
 }

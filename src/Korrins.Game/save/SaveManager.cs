@@ -19,7 +19,7 @@ public class SaveManager
     public const int SaveDataVersion = 10;
 
     /// <summary>Versions below this one are replaced by a new game.</summary>
-    private const int _oldestMigratedVersion = 6;
+    private const int OldestMigratedVersion = 6;
 
     private readonly ConfigsManager _configsManager;
     private readonly TutorialManager _tutorialManager;
@@ -225,7 +225,7 @@ public class SaveManager
         GameSaveDto Record() => record ??= load() ?? GenerateDefaultSaveFile();
         void Logged() => Log.Info(string.Format("Savefile migration from {0} to {1} complete.", oldVersion, record!.SaveDataVersion));
 
-        if (oldVersion < _oldestMigratedVersion)
+        if (oldVersion < OldestMigratedVersion)
         {
             // Progress of such old versions cannot be carried over.
             record = GenerateDefaultSaveFile();
@@ -370,7 +370,7 @@ public class SaveManager
             }
 
             // The content of such old versions is never read.
-            if (version < _oldestMigratedVersion)
+            if (version < OldestMigratedVersion)
             {
                 return new FileInspection(Version: version);
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
@@ -41,7 +42,7 @@ public interface IRuntimeAnalyticsService
 /// earned and spent by source, four tutorial milestones and every rewarded advert watched. Sending never disturbs
 /// the game: each send runs isolated, and a failure is logged and forgotten.
 /// </summary>
-public sealed class AnalyticsManager
+public sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler
 {
     /// <summary>The name of the scene object that receives the attribution service's callbacks.</summary>
     public const string CallbackReceiverName = "AnalyticsManager";
@@ -142,6 +143,23 @@ public sealed class AnalyticsManager
     /// <summary>Once per start when loading ends; the level, balance and best creature are in the save, so no event.</summary>
     public void SendSessionStartAnalytics()
     {
+    }
+
+    void IGameCreatedHandler.OnGameCreated() => Initialize();
+
+    void ISessionStartHandler.OnSessionStart() => SendSessionStartAnalytics();
+
+    /// <summary>The runtime analytics' store-opened event, isolated like every send.</summary>
+    public static void ReportStoreOpened(IRuntimeAnalyticsService runtimeAnalytics, StoreType storeType)
+    {
+        try
+        {
+            runtimeAnalytics.StoreOpened(storeType);
+        }
+        catch (Exception e)
+        {
+            LogException(e);
+        }
     }
 
     public static void LogException(Exception exception) => Log.Error(IsolationMessage + exception);

@@ -1,10 +1,46 @@
 using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Shop;
 using Korrins.Game.Ui;
-using Korrins.Runtime.Scene;
+using Korrins.Game.Util;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Services;
+
+/// <summary>What the adverts, analytics and sharing need.</summary>
+/// <param name="WindowsCanvas">The spinner shows over every popup window, on their canvas.</param>
+/// <param name="Platform">The platform's analytics, social network and screen sleep control, where it has them.</param>
+/// <param name="InfoMessageWindow">Shows the player the short confirmation after a share.</param>
+public sealed record ServicesDependencies(
+    Korrins.Runtime.Scene.Scene Scene,
+    Canvas WindowsCanvas,
+    TweenEngine Tweens,
+    AudioManager AudioManager,
+    PlayerInfoController PlayerInfoController,
+    CoroutinesHelper Coroutines,
+    IRewardedAdService AdService,
+    BuildSettings BuildSettings,
+    QuestsManager QuestsManager,
+    PlatformServices Platform,
+    AnalyticsManager AnalyticsManager,
+    SaveManager SaveManager,
+    InfoMessageWindowHandler InfoMessageWindow);
+
+/// <summary>The adverts and their spinner, analytics, sharing and the screen's sleep control.</summary>
+/// <param name="ShareWithFriends">The new-creature window's share button; null without a social network (no button).</param>
+/// <param name="RuntimeAnalytics">Told each time the exchange opens.</param>
+public sealed record ServicesParts(
+    AdsManager AdsManager,
+    SpinnerPopupHandler Spinner,
+    AnalyticsManager AnalyticsManager,
+    SocialShareManager SocialShareManager,
+    Action? ShareWithFriends,
+    IRuntimeAnalyticsService RuntimeAnalytics,
+    IScreenAwakeKeeper ScreenAwakeKeeper);
 
 /// <summary>The screen's sleep control: the game asks once, at start-up, that the screen never sleeps.</summary>
 public interface IScreenSleepControl
@@ -12,47 +48,56 @@ public interface IScreenSleepControl
     void SetNeverSleep();
 }
 
-/// <summary>What the analytics and sharing subsystems hand the rest of the game.</summary>
-/// <param name="KeepScreenAwake">The start-up's first step: the screen never sleeps while the game is in front.</param>
-public sealed record ServicesObjects(AnalyticsManager AnalyticsManager, SocialShareManager SocialShareManager, Action KeepScreenAwake);
-
-public static class ServicesInstall
-{
-    /// <summary>
-    /// Builds analytics (initialised when the game manager wakes; the session start when loading ends), the social
-    /// share behind the new-creature window's share button, and the store-opened report of the exchange window.
-    /// Analytics are written out whenever the game saves.
-    /// </summary>
-    public static ServicesObjects Install(Scene scene, PlatformServices platform, BuildSettings buildSettings, AnalyticsManager analytics,
-        SaveManager saveManager, CurrencyExchangeWindowHandler exchangeWindow, NewMaxLevelGameItemReachedWindowHandler newMaxLevelWindow, AdsManager ads,
-        Action<string> showConfirmation)
-    {
-        analytics.Initialize();
-        ads.ConnectAnalytics(analytics);
-        exchangeWindow.ConnectAnalytics(platform.RuntimeAnalytics ?? new NoAnalyticsService());
-        if (platform.Analytics is IBufferedAnalytics buffered)
-        {
-            saveManager.OnNeedToSave += _ => buffered.Flush();
-        }
-
-        var social = scene.CreateObject("SocialShareManager").AddComponent<SocialShareManager>();
-        social.Construct(platform.Social ?? new NoSocialService(), buildSettings.StorePageAddress, showConfirmation);
-        if (platform.Social != null)
-        {
-            // Without a social network the window shows no share button.
-            newMaxLevelWindow.ShareWithFriends = social.ShareWithFriends;
-        }
-        var sleep = platform.ScreenSleep;
-        Action keepAwake = sleep != null ? sleep.SetNeverSleep : () => Korrins.Runtime.Logging.Log.Info("This platform cannot keep the screen awake");
-        return new ServicesObjects(analytics, social, keepAwake);
-    }
-}
-
 /// <summary>An analytics service that keeps events in memory until asked to write them out.</summary>
 public interface IBufferedAnalytics
 {
     /// <summary>Starts writing what is buffered; returns at once.</summary>
     void Flush();
+}
+
+/// <summary>
+/// Installs the rewarded adverts; analytics (initialised when the game manager is created, the session start when
+/// loading ends, written out whenever the game saves, every closed advert reported); the social share behind the
+/// new-creature window's share button; and the screen's sleep control for the start-up.
+/// </summary>
+public static class ServicesInstall
+{
+    public static ServicesParts Install(ServicesDependencies d)
+    {
+        var ads = d.Scene.CreateObject("AdsManager").AddComponent<AdsManager>();
+        var spinner = SpinnerPopupHandler.Create(d.WindowsCanvas.GameObject);
+        spinner.Construct(d.Tweens);
+        ads.Construct(d.AudioManager, d.PlayerInfoController, spinner, d.Coroutines, d.AdService, d.BuildSettings, d.QuestsManager);
+        ads.ConnectAnalytics(d.AnalyticsManager);
+
+        if (d.Platform.Analytics is IBufferedAnalytics buffered)
+        {
+            d.SaveManager.OnNeedToSave += _ => buffered.Flush();
+        }
+
+        var social = d.Scene.CreateObject("SocialShareManager").AddComponent<SocialShareManager>();
+        social.Construct(d.Platform.Social ?? new NoSocialService(), d.BuildSettings.StorePageAddress, d.InfoMessageWindow.ShowMessage);
+        Action? share = d.Platform.Social != null ? social.ShareWithFriends : null;
+
+        return new ServicesParts(ads, spinner, d.AnalyticsManager, social, share, d.Platform.RuntimeAnalytics ?? new NoAnalyticsService(),
+            new ScreenAwakeKeeper(d.Platform.ScreenSleep));
+    }
+
+    /// <summary>Asks the platform once that the screen never sleeps; a platform without the control says so.</summary>
+    private sealed class ScreenAwakeKeeper(IScreenSleepControl? control) : IScreenAwakeKeeper
+    {
+        public void KeepScreenAwake()
+        {
+            if (control != null)
+            {
+                control.SetNeverSleep();
+            }
+            else
+            {
+                Log.Info("This platform cannot keep the screen awake");
+            }
+        }
+    }
 }
 
 /// <summary>A platform without a social network: the kit never initialises, so sharing does nothing.</summary>

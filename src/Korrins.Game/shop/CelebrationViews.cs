@@ -91,7 +91,7 @@ internal static class CelebrationViews
     public static Slider StatBar(GameObject parent, string term, float top, Color fill)
     {
         var caption = UiFactory.Label(parent, term + "Caption", term, 20f, UiStyle.TextMuted, HorizontalAlignment.Left).TopBand(top, 24f);
-        HudScene.Localized(caption, term);
+        PopupViews.Localized(caption, term);
         return UiFactory.ProgressBar(parent, term + "Bar", fill).TopBand(top + 26f, 18f);
     }
 

@@ -1,3 +1,4 @@
+using Korrins.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
@@ -18,7 +19,7 @@ namespace Korrins.Game.Shop;
 /// Offers, right after a purchase, the bought creature a level or two higher: for a rewarded advert or 3 hard
 /// currency. Declining (closing) delivers the bought creature. Exactly one of the two callbacks runs per opening.
 /// </summary>
-public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
+public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyPrice = 3;
     public const string HardCurrencySpendSource = "game_item_upgrade";
@@ -32,6 +33,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
     private ResourcesManager _resourcesManager = null!;
     private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
     private AdsManager? _adsManager;
     private int _gameItemLevelBought = 3;
     private int _gameItemLevelUpgradeTo = 4;
@@ -41,34 +43,31 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
     private double _timeOpened;
     private int _opening;
 
-    public Text Item1NameText { get; set; } = null!;
+    public Text Item1NameText { get; }
 
-    public Localize Item1NameLocalize { get; set; } = null!;
+    public Localize Item1NameLocalize { get; }
 
-    public Text ResultNameText { get; set; } = null!;
+    public Text ResultNameText { get; }
 
-    public Localize ResultNameLocalize { get; set; } = null!;
+    public Localize ResultNameLocalize { get; }
 
-    public Localize Item1LevelText { get; set; } = null!;
+    public Localize Item1LevelText { get; }
 
-    public Localize ResultLevelText { get; set; } = null!;
+    public Localize ResultLevelText { get; }
 
-    public GameObject RootGameItem1 { get; set; } = null!;
+    public GameObject RootGameItem1 { get; }
 
-    public GameObject RootGameItemResult { get; set; } = null!;
+    public GameObject RootGameItemResult { get; }
 
-    public UiCreatureView GameItem1View { get; set; } = null!;
+    public UiCreatureView GameItem1View { get; }
 
-    public UiCreatureView GameItemResultView { get; set; } = null!;
+    public UiCreatureView GameItemResultView { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button DeclineButton { get; set; } = null!;
-
-    /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage: the player is told that no advert is available.</summary>
-    public Action? ShowDefaultNoAdsMessage { get; set; }
+    public Button DeclineButton { get; }
 
     public int GameItemLevelBought => _gameItemLevelBought;
 
@@ -78,8 +77,12 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
     public static FreeGameItemUpgradeWindowHandler Create(GameObject popupWindowsParent, TweenEngine tweens)
     {
         var root = PopupViews.Root(popupWindowsParent, "FreeGameItemUpgradeWindow");
+        return root.AddComponent(new FreeGameItemUpgradeWindowHandler(root, tweens));
+    }
+
+    private FreeGameItemUpgradeWindowHandler(GameObject root, TweenEngine tweens)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Free upgrade!", new Vector2(490f, 740f));
-        var handler = root.AddComponent<FreeGameItemUpgradeWindowHandler>();
         var card = window.GameObject;
         PopupViews.Body(card, "Take a better korrin instead of the one you bought!", 92f, 70f, 26f);
 
@@ -91,30 +94,51 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         arrow.OutlineWidth = 2f;
         var result = OfferCard(row.GameObject, "RootGameItemResult", new Vector2(125f, 0f), Color.FromHex("#FFF3C4"), CelebrationViews.GoldDeep, tweens,
             out var resultView, out var resultName, out var resultLevel);
-        (handler.RootGameItem1, handler.GameItem1View, handler.Item1NameText, handler.Item1LevelText) = (bought, boughtView, boughtName, boughtLevel);
-        handler.Item1NameLocalize = boughtName.GameObject.AddComponent<Localize>();
-        (handler.RootGameItemResult, handler.GameItemResultView, handler.ResultNameText, handler.ResultLevelText) = (result, resultView, resultName, resultLevel);
-        handler.ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
+        (RootGameItem1, GameItem1View, Item1NameText, Item1LevelText) = (bought, boughtView, boughtName, boughtLevel);
+        Item1NameLocalize = boughtName.GameObject.AddComponent<Localize>();
+        (RootGameItemResult, GameItemResultView, ResultNameText, ResultLevelText) = (result, resultView, resultName, resultLevel);
+        ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
 
-        handler.AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, handler.BuyUpgradeForAds)
+        AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, BuyUpgradeForAds)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
-        handler.HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
-                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, handler.BuyUpgradeForHardCurrency)
+        HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
+                "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, BuyUpgradeForHardCurrency)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(340f, 76f));
-        handler.DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, handler.CloseWindow)
+        DeclineButton = UiFactory.Button(card, "DeclineButton", "No, thanks", UiStyle.ButtonGrey, 24f, CloseWindow)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 58f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,
-        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager)
+        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
     {
+        _infoMessageWindowHandler = infoMessageWindowHandler;
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
+    }
+
+    protected override bool OpensOnTop => true;
+
+    protected override void OnOpening()
+    {
+        _timeOpened = Clock.Time;
+        _rewardHasBeenGiven = false;
+        _opening++;
+    }
+
+    /// <summary>Too soon after opening, unless the upgrade was just given.</summary>
+    protected override bool MayClose() => _rewardHasBeenGiven || Clock.Time - _timeOpened > MinSecondsBeforeClosing;
+
+    protected override void OnClosing()
+    {
+        if (!_rewardHasBeenGiven)
+        {
+            DeliverFailure();
+        }
     }
 
     /// <summary>
@@ -143,39 +167,6 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         Fill(GameItemResultView, ResultNameLocalize, ResultLevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelUpgradeTo));
     }
 
-    public void OpenWindow()
-    {
-        _timeOpened = Clock.Time;
-        _rewardHasBeenGiven = false;
-        _opening++;
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        // Too soon after opening, unless the upgrade was just given.
-        if (!_rewardHasBeenGiven && Clock.Time - _timeOpened <= MinSecondsBeforeClosing)
-        {
-            return;
-        }
-
-        if (!_rewardHasBeenGiven)
-        {
-            DeliverFailure();
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-    }
-
     /// <summary>
     /// The game is quitting with the offer unanswered: the bought creature is delivered as if the offer were
     /// declined, so the purchase is not lost. True when a creature was delivered.
@@ -202,7 +193,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
 
         if (_adsManager == null)
         {
-            ShowDefaultNoAdsMessage?.Invoke();
+            _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
             return;
         }
 
@@ -241,7 +232,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
                 DeliverSuccess();
                 break;
             case AdsManager.AdShowResult.Failed:
-                ShowDefaultNoAdsMessage?.Invoke();
+                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
@@ -287,7 +278,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : Component, IGameWindow
         view = CelebrationViews.CreatureSlot(card.GameObject, "Creature", new Vector2(0f, 30f), 140f);
         nameText = UiFactory.Label(card.GameObject, "NameText", "", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(40f, 32f, 6f, 6f);
         var level = UiFactory.Label(card.GameObject, "LevelText", LevelUpWindowHandler.LevelTerm, 20f, UiStyle.TextMuted, style: FontStyle.Bold).BottomBand(12f, 26f);
-        levelText = HudScene.Localized(level, LevelUpWindowHandler.LevelTerm);
+        levelText = PopupViews.Localized(level, LevelUpWindowHandler.LevelTerm);
         return card.GameObject;
     }
 }

@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Core;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Animation;
 using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Localization;
@@ -37,37 +40,86 @@ public sealed class GameItemShopPanelHandler : Component
     public float ShopDiscountUpgradeMultiplier { get; set; } = 1f;
 
     // Scene references.
-    public Text Name { get; set; } = null!;
+    public Text Name { get; }
 
     /// <summary>The creature's name is a localisation term.</summary>
-    public Localize NameLocalize { get; set; } = null!;
+    public Localize NameLocalize { get; }
 
-    public Text Price { get; set; } = null!;
+    public Text Price { get; }
 
-    public Text PriceHardCurrency { get; set; } = null!;
+    public Text PriceHardCurrency { get; }
 
-    public Text ShopDiscountText { get; set; } = null!;
+    public Text ShopDiscountText { get; }
 
     /// <summary>Receives the parameter "LEVEL".</summary>
-    public Localize LevelText { get; set; } = null!;
+    public Localize LevelText { get; }
 
-    public Slider SpeedSlider { get; set; } = null!;
+    public Slider SpeedSlider { get; }
 
-    public Slider EarningsSlider { get; set; } = null!;
+    public Slider EarningsSlider { get; }
 
-    public UiCreatureView CreatureView { get; set; } = null!;
+    public UiCreatureView CreatureView { get; }
 
-    public GameObject UnavailableTabObjects { get; set; } = null!;
+    public GameObject UnavailableTabObjects { get; }
 
-    public Button BuyButton { get; set; } = null!;
+    public Button BuyButton { get; }
 
-    public Button BuyHardCurrencyButton { get; set; } = null!;
+    public Button BuyHardCurrencyButton { get; }
 
-    public Button BuyUnavailableButton { get; set; } = null!;
+    public Button BuyUnavailableButton { get; }
 
-    public Button BuyFreeAdsButton { get; set; } = null!;
+    public Button BuyFreeAdsButton { get; }
 
     public GameItemShopPanelState CurrentGameItemShopPanelState { get; private set; }
+
+    /// <summary>Builds a panel under <paramref name="parent"/> (the shop list's content).</summary>
+    public static GameItemShopPanelHandler Create(GameObject parent, ResourcesManager resources)
+    {
+        var card = UiFactory.Panel(parent, "GameItemPanel", UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(ShopBuilder.GameItemPanelHeight);
+        card.OutlineColor = UiStyle.PanelOutline;
+        card.OutlineWidth = 2f;
+        var go = card.GameObject;
+        return go.AddComponent(new GameItemShopPanelHandler(go, resources));
+    }
+
+    private GameItemShopPanelHandler(GameObject go, ResourcesManager resources)
+    {
+
+        var picture = UiFactory.Panel(go, "CreatureBack", UiStyle.TrackColor, 16f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(120f, 136f));
+        picture.RaycastTarget = false;
+        var creature = UiFactory.Element(picture.GameObject, "CreatureView");
+        CreatureView = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 62f, Origin = new Vector2(0f, -34f) });
+
+        var name = UiFactory.Label(go, "Name", "", 27f, UiStyle.TextDark, HorizontalAlignment.Left, FontStyle.Bold).At(new Vector2(0f, 1f), new Vector2(142f, -12f), new Vector2(176f, 36f));
+        Name = name;
+        NameLocalize = name.GameObject.AddComponent<Localize>();
+        var level = UiFactory.Label(go, "Level", "", 21f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, -48f), new Vector2(176f, 28f));
+        LevelText = PopupViews.Localized(level, "Shop_Level{LEVEL}");
+
+        SpeedSlider = ShopBuilder.Bar(go, "Speed", "Shop_Speed", ShopBuilder.SpeedColor, -82f);
+        EarningsSlider = ShopBuilder.Bar(go, "Earnings", "Shop_Earnings", ShopBuilder.EarningsColor, -114f);
+
+        var discount = UiFactory.Panel(go, "Discount", Color.FromHex("#FF4D5E"), 12f).At(new Vector2(0f, 1f), new Vector2(6f, -6f), new Vector2(70f, 30f));
+        discount.RaycastTarget = false;
+        ShopDiscountText = UiFactory.Label(discount.GameObject, "ShopDiscountText", "", 20f, UiStyle.TextLight, style: FontStyle.Bold);
+        discount.GameObject.SetActive(false);
+
+        var money = resources.GetSpriteForUi("Icon_Money");
+        var gem = resources.GetSpriteForUi("Icon_HardCurrency");
+        BuyButton = ShopBuilder.PriceButton(go, "BuyButton", UiStyle.ButtonGreen, money, out var price);
+        Price = price;
+        BuyHardCurrencyButton = ShopBuilder.PriceButton(go, "BuyHardCurrencyButton", UiStyle.ButtonBlue, gem, out var hardPrice);
+        PriceHardCurrency = hardPrice;
+        BuyUnavailableButton = ShopBuilder.StateButton(go, "BuyUnavailableButton", "Shop_Locked");
+        BuyUnavailableButton.Interactable = false;
+        BuyFreeAdsButton = ShopBuilder.TermButton(go, "BuyFreeAdsButton", UiStyle.ButtonOrange, "Shop_Free");
+
+        var hidden = UiFactory.Panel(go, "UnavailableTabObjects", new Color(0.23f, 0.18f, 0.31f, 0.35f), UiStyle.CardRadius);
+        hidden.RaycastTarget = false;
+        UiFactory.Label(hidden.GameObject, "Question", "?", 60f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(120f, 136f));
+        UnavailableTabObjects = hidden.GameObject;
+        hidden.GameObject.SetActive(false);
+    }
 
     public void Init(GameItemShopPanelState state)
     {

@@ -21,7 +21,7 @@ namespace Korrins.Game.Shop;
 /// currency) and a bar towards the next levels that give hard currency. The level's money and hard currency are
 /// paid when the window opens for it, once per level.
 /// </summary>
-public sealed class LevelUpWindowHandler : Component, IGameWindow
+public sealed class LevelUpWindowHandler : PopupWindow
 {
     public const float PanelPopInSeconds = 0.65f;
     public const float ProgressBarFillSeconds = 0.6f;
@@ -45,39 +45,36 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
     private int _currentHardCurrencyReward;
     private Sequence? _popIn;
 
-    public Text LevelText { get; set; } = null!;
+    public Text LevelText { get; }
 
-    public Text RewardText { get; set; } = null!;
+    public Text RewardText { get; }
 
-    public Text RewardHardCurrencyText { get; set; } = null!;
+    public Text RewardHardCurrencyText { get; }
 
-    public RectTransform MainPanel { get; set; } = null!;
+    public RectTransform MainPanel { get; }
 
-    public RectTransform RewardsPanel { get; set; } = null!;
+    public RectTransform RewardsPanel { get; }
 
-    public RectTransform ProgressBarPanel { get; set; } = null!;
+    public RectTransform ProgressBarPanel { get; }
 
-    public GameObject RewardPlatform { get; set; } = null!;
+    public GameObject RewardPlatform { get; }
 
-    public GameObject RewardFlyingSlot { get; set; } = null!;
+    public GameObject RewardFlyingSlot { get; }
 
-    public GameObject RewardMoney { get; set; } = null!;
+    public GameObject RewardMoney { get; }
 
-    public GameObject RewardHardCurrency { get; set; } = null!;
+    public GameObject RewardHardCurrency { get; }
 
-    public RectTransform ProgressIcon2 { get; set; } = null!;
+    public RectTransform ProgressIcon2 { get; }
 
-    public RectTransform ProgressIcon3 { get; set; } = null!;
+    public RectTransform ProgressIcon3 { get; }
 
     /// <summary>The four milestone labels, first to fourth; each takes "LEVEL".</summary>
     public Localize[] ProgressTexts { get; set; } = [];
 
-    public Slider LevelProgressSlider { get; set; } = null!;
+    public Slider LevelProgressSlider { get; }
 
-    public Button CollectButton { get; set; } = null!;
-
-    /// <summary>Raised on closing; the tutorial waits for it.</summary>
-    public event Action? OnWindowClosed;
+    public Button CollectButton { get; }
 
     /// <summary>The level shown.</summary>
     public int CurrentLevel => _currentLevel;
@@ -89,19 +86,23 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
     public static LevelUpWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources, TweenEngine tweens)
     {
         var root = PopupViews.Root(popupWindowsParent, "LevelUpWindow");
+        return root.AddComponent(new LevelUpWindowHandler(root, resources, tweens));
+    }
+
+    private LevelUpWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Level up!", new Vector2(480f, 720f));
-        var handler = root.AddComponent<LevelUpWindowHandler>();
         var card = window.GameObject;
 
         // The level in a big star on turning rays.
         var main = UiFactory.Element(card, "MainPanel").TopBand(84f, 220f);
         CelebrationViews.Sunburst(main.GameObject, "Rays", 230f, tweens).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 18f);
         var star = UiFactory.Icon(main.GameObject, "LevelStar", resources.GetSpriteForUi("Icon_LevelStar")).At(new Vector2(0.5f), new Vector2(0f, 18f), new Vector2(160f, 160f));
-        handler.LevelText = UiFactory.Label(star.GameObject, "LevelText", "1", 60f, UiStyle.HeaderColor, style: FontStyle.Bold);
-        handler.LevelText.RectTransform.Stretch(20f, 30f, 20f, 20f);
+        LevelText = UiFactory.Label(star.GameObject, "LevelText", "1", 60f, UiStyle.HeaderColor, style: FontStyle.Bold);
+        LevelText.RectTransform.Stretch(20f, 30f, 20f, 20f);
         var reached = UiFactory.Label(main.GameObject, "Caption", "You reached a new level!", 26f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(0f, 32f);
         reached.RaycastTarget = false;
-        handler.MainPanel = main;
+        MainPanel = main;
 
         // What the level brought.
         var rewards = UiFactory.Element(card, "RewardsPanel").TopBand(316f, 160f);
@@ -110,16 +111,16 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         row.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 10f, StretchChildren = false, FitContent = true });
         CelebrationViews.RewardBadge(row.GameObject, "RewardPlatform", resources.GetSpriteForGameItem("Platform"), "platform", out var platform);
         CelebrationViews.RewardBadge(row.GameObject, "RewardFlyingSlot", resources.GetSpriteForGameItem("LaunchPlatform"), "skyway slot", out var slot);
-        handler.RewardText = CelebrationViews.RewardBadge(row.GameObject, "RewardMoney", resources.GetSpriteForUi("Icon_Money"), "coins", out var money);
-        handler.RewardHardCurrencyText = CelebrationViews.RewardBadge(row.GameObject, "RewardHardCurrency", resources.GetSpriteForUi("Icon_HardCurrency"), "gems", out var gems);
-        (handler.RewardPlatform, handler.RewardFlyingSlot, handler.RewardMoney, handler.RewardHardCurrency) = (platform, slot, money, gems);
-        handler.RewardsPanel = rewards;
+        RewardText = CelebrationViews.RewardBadge(row.GameObject, "RewardMoney", resources.GetSpriteForUi("Icon_Money"), "coins", out var money);
+        RewardHardCurrencyText = CelebrationViews.RewardBadge(row.GameObject, "RewardHardCurrency", resources.GetSpriteForUi("Icon_HardCurrency"), "gems", out var gems);
+        (RewardPlatform, RewardFlyingSlot, RewardMoney, RewardHardCurrency) = (platform, slot, money, gems);
+        RewardsPanel = rewards;
 
         // The way to the next levels that give hard currency.
         var progress = UiFactory.Element(card, "ProgressBarPanel").TopBand(492f, 96f, 56f, 56f);
         UiFactory.Label(progress.GameObject, "Caption", "Next gem rewards", 20f, UiStyle.TextMuted).TopBand(0f, 24f);
-        handler.LevelProgressSlider = UiFactory.ProgressBar(progress.GameObject, "LevelProgressSlider", CelebrationViews.GoldDeep).TopBand(42f, 18f);
-        var bar = handler.LevelProgressSlider.GameObject;
+        LevelProgressSlider = UiFactory.ProgressBar(progress.GameObject, "LevelProgressSlider", CelebrationViews.GoldDeep).TopBand(42f, 18f);
+        var bar = LevelProgressSlider.GameObject;
         var texts = new Localize[4];
         var markers = new RectTransform[4];
         for (var i = 0; i < 4; i++)
@@ -132,23 +133,23 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
             UiFactory.Icon(marker.GameObject, "Gem", resources.GetSpriteForUi("Icon_HardCurrency")).Fill(4f, 4f, 4f, 4f);
             var label = UiFactory.Label(marker.GameObject, "ProgressText", LevelTerm, 16f, UiStyle.TextDark, style: FontStyle.Bold)
                 .At(new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(90f, 22f), new Vector2(0.5f, 1f));
-            texts[i] = HudScene.Localized(label, LevelTerm);
+            texts[i] = PopupViews.Localized(label, LevelTerm);
             markers[i] = marker.RectTransform;
         }
 
-        handler.ProgressTexts = texts;
-        handler.ProgressIcon2 = markers[1];
-        handler.ProgressIcon3 = markers[2];
-        handler.ProgressBarPanel = progress;
+        ProgressTexts = texts;
+        ProgressIcon2 = markers[1];
+        ProgressIcon3 = markers[2];
+        ProgressBarPanel = progress;
 
-        handler.CollectButton = PopupViews.WideButton(card, "CollectButton", "Collect", UiStyle.ButtonGreen, 30f, handler.CloseWindow);
-        return handler;
+        CollectButton = PopupViews.WideButton(card, "CollectButton", "Collect", UiStyle.ButtonGreen, 30f, CloseWindow);
     }
 
     /// <summary>Keeps the collaborators, remembers the panels' scales and opens the window on every level gained.</summary>
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         ConfigsManager configsManager, TweenEngine tweens)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -160,16 +161,25 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         _playerInfoController.OnLevelUp += LevelUpHandler;
     }
 
-    public void LevelUpHandler(int level) => OpenWindow();
+    protected override bool OpensOnTop => true;
 
-    public void OpenWindow()
+    protected override void OnOpening() => Init();
+
+    /// <summary>The rewards were paid on opening; the coins fly to their counters as the window goes.</summary>
+    protected override void OnHiding()
     {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        Init();
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
+        if (RewardMoney.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
+
+        if (RewardHardCurrency.ActiveSelf)
+        {
+            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+        }
     }
+
+    public void LevelUpHandler(int level) => OpenWindow();
 
     /// <summary>Shows the player's level and pays its rewards, unless they were paid for this level already.</summary>
     public void Init()
@@ -222,9 +232,7 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         RewardsPanel.Transform.LocalScale = _rewardsPanelScale;
         ProgressBarPanel.Transform.LocalScale = _progressBarPanelScale;
         _popIn = _tweens.Sequence();
-        QuorvStaticHelpers.AddPopInElementToSequence(PanelPopInSeconds, _popIn, MainPanel);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, RewardsPanel);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PanelPopInSeconds, _popIn, ProgressBarPanel);
+        PopIn(PanelPopInSeconds, _popIn, MainPanel.GameObject, RewardsPanel.GameObject, ProgressBarPanel.GameObject);
     }
 
     /// <summary>Places the four milestones of the current bracket of hard-currency levels and fills the bar up to the level.</summary>
@@ -282,29 +290,6 @@ public sealed class LevelUpWindowHandler : Component, IGameWindow
         }
 
         return -1;
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        // The rewards were paid on opening; the coins fly to their counters as the window goes.
-        if (RewardMoney.ActiveSelf)
-        {
-            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
-        }
-
-        if (RewardHardCurrency.ActiveSelf)
-        {
-            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
-        }
-
-        GameObject.SetActive(false);
-        OnWindowClosed?.Invoke();
     }
 
     protected override void OnDestroy()

@@ -20,7 +20,7 @@ namespace Korrins.Game.Shop;
 /// a flash bursts, the new creature pops in with its statistics and a frozen look at the level after it, and
 /// then the buttons appear.
 /// </summary>
-public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWindow
+public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 {
     public const float MergeMoveSeconds = 0.72f;
     public const float PopInSeconds = 0.6f;
@@ -46,51 +46,51 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
     private Vector2 _resultScale;
     private Vector2 _nextScale;
 
-    public Text NameText { get; set; } = null!;
+    public Text NameText { get; }
 
-    public Localize NameLocalize { get; set; } = null!;
+    public Localize NameLocalize { get; }
 
-    public Localize LevelText { get; set; } = null!;
+    public Localize LevelText { get; }
 
-    public GameObject MainContentRoot { get; set; } = null!;
+    public GameObject MainContentRoot { get; }
 
-    public GameObject StatsPanelRoot { get; set; } = null!;
+    public GameObject StatsPanelRoot { get; }
 
-    public GameObject Particles1 { get; set; } = null!;
+    public GameObject Particles1 { get; }
 
-    public GameObject Particles2 { get; set; } = null!;
+    public GameObject Particles2 { get; }
 
-    public Image Explosion1 { get; set; } = null!;
+    public Image Explosion1 { get; }
 
-    public Image Explosion2 { get; set; } = null!;
+    public Image Explosion2 { get; }
 
-    public Image Explosion3 { get; set; } = null!;
+    public Image Explosion3 { get; }
 
-    public GameObject CloseButton1 { get; set; } = null!;
+    public GameObject CloseButton1 { get; }
 
-    public GameObject CloseButton2 { get; set; } = null!;
+    public GameObject CloseButton2 { get; }
 
-    public GameObject ShareButton { get; set; } = null!;
+    public GameObject ShareButton { get; }
 
-    public Slider SpeedSlider { get; set; } = null!;
+    public Slider SpeedSlider { get; }
 
-    public Slider EarningsSlider { get; set; } = null!;
+    public Slider EarningsSlider { get; }
 
-    public GameObject RootGameItem1 { get; set; } = null!;
+    public GameObject RootGameItem1 { get; }
 
-    public GameObject RootGameItem2 { get; set; } = null!;
+    public GameObject RootGameItem2 { get; }
 
-    public GameObject RootGameItemResult { get; set; } = null!;
+    public GameObject RootGameItemResult { get; }
 
-    public GameObject RootGameItemNext { get; set; } = null!;
+    public GameObject RootGameItemNext { get; }
 
-    public UiCreatureView GameItem1View { get; set; } = null!;
+    public UiCreatureView GameItem1View { get; }
 
-    public UiCreatureView GameItem2View { get; set; } = null!;
+    public UiCreatureView GameItem2View { get; }
 
-    public UiCreatureView GameItemResultView { get; set; } = null!;
+    public UiCreatureView GameItemResultView { get; }
 
-    public UiCreatureView GameItemNextView { get; set; } = null!;
+    public UiCreatureView GameItemNextView { get; }
 
     /// <summary>
     /// Posts the game to the player's social feed (SocialShareManager.ShareWithFriends). Social sharing is not
@@ -108,59 +108,63 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
     public static NewMaxLevelGameItemReachedWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources, TweenEngine tweens)
     {
         var root = PopupViews.Root(popupWindowsParent, "NewMaxLevelGameItemReachedWindow");
+        return root.AddComponent(new NewMaxLevelGameItemReachedWindowHandler(root, resources, tweens));
+    }
+
+    private NewMaxLevelGameItemReachedWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "New korrin!", new Vector2(490f, 760f));
-        var handler = root.AddComponent<NewMaxLevelGameItemReachedWindowHandler>();
         var card = window.GameObject;
 
         // The merge: two creatures meet in the middle, the flash, the new one.
         var content = UiFactory.Element(card, "MainContentRoot").TopBand(80f, 320f);
-        handler.MainContentRoot = content.GameObject;
-        handler.Particles1 = CelebrationViews.Sunburst(content.GameObject, "Particles1", 290f, tweens, 12);
-        handler.GameItem1View = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItem1", new Vector2(-140f, 0f), 170f);
-        handler.GameItem2View = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItem2", new Vector2(140f, 0f), 170f);
-        handler.RootGameItem1 = handler.GameItem1View.GameObject.Parent!;
-        handler.RootGameItem2 = handler.GameItem2View.GameObject.Parent!;
+        MainContentRoot = content.GameObject;
+        Particles1 = CelebrationViews.Sunburst(content.GameObject, "Particles1", 290f, tweens, 12);
+        GameItem1View = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItem1", new Vector2(-140f, 0f), 170f);
+        GameItem2View = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItem2", new Vector2(140f, 0f), 170f);
+        RootGameItem1 = GameItem1View.GameObject.Parent!;
+        RootGameItem2 = GameItem2View.GameObject.Parent!;
         var flash = resources.GetSpriteForGameItem("MergeFlash_A");
-        handler.Explosion1 = Explosion(content.GameObject, "Explosion1", flash, new Color(1f, 0.95f, 0.7f, 1f));
-        handler.Explosion2 = Explosion(content.GameObject, "Explosion2", resources.GetSpriteForGameItem("MergeFlash_B") ?? flash, new Color(1f, 0.83f, 0.3f, 0.9f));
-        handler.Explosion3 = Explosion(content.GameObject, "Explosion3", flash, new Color(1f, 1f, 1f, 0.7f));
-        handler.GameItemResultView = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItemResult", new Vector2(0f, 0f), 250f);
-        handler.RootGameItemResult = handler.GameItemResultView.GameObject.Parent!;
-        handler.Particles2 = CelebrationViews.Sparkles(content.GameObject, "Particles2", 130f, tweens);
+        Explosion1 = Explosion(content.GameObject, "Explosion1", flash, new Color(1f, 0.95f, 0.7f, 1f));
+        Explosion2 = Explosion(content.GameObject, "Explosion2", resources.GetSpriteForGameItem("MergeFlash_B") ?? flash, new Color(1f, 0.83f, 0.3f, 0.9f));
+        Explosion3 = Explosion(content.GameObject, "Explosion3", flash, new Color(1f, 1f, 1f, 0.7f));
+        GameItemResultView = CelebrationViews.CreatureSlot(content.GameObject, "RootGameItemResult", new Vector2(0f, 0f), 250f);
+        RootGameItemResult = GameItemResultView.GameObject.Parent!;
+        Particles2 = CelebrationViews.Sparkles(content.GameObject, "Particles2", 130f, tweens);
 
         // Name, level, speed and earnings, and a frozen look at the next level.
         var stats = UiFactory.Element(card, "StatsPanelRoot").TopBand(408f, 210f, 30f, 30f);
-        handler.StatsPanelRoot = stats.GameObject;
+        StatsPanelRoot = stats.GameObject;
         var left = UiFactory.Element(stats.GameObject, "Info").Fill(0f, 0f, 150f, 0f);
-        handler.NameText = UiFactory.Label(left.GameObject, "NameText", "", 38f, UiStyle.HeaderColor, HorizontalAlignment.Left, FontStyle.Bold).TopBand(0f, 48f);
-        handler.NameLocalize = handler.NameText.GameObject.AddComponent<Localize>();
+        NameText = UiFactory.Label(left.GameObject, "NameText", "", 38f, UiStyle.HeaderColor, HorizontalAlignment.Left, FontStyle.Bold).TopBand(0f, 48f);
+        NameLocalize = NameText.GameObject.AddComponent<Localize>();
         var level = UiFactory.Label(left.GameObject, "LevelText", LevelUpWindowHandler.LevelTerm, 24f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).TopBand(48f, 30f);
-        handler.LevelText = HudScene.Localized(level, LevelUpWindowHandler.LevelTerm);
-        handler.SpeedSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Speed", 90f, UiStyle.ButtonBlue);
-        handler.EarningsSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Earnings", 146f, UiStyle.ButtonGreen);
+        LevelText = PopupViews.Localized(level, LevelUpWindowHandler.LevelTerm);
+        SpeedSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Speed", 90f, UiStyle.ButtonBlue);
+        EarningsSlider = CelebrationViews.StatBar(left.GameObject, "Shop_Earnings", 146f, UiStyle.ButtonGreen);
 
         var next = UiFactory.Panel(stats.GameObject, "RootGameItemNext", UiStyle.TrackColor, UiStyle.CardRadius).At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136f, 190f));
         next.RaycastTarget = false;
         UiFactory.Label(next.GameObject, "Caption", "Next", 20f, UiStyle.TextMuted, style: FontStyle.Bold).TopBand(8f, 24f);
         UiFactory.Label(next.GameObject, "Unknown", "???", 22f, UiStyle.TextDark, style: FontStyle.Bold).BottomBand(10f, 26f);
-        handler.GameItemNextView = CelebrationViews.CreatureSlot(next.GameObject, "CreatureSlot", new Vector2(0f, 0f), 120f);
-        handler.GameItemNextView.Tint = new Color(0.16f, 0.11f, 0.3f, 0.85f);
-        handler.RootGameItemNext = next.GameObject;
+        GameItemNextView = CelebrationViews.CreatureSlot(next.GameObject, "CreatureSlot", new Vector2(0f, 0f), 120f);
+        GameItemNextView.Tint = new Color(0.16f, 0.11f, 0.3f, 0.85f);
+        RootGameItemNext = next.GameObject;
 
         // Buttons: the big one, the cross in the header, and sharing.
-        handler.CloseButton1 = UiFactory.Button(card, "CloseButton1", "Awesome!", UiStyle.ButtonGreen, 30f, handler.CloseWindow)
+        CloseButton1 = UiFactory.Button(card, "CloseButton1", "Awesome!", UiStyle.ButtonGreen, 30f, CloseWindow)
             .At(new Vector2(0.5f, 0f), new Vector2(-78f, 34f), new Vector2(250f, 76f)).GameObject;
-        handler.ShareButton = UiFactory.Button(card, "ShareButton", "Share", UiStyle.ButtonBlue, 28f, handler.ShareButtonHandler)
+        ShareButton = UiFactory.Button(card, "ShareButton", "Share", UiStyle.ButtonBlue, 28f, ShareButtonHandler)
             .At(new Vector2(0.5f, 0f), new Vector2(132f, 34f), new Vector2(150f, 76f)).GameObject;
-        var cross = UiFactory.Button(card, "CloseButton2", "X", new Color(1f, 1f, 1f, 0.2f), 30f, handler.CloseWindow)
+        var cross = UiFactory.Button(card, "CloseButton2", "X", new Color(1f, 1f, 1f, 0.2f), 30f, CloseWindow)
             .At(new Vector2(1f, 1f), new Vector2(-14f, -12f), new Vector2(52f, 52f));
         cross.GameObject.GetComponent<Image>()!.CornerRadius = 26f;
-        handler.CloseButton2 = cross.GameObject;
-        return handler;
+        CloseButton2 = cross.GameObject;
     }
 
     public void Construct(ConfigsManager configsManager, ResourcesManager resourcesManager, AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens)
     {
+        ConstructWindow(audioManager);
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
         _audioManager = audioManager;
@@ -178,6 +182,10 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
         _nextScale = RootGameItemNext.Transform.LocalScale;
     }
 
+    protected override bool OpensOnTop => true;
+
+    protected override void OnHidden() => _tutorialManager.NewGameItemMergedWindowClosed();
+
     public void OpenWidow(int gameItemLevelOpened)
     {
         Init(gameItemLevelOpened);
@@ -191,26 +199,6 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : Component, IGameWi
         var items = _configsManager.GetGameItemsDto().GameItems;
         var hasNext = FillContent(items, gameItemLevelOpened);
         BuildScene(hasNext);
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        // Over any window opened before it.
-        GameObject.SetAsLastSibling();
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _tutorialManager.NewGameItemMergedWindowClosed();
     }
 
     public void ShareButtonHandler() => ShareWithFriends?.Invoke();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Korrins.Game.Board;
@@ -20,7 +21,7 @@ namespace Korrins.Game.Shop;
 /// tab with the income and discount upgrades (open above level 9). Panels are built on opening and reused by
 /// name; prices and buttons follow the economy while the window is open.
 /// </summary>
-public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
+public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 {
     public const string GameItemPanelPrefix = "GameItemPanel";
     public const string UpgradeItemPanelPrefix = "UpgradeItemPanel";
@@ -31,30 +32,79 @@ public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private ResourcesManager _resourcesManager = null!;
     private AdsManager? _adsManager;
+    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
     private int _gameItemLevelTryingToBuyForAds = 1;
     private bool _subscribed;
 
-    public GameObject ParentForGameItemsList { get; set; } = null!;
+    public GameObject ParentForGameItemsList { get; }
 
-    public GameObject ParentForUpgradeItemsList { get; set; } = null!;
+    public GameObject ParentForUpgradeItemsList { get; }
 
-    public Scrollbar ScrollBarGameList { get; set; } = null!;
+    public Scrollbar ScrollBarGameList { get; }
 
     /// <summary>Switches to the upgrades tab.</summary>
-    public Toggle OthersToggle { get; set; } = null!;
+    public Toggle OthersToggle { get; }
 
     /// <summary>True until the first visible frame has scrolled the list; not saved, so once per start of the game.</summary>
     public bool WindowNeverOpenedBefore { get; set; } = true;
 
-    /// <summary>InfoMessageWindowHandler.ShowDefaultNoAdsMessage, connected when the info window lands.</summary>
-    public Action? ShowDefaultNoAdsMessage { get; set; }
-
     /// <summary>Raised after the upgrade panels are built (the tutorial waits for it).</summary>
     public event Action? ShopItemsInitialized;
 
-    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, AudioManager audioManager,
-        MainUiCanvasHandler mainUiCanvasHandler, ResourcesManager resourcesManager, AdsManager? adsManager)
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>: two tabs, a scrolling list of
+    /// creature panels and one of upgrade panels.</summary>
+    public static ShopWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
+        var root = UiFactory.Element(popupWindowsParent, "ShopWindow");
+        root.GameObject.SetActive(false);
+        return root.GameObject.AddComponent(new ShopWindowHandler(root, resources));
+    }
+
+    private ShopWindowHandler(RectTransform root, ResourcesManager resources)
+    {
+        UiFactory.Backdrop(root.GameObject);
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Shop", new Vector2(510f, 820f));
+        PopupViews.Localized(title, "Shop");
+        var w = window.GameObject;
+        PopupViews.CloseButton(w, CloseWindow);
+
+        var tabs = UiFactory.Element(w, "Tabs").TopBand(88f, 58f, 16f, 16f);
+        var group = tabs.GameObject.AddComponent<ToggleGroup>();
+        var itemsTab = UiFactory.Tab(tabs.GameObject, "KorrinsTab", "", group, UiStyle.HeaderColor, ShopBuilder.TabOffColor)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
+        PopupViews.Localized(ShopBuilder.TabLabel(itemsTab), "Shop_TabKorrins");
+        var upgradesTab = UiFactory.Tab(tabs.GameObject, "UpgradesTab", "", group, UiStyle.HeaderColor, ShopBuilder.TabOffColor)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(232f, 54f));
+        PopupViews.Localized(ShopBuilder.TabLabel(upgradesTab), "Shop_TabUpgrades");
+
+        var pages = UiFactory.Element(w, "Pages").Fill(10f, 156f, 10f, 14f);
+        var (itemsScroll, itemsContent) = UiFactory.ScrollList(pages.GameObject, "GameItemsPage", 10f, 6f);
+        var (_, upgradesContent) = UiFactory.ScrollList(pages.GameObject, "UpgradesPage", 10f, 6f);
+        var upgradesPage = upgradesContent.GameObject.Parent!.Parent!;
+        var itemsPage = itemsScroll.GameObject;
+        upgradesPage.SetActive(false);
+        itemsTab.SetIsOnWithoutNotify(true);
+        itemsTab.Group = group;
+        itemsTab.OnValueChanged.AddListener(on => itemsPage.SetActive(on));
+        upgradesTab.OnValueChanged.AddListener(on => upgradesPage.SetActive(on));
+
+        itemsContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => ShopBuilder.BuildGameItemPanel(parent, resources) });
+        ShopBuilder.BuildGameItemPanel(itemsContent.GameObject, resources).Name = ShopWindowHandler.GameItemPanelPrefix + "0";
+        var tier2 = resources.GetSpriteForUi("Icon_Tier2Currency");
+        upgradesContent.GameObject.AddComponent(new ViewListTemplate { Build = parent => ShopBuilder.BuildUpgradePanel(parent, tier2) });
+        ShopBuilder.BuildUpgradePanel(upgradesContent.GameObject, tier2).Name = ShopWindowHandler.UpgradeItemPanelPrefix + "0";
+
+        ParentForGameItemsList = itemsContent.GameObject;
+        ParentForUpgradeItemsList = upgradesContent.GameObject;
+        ScrollBarGameList = itemsScroll.VerticalScrollbar!;
+        OthersToggle = upgradesTab;
+    }
+
+    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, AudioManager audioManager,
+        MainUiCanvasHandler mainUiCanvasHandler, ResourcesManager resourcesManager, AdsManager? adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
+    {
+        _infoMessageWindowHandler = infoMessageWindowHandler;
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
         _audioManager = audioManager;
@@ -63,25 +113,9 @@ public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
         _adsManager = adsManager;
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
 
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close window " + nameof(ShopWindowHandler) + ", but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override string RefusalName => "window " + nameof(ShopWindowHandler);
 
     protected override void OnEnable()
     {
@@ -305,7 +339,7 @@ public sealed class ShopWindowHandler : Component, IGameWindow, IWarmUpWindow
                 GenerateGameItemPanels();
                 break;
             case AdsManager.AdShowResult.Failed:
-                ShowDefaultNoAdsMessage?.Invoke();
+                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }

@@ -11,7 +11,7 @@ namespace Korrins.Game.Shop;
 
 /// <summary>
 /// An animated creature inside a window: the skeleton is posed every frame and each attachment is shown as an
-/// image under this element, fitted so that the creature's height is <see cref="CreatureHeight"/> canvas units.
+/// image under this element, scaled by <see cref="UnitsToCanvas"/> canvas units per skeleton unit.
 /// The tint multiplies every part (white: as drawn; black: a silhouette).
 /// </summary>
 public sealed class UiCreatureView : Component

@@ -12,7 +12,7 @@ namespace Korrins.Game.Tutorial;
 /// </summary>
 public class TutorialManager
 {
-    private const int _maxOrderPositionsExamined = 999;
+    private const int MaxOrderPositionsExamined = 999;
 
     public TutorialManager()
     {
@@ -126,7 +126,7 @@ public class TutorialManager
     public List<TutorialStepSaveEntryDto> GetCompletelyFinishedTutorialList()
     {
         var list = new List<TutorialStepSaveEntryDto>();
-        for (var position = 1; position <= _maxOrderPositionsExamined; position++)
+        for (var position = 1; position <= MaxOrderPositionsExamined; position++)
         {
             if (!TutorialStepsOrder.TryGetValue(position, out var step))
             {

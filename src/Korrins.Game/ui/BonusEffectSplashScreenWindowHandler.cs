@@ -1,7 +1,10 @@
+using System.Numerics;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;
 
@@ -23,7 +26,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     }
 
     /// <summary>Just outside the screen on either side, in local units.</summary>
-    private const float _outsideXcoordinate = 1500.0f;
+    private const float OutsideXcoordinate = 1500.0f;
 
     private TweenEngine _tweens = null!;
     private float _back1DefaultX;
@@ -33,42 +36,91 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     private Sequence? _tweenSequence;
     private RewardType _currentRewardType;
 
-    public GameObject Back1 { get; set; } = null!;
+    public GameObject Back1 { get; }
 
-    public GameObject Back2 { get; set; } = null!;
+    public GameObject Back2 { get; }
 
-    public GameObject Back3 { get; set; } = null!;
+    public GameObject Back3 { get; }
 
-    public GameObject Back4 { get; set; } = null!;
+    public GameObject Back4 { get; }
 
-    public GameObject Back5 { get; set; } = null!;
+    public GameObject Back5 { get; }
 
-    public GameObject Back6 { get; set; } = null!;
+    public GameObject Back6 { get; }
 
-    public GameObject Back7 { get; set; } = null!;
+    public GameObject Back7 { get; }
 
-    public GameObject Back8 { get; set; } = null!;
+    public GameObject Back8 { get; }
 
-    public GameObject Front1 { get; set; } = null!;
+    public GameObject Front1 { get; }
 
-    public GameObject IconCoin { get; set; } = null!;
+    public GameObject IconCoin { get; }
 
-    public GameObject IconLootBox { get; set; } = null!;
+    public GameObject IconLootBox { get; }
 
-    public GameObject IconFlySpeed { get; set; } = null!;
+    public GameObject IconFlySpeed { get; }
 
-    public GameObject IconHardCurrency { get; set; } = null!;
+    public GameObject IconHardCurrency { get; }
 
-    public GameObject StripeType1 { get; set; } = null!;
+    public GameObject StripeType1 { get; }
 
-    public GameObject StripeType2 { get; set; } = null!;
+    public GameObject StripeType2 { get; }
 
-    public Localize LabelLocalize { get; set; } = null!;
+    public Localize LabelLocalize { get; }
 
     /// <summary>Drift speed of the small items, in local units per second.</summary>
     public float LittleFlyingItemsSpeed { get; set; } = 5000f;
 
     public RewardType CurrentRewardType => _currentRewardType;
+
+    /// <summary>Builds the banner, hidden, on <paramref name="canvas"/>.</summary>
+    public static BonusEffectSplashScreenWindowHandler Create(GameObject canvas, Func<string, Sprite?> icon, TweenEngine tweens)
+    {
+        var root = UiFactory.Element(canvas, "BonusEffectSplash").At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(540f, 220f));
+        root.GameObject.SetActive(false);
+        var handler = root.GameObject.AddComponent(new BonusEffectSplashScreenWindowHandler(root, icon));
+        handler.Construct(tweens);
+        return handler;
+    }
+
+    private BonusEffectSplashScreenWindowHandler(RectTransform root, Func<string, Sprite?> icon)
+    {
+        GameObject Band(string name, Color color, float y, float height, float x)
+        {
+            var band = UiFactory.Panel(root.GameObject, name, color, 24f).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(820f, height));
+            band.RaycastTarget = false;
+            return band.GameObject;
+        }
+
+        // The purple bands peek out above and below the orange one.
+        Back1 = Band("Back1", Color.FromHex("#6C4FD8"), 62f, 64f, -40f);
+        Back2 = Band("Back2", Color.FromHex("#8E6CFF"), -62f, 64f, 30f);
+        Back3 = Band("Back3", Color.FromHex("#FFB13D"), 0f, 140f, 0f);
+        GameObject Drift(string name, float y, float x)
+        {
+            var item = UiFactory.Icon(root.GameObject, name, icon("Icon_LevelStar")).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(34f, 34f));
+            return item.GameObject;
+        }
+
+        Back4 = Drift("Back4", 90f, 300f);
+        Back5 = Drift("Back5", -90f, 900f);
+        Back6 = Drift("Back6", 70f, 1500f);
+        Back7 = Drift("Back7", -70f, 2100f);
+        Back8 = Drift("Back8", 100f, 2700f);
+        Front1 = UiFactory.Element(root.GameObject, "Front1").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 130f)).GameObject;
+        StripeType1 = UiFactory.Panel(Front1, "StripeType1", new Color(1f, 1f, 1f, 0.2f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
+        StripeType2 = UiFactory.Panel(Front1, "StripeType2", new Color(1f, 0.96f, 0.85f, 0.35f), 20f).Fill(10f, 8f, 10f, 8f).GameObject;
+        GameObject BannerIcon(string name, string sprite) =>
+            UiFactory.Icon(Front1, name, icon(sprite)).At(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f)).GameObject;
+        IconCoin = BannerIcon("IconCoin", "Icon_Money");
+        IconLootBox = BannerIcon("IconLootBox", "Icon_LevelStar");
+        IconFlySpeed = BannerIcon("IconFlySpeed", "Icon_IncomeUpgrade");
+        IconHardCurrency = BannerIcon("IconHardCurrency", "Icon_HardCurrency");
+        var label = UiFactory.Label(Front1, "Label", "", 52f, UiStyle.TextLight, style: FontStyle.Bold).Fill(150f, 10f, 20f, 10f);
+        label.OutlineColor = new Color(0.2f, 0.1f, 0.35f, 1f);
+        label.OutlineWidth = 3f;
+        LabelLocalize = label.GameObject.AddComponent<Localize>();
+    }
 
     public void Construct(TweenEngine tweens) => _tweens = tweens;
 
@@ -139,10 +191,10 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
             .Join(Slide(Back2, _back2DefaultX, 1.0f, EaseType.OutQuint))
             .Join(Slide(Back3, _back3DefaultX, 0.9f, EaseType.OutQuint))
             .Join(Slide(Front1, _front1DefaultX, 0.7f, EaseType.OutQuint))
-            .Append(Slide(Back1, -_outsideXcoordinate, 0.8f, EaseType.InQuint))
-            .Join(Slide(Back2, -_outsideXcoordinate, 1.0f, EaseType.InQuint))
-            .Join(Slide(Back3, _outsideXcoordinate, 0.9f, EaseType.InQuint))
-            .Join(Slide(Front1, _outsideXcoordinate, 0.7f, EaseType.InQuint))
+            .Append(Slide(Back1, -OutsideXcoordinate, 0.8f, EaseType.InQuint))
+            .Join(Slide(Back2, -OutsideXcoordinate, 1.0f, EaseType.InQuint))
+            .Join(Slide(Back3, OutsideXcoordinate, 0.9f, EaseType.InQuint))
+            .Join(Slide(Front1, OutsideXcoordinate, 0.7f, EaseType.InQuint))
             .AppendCallback(() => banner.SetActive(false))
             .SetAutoKill(false);
     }
@@ -164,7 +216,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     private static void SetXpositionOutsideScreen(GameObject band, bool startFromRight)
     {
         var p = band.Transform.LocalPosition;
-        band.Transform.LocalPosition = p with { X = startFromRight ? _outsideXcoordinate : -_outsideXcoordinate };
+        band.Transform.LocalPosition = p with { X = startFromRight ? OutsideXcoordinate : -OutsideXcoordinate };
     }
 
     protected override void Update()
@@ -185,13 +237,13 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
         if (!float.IsFinite(x))
         {
             // An endless speed would loop for ever below; the item simply re-enters.
-            x = _outsideXcoordinate;
+            x = OutsideXcoordinate;
         }
-        else if (x < -_outsideXcoordinate)
+        else if (x < -OutsideXcoordinate)
         {
-            while (x < _outsideXcoordinate)
+            while (x < OutsideXcoordinate)
             {
-                x += _outsideXcoordinate;
+                x += OutsideXcoordinate;
             }
         }
 

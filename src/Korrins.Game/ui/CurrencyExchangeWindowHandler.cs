@@ -1,8 +1,11 @@
-using Korrins.Game.Services;
+using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
 
@@ -12,7 +15,7 @@ namespace Korrins.Game.Ui;
 /// Buys tier-2 currency with money at a fixed rate. The amount comes from the field or the four buttons, the
 /// total price is shown live, and buying is possible only for a non-zero amount the player can pay.
 /// </summary>
-public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
+public sealed class CurrencyExchangeWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
@@ -22,22 +25,74 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
     private bool _subscribed;
 
     /// <summary>Money per one unit of tier-2 currency.</summary>
-    private IRuntimeAnalyticsService _runtimeAnalytics = new NoAnalyticsService();
-
     public int Rate { get; set; } = 10000;
 
-    public InputField InputAmount { get; set; } = null!;
+    public InputField InputAmount { get; }
 
-    public Text TotalPrice { get; set; } = null!;
+    public Text TotalPrice { get; }
 
-    public Button BuyButton { get; set; } = null!;
+    public Button BuyButton { get; }
 
     public BigInt CurrentAmountTier2ToBuy => _currentAmountTier2ToBuy;
 
     public BigInt TotalPriceMoney => _totalPriceMoney;
 
+    /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
+    public static CurrencyExchangeWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
+    {
+        var root = UiFactory.Element(popupWindowsParent, "CurrencyExchangeWindow");
+        root.GameObject.SetActive(false);
+        return root.GameObject.AddComponent(new CurrencyExchangeWindowHandler(root, resources));
+    }
+
+    private CurrencyExchangeWindowHandler(RectTransform root, ResourcesManager resources)
+    {
+        UiFactory.Backdrop(root.GameObject);
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Exchange_Title", new Vector2(470f, 560f));
+        PopupViews.Localized(title, "Exchange_Title");
+        var w = window.GameObject;
+        PopupViews.CloseButton(w, CloseWindow);
+
+        var description = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 20f, 20f);
+        PopupViews.Localized(description, "Exchange_Description");
+        var rate = UiFactory.IconLabel(w, "Rate", "Icon_Tier2Currency", "", 24f, UiStyle.TextDark, HorizontalAlignment.Center).TopBand(130f, 40f, 20f, 20f);
+        PopupViews.Localized(rate, "Exchange_Rate{RATE}").SetParameterValue("RATE", Rate.ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+
+        var amountCaption = UiFactory.Label(w, "AmountCaption", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(186f, 30f, 30f, 30f);
+        PopupViews.Localized(amountCaption, "Exchange_Amount");
+        var row = UiFactory.Element(w, "AmountRow").TopBand(222f, 70f, 24f, 24f);
+        var minus = UiFactory.Button(row.GameObject, "MinusOne", "-1", UiStyle.ButtonOrange, 30f, OnMinusOneButtonPressed)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
+        _ = minus;
+        var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Standard, 32f).Fill(92f, 3f, 92f, 3f);
+        field.CharacterLimit = 40;
+        UiFactory.Button(row.GameObject, "PlusOne", "+1", UiStyle.ButtonOrange, 30f, OnPlusOneButtonPressed)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
+
+        var minMax = UiFactory.Element(w, "MinMaxRow").TopBand(304f, 60f, 24f, 24f);
+        PopupViews.Localized(UiFactory.LabelOf(UiFactory.Button(minMax.GameObject, "Min", "", UiStyle.ButtonBlue, 26f, OnMinButtonPressed)
+            .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 56f)))!, "Exchange_Min");
+        PopupViews.Localized(UiFactory.LabelOf(UiFactory.Button(minMax.GameObject, "Max", "", UiStyle.ButtonBlue, 26f, OnMaxButtonPressed)
+            .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 56f)))!, "Exchange_Max");
+
+        var totalCaption = UiFactory.Label(w, "TotalCaption", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(384f, 40f, 30f, 200f);
+        PopupViews.Localized(totalCaption, "Exchange_TotalPrice");
+        var totalBox = UiFactory.Panel(w, "TotalBox", UiStyle.TrackColor, 14f).TopBand(380f, 48f, 220f, 30f);
+        totalBox.RaycastTarget = false;
+        UiFactory.Icon(totalBox.GameObject, "MoneyIcon", resources.GetSpriteForUi("Icon_Money")).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
+        var total = UiFactory.Label(totalBox.GameObject, "TotalPrice", "0", 28f, UiStyle.TextDark, style: FontStyle.Bold).Fill(46f, 2f, 8f, 2f);
+
+        var buyButton = UiFactory.Button(w, "BuyButton", "", UiStyle.ButtonGreen, 30f, OnBuyButtonPressed).BottomBand(24f, 70f, 60f, 60f);
+        PopupViews.Localized(UiFactory.LabelOf(buyButton)!, "Exchange_Buy");
+
+        InputAmount = field;
+        TotalPrice = total;
+        BuyButton = buyButton;
+    }
+
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -48,30 +103,7 @@ public sealed class CurrencyExchangeWindowHandler : Component, IGameWindow
         }
     }
 
-    /// <summary>The runtime's analytics service, told each time the window opens.</summary>
-    public void ConnectAnalytics(IRuntimeAnalyticsService runtimeAnalytics) => _runtimeAnalytics = runtimeAnalytics;
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        try
-        {
-            _runtimeAnalytics.StoreOpened(StoreType.Soft);
-        }
-        catch (Exception e)
-        {
-            AnalyticsManager.LogException(e);
-        }
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
-    }
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnEnable()
     {

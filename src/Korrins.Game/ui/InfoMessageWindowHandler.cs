@@ -9,34 +9,43 @@ namespace Korrins.Game.Ui;
 /// A short message for the player with an OK button. Its text as built is the default message, that no advert is
 /// available; the advert rewards show it when their advert fails.
 /// </summary>
-public sealed class InfoMessageWindowHandler : Component, IGameWindow
+public sealed class InfoMessageWindowHandler : PopupWindow
 {
     public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
 
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
 
-    public Text MessageText { get; set; } = null!;
+    public Text MessageText { get; }
 
-    public Button OkButton { get; set; } = null!;
+    public Button OkButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static InfoMessageWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "InfoMessageWindow");
+        return root.AddComponent(new InfoMessageWindowHandler(root));
+    }
+
+    private InfoMessageWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Info", new Vector2(460f, 380f));
-        var handler = root.AddComponent<InfoMessageWindowHandler>();
-        handler.MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
-        handler.OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, handler.CloseWindow);
-        return handler;
+        MessageText = PopupViews.Body(window.GameObject, DefaultNoAdsText, 100f, 150f);
+        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, CloseWindow);
     }
 
     /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
+    /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
+    protected override bool OpensOnTop => true;
+
     public void Construct(AudioManager audioManager)
     {
+        ConstructWindow(audioManager);
         _audioManager = audioManager;
         _defaultText = MessageText.Value;
     }
+
+
 
     /// <summary>Shows <paramref name="message"/>, or the default message when it is empty.</summary>
     public void ShowMessage(string? message)
@@ -51,20 +60,4 @@ public sealed class InfoMessageWindowHandler : Component, IGameWindow
         OpenWindow();
     }
 
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-    }
 }

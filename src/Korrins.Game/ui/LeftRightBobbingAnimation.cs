@@ -6,7 +6,7 @@ namespace Korrins.Game.Ui;
 /// <summary>Makes its object swell and tilt to the right and back, for ever, to draw the eye to a button.</summary>
 public sealed class LeftRightBobbingAnimation : Component
 {
-    private const float _halfBeatSeconds = 0.175f;
+    private const float HalfBeatSeconds = 0.175f;
 
     public Sequence? Animation { get; private set; }
 
@@ -15,9 +15,9 @@ public sealed class LeftRightBobbingAnimation : Component
     {
         Animation?.Kill();
         Animation = tweens.Sequence()
-            .Append(tweens.Scale(Transform, 1.1f, _halfBeatSeconds).SetEase(EaseType.InOutQuad))
-            .Append(tweens.Scale(Transform, 1f, _halfBeatSeconds).SetEase(EaseType.InOutQuad))
-            .Insert(0f, tweens.LocalRotate(Transform, 10f, _halfBeatSeconds * 2f).SetEase(EaseType.InOutQuad))
+            .Append(tweens.Scale(Transform, 1.1f, HalfBeatSeconds).SetEase(EaseType.InOutQuad))
+            .Append(tweens.Scale(Transform, 1f, HalfBeatSeconds).SetEase(EaseType.InOutQuad))
+            .Insert(0f, tweens.LocalRotate(Transform, 10f, HalfBeatSeconds * 2f).SetEase(EaseType.InOutQuad))
             .SetLoops(-1, LoopType.Yoyo)
             .SetTarget(GameObject);
     }

@@ -22,7 +22,7 @@ namespace Korrins.Game.Ui;
 /// after use) or for 5 hard currency. The prize is drawn by weight before the wheel turns; the wheel then turns
 /// 4 to 7 times and stops on it, and the prize is paid when it stops, even if the window was closed meanwhile.
 /// </summary>
-public sealed class LuckySpinWindow : Component, IGameWindow
+public sealed class LuckySpinWindow : PopupWindow
 {
     public const int HardCurrencyPrice = 5;
     public const string AdPlacement = "lucky_spin";
@@ -52,31 +52,31 @@ public sealed class LuckySpinWindow : Component, IGameWindow
     public static IReadOnlyList<int> RewardsWeights => _rewardsWeights;
 
     /// <summary>The wheel, turned about its centre; sector i is under the pointer at i × 60 degrees.</summary>
-    public Transform SpinnableObject { get; set; } = null!;
+    public Transform SpinnableObject { get; }
 
-    public Button AdsButton { get; set; } = null!;
+    public Button AdsButton { get; }
 
-    public Button HardCurrencyButton { get; set; } = null!;
+    public Button HardCurrencyButton { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>The free attempts left, on the advert button.</summary>
-    public Text AttemptsText { get; set; } = null!;
+    public Text AttemptsText { get; }
 
-    public Text NextAttemptAvailableTimerText { get; set; } = null!;
+    public Text NextAttemptAvailableTimerText { get; }
 
     /// <summary>Where the flying coins and crystals start from: the prize's own icon on the wheel.</summary>
-    public RectTransform SoftCurrencyReward1Icon { get; set; } = null!;
+    public RectTransform SoftCurrencyReward1Icon { get; }
 
-    public RectTransform SoftCurrencyReward2Icon { get; set; } = null!;
+    public RectTransform SoftCurrencyReward2Icon { get; }
 
-    public RectTransform HardCurrencyRewardIcon { get; set; } = null!;
+    public RectTransform HardCurrencyRewardIcon { get; }
 
     public EaseType EasingType { get; set; } = EaseType.OutQuart;
 
     /// <summary>
-    /// TalkingPersonHandler.OpenDialog with a text key, connected when the talking person lands. Until then the
-    /// introduction is not marked as seen, so it still shows on the first opening once it exists.
+    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
+    /// build with the talking person still shows it on the next opening.
     /// </summary>
     public Action<string>? OpenTalkingPersonDialog { get; set; }
 
@@ -87,10 +87,14 @@ public sealed class LuckySpinWindow : Component, IGameWindow
     public static LuckySpinWindow Create(GameObject popupWindowsParent, ResourcesManager resourcesManager)
     {
         var root = PopupViews.Root(popupWindowsParent, "LuckySpinWindow");
-        var handler = root.AddComponent<LuckySpinWindow>();
+        return root.AddComponent(new LuckySpinWindow(root, resourcesManager));
+    }
+
+    private LuckySpinWindow(GameObject root, ResourcesManager resourcesManager)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Lucky spin", new Vector2(500f, 780f));
         var w = window.GameObject;
-        handler.CloseButton = HudScene.CloseButton(w, handler.CloseWindow);
+        CloseButton = PopupViews.CloseButton(w, CloseWindow);
         UiFactory.Label(w, "Description", "Spin the wheel and win a prize!", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f);
 
         const float wheelSize = 420f;
@@ -101,15 +105,15 @@ public sealed class LuckySpinWindow : Component, IGameWindow
         glow.RaycastTarget = false;
         var wheel = UiFactory.Icon(area.GameObject, "SpinnableObject", LuckyWheelViews.Wheel)
             .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(wheelSize, wheelSize), new Vector2(0.5f, 0.5f));
-        handler.SpinnableObject = wheel.Transform;
+        SpinnableObject = wheel.Transform;
 
         Sprite? Ui(string name) => resourcesManager.GetSpriteForUi(name);
         var w0 = wheel.GameObject;
-        handler.SoftCurrencyReward1Icon = LuckyWheelViews.SectorContent(w0, 0, radius, Ui("Icon_Money"), 74f, "4h");
+        SoftCurrencyReward1Icon = LuckyWheelViews.SectorContent(w0, 0, radius, Ui("Icon_Money"), 74f, "4h");
         LuckyWheelViews.SectorContent(w0, 1, radius, resourcesManager.GetSpriteForGameItem("LootBox_Tier3"), 80f, "x4");
-        handler.HardCurrencyRewardIcon = LuckyWheelViews.SectorContent(w0, 2, radius, Ui("Icon_HardCurrency"), 74f, "20");
+        HardCurrencyRewardIcon = LuckyWheelViews.SectorContent(w0, 2, radius, Ui("Icon_HardCurrency"), 74f, "20");
         LuckyWheelViews.SectorContent(w0, 3, radius, Ui("Icon_IncomeUpgrade"), 84f, "60s");
-        handler.SoftCurrencyReward2Icon = LuckyWheelViews.SectorContent(w0, 4, radius, Ui("Icon_Money"), 74f, "24h");
+        SoftCurrencyReward2Icon = LuckyWheelViews.SectorContent(w0, 4, radius, Ui("Icon_Money"), 74f, "24h");
         LuckyWheelViews.SectorContent(w0, 5, radius, LuckyWheelViews.Bolt, 78f, "150s");
 
         var hub = UiFactory.Panel(area.GameObject, "Hub", Color.White, 34f, shadow: true)
@@ -123,28 +127,28 @@ public sealed class LuckySpinWindow : Component, IGameWindow
             .At(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(48f, 61f), new Vector2(0.5f, 1f));
         pointer.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
 
-        handler.NextAttemptAvailableTimerText = UiFactory.Label(w, "NextAttemptAvailableTimerText", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
+        NextAttemptAvailableTimerText = UiFactory.Label(w, "NextAttemptAvailableTimerText", "", 24f, UiStyle.TextDark, style: FontStyle.Bold)
             .BottomBand(122f, 34f, 24f, 24f);
-        handler.NextAttemptAvailableTimerText.GameObject.SetActive(false);
+        NextAttemptAvailableTimerText.GameObject.SetActive(false);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(30f, 84f, 30f, 30f);
-        handler.AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Free spin", UiStyle.ButtonBlue, 28f, handler.BuyForAds)
+        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Free spin", UiStyle.ButtonBlue, 28f, BuyForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(0f, 0.5f));
-        UiFactory.LabelOf(handler.AdsButton)!.RectTransform.Stretch(10f, 8f, 10f, 34f);
-        handler.AttemptsText = UiFactory.Label(handler.AdsButton.GameObject, "AttemptsText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
+        UiFactory.LabelOf(AdsButton)!.RectTransform.Stretch(10f, 8f, 10f, 34f);
+        AttemptsText = UiFactory.Label(AdsButton.GameObject, "AttemptsText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
             .BottomBand(8f, 28f, 10f, 10f);
-        handler.AttemptsText.RaycastTarget = false;
-        handler.AdsButton.ExtraTintTargets.Add(handler.AttemptsText);
-        handler.HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
+        AttemptsText.RaycastTarget = false;
+        AdsButton.ExtraTintTargets.Add(AttemptsText);
+        HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 "Spin  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 30f,
-                handler.BuyForHardCurrency)
+                BuyForHardCurrency)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(1f, 0.5f));
-        return handler;
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
         AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, TweenEngine tweens, Random random)
     {
+        ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
@@ -155,6 +159,19 @@ public sealed class LuckySpinWindow : Component, IGameWindow
         _random = random;
         _playerInfoController.OnSpinAttemptsChanged += UpdateAttemtps;
         UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+    }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
+
+    protected override string RefusalName => nameof(LuckySpinWindow);
+
+    protected override void OnShown()
+    {
+        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
+            _playerInfoController.OpenedLuckySpinWindow = true;
+        }
     }
 
     protected override void OnEnable()
@@ -183,32 +200,6 @@ public sealed class LuckySpinWindow : Component, IGameWindow
                 NextAttemptAvailableTimerText.Value = text;
             }
         }
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-        _mainUiCanvasHandler.SetMoneyVisible(true, this);
-        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
-        {
-            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
-            _playerInfoController.OpenedLuckySpinWindow = true;
-        }
-    }
-
-    /// <summary>A spin that is still turning goes on and pays when it stops.</summary>
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            Log.Error("Trying to close " + nameof(LuckySpinWindow) + ", but it is not opened.");
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
-        _mainUiCanvasHandler.SetMoneyVisible(false, this);
     }
 
     public void BuyForAds()

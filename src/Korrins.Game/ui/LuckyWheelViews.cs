@@ -29,8 +29,8 @@ internal static class LuckyWheelViews
     public static readonly Color RimEdge = Color.FromHex("#FFD34D");
     public static readonly Color PointerColor = Color.FromHex("#FF5A4D");
 
-    private const int _wheelPixels = 512;
-    private const int _lights = 18;
+    private const int WheelPixels = 512;
+    private const int Lights = 18;
 
     private static Sprite? _wheel;
     private static Sprite? _pointer;
@@ -74,16 +74,16 @@ internal static class LuckyWheelViews
 
     private static PixelImage DrawWheel()
     {
-        var image = new PixelImage(_wheelPixels, _wheelPixels);
-        var centre = _wheelPixels / 2f;
+        var image = new PixelImage(WheelPixels, WheelPixels);
+        var centre = WheelPixels / 2f;
         var outer = centre - 2f;
         var rimInner = outer - 30f;
         var faceOuter = rimInner - 4f;
         var lightRadius = (outer + rimInner) / 2f;
         var white = Color.White;
-        for (var y = 0; y < _wheelPixels; y++)
+        for (var y = 0; y < WheelPixels; y++)
         {
-            for (var x = 0; x < _wheelPixels; x++)
+            for (var x = 0; x < WheelPixels; x++)
             {
                 var dx = x + 0.5f - centre;
                 var dy = centre - (y + 0.5f);
@@ -108,9 +108,9 @@ internal static class LuckyWheelViews
                 // The rim with its lights.
                 var rim = Coverage(r - rimInner);
                 var rimColor = Mix(RimColor, RimEdge, Coverage(r - (outer - 4f)) + Coverage(rimInner + 4f - r));
-                var lightAngle = Mod(angle, 360f / _lights) - (180f / _lights);
+                var lightAngle = Mod(angle, 360f / Lights) - (180f / Lights);
                 var lightDistance = Vector2.Distance(new Vector2(lightAngle * (MathF.PI / 180f) * lightRadius, r), new Vector2(0f, lightRadius));
-                var lit = (int)MathF.Floor(Mod(angle, 360f) / (360f / _lights)) % 2 == 0;
+                var lit = (int)MathF.Floor(Mod(angle, 360f) / (360f / Lights)) % 2 == 0;
                 var bulb = lit ? Color.FromHex("#FFF4B8") : Color.FromHex("#FFD34D");
                 rimColor = Mix(rimColor, bulb, Coverage(7f - lightDistance));
                 rimColor = Mix(rimColor, new Color(1f, 0.95f, 0.7f, 1f), Coverage(11f - lightDistance) * 0.25f);

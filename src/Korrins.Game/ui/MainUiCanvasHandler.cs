@@ -13,7 +13,7 @@ namespace Korrins.Game.Ui;
 /// the flying-currency animations, the bonus splash and the registry of popup windows. While a money-on-top window
 /// is open the top-left block shows the money instead of the level, and coins fly there instead of to the board.
 /// </summary>
-public sealed class MainUiCanvasHandler : Component
+public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
 {
     /// <summary>Seconds of game time between two readings of the tournament place.</summary>
     public const float RankUpdateInterval = 15.0f;
@@ -28,67 +28,66 @@ public sealed class MainUiCanvasHandler : Component
     private int _shownBoostSeconds = -1;
 
     // Scene references, in the order the scene sets them.
-    public Text MoneyText { get; set; } = null!;
+    public required Text MoneyText { get; init; }
 
-    public Text IncomeText { get; set; } = null!;
+    public required Text IncomeText { get; init; }
 
-    public Text PlayerLevelText { get; set; } = null!;
+    public required Text PlayerLevelText { get; init; }
 
-    public Slider PlayerExperience { get; set; } = null!;
+    public required Slider PlayerExperience { get; init; }
 
-    public Text Tier2CurrencyText { get; set; } = null!;
+    public required Text Tier2CurrencyText { get; init; }
 
-    public Text HardCurrencyText { get; set; } = null!;
+    public required Text HardCurrencyText { get; init; }
 
     /// <summary>The money icon of the top-left block (screen space).</summary>
-    public RectTransform SoftCurrencyIconLeftTop { get; set; } = null!;
+    public required RectTransform SoftCurrencyIconLeftTop { get; init; }
 
     /// <summary>The money icon over the board; its place is handed on as a world point.</summary>
-    public RectTransform SoftCurrencyIconOnField { get; set; } = null!;
+    public required RectTransform SoftCurrencyIconOnField { get; init; }
 
-    public RectTransform HardCurrencyIcon { get; set; } = null!;
+    public required RectTransform HardCurrencyIcon { get; init; }
 
-    public Text IncomeMultiplierText { get; set; } = null!;
+    public required Text IncomeMultiplierText { get; init; }
 
-    public Text SpeedMultiplierText { get; set; } = null!;
+    public required Text SpeedMultiplierText { get; init; }
 
-    public Text SpeedBoostTimerText { get; set; } = null!;
+    public required Text SpeedBoostTimerText { get; init; }
 
     /// <summary>Shown on the speed-boost button while no boost runs.</summary>
-    public GameObject SpeedBoostButtonIcon { get; set; } = null!;
+    public required GameObject SpeedBoostButtonIcon { get; init; }
 
-    public GameObject PlayerLevelRoot { get; set; } = null!;
+    public required GameObject PlayerLevelRoot { get; init; }
 
-    public GameObject PlayerMoneyRoot { get; set; } = null!;
+    public required GameObject PlayerMoneyRoot { get; init; }
 
-    public Text PlayerMoneyTopText { get; set; } = null!;
+    public required Text PlayerMoneyTopText { get; init; }
 
-    public GameObject IncomeBoostParticlesObject { get; set; } = null!;
+    public required GameObject IncomeBoostParticlesObject { get; init; }
 
-    public WarningPopupHandler WarningPopupHandler { get; set; } = null!;
+    public required WarningPopupHandler WarningPopupHandler { get; init; }
 
-    public GameObject NewQuestRewardClaimableIndicator { get; set; } = null!;
+    public required GameObject NewQuestRewardClaimableIndicator { get; init; }
 
-    public GameObject FreeSpinAvailableIndicator { get; set; } = null!;
+    public required GameObject FreeSpinAvailableIndicator { get; init; }
 
-    public GameObject FreeGameItemForAdsAvailableIndicator { get; set; } = null!;
+    public required GameObject FreeGameItemForAdsAvailableIndicator { get; init; }
 
-    public Text PlayerTourneyRankText { get; set; } = null!;
+    public required Text PlayerTourneyRankText { get; init; }
 
-    public GameObject PopupWindowsParent { get; set; } = null!;
+    public required GameObject PopupWindowsParent { get; init; }
 
-    public CoinFlightEmitter MovingSpritesEmitterForSoftCurrency { get; set; } = null!;
+    public required CoinFlightEmitter MovingSpritesEmitterForSoftCurrency { get; init; }
 
-    public CoinFlightEmitter MovingSpritesEmitterForHardCurrency { get; set; } = null!;
+    public required CoinFlightEmitter MovingSpritesEmitterForHardCurrency { get; init; }
 
-    /// <summary>RankingTableManager.IsInitialized, connected when the tournament lands; until then no place is shown.</summary>
-    public Func<bool>? TournamentIsInitialized { get; set; }
+    /// <summary>Where the tournament button's place comes from.</summary>
+    public ITournamentPlace TournamentPlace { get; set; } = null!;
 
-    /// <summary>RankingTableManager.GetUserPlace, connected when the tournament lands (0: below every bot).</summary>
-    public Func<int>? TournamentGetUserPlace { get; set; }
-
-    public void Construct(PlayerInfoController playerInfoController, BonusEffectSplashScreenWindowHandler bonusEffectSplashScreenWindowHandler)
+    public void Construct(PlayerInfoController playerInfoController, BonusEffectSplashScreenWindowHandler bonusEffectSplashScreenWindowHandler,
+        ITournamentPlace tournament)
     {
+        TournamentPlace = tournament;
         _playerInfoController = playerInfoController;
         _bonusEffectSplashScreenWindowHandler = bonusEffectSplashScreenWindowHandler;
         var p = playerInfoController;
@@ -231,10 +230,10 @@ public sealed class MainUiCanvasHandler : Component
         FreeGameItemForAdsAvailableIndicator.SetActive(p.IsFreeGameItemForAdsAvailable);
 
         var now = (float)Clock.Time;
-        if (TournamentIsInitialized?.Invoke() == true && TournamentGetUserPlace != null && now - _lastRankUpdate > RankUpdateInterval)
+        if (TournamentPlace.IsInitialized && now - _lastRankUpdate > RankUpdateInterval)
         {
             _lastRankUpdate = now;
-            PlayerTourneyRankText.Value = HudFormats.TournamentPlace(TournamentGetUserPlace());
+            PlayerTourneyRankText.Value = HudFormats.TournamentPlace(TournamentPlace.GetUserPlace());
         }
     }
 
@@ -357,4 +356,13 @@ public sealed class MainUiCanvasHandler : Component
         var screen = SoftCurrencyIconOnField.ScreenPosition;
         return Scene.MainCamera is { } camera ? camera.ScreenToWorld(screen) : screen;
     }
+}
+
+/// <summary>The player's tournament place, shown on the tournament button once the tournament is loaded.</summary>
+public interface ITournamentPlace
+{
+    bool IsInitialized { get; }
+
+    /// <summary>1 for the first place; 0 below every bot.</summary>
+    int GetUserPlace();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
@@ -27,4 +28,21 @@ internal static class PopupViews
 
     public static Button WideButton(GameObject window, string name, string label, Color color, float bottom, Action onClick) =>
         UiFactory.Button(window, name, label, color, 30f, onClick).At(new Vector2(0.5f, 0f), new Vector2(0f, bottom), new Vector2(260f, 76f));
+
+    /// <summary>A label bound to a localisation term.</summary>
+    public static Localize Localized(Text label, string term)
+    {
+        var localize = label.GameObject.GetComponent<Localize>() ?? label.GameObject.AddComponent<Localize>();
+        localize.SetTerm(term);
+        return localize;
+    }
+
+    /// <summary>The round close button in a window's top-right corner.</summary>
+    public static Button CloseButton(GameObject window, Action close)
+    {
+        var button = UiFactory.Button(window, "CloseButton", "X", UiStyle.ButtonOrange, 26f, close)
+            .At(new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(50f, 50f), new Vector2(1f, 1f));
+        button.GameObject.GetComponent<Image>()!.CornerRadius = 25f;
+        return button;
+    }
 }

@@ -11,31 +11,35 @@ namespace Korrins.Game.Ui;
 /// Asks the player to rate the game when a merge reaches a new highest level of 11, 20, 30, 40 … until the player
 /// has rated once. Rating opens the store page in the browser.
 /// </summary>
-public sealed class RateUsWindowHandler : Component, IGameWindow
+public sealed class RateUsWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
     private IExternalUrlOpener _urlOpener = null!;
     private BuildSettings _buildSettings = null!;
 
-    public Button RateButton { get; set; } = null!;
+    public Button RateButton { get; }
 
-    public Button LaterButton { get; set; } = null!;
+    public Button LaterButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static RateUsWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "RateUsWindow");
+        return root.AddComponent(new RateUsWindowHandler(root));
+    }
+
+    private RateUsWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Enjoying Korrins?", new Vector2(470f, 470f));
-        var handler = root.AddComponent<RateUsWindowHandler>();
         PopupViews.Body(window.GameObject, "Your korrins are flying high!\nA rating in the store helps the game grow.", 100f, 150f);
-        handler.RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, handler.GoToRatingStorePage);
-        handler.LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, handler.CloseWindow);
-        return handler;
+        RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "Rate now", UiStyle.ButtonGreen, 124f, GoToRatingStorePage);
+        LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "Later", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow);
     }
 
     public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, IExternalUrlOpener urlOpener, BuildSettings buildSettings)
     {
+        ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _urlOpener = urlOpener;
@@ -45,6 +49,8 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
             _playerInfoController.OnMaxGameItemLevelReachedChanged += OnMaxGameItemLevelReachedChangedHandler;
         }
     }
+
+
 
     public void OnMaxGameItemLevelReachedChangedHandler(int level)
     {
@@ -60,23 +66,6 @@ public sealed class RateUsWindowHandler : Component, IGameWindow
         _playerInfoController.SetRateUsCompleted();
         _urlOpener.OpenUrl(_buildSettings.StorePageBaseAddress + Uri.EscapeDataString(_buildSettings.ApplicationIdentifier));
         CloseWindow();
-    }
-
-    public void OpenWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        if (!GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()

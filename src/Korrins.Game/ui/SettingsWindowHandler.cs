@@ -8,38 +8,46 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Ui;
 
 /// <summary>The music and effects switches, which the audio manager keeps (and saves), and the build's version.</summary>
-public sealed class SettingsWindowHandler : Component, IGameWindow
+public sealed class SettingsWindowHandler : PopupWindow
 {
     private AudioManager _audioManager = null!;
 
-    public Toggle MusicToggle { get; set; } = null!;
+    public Toggle MusicToggle { get; }
 
-    public Toggle SfxToggle { get; set; } = null!;
+    public Toggle SfxToggle { get; }
 
-    public Text VersionText { get; set; } = null!;
+    public Text VersionText { get; }
 
-    public Button CloseButton { get; set; } = null!;
+    public Button CloseButton { get; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static SettingsWindowHandler Create(GameObject popupWindowsParent)
     {
         var root = PopupViews.Root(popupWindowsParent, "SettingsWindow");
+        return root.AddComponent(new SettingsWindowHandler(root));
+    }
+
+    private SettingsWindowHandler(GameObject root)
+    {
         var (window, _) = UiFactory.Window(root, "Window", "Settings", new Vector2(460f, 460f));
-        var handler = root.AddComponent<SettingsWindowHandler>();
-        handler.MusicToggle = Switch(window.GameObject, "Music", 110f);
-        handler.SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
-        handler.VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
-        handler.CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, handler.CloseWindow);
-        return handler;
+        MusicToggle = Switch(window.GameObject, "Music", 110f);
+        SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
+        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
+        CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, CloseWindow);
     }
 
     public void Construct(AudioManager audioManager)
     {
+        ConstructWindow(audioManager);
         _audioManager = audioManager;
         MusicToggle.OnValueChanged.AddListener(ChangeVolumeStateMusic);
         SfxToggle.OnValueChanged.AddListener(ChangeVolumeStateSfx);
         VersionText.Value = BuildConstants.GetFullVersionString();
     }
+
+    protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
+
+    protected override void OnOpening() => Init();
 
     public void ChangeVolumeStateMusic(bool isOn) => _audioManager.MusicIsOn = isOn;
 
@@ -50,19 +58,6 @@ public sealed class SettingsWindowHandler : Component, IGameWindow
     {
         MusicToggle.SetIsOnWithoutNotify(_audioManager.MusicIsOn);
         SfxToggle.SetIsOnWithoutNotify(_audioManager.SfxIsOn);
-    }
-
-    public void OpenWindow()
-    {
-        Init();
-        _audioManager.PlaySound(SoundId.ClickBasic);
-        GameObject.SetActive(true);
-    }
-
-    public void CloseWindow()
-    {
-        _audioManager.PlaySound(SoundId.ClickCloseWindow);
-        GameObject.SetActive(false);
     }
 
     /// <summary>A row with its label on the left and an on/off switch on the right.</summary>

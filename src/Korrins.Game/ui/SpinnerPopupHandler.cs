@@ -16,18 +16,18 @@ namespace Korrins.Game.Ui;
 public sealed class SpinnerPopupHandler : Component
 {
     public const float FadeSeconds = 0.7f;
-    private const float _degreesPerSecond = -180f;
-    private const int _dots = 10;
+    private const float DegreesPerSecond = -180f;
+    private const int Dots = 10;
 
     private TweenEngine _tweens = null!;
     private Routine? _timer;
     private Tween? _tweenSequence;
 
     /// <summary>The rotating image.</summary>
-    public Transform SpinnerObject { get; set; } = null!;
+    public Transform SpinnerObject { get; }
 
     /// <summary>Transparency of the whole popup.</summary>
-    public CanvasGroup MainCanvasGroup { get; set; } = null!;
+    public CanvasGroup MainCanvasGroup { get; }
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -35,22 +35,25 @@ public sealed class SpinnerPopupHandler : Component
     public static SpinnerPopupHandler Create(GameObject parent)
     {
         var root = UiFactory.Element(parent, "SpinnerPopup").GameObject;
+        return root.AddComponent(new SpinnerPopupHandler(root));
+    }
+
+    private SpinnerPopupHandler(GameObject root)
+    {
         UiFactory.Backdrop(root);
         var spinner = UiFactory.Element(root, "Spinner").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        for (var i = 0; i < _dots; i++)
+        for (var i = 0; i < Dots; i++)
         {
             // A ring of dots fading round the circle reads as turning.
-            var angle = i * (MathF.Tau / _dots);
-            var dot = UiFactory.Panel(spinner.GameObject, "Dot" + i, new Color(1f, 1f, 1f, 0.25f + (0.75f * i / (_dots - 1))), 9f);
+            var angle = i * (MathF.Tau / Dots);
+            var dot = UiFactory.Panel(spinner.GameObject, "Dot" + i, new Color(1f, 1f, 1f, 0.25f + (0.75f * i / (Dots - 1))), 9f);
             dot.RaycastTarget = false;
             dot.At(new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 46f, new Vector2(18f, 18f));
         }
 
-        var handler = root.AddComponent<SpinnerPopupHandler>();
-        handler.SpinnerObject = spinner.Transform;
-        handler.MainCanvasGroup = root.AddComponent(new CanvasGroup { Alpha = 0f });
+        SpinnerObject = spinner.Transform;
+        MainCanvasGroup = root.AddComponent(new CanvasGroup { Alpha = 0f });
         root.SetActive(false);
-        return handler;
     }
 
     /// <summary>A spinner without a view, for a scene that has no UI canvas (headless services).</summary>
@@ -61,7 +64,7 @@ public sealed class SpinnerPopupHandler : Component
     public void Construct(TweenEngine tweens)
     {
         _tweens = tweens;
-        _tweens.LocalRotate(SpinnerObject, _degreesPerSecond, 1f)
+        _tweens.LocalRotate(SpinnerObject, DegreesPerSecond, 1f)
             .SetRelative()
             .SetEase(EaseType.Linear)
             .SetLoops(-1, LoopType.Incremental);

@@ -20,7 +20,7 @@ public sealed class UiTipsHandler : Component
 {
     public const float SwipeSeconds = 1.7f;
     public const float ShopPulseSeconds = 0.85f;
-    private const float _secondsIntervalToCheckForTips = 5.0f;
+    private const float SecondsIntervalToCheckForTips = 5.0f;
 
     private TutorialManager _tutorialManager = null!;
     private GridController _gridController = null!;
@@ -31,7 +31,7 @@ public sealed class UiTipsHandler : Component
     private Tween? _cursorTween;
     private bool _tipsCanShow;
     private bool _tipsActive;
-    private float _secondsUntilNextCheckForTips = _secondsIntervalToCheckForTips;
+    private float _secondsUntilNextCheckForTips = SecondsIntervalToCheckForTips;
 
     /// <summary>Area of the launch platform.</summary>
     public BoxCollider2D FlyStarterPlatformCollider { get; set; } = null!;
@@ -202,7 +202,7 @@ public sealed class UiTipsHandler : Component
         if (_secondsUntilNextCheckForTips <= 0f)
         {
             ShowTipsIfNeeded();
-            _secondsUntilNextCheckForTips = _secondsIntervalToCheckForTips;
+            _secondsUntilNextCheckForTips = SecondsIntervalToCheckForTips;
         }
     }
 

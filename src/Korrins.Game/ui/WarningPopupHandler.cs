@@ -19,9 +19,15 @@ public sealed class WarningPopupHandler : Component
     private TweenEngine _tweens = null!;
     private Sequence? _sequence;
 
-    public Text Label { get; set; } = null!;
+    public WarningPopupHandler(Text label, Localize labelLocalize)
+    {
+        Label = label;
+        LabelLocalize = labelLocalize;
+    }
 
-    public Localize LabelLocalize { get; set; } = null!;
+    public Text Label { get; }
+
+    public Localize LabelLocalize { get; }
 
     public void Construct(TweenEngine tweens) => _tweens = tweens;
 

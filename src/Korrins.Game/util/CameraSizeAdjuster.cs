@@ -12,7 +12,7 @@ namespace Korrins.Game.Util;
 public sealed class CameraSizeAdjuster : Component
 {
     /// <summary>Width ÷ height of a 9 : 16 portrait screen.</summary>
-    private const float _referenceRatio = 0.5625f;
+    private const float ReferenceRatio = 0.5625f;
 
     private OrthographicCamera? _mainCamera;
     private float _minimumCameraSize;
@@ -31,8 +31,8 @@ public sealed class CameraSizeAdjuster : Component
         var width = Scene.Screen.Width;
         var height = Scene.Screen.Height;
         var ratio = (float)width / height;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}/{1}, currentScreenRatio ({2}), _referenceRatio({3})", width, height, ratio, _referenceRatio));
-        _mainCamera.OrthographicSize = Math.Max(_minimumCameraSize * _referenceRatio / ratio, _minimumCameraSize);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}/{1}, currentScreenRatio ({2}), ReferenceRatio({3})", width, height, ratio, ReferenceRatio));
+        _mainCamera.OrthographicSize = Math.Max(_minimumCameraSize * ReferenceRatio / ratio, _minimumCameraSize);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Camera size set to {0}. Minimum is {1}.", _mainCamera.OrthographicSize, _minimumCameraSize));
     }
 

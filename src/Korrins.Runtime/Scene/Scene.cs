@@ -9,7 +9,7 @@ namespace Korrins.Runtime.Scene;
 
 /// <summary>
 /// The tree of game objects with the services its components read every frame (clock, screen, input, camera).
-/// The <see cref="Hosting.FrameLoop"/> steps it; hosts draw it with <see cref="CollectRenderers"/>.
+/// The <see cref="Hosting.FrameLoop"/> steps it; hosts draw it with <see cref="CollectRenderers(List{Renderer})"/>.
 /// </summary>
 public sealed class Scene
 {

@@ -4,26 +4,24 @@ using Korrins.Runtime.Scene;
 
 namespace Korrins.Runtime.UI;
 
-/// <summary>The look shared by the game's windows: colours, corner radii, text sizes.</summary>
-public static class UiStyle
+/// <summary>
+/// The colours and corner radii <see cref="UiFactory"/> builds with; a scene's is <see cref="UiSystem.Theme"/>. The
+/// defaults are plain greys: a game sets its own palette before it builds its UI.
+/// </summary>
+public sealed class UiTheme
 {
-    public static readonly Color PanelColor = Color.FromHex("#FFF8EC");
-    public static readonly Color PanelOutline = Color.FromHex("#E2CFAE");
-    public static readonly Color HeaderColor = Color.FromHex("#6C4FD8");
-    public static readonly Color CardColor = Color.FromHex("#FFFFFF");
-    public static readonly Color TextDark = Color.FromHex("#3A2E4F");
-    public static readonly Color TextLight = Color.FromHex("#FFFFFF");
-    public static readonly Color TextMuted = Color.FromHex("#8A7FA0");
-    public static readonly Color ButtonGreen = Color.FromHex("#3DBE62");
-    public static readonly Color ButtonBlue = Color.FromHex("#3E8EF0");
-    public static readonly Color ButtonOrange = Color.FromHex("#F5A623");
-    public static readonly Color ButtonGrey = Color.FromHex("#B9B3C4");
-    public static readonly Color TrackColor = Color.FromHex("#E6DFF0");
-    public static readonly Color Shadow = new(0.1f, 0.05f, 0.2f, 0.28f);
-    public static readonly Color Backdrop = new(0.08f, 0.05f, 0.15f, 0.55f);
-    public const float WindowRadius = 28f;
-    public const float CardRadius = 18f;
-    public const float ButtonRadius = 16f;
+    public Color PanelColor { get; init; } = new(0.96f, 0.96f, 0.96f);
+    public Color PanelOutline { get; init; } = new(0.8f, 0.8f, 0.8f);
+    public Color HeaderColor { get; init; } = new(0.35f, 0.35f, 0.4f);
+    public Color TextDark { get; init; } = new(0.15f, 0.15f, 0.15f);
+    public Color TextLight { get; init; } = Color.White;
+    public Color TextMuted { get; init; } = new(0.5f, 0.5f, 0.5f);
+    public Color TrackColor { get; init; } = new(0.88f, 0.88f, 0.88f);
+    public Color Shadow { get; init; } = new(0f, 0f, 0f, 0.25f);
+    public Color Backdrop { get; init; } = new(0f, 0f, 0f, 0.5f);
+    public float WindowRadius { get; init; } = 16f;
+    public float CardRadius { get; init; } = 12f;
+    public float ButtonRadius { get; init; } = 10f;
 }
 
 /// <summary>
@@ -33,6 +31,8 @@ public static class UiStyle
 /// </summary>
 public static class UiFactory
 {
+    private static UiTheme Theme(GameObject parent) => UiSystem.For(parent.Scene).Theme;
+
     /// <summary>A screen-space canvas scaled from the 540×960 reference so that the reference always fits.</summary>
     public static Canvas Canvas(Scene.Scene scene, string name, int sortingOrder = 0, GameObject? parent = null)
     {
@@ -58,13 +58,13 @@ public static class UiFactory
     }
 
     /// <summary>A plain colour rectangle with rounded corners and, optionally, a soft shadow.</summary>
-    public static Image Panel(GameObject parent, string name, Color color, float cornerRadius = UiStyle.CardRadius, bool shadow = false)
+    public static Image Panel(GameObject parent, string name, Color color, float? cornerRadius = null, bool shadow = false)
     {
         var rt = Element(parent, name);
-        var image = rt.GameObject.AddComponent(new Image { Color = color, CornerRadius = cornerRadius });
+        var image = rt.GameObject.AddComponent(new Image { Color = color, CornerRadius = cornerRadius ?? Theme(parent).CardRadius });
         if (shadow)
         {
-            image.ShadowColor = UiStyle.Shadow;
+            image.ShadowColor = Theme(parent).Shadow;
             image.ShadowOffset = new Vector2(0f, -6f);
             image.ShadowSoftness = 14f;
         }
@@ -74,16 +74,16 @@ public static class UiFactory
 
     /// <summary>A full-screen dimming layer that takes every tap (what lies under a window gets none).</summary>
     public static Image Backdrop(GameObject parent, string name = "Backdrop") =>
-        Panel(parent, name, UiStyle.Backdrop, 0f);
+        Panel(parent, name, Theme(parent).Backdrop, 0f);
 
     /// <summary>A window card with a coloured header strip and its title.</summary>
     public static (Image Window, Text Title) Window(GameObject parent, string name, string title, Vector2 size)
     {
-        var window = Panel(parent, name, UiStyle.PanelColor, UiStyle.WindowRadius, shadow: true);
-        window.OutlineColor = UiStyle.PanelOutline;
+        var window = Panel(parent, name, Theme(parent).PanelColor, Theme(parent).WindowRadius, shadow: true);
+        window.OutlineColor = Theme(parent).PanelOutline;
         window.OutlineWidth = 2f;
         window.At(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var header = Panel(window.GameObject, "Header", UiStyle.HeaderColor, UiStyle.WindowRadius);
+        var header = Panel(window.GameObject, "Header", Theme(parent).HeaderColor, Theme(parent).WindowRadius);
         header.RaycastTarget = false;
         header.RectTransform.AnchorMin = new Vector2(0f, 1f);
         header.RectTransform.AnchorMax = new Vector2(1f, 1f);
@@ -91,9 +91,9 @@ public static class UiFactory
         header.RectTransform.SizeDelta = new Vector2(0f, 76f);
         header.RectTransform.AnchoredPosition = Vector2.Zero;
         // Square lower corners: the header sits on the card's body.
-        var headerBase = Panel(header.GameObject, "HeaderBase", UiStyle.HeaderColor, 0f).BottomBand(0f, UiStyle.WindowRadius);
+        var headerBase = Panel(header.GameObject, "HeaderBase", Theme(parent).HeaderColor, 0f).BottomBand(0f, Theme(parent).WindowRadius);
         headerBase.RaycastTarget = false;
-        var titleText = Label(header.GameObject, "Title", title, 34f, UiStyle.TextLight, style: FontStyle.Bold);
+        var titleText = Label(header.GameObject, "Title", title, 34f, Theme(parent).TextLight, style: FontStyle.Bold);
         titleText.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         return (window, titleText);
     }
@@ -106,7 +106,7 @@ public static class UiFactory
         {
             Value = text,
             FontSize = size,
-            Color = color ?? UiStyle.TextDark,
+            Color = color ?? Theme(parent).TextDark,
             HorizontalAlignment = align,
             FontStyle = style,
             Wrap = false,
@@ -131,11 +131,11 @@ public static class UiFactory
     /// <summary>A rounded button with a centred label (tinted with it when pressed or disabled).</summary>
     public static Button Button(GameObject parent, string name, string label, Color color, float fontSize = 28f, Action? onClick = null)
     {
-        var image = Panel(parent, name, color, UiStyle.ButtonRadius);
+        var image = Panel(parent, name, color, Theme(parent).ButtonRadius);
         image.ShadowColor = new Color(0f, 0f, 0f, 0.22f);
         image.ShadowOffset = new Vector2(0f, -4f);
         image.ShadowSoftness = 6f;
-        var text = Label(image.GameObject, "Label", label, fontSize, UiStyle.TextLight, style: FontStyle.Bold);
+        var text = Label(image.GameObject, "Label", label, fontSize, Theme(parent).TextLight, style: FontStyle.Bold);
         text.RectTransform.Stretch(10f, 4f, 10f, 4f);
         text.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         text.ShadowOffset = new Vector2(0f, -2f);
@@ -157,7 +157,7 @@ public static class UiFactory
     /// <summary>A rounded track with a fill that follows the value (a display slider unless interactive).</summary>
     public static Slider ProgressBar(GameObject parent, string name, Color fill, Color? track = null, bool interactive = false)
     {
-        var back = Panel(parent, name, track ?? UiStyle.TrackColor, 10f);
+        var back = Panel(parent, name, track ?? Theme(parent).TrackColor, 10f);
         // A display bar still takes taps (a window blocks the board), but drags pass on to a scroll view.
         var area = Element(back.GameObject, "FillArea");
         var fillImage = Panel(area.GameObject, "Fill", fill, 10f);
@@ -204,13 +204,13 @@ public static class UiFactory
             Padding = new Vector4(padding),
             FitContent = true,
         });
-        var track = Panel(root.GameObject, "Scrollbar", UiStyle.TrackColor, 4f);
+        var track = Panel(root.GameObject, "Scrollbar", Theme(parent).TrackColor, 4f);
         track.RectTransform.AnchorMin = new Vector2(1f, 0f);
         track.RectTransform.AnchorMax = new Vector2(1f, 1f);
         track.RectTransform.Pivot = new Vector2(1f, 0.5f);
         track.RectTransform.SizeDelta = new Vector2(8f, -2f * padding);
         track.RectTransform.AnchoredPosition = Vector2.Zero;
-        var handle = Panel(track.GameObject, "Handle", UiStyle.TextMuted, 4f);
+        var handle = Panel(track.GameObject, "Handle", Theme(parent).TextMuted, 4f);
         handle.RaycastTarget = false;
         var bar = track.GameObject.AddComponent(new Scrollbar { HandleRect = handle.RectTransform });
         scroll.Content = content;
@@ -224,14 +224,14 @@ public static class UiFactory
     {
         var rt = Element(parent, name);
         var hit = rt.GameObject.AddComponent(new Image { Color = Color.Clear });
-        var off = Panel(rt.GameObject, "Off", offColor, UiStyle.ButtonRadius);
+        var off = Panel(rt.GameObject, "Off", offColor, Theme(parent).ButtonRadius);
         off.RaycastTarget = false;
-        var on = Panel(rt.GameObject, "On", onColor, UiStyle.ButtonRadius);
+        var on = Panel(rt.GameObject, "On", onColor, Theme(parent).ButtonRadius);
         on.RaycastTarget = false;
         on.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
         on.ShadowOffset = new Vector2(0f, -3f);
         on.ShadowSoftness = 6f;
-        var text = Label(rt.GameObject, "Label", label, 26f, UiStyle.TextLight, style: FontStyle.Bold);
+        var text = Label(rt.GameObject, "Label", label, 26f, Theme(parent).TextLight, style: FontStyle.Bold);
         var toggle = rt.GameObject.AddComponent(new Toggle { OnObject = on.GameObject, OffObject = off.GameObject });
         toggle.TargetGraphic = hit;
         toggle.ExtraTintTargets.Add(on);
@@ -248,12 +248,12 @@ public static class UiFactory
     public static InputField InputField(GameObject parent, string name, string placeholder = "", InputContentType contentType = InputContentType.Standard, float fontSize = 30f)
     {
         var box = Panel(parent, name, Color.White, 12f);
-        box.OutlineColor = UiStyle.PanelOutline;
+        box.OutlineColor = Theme(parent).PanelOutline;
         box.OutlineWidth = 2f;
         var area = Element(box.GameObject, "TextArea").Stretch(14f, 6f, 14f, 6f);
         area.GameObject.AddComponent<RectMask>();
-        var hint = Label(area.GameObject, "Placeholder", placeholder, fontSize, UiStyle.TextMuted, HorizontalAlignment.Left);
-        var text = Label(area.GameObject, "Text", "", fontSize, UiStyle.TextDark, HorizontalAlignment.Left);
+        var hint = Label(area.GameObject, "Placeholder", placeholder, fontSize, Theme(parent).TextMuted, HorizontalAlignment.Left);
+        var text = Label(area.GameObject, "Text", "", fontSize, Theme(parent).TextDark, HorizontalAlignment.Left);
         var field = box.GameObject.AddComponent(new InputField { TextComponent = text, Placeholder = hint, ContentType = contentType });
         field.HighlightedColor = Color.White;
         return field;

@@ -43,6 +43,9 @@ public sealed class UiSystem : IPointerRaycaster
     /// <summary>Where texts without their own sheet find their inline sprites.</summary>
     public UiSpriteSheet? DefaultSpriteSheet { get; set; }
 
+    /// <summary>The palette <see cref="UiFactory"/> builds this scene's UI with.</summary>
+    public UiTheme Theme { get; set; } = new();
+
     /// <summary>The input field that receives typing, if any.</summary>
     public InputField? FocusedField { get; internal set; }
 

@@ -31,6 +31,8 @@ internal static class DesktopProcess
             start.ArgumentList.Add(a);
         }
 
+        // The tests read the game's log lines from the console.
+        start.Environment["KORRINS_VERBOSE"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[key] = value;

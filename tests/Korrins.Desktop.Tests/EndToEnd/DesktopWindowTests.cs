@@ -1,6 +1,6 @@
 using Korrins.Desktop.Hosting;
 using Raylib_cs;
-using Screen = Korrins.Desktop.FirstScreen.FirstScreen;
+using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 

@@ -3,7 +3,7 @@ using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Resources;
 using Korrins.Runtime.Scene;
-using Screen = Korrins.Desktop.FirstScreen.FirstScreen;
+using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.FirstScreen;
 

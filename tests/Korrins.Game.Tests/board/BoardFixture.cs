@@ -37,9 +37,8 @@ internal sealed class BoardFixture : IDisposable
         Audio = new AudioManager(new AudioMixer(Sound), AudioListItem.CreateDefaultList());
         Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed));
         Quests = new QuestsManager(Player, Configs, Host.Time);
-        Board = BoardScene.Build(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
+        Board = BoardInstall.Install(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
             resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add, Quests));
-        Board.ConnectTo(new GameManagerHooks(), Player);
     }
 
     public HeadlessHost Host { get; }
@@ -60,7 +59,7 @@ internal sealed class BoardFixture : IDisposable
 
     public QuestsManager Quests { get; }
 
-    public BoardSceneObjects Board { get; }
+    public BoardObjects Board { get; }
 
     public GridController Grid => Board.GridController;
 

@@ -148,7 +148,7 @@ public class GameStartTests
         });
         game.StepUntilLoaded();
 
-        var info = game.Get<Korrins.Game.Core.GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         Assert.True(info.GameObject.ActiveSelf, "the player is told once");
         Assert.StartsWith("A saved game could not be used", info.MessageText.Value, StringComparison.Ordinal);
     }

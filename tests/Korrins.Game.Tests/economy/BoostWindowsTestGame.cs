@@ -54,7 +54,7 @@ internal static class BoostWindowsTestGame
 
     public static bool IsMoneyOnTop(this GameFixture game) => game.Installer.Hud.MainUiCanvasHandler.IsMoneyVisibleOnTopLeft();
 
-    public static InfoMessageWindowHandler Info(this GameFixture game) => game.Get<GameServicesHolder>().InfoMessageWindow;
+    public static InfoMessageWindowHandler Info(this GameFixture game) => game.Installer.Hud.InfoMessageWindow;
 
     /// <summary>Plays the requested advert to its end and closes it, or closes it early.</summary>
     public static void WatchAdvert(this GameFixture game, bool toTheEnd = true)

@@ -40,7 +40,7 @@ public sealed class OfflineEarningsWindowTests
                 break;
             case Choice.Advert:
                 window.BuyOfflineEarningsBoostForAds();
-                Assert.Equal(OfflineEarningsWindow.BoostSource, game.Get<GameServicesHolder>().AdsManager.LastRewardName);
+                Assert.Equal(OfflineEarningsWindow.BoostSource, game.Installer.Ads.AdsManager.LastRewardName);
                 game.Host.StepSeconds(6);
                 Assert.True(game.AdService.CanCloseWithReward);
 

@@ -77,7 +77,7 @@ public sealed class SpeedBoostAndTimewarpWindowTests
         window.OpenWindow();
 
         window.BuySpeedBoostTimeForAds();
-        Assert.Equal(SpeedBoostWindowHandler.AdRewardName, game.Get<GameServicesHolder>().AdsManager.LastRewardName);
+        Assert.Equal(SpeedBoostWindowHandler.AdRewardName, game.Installer.Ads.AdsManager.LastRewardName);
         if (ads == HouseAdAvailability.Always)
         {
             game.WatchAdvert(watchToTheEnd);

@@ -46,7 +46,7 @@ public sealed class QuestsTests
         Assert.All(AdvertChain.Append(DailyAdverts), id => Assert.Equal(0, Progress(game, id)));
 
         // An advert watched to the end counts once for every advert quest.
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
         ads.ShowAdWithRewardCallback(_ => { }, "test");
         game.Host.StepSeconds(6);
         Assert.True(game.AdService.CanCloseWithReward);

@@ -22,7 +22,7 @@ public sealed class AdvertPurchaseTests
         var player = game.Get<PlayerInfoController>();
         Assert.True(player.IsFreeGameItemForAdsAvailable);
 
-        game.Installer.Hud.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
+        game.Installer.Shop.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
         game.Host.StepSeconds(0.5);
         Assert.True(game.AdService.IsShowing, "the advert plays");
         Assert.True(game.Get<AudioManager>().IsMuted, "the game is muted while the advert plays");
@@ -41,13 +41,13 @@ public sealed class AdvertPurchaseTests
     public void Closing_the_advert_early_gives_nothing_and_says_nothing()
     {
         using var game = NewGame(HouseAdAvailability.Always);
-        game.Installer.Hud.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
+        game.Installer.Shop.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
         game.Host.StepSeconds(2);
         game.AdService.Close();
         game.Host.StepSeconds(3);
 
         Assert.Empty(Items(game));
-        Assert.False(game.Get<GameServicesHolder>().InfoMessageWindow.GameObject.ActiveSelf);
+        Assert.False(game.Installer.Hud.InfoMessageWindow.GameObject.ActiveSelf);
         Assert.True(game.Get<PlayerInfoController>().IsFreeGameItemForAdsAvailable);
     }
 
@@ -55,11 +55,11 @@ public sealed class AdvertPurchaseTests
     public void Without_an_advert_the_player_is_told_and_nothing_is_given()
     {
         using var game = NewGame(HouseAdAvailability.Never);
-        game.Installer.Hud.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
+        game.Installer.Shop.ShopWindowHandler.BuyGameItemForAdsClicked(Level);
         game.Host.StepSeconds(6);
 
         Assert.Empty(Items(game));
-        var info = game.Get<GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         Assert.True(info.GameObject.ActiveSelf);
         Assert.Equal(InfoMessageWindowHandler.DefaultNoAdsText, info.MessageText.Value);
     }

@@ -50,7 +50,7 @@ public sealed class AnalyticsTests
     {
         using var game = Game();
         var player = game.Get<PlayerInfoController>();
-        var analytics = game.Installer.AnalyticsAndSharing.AnalyticsManager;
+        var analytics = game.Installer.Ads.AnalyticsManager;
         player.AddHardCurrency(50, "");
         switch (moment)
         {
@@ -98,7 +98,7 @@ public sealed class AnalyticsTests
     public void Each_closed_rewarded_advert_sends_ad_view_with_the_level_the_count_and_the_reward()
     {
         using var game = Game();
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
         game.Get<PlayerInfoController>().PlayerLevel = 4;
         ads.ShowAdWithRewardCallback(_ => { }, "lucky_spin");
         ads.RewardedVideoAdClosedEvent();
@@ -137,9 +137,9 @@ public sealed class AnalyticsTests
     {
         using var game = Game();
 
-        game.Installer.Hud.CurrencyExchangeWindowHandler.OpenWindow();
-        game.Installer.Hud.CurrencyExchangeWindowHandler.CloseWindow();
-        game.Installer.Hud.CurrencyExchangeWindowHandler.OpenWindow();
+        game.Installer.Ui.CurrencyExchangeWindowHandler.OpenWindow();
+        game.Installer.Ui.CurrencyExchangeWindowHandler.CloseWindow();
+        game.Installer.Ui.CurrencyExchangeWindowHandler.OpenWindow();
         var flushes = game.Analytics.Flushes;
         game.Get<Korrins.Game.Save.SaveManager>().SaveNow();
 

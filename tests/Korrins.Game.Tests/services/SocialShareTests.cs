@@ -34,7 +34,7 @@ public sealed class SocialShareTests
     public void Sharing_while_logged_in_posts_the_store_link_at_once_to_an_empty_feed_id_and_confirms()
     {
         using var game = Game();
-        var info = game.Get<Korrins.Game.Core.GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
 
         PressShare(game);
 

@@ -21,7 +21,7 @@ public sealed class FreeGameItemUpgradeWindowTests
     public void A_watched_advert_delivers_the_offered_level_in_a_tier3_box()
     {
         using var game = BuyWithOffer(HouseAdAvailability.Always, out var window);
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
 
         window.BuyUpgradeForAds();
         Assert.Equal("game_item_upgrade_6", ads.LastRewardName);
@@ -43,7 +43,7 @@ public sealed class FreeGameItemUpgradeWindowTests
         window.BuyUpgradeForAds();
         game.Host.StepSeconds(6);
 
-        var info = game.Get<GameServicesHolder>().InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
         Assert.True(info.GameObject.ActiveSelf);
         Assert.Equal(InfoMessageWindowHandler.DefaultNoAdsText, info.MessageText.Value);
         Assert.True(info.GameObject.GetSiblingIndex() > window.GameObject.GetSiblingIndex(), "the message shows over the offer");

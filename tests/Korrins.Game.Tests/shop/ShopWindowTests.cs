@@ -12,7 +12,7 @@ public sealed class ShopWindowTests : IDisposable
 
     public ShopWindowTests() => _game.StepUntilLoaded();
 
-    private ShopWindowHandler Shop => _game.Installer.Hud.ShopWindowHandler;
+    private ShopWindowHandler Shop => _game.Installer.Shop.ShopWindowHandler;
 
     private PlayerInfoController Player => _game.Get<PlayerInfoController>();
 

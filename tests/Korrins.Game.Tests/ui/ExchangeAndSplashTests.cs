@@ -14,7 +14,7 @@ public sealed class ExchangeAndSplashTests : IDisposable
 
     public ExchangeAndSplashTests() => _game.StepUntilLoaded();
 
-    private CurrencyExchangeWindowHandler Exchange => _game.Installer.Hud.CurrencyExchangeWindowHandler;
+    private CurrencyExchangeWindowHandler Exchange => _game.Installer.Ui.CurrencyExchangeWindowHandler;
 
     private PlayerInfoController Player => _game.Get<PlayerInfoController>();
 

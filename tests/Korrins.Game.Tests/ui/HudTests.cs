@@ -92,8 +92,7 @@ public sealed class HudTests : IDisposable
     public void The_tournament_place_is_read_every_15_seconds_and_0_shows_9999()
     {
         var place = 0;
-        Hud.TournamentIsInitialized = () => true;
-        Hud.TournamentGetUserPlace = () => place;
+        Hud.TournamentPlace = new ScriptedPlace(() => place);
         _game.Host.Step();
         Assert.Equal("9999", Hud.PlayerTourneyRankText.Value);
         place = 1;
@@ -158,8 +157,8 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Two_money_on_top_windows_keep_the_money_at_the_top_until_both_close()
     {
-        var shop = _game.Installer.Hud.ShopWindowHandler;
-        var exchange = _game.Installer.Hud.CurrencyExchangeWindowHandler;
+        var shop = _game.Installer.Shop.ShopWindowHandler;
+        var exchange = _game.Installer.Ui.CurrencyExchangeWindowHandler;
         shop.OpenWindow();
         exchange.OpenWindow();
         Assert.True(Hud.PlayerMoneyRoot.ActiveSelf);
@@ -179,8 +178,8 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Close_all_and_close_all_except_one()
     {
-        var shop = _game.Installer.Hud.ShopWindowHandler;
-        var exchange = _game.Installer.Hud.CurrencyExchangeWindowHandler;
+        var shop = _game.Installer.Shop.ShopWindowHandler;
+        var exchange = _game.Installer.Ui.CurrencyExchangeWindowHandler;
         Assert.False(Hud.IsAnyPopupWindowsActive());
         Hud.CloseAllPopupWindowsIfAnyOpened();
 
@@ -199,7 +198,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Coins_fly_to_the_top_left_while_a_window_is_open()
     {
-        _game.Installer.Hud.ShopWindowHandler.OpenWindow();
+        _game.Installer.Shop.ShopWindowHandler.OpenWindow();
         Hud.AnimateFlyingSoftCurrency(new Vector2(270f, 480f), isWorldCoords: false);
         Hud.AnimateFlyingHardCurrency(Vector2.Zero, isWorldCoords: true);
         Assert.Equal(CoinFlightEmitter.CoinsPerFlight, Hud.MovingSpritesEmitterForSoftCurrency.CoinsInFlight);
@@ -207,4 +206,12 @@ public sealed class HudTests : IDisposable
         Assert.Equal(0, Hud.MovingSpritesEmitterForSoftCurrency.CoinsInFlight);
         Assert.Equal(0, Hud.MovingSpritesEmitterForHardCurrency.CoinsInFlight);
     }
+}
+
+/// <summary>A loaded tournament whose place the test sets.</summary>
+internal sealed class ScriptedPlace(Func<int> place) : ITournamentPlace
+{
+    public bool IsInitialized => true;
+
+    public int GetUserPlace() => place();
 }

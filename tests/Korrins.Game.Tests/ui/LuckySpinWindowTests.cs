@@ -75,7 +75,7 @@ public sealed class LuckySpinWindowTests
         using var game = Load(hardCurrency: 10);
         var window = Window(game);
         var player = game.Player();
-        var ads = game.Get<GameServicesHolder>().AdsManager;
+        var ads = game.Installer.Ads.AdsManager;
 
         game.Installer.Hud.SpinButton.OnClick.Invoke();
         game.Host.Step();
@@ -225,7 +225,7 @@ public sealed class LuckySpinWindowTests
         Assert.True(window.NextAttemptAvailableTimerText.GameObject.ActiveSelf);
         Assert.StartsWith("Free spin will be available in 00:59:5", window.NextAttemptAvailableTimerText.Value);
         window.BuyForAds();
-        Assert.False(game.Get<GameServicesHolder>().AdsManager.IsRequestPending);
+        Assert.False(game.Installer.Ads.AdsManager.IsRequestPending);
 
         game.Host.AdvanceWallClock(TimeSpan.FromHours(1));
         game.Host.Step(2);

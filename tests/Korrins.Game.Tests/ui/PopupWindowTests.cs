@@ -12,7 +12,7 @@ namespace Korrins.Game.Tests.Ui;
 
 public sealed class PopupWindowTests
 {
-    private static GameServicesHolder Windows(GameFixture game) => game.Get<GameServicesHolder>();
+    private static UiParts Windows(GameFixture game) => game.Installer.Ui;
 
     private static void TapButton(GameFixture game, Korrins.Runtime.Scene.Component widget) =>
         game.Host.Tap(widget.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
@@ -24,7 +24,7 @@ public sealed class PopupWindowTests
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
-        var info = Windows(game).InfoMessageWindow;
+        var info = game.Installer.Hud.InfoMessageWindow;
 
         info.ShowMessage("Your save was set aside");
         Assert.Equal("Your save was set aside", info.MessageText.Value);

@@ -32,7 +32,7 @@ public sealed class UiTipsHandlerTests : IDisposable
 
         // The game's own tips, info window and buy button, as the composition root wired them.
         _tips = scene.FindComponent<UiTipsHandler>()!;
-        _popup = _game.Get<GameServicesHolder>().InfoMessageWindow;
+        _popup = _game.Installer.Hud.InfoMessageWindow;
         BuyButton = _game.Installer.Hud.MainScreenBuyGameItemButtonHandler.GameObject.GetComponent<Button>()!;
     }
 

@@ -1,3 +1,4 @@
+using Korrins.Runtime.Rendering;
 using System.Numerics;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.UI;
@@ -16,7 +17,7 @@ public class ScrollAndInputTests
         var rows = new List<Button>();
         for (var i = 0; i < 10; i++)
         {
-            rows.Add(UiFactory.Button(content.GameObject, "Row" + i, "Row " + i, UiStyle.ButtonBlue).Height(100));
+            rows.Add(UiFactory.Button(content.GameObject, "Row" + i, "Row " + i, Color.FromHex("#3E8EF0")).Height(100));
         }
 
         f.Host.Step();

@@ -51,7 +51,7 @@ public class WidgetTests
     public void ButtonClicksOnReleaseInsideOnlyAndNotWhenDisabled()
     {
         var f = new UiFixture();
-        var button = UiFactory.Button(f.Canvas.GameObject, "Buy", "Buy", UiStyle.ButtonGreen).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        var button = UiFactory.Button(f.Canvas.GameObject, "Buy", "Buy", Color.FromHex("#3DBE62")).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         var centre = UiFixture.Screen(0, 0);
@@ -84,7 +84,7 @@ public class WidgetTests
     public void SliderClampsNotifiesAndFollowsThePointerOnlyWhenInteractive()
     {
         var f = new UiFixture();
-        var bar = UiFactory.ProgressBar(f.Canvas.GameObject, "Bar", UiStyle.ButtonBlue).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 20));
+        var bar = UiFactory.ProgressBar(f.Canvas.GameObject, "Bar", Color.FromHex("#3E8EF0")).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 20));
         var seen = new List<float>();
         bar.OnValueChanged.AddListener(seen.Add);
         bar.Value = 0.25f;
@@ -110,8 +110,8 @@ public class WidgetTests
         var f = new UiFixture();
         var bar = UiFactory.Element(f.Canvas.GameObject, "Tabs");
         var group = bar.GameObject.AddComponent<ToggleGroup>();
-        var items = UiFactory.Tab(bar.GameObject, "Items", "Items", group, UiStyle.ButtonOrange, UiStyle.ButtonGrey).At(new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(180, 60));
-        var upgrades = UiFactory.Tab(bar.GameObject, "Upgrades", "Upgrades", group, UiStyle.ButtonOrange, UiStyle.ButtonGrey).At(new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(180, 60));
+        var items = UiFactory.Tab(bar.GameObject, "Items", "Items", group, Color.FromHex("#F5A623"), Color.FromHex("#B9B3C4")).At(new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(180, 60));
+        var upgrades = UiFactory.Tab(bar.GameObject, "Upgrades", "Upgrades", group, Color.FromHex("#F5A623"), Color.FromHex("#B9B3C4")).At(new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(180, 60));
         var changes = new List<string>();
         items.OnValueChanged.AddListener(v => changes.Add("items " + v));
         upgrades.OnValueChanged.AddListener(v => changes.Add("upgrades " + v));
@@ -141,7 +141,7 @@ public class WidgetTests
         var window = f.Box("Window", Vector2.Zero, new Vector2(300, 300));
         window.Color = new Color(1, 1, 1, 0.8f);
         var outer = window.GameObject.AddComponent(new CanvasGroup { Alpha = 0.5f });
-        var button = UiFactory.Button(window.GameObject, "Ok", "OK", UiStyle.ButtonGreen).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
+        var button = UiFactory.Button(window.GameObject, "Ok", "OK", Color.FromHex("#3DBE62")).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 50));
         button.GameObject.AddComponent(new CanvasGroup { Alpha = 0.5f });
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -232,7 +232,7 @@ public class UiTweenTests
         var engine = Runtime.Tweens.SceneTweenExtensions.AddTweenEngine(f.Host.Loop);
         var window = f.Box("Window", Vector2.Zero, new Vector2(100, 100));
         var group = window.GameObject.AddComponent(new CanvasGroup { Alpha = 0f });
-        var bar = UiFactory.ProgressBar(window.GameObject, "Bar", UiStyle.ButtonBlue);
+        var bar = UiFactory.ProgressBar(window.GameObject, "Bar", Color.FromHex("#3E8EF0"));
         engine.Fade(group, 1f, 0.5f);
         engine.Value(bar, 1f, 0.5f);
         f.Host.StepSeconds(0.25);

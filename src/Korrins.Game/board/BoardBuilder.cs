@@ -18,7 +18,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Board;
 
 /// <summary>What the board needs from the composition root.</summary>
-/// <param name="ShowWarningMessage">MainUiCanvasHandler.ShowWarningMessage once the heads-up display exists.</param>
+/// <param name="ShowWarningMessage">Shows a warning over the board (the HUD listens on the warning channel).</param>
 public sealed record BoardDependencies(
     TweenEngine Tweens,
     ConfigsManager ConfigsManager,
@@ -32,8 +32,8 @@ public sealed record BoardDependencies(
     Action<WarningMessages> ShowWarningMessage,
     QuestsManager QuestsManager);
 
-/// <summary>The board's scene objects and factories, as <see cref="BoardScene.Build"/> made them.</summary>
-public sealed record BoardSceneObjects(
+/// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
+public sealed record BoardObjects(
     GameObject Root,
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,
@@ -46,18 +46,8 @@ public sealed record BoardSceneObjects(
     ParkingPlatform.Factory ParkingPlatformFactory,
     SplineWalker.Factory SplineWalkerFactory)
 {
-    /// <summary>
-    /// Connects the board to the game manager's loading and frame steps and to the economy's purchases: the
-    /// slot indicator after loading, the grid's loading and per-frame work, free-space checks and spawns.
-    /// </summary>
-    public void ConnectTo(GameManagerHooks hooks, PlayerInfoController player)
-    {
-        hooks.InitFlyingSlots = FlyingSlotsHandler.Init;
-        hooks.LoadGrid = GridController.LoadGameData;
-        hooks.GridInternalUpdate = GridController.InternalUpdate;
-        player.GridHasFreeSpace = GridController.HasFreeSpace;
-        player.OnGameItemSpawnRequested += (level, tier, queue) => GridController.SpawnNewGameItemByLevel(level, (LootBoxTier)tier, queue);
-    }
+    /// <summary>The board's part of loading and of every frame: the slot indicator, then the grid.</summary>
+    public BoardLifecycle Lifecycle { get; } = new(GridController, FlyingSlotsHandler);
 }
 
 /// <summary>
@@ -66,7 +56,7 @@ public sealed record BoardSceneObjects(
 /// (y 3.0 to -2.72, five rows of three fit inside), the row of the slot counter, the launch platform and the trash
 /// can (down to y -3.45), and the big buttons below it.
 /// </summary>
-public static class BoardScene
+public static class BoardBuilder
 {
     // Sorting orders, back to front.
     public const int RouteOrder = -2;
@@ -87,7 +77,7 @@ public static class BoardScene
     private static readonly Color Gold = Color.FromHex("#FFE066");
     private static readonly Color Ink = Color.FromHex("#2B3A67");
 
-    public static BoardSceneObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
+    public static BoardObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
     {
         var root = scene.CreateObject("Board");
 
@@ -133,7 +123,7 @@ public static class BoardScene
 
         root.AddComponent<BoardCameraFit>();
 
-        return new BoardSceneObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
+        return new BoardObjects(root, grid, slots, income, spline, resources, flyStarter, trashCan,
             itemFactory, platformFactory, walkerFactory);
     }
 

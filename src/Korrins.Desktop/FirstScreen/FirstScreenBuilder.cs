@@ -11,7 +11,7 @@ namespace Korrins.Desktop.FirstScreen;
 /// The screen the window shows until the game's own scene replaces it: a portrait sky, a title, and a box the
 /// mouse can drag that snaps to the nearer of two targets when dropped. The art is generated here.
 /// </summary>
-public static class FirstScreen
+public static class FirstScreenBuilder
 {
     /// <summary>Half the visible world height: 100 pixels per unit in the default 540×960 window.</summary>
     public const float CameraSize = 4.8f;

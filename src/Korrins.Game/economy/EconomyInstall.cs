@@ -1,0 +1,46 @@
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Ui;
+using Korrins.Game.Util;
+using Korrins.Runtime.Tweens;
+
+namespace Korrins.Game.Economy;
+
+/// <summary>What the boost and offline-earnings windows need.</summary>
+public sealed record EconomyDependencies(
+    HudObjects Hud,
+    TweenEngine Tweens,
+    PlayerInfoController PlayerInfoController,
+    AudioManager AudioManager,
+    AdsManager AdsManager,
+    InfoMessageWindowHandler InfoMessageWindow,
+    CoroutinesHelper Coroutines);
+
+/// <summary>The windows that sell or pay time.</summary>
+public sealed record EconomyParts(
+    SpeedBoostWindowHandler SpeedBoostWindow,
+    TimewarpBoostWindowHandler TimewarpWindow,
+    OfflineEarningsWindow OfflineEarningsWindow);
+
+/// <summary>Installs the speed-boost, time-warp and offline-earnings windows.</summary>
+public static class EconomyInstall
+{
+    public static EconomyParts Install(EconomyDependencies d)
+    {
+        var hud = d.Hud.MainUiCanvasHandler;
+        var windows = hud.PopupWindowsParent;
+
+        var speedBoost = SpeedBoostWindowHandler.Create(windows);
+        speedBoost.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow);
+        d.Hud.SpeedBoostButton.OnClick.AddListener(speedBoost.OpenWindow);
+
+        var timewarp = TimewarpBoostWindowHandler.Create(windows);
+        timewarp.Construct(d.PlayerInfoController, d.AudioManager, hud);
+        d.Hud.TimewarpButton.OnClick.AddListener(timewarp.OpenWindow);
+
+        var offlineEarnings = OfflineEarningsWindow.Create(windows);
+        offlineEarnings.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow, d.Coroutines, d.Tweens);
+
+        return new EconomyParts(speedBoost, timewarp, offlineEarnings);
+    }
+}

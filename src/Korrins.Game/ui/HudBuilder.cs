@@ -1,0 +1,364 @@
+using System.Numerics;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Services;
+using Korrins.Game.Shop;
+using Korrins.Runtime.Atlases;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Rendering;
+using Korrins.Runtime.Resources;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>What the heads-up display and its windows need from the composition root.</summary>
+/// <param name="IsGameLoaded">GameManager.IsGameLoaded.</param>
+/// <param name="Tournament">The tournament place shown on its button.</param>
+public sealed record HudDependencies(
+    TweenEngine Tweens,
+    PlayerInfoController PlayerInfoController,
+    ConfigsManager ConfigsManager,
+    AudioManager AudioManager,
+    ResourcesManager ResourcesManager,
+    ResourceLoader Resources,
+    LocalizationManager Localization,
+    Func<bool> IsGameLoaded,
+    ITournamentPlace Tournament);
+
+/// <summary>The HUD's scene objects as <see cref="HudBuilder.Build"/> made them: each subsystem's Install hooks its
+/// windows to its buttons.</summary>
+public sealed record HudObjects(
+    Canvas HudCanvas,
+    Canvas WindowsCanvas,
+    MainUiCanvasHandler MainUiCanvasHandler,
+    BonusEffectSplashScreenWindowHandler BonusEffectSplashScreenWindowHandler,
+    InfoMessageWindowHandler InfoMessageWindow,
+    MainScreenBuyGameItemButtonHandler MainScreenBuyGameItemButtonHandler,
+    Button ShopButton,
+    Button ExchangeButton,
+    Button SpeedBoostButton,
+    Button QuestsButton,
+    Button SpinButton,
+    Button TournamentButton,
+    Button SettingsButton,
+    Button TimewarpButton);
+
+/// <summary>
+/// Builds the heads-up display over the board and its windows for a 540×960 portrait screen (scaled so it always
+/// fits): currencies and multipliers at the top, the money on the board below them, the big buttons at the bottom,
+/// popup windows on a canvas above, the bonus splash above everything.
+/// </summary>
+public static class HudBuilder
+{
+    public const int HudSortingOrder = 10;
+    public const int WindowsSortingOrder = 20;
+    public const int SplashSortingOrder = 30;
+    public const int WarningSortingOrder = 25;
+    public const float ReferenceWidth = 540f;
+    public const float ReferenceHeight = 960f;
+
+    private static readonly Color BarColor = new(0.16f, 0.11f, 0.3f, 0.78f);
+    private static readonly Color ChipColor = new(1f, 1f, 1f, 0.14f);
+    private static readonly Color Gold = Color.FromHex("#FFD34D");
+    private static readonly Color BadgeRed = Color.FromHex("#FF4D5E");
+    private static readonly Color WarningBackColor = new(0.16f, 0.11f, 0.3f, 0.72f);
+
+    public static HudObjects Build(Scene scene, HudDependencies d)
+    {
+        var ui = UiSystem.For(scene);
+        if (ui.DefaultSpriteSheet == null && TextureAtlas.Load(d.Resources, ResourcesManager.DynamicUiAtlasPath) is { } atlas)
+        {
+            ui.DefaultSpriteSheet = UiSpriteSheet.FromAtlas(atlas, ResourcesManager.DynamicUiAtlasPath);
+        }
+
+        if (LocalizationManager.For(scene) == null)
+        {
+            d.Localization.Attach(scene);
+        }
+
+        Sprite? Icon(string name) => d.ResourcesManager.GetSpriteForUi(name);
+
+        // ---- Canvases: HUD, windows, splash ----
+        var hudCanvas = UiFactory.Canvas(scene, "MainUiCanvas", HudSortingOrder);
+        hudCanvas.GameObject.SetActive(false);
+        var safe = UiFactory.SafeArea(hudCanvas.GameObject).GameObject;
+
+        var windowsCanvas = UiFactory.Canvas(scene, "PopupWindowsCanvas", WindowsSortingOrder);
+        var windowsParent = UiFactory.Element(windowsCanvas.GameObject, "PopupWindowsParent").GameObject;
+
+        var splashCanvas = UiFactory.Canvas(scene, "SplashCanvas", SplashSortingOrder);
+        var splash = BonusEffectSplashScreenWindowHandler.Create(splashCanvas.GameObject, Icon, d.Tweens);
+
+        // A 540-wide column down the middle of any screen: the bars keep to its top and bottom edges, and the
+        // 540×960 frame in its centre lines up with the board (the camera keeps a world unit at 100 canvas units).
+        var column = UiFactory.Element(safe, "Column");
+        column.AnchorMin = new Vector2(0.5f, 0f);
+        column.AnchorMax = new Vector2(0.5f, 1f);
+        column.Pivot = new Vector2(0.5f, 0.5f);
+        column.SizeDelta = new Vector2(ReferenceWidth, 0f);
+        column.AnchoredPosition = Vector2.Zero;
+        var frame = UiFactory.Element(column.GameObject, "BoardFrame").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+
+        var topBar = TopBar(column.GameObject, Icon);
+        var field = FieldMoney(frame.GameObject, Icon, d);
+        var sides = SideButtons(frame.GameObject);
+        var bottom = BottomButtons(column.GameObject, Icon);
+        var warnings = Warnings(scene, hudCanvas.GameObject, d.Tweens);
+        var softFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "SoftCurrencyFlight", Icon("Icon_Money"));
+        var hardFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "HardCurrencyFlight", Icon("Icon_HardCurrency"));
+
+        var hud = hudCanvas.GameObject.AddComponent(new MainUiCanvasHandler
+        {
+            MoneyText = field.MoneyText,
+            IncomeText = field.IncomeText,
+            PlayerLevelText = topBar.LevelText,
+            PlayerExperience = topBar.Experience,
+            Tier2CurrencyText = topBar.Tier2,
+            HardCurrencyText = topBar.Hard,
+            SoftCurrencyIconLeftTop = topBar.MoneyTopIcon.RectTransform,
+            SoftCurrencyIconOnField = field.Icon.RectTransform,
+            HardCurrencyIcon = topBar.HardIcon.RectTransform,
+            IncomeMultiplierText = topBar.IncomeMultiplier,
+            SpeedMultiplierText = topBar.SpeedMultiplier,
+            SpeedBoostTimerText = bottom.BoostTimer,
+            SpeedBoostButtonIcon = bottom.BoostIcon,
+            PlayerLevelRoot = topBar.LevelRoot,
+            PlayerMoneyRoot = topBar.MoneyRoot,
+            PlayerMoneyTopText = topBar.MoneyTop,
+            IncomeBoostParticlesObject = topBar.IncomeGlow,
+            WarningPopupHandler = warnings,
+            NewQuestRewardClaimableIndicator = sides.QuestsBadge,
+            FreeSpinAvailableIndicator = sides.SpinBadge,
+            FreeGameItemForAdsAvailableIndicator = bottom.AdsBadge,
+            PlayerTourneyRankText = sides.TourneyRank,
+            MovingSpritesEmitterForSoftCurrency = softFlight,
+            MovingSpritesEmitterForHardCurrency = hardFlight,
+            PopupWindowsParent = windowsParent,
+        });
+        hud.Construct(d.PlayerInfoController, splash, d.Tournament);
+        bottom.Buy.Construct(d.PlayerInfoController, d.ResourcesManager, d.Tweens, d.IsGameLoaded);
+        hudCanvas.GameObject.SetActive(true);
+
+        // The message every subsystem answers with ("no advert right now", a save set aside), first of the windows.
+        var info = InfoMessageWindowHandler.Create(windowsParent);
+        info.Construct(d.AudioManager);
+
+        return new HudObjects(hudCanvas, windowsCanvas, hud, splash, info, bottom.Buy, bottom.Shop, bottom.Exchange, bottom.Boost,
+            sides.Quests, sides.Spin, sides.Tournament, sides.Settings, sides.Timewarp);
+    }
+
+    private static TopBarView TopBar(GameObject column, Func<string, Sprite?> icon)
+    {
+        // Top bar ----
+        var bar = UiFactory.Panel(column, "TopBar", BarColor, 22f, shadow: true).TopBand(8f, 84f, 8f, 8f);
+        bar.RaycastTarget = false;
+
+        var levelRoot = UiFactory.Element(bar.GameObject, "PlayerLevelRoot").At(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(170f, 72f));
+        var star = UiFactory.Icon(levelRoot.GameObject, "LevelStar", icon("Icon_LevelStar")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        var levelText = UiFactory.Label(star.GameObject, "PlayerLevelText", "1", 26f, UiStyle.HeaderColor, style: FontStyle.Bold);
+        var levelCaption = UiFactory.Label(levelRoot.GameObject, "LevelCaption", "Hud_Level", 20f, UiStyle.TextLight, HorizontalAlignment.Left)
+            .At(new Vector2(0f, 1f), new Vector2(70f, -6f), new Vector2(100f, 28f));
+        PopupViews.Localized(levelCaption, "Hud_Level");
+        var exp = UiFactory.ProgressBar(levelRoot.GameObject, "PlayerExperience", Gold, ChipColor).At(new Vector2(0f, 0.5f), new Vector2(70f, -12f), new Vector2(96f, 18f));
+
+        var moneyRoot = UiFactory.Panel(bar.GameObject, "PlayerMoneyRoot", ChipColor, 18f).At(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(180f, 64f));
+        moneyRoot.RaycastTarget = false;
+        var moneyTopIcon = UiFactory.Icon(moneyRoot.GameObject, "MoneyIcon", icon("Icon_Money")).At(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(48f, 48f));
+        var moneyTop = UiFactory.Label(moneyRoot.GameObject, "PlayerMoneyTopText", "0", 28f, UiStyle.TextLight, HorizontalAlignment.Left, FontStyle.Bold).Fill(58f, 4f, 8f, 4f);
+        moneyRoot.GameObject.SetActive(false);
+
+        var tier2 = Chip(bar.GameObject, "Tier2Currency", icon("Icon_Tier2Currency"), new Vector2(196f, 0f), 120f, out _);
+        var hard = Chip(bar.GameObject, "HardCurrency", icon("Icon_HardCurrency"), new Vector2(322f, 0f), 100f, out var hardIcon);
+
+        var multipliers = UiFactory.Element(bar.GameObject, "Multipliers").At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(92f, 72f));
+        var incomeGlow = UiFactory.Panel(multipliers.GameObject, "IncomeBoostParticles", new Color(1f, 0.83f, 0.3f, 0.45f), 14f)
+            .At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
+        incomeGlow.RaycastTarget = false;
+        incomeGlow.GameObject.SetActive(false);
+        // The label's text is replaced whole on every change, so its icon sits beside it.
+        var incomeRow = UiFactory.Element(multipliers.GameObject, "IncomeMultiplier").At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(92f, 34f));
+        UiFactory.Icon(incomeRow.GameObject, "Icon", icon("Icon_IncomeUpgrade")).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        var incomeMultiplier = UiFactory.Label(incomeRow.GameObject, "IncomeMultiplierText", "x1.00", 22f, UiStyle.TextLight, style: FontStyle.Bold).Fill(30f, 0f, 0f, 0f);
+        var speedBadge = UiFactory.Panel(multipliers.GameObject, "SpeedMultiplierBadge", UiStyle.ButtonGreen, 12f).At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(92f, 34f));
+        speedBadge.RaycastTarget = false;
+        var speedMultiplier = UiFactory.Label(speedBadge.GameObject, "SpeedMultiplierText", "x1.50", 22f, UiStyle.TextLight, style: FontStyle.Bold);
+        return new TopBarView(levelRoot.GameObject, levelText, exp, moneyRoot.GameObject, moneyTopIcon, moneyTop, tier2, hard, hardIcon, incomeGlow.GameObject, incomeMultiplier, speedMultiplier);
+    }
+
+    private static FieldMoneyView FieldMoney(GameObject frame, Func<string, Sprite?> icon, HudDependencies d)
+    {
+        // Money on the board ----
+        var field = UiFactory.Element(frame, "FieldMoney").TopBand(96f, 78f, 80f, 80f);
+        var fieldIcon = UiFactory.Icon(field.GameObject, "MoneyIconOnField", icon("Icon_Money")).At(new Vector2(0.5f, 1f), new Vector2(-132f, -2f), new Vector2(50f, 50f));
+        var moneyText = UiFactory.Label(field.GameObject, "MoneyText", "0", 44f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(240f, 54f));
+        moneyText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.8f);
+        moneyText.OutlineWidth = 2f;
+        var incomeText = UiFactory.Label(field.GameObject, "IncomeText", "0/sec", 22f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 1f), new Vector2(20f, -52f), new Vector2(240f, 26f));
+        incomeText.OutlineColor = new Color(0.16f, 0.11f, 0.3f, 0.6f);
+        incomeText.OutlineWidth = 1.5f;
+        var moneyPunch = moneyText.GameObject.AddComponent<MoneyEarningAnimation>();
+        moneyPunch.MoneyText = moneyText.Transform;
+        moneyPunch.Construct(d.PlayerInfoController, d.Tweens);
+        return new FieldMoneyView(fieldIcon, moneyText, incomeText);
+    }
+
+    private static SideButtonsView SideButtons(GameObject frame)
+    {
+        // Side buttons: settings, time warp and lucky spin on the right; quests and tournament on the left ----
+        // At the right of the money, above the route; the visible ones stack downwards from there.
+        var side = UiFactory.Element(frame, "SideButtons").At(new Vector2(1f, 1f), new Vector2(-8f, -98f), new Vector2(64f, 300f), new Vector2(1f, 1f));
+        side.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
+        var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, Vector2.Zero, out _);
+        var timewarpButton = RoundButton(side.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, Vector2.Zero, out _);
+        var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
+
+        // Progress buttons on the left, mirroring the right column, so neither column reaches far down the board.
+        var leftSide = UiFactory.Element(frame, "SideButtonsLeft").At(new Vector2(0f, 1f), new Vector2(8f, -98f), new Vector2(64f, 300f), new Vector2(0f, 1f));
+        leftSide.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
+        var questsButton = RoundButton(leftSide.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
+        var tourneyButton = RoundButton(leftSide.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
+        tourneyBadge.SetActive(true);
+        var tourneyRank = UiFactory.Label(tourneyBadge, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
+        tourneyBadge.GetComponent<Image>()!.Color = UiStyle.TextDark;
+        tourneyBadge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(52f, 26f);
+        return new SideButtonsView(settingsButton, timewarpButton, spinButton, spinBadge, questsButton, questsBadge, tourneyButton, tourneyRank);
+    }
+
+    private static BottomButtonsView BottomButtons(GameObject column, Func<string, Sprite?> icon)
+    {
+        // Bottom buttons ----
+        // Under the launch platform's row; the visible buttons are centred side by side, the buy button second.
+        var bottomBand = UiFactory.Element(column, "BottomBar").BottomBand(8f, 126f, 8f, 8f);
+        var bottom = UiFactory.Element(bottomBand.GameObject, "Buttons").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 126f));
+        bottom.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 12f, StretchChildren = false, FitContent = true });
+        var shopButton = BigButton(bottom.GameObject, "ShopButton", "Hud_Shop", UiStyle.HeaderColor, icon("Icon_ShopDiscount"), new Vector2(0.1f, 0.5f), out var adsBadge);
+        var buy = MainScreenBuyGameItemButtonHandler.Create(bottom.GameObject, icon("Icon_Money"));
+        var exchangeButton = BigButton(bottom.GameObject, "ExchangeButton", "Hud_Exchange", UiStyle.ButtonBlue, icon("Icon_Tier2Currency"), new Vector2(0.7f, 0.5f), out _);
+        var boostButton = BigButton(bottom.GameObject, "SpeedBoostButton", "Hud_Boost", UiStyle.ButtonOrange, icon("Icon_IncomeUpgrade"), new Vector2(0.9f, 0.5f), out _);
+        var boostIcon = boostButton.GameObject.Children.First(c => c.Name == "Icon");
+        var boostTimer = UiFactory.Label(boostButton.GameObject, "SpeedBoostTimerText", "00:00", 26f, UiStyle.TextLight, style: FontStyle.Bold)
+            .At(new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(96f, 40f));
+        boostTimer.GameObject.SetActive(false);
+        return new BottomButtonsView(shopButton, adsBadge, buy, exchangeButton, boostButton, boostIcon, boostTimer);
+    }
+
+    private static WarningPopupHandler Warnings(Scene scene, GameObject hudCanvas, TweenEngine tweens)
+    {
+        // Warning text and the two coin streams ----
+        // On its own canvas above the windows, so a warning from the shop shows over it. A dark pill behind the
+        // text keeps it readable over the creatures; it fades with the text.
+        var warningCanvas = UiFactory.Canvas(scene, "WarningCanvas", WarningSortingOrder);
+        var warningFrame = UiFactory.Element(UiFactory.SafeArea(warningCanvas.GameObject).GameObject, "BoardFrame")
+            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
+        var warningBack = UiFactory.Panel(warningFrame.GameObject, "WarningBack", WarningBackColor, 28f).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(480f, 64f));
+        warningBack.RaycastTarget = false;
+        var warningLabel = UiFactory.Label(warningFrame.GameObject, "WarningText", "", 32f, UiStyle.TextLight, style: FontStyle.Bold).At(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(456f, 60f));
+        warningLabel.OutlineColor = new Color(0.55f, 0.05f, 0.12f, 1f);
+        warningLabel.OutlineWidth = 3f;
+        warningLabel.RaycastTarget = false;
+        var warningLocalize = warningLabel.GameObject.AddComponent<Localize>();
+        warningLabel.GameObject.SetActive(false);
+        warningBack.GameObject.AddComponent<FadeWith>().Construct(warningLabel, warningBack, WarningBackColor.A);
+        var warnings = hudCanvas.AddComponent(new WarningPopupHandler(warningLabel, warningLocalize));
+        warnings.Construct(tweens);
+        return warnings;
+    }
+
+    private sealed record TopBarView(GameObject LevelRoot, Text LevelText, Slider Experience, GameObject MoneyRoot, Image MoneyTopIcon, Text MoneyTop,
+        Text Tier2, Text Hard, Image HardIcon, GameObject IncomeGlow, Text IncomeMultiplier, Text SpeedMultiplier);
+
+    private sealed record FieldMoneyView(Image Icon, Text MoneyText, Text IncomeText);
+
+    private sealed record SideButtonsView(Button Settings, Button Timewarp, Button Spin, GameObject SpinBadge, Button Quests, GameObject QuestsBadge,
+        Button Tournament, Text TourneyRank);
+
+    private sealed record BottomButtonsView(Button Shop, GameObject AdsBadge, MainScreenBuyGameItemButtonHandler Buy, Button Exchange, Button Boost,
+        GameObject BoostIcon, Text BoostTimer);
+
+
+    private static Text Chip(GameObject parent, string name, Sprite? icon, Vector2 position, float width, out Image iconImage)
+    {
+        var chip = UiFactory.Panel(parent, name, ChipColor, 16f).At(new Vector2(0f, 0.5f), position, new Vector2(width, 52f));
+        chip.RaycastTarget = false;
+        iconImage = UiFactory.Icon(chip.GameObject, name + "Icon", icon).At(new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(44f, 44f));
+        return UiFactory.Label(chip.GameObject, name + "Text", "0", 24f, UiStyle.TextLight, HorizontalAlignment.Left, FontStyle.Bold).Fill(48f, 4f, 6f, 4f);
+    }
+
+    private static GameObject Badge(GameObject parent, Vector2 anchor)
+    {
+        var badge = UiFactory.Panel(parent, "Badge", BadgeRed, 12f).At(anchor, new Vector2(-6f, -6f), new Vector2(24f, 24f), new Vector2(0.5f));
+        badge.RaycastTarget = false;
+        badge.OutlineColor = Color.White;
+        badge.OutlineWidth = 2f;
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
+    }
+
+    private static Button RoundButton(GameObject parent, string name, string term, Color color, Vector2 position, out GameObject badge)
+    {
+        var button = UiFactory.Button(parent, name, term, color, 13f).At(new Vector2(0.5f, 0.5f), position, new Vector2(64f, 64f));
+        var image = button.GameObject.GetComponent<Image>()!;
+        image.CornerRadius = 32f;
+        image.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
+        image.OutlineWidth = 3f;
+        var label = UiFactory.LabelOf(button)!;
+        label.RectTransform.Stretch(3f, 18f, 3f, 18f);
+        PopupViews.Localized(label, term);
+        badge = Badge(button.GameObject, new Vector2(1f, 1f));
+        return button;
+    }
+
+    private static Button BigButton(GameObject parent, string name, string term, Color color, Sprite? icon, Vector2 anchor, out GameObject badge)
+    {
+        var button = UiFactory.Button(parent, name, term, color, 20f).At(anchor, Vector2.Zero, new Vector2(100f, 112f), new Vector2(0.5f));
+        var label = UiFactory.LabelOf(button)!;
+        label.RectTransform.Stretch(4f, 78f, 4f, 6f);
+        PopupViews.Localized(label, term);
+        UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(64f, 64f), new Vector2(0.5f, 1f));
+        badge = Badge(button.GameObject, new Vector2(1f, 1f));
+        return button;
+    }
+
+
+    private static CoinFlightEmitter FlightLayer(GameObject canvasParent, Scene scene, string name, Sprite? sprite)
+    {
+        var canvas = UiFactory.Canvas(scene, name, SplashSortingOrder + 1);
+        _ = canvasParent;
+        var layer = UiFactory.Element(canvas.GameObject, "Layer");
+        var emitter = layer.GameObject.AddComponent<CoinFlightEmitter>();
+        emitter.ParticleSprite = sprite;
+        return emitter;
+    }
+
+
+}
+
+/// <summary>Keeps an image's alpha following a text's, hidden while the text is.</summary>
+public sealed class FadeWith : Component
+{
+    private Text? _source;
+    private Image? _image;
+    private float _alpha = 1f;
+
+    public void Construct(Text source, Image image, float alpha)
+    {
+        _source = source;
+        _image = image;
+        _alpha = alpha;
+        LateUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_source != null && _image != null)
+        {
+            var shown = _source.GameObject.ActiveInHierarchy ? _source.Color.A : 0f;
+            _image.Color = _image.Color with { A = _alpha * shown };
+        }
+    }
+}

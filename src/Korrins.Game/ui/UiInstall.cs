@@ -1,0 +1,88 @@
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Presentation;
+using Korrins.Game.Save;
+using Korrins.Game.Services;
+using Korrins.Game.Tutorial;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.Input;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>What the HUD's own windows and helpers need.</summary>
+public sealed record UiDependencies(
+    Korrins.Runtime.Scene.Scene Scene,
+    HudObjects Hud,
+    BoardObjects Board,
+    TweenEngine Tweens,
+    PlayerInfoController PlayerInfoController,
+    AudioManager AudioManager,
+    SaveManager SaveManager,
+    TutorialManager TutorialManager,
+    GameManager GameManager,
+    AdsManager AdsManager,
+    BuildSettings BuildSettings,
+    IExternalUrlOpener UrlOpener,
+    WarningChannel Warnings,
+    Random Random,
+    IRuntimeAnalyticsService RuntimeAnalytics);
+
+/// <summary>The HUD's own windows and helpers.</summary>
+public sealed record UiParts(
+    CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler,
+    SettingsWindowHandler SettingsWindow,
+    RateUsWindowHandler RateUsWindow,
+    LuckySpinWindow LuckySpinWindow,
+    ShowOrHideBasedOnMaxGameItemLevel ExchangeButtonUnlock,
+    UiTipsHandler UiTips);
+
+/// <summary>
+/// Installs the windows the HUD opens itself (exchange, settings, lucky spin), the rate-us request, the unlock of
+/// the exchange button and the idle tips; the info message shows what the save set aside.
+/// </summary>
+public static class UiInstall
+{
+    /// <summary>The highest creature level from which the exchange button shows.</summary>
+    public const int ExchangeButtonVisibleAfterLevel = 3;
+
+    public static UiParts Install(UiDependencies d)
+    {
+        var hud = d.Hud.MainUiCanvasHandler;
+        var windows = hud.PopupWindowsParent;
+        d.Warnings.OnWarning += warning => hud.ShowWarningMessage(warning, "");
+        d.Board.GridController.BonusEffectSplash = d.Hud.BonusEffectSplashScreenWindowHandler;
+
+        var exchange = CurrencyExchangeWindowHandler.Create(windows, d.Board.ResourcesManager);
+        exchange.Construct(d.PlayerInfoController, d.AudioManager, hud);
+        d.Hud.ExchangeButton.OnClick.AddListener(exchange.OpenWindow);
+        exchange.OnWindowOpened += () => AnalyticsManager.ReportStoreOpened(d.RuntimeAnalytics, StoreType.Soft);
+
+        d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
+
+        var settings = SettingsWindowHandler.Create(windows);
+        settings.Construct(d.AudioManager);
+        d.Hud.SettingsButton.OnClick.AddListener(settings.OpenWindow);
+
+        var rateUs = RateUsWindowHandler.Create(windows);
+        rateUs.Construct(d.PlayerInfoController, d.AudioManager, d.UrlOpener, d.BuildSettings);
+
+        var luckySpin = LuckySpinWindow.Create(windows, d.Board.ResourcesManager);
+        luckySpin.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.Hud.InfoMessageWindow, d.Board.GridController, d.Tweens, d.Random);
+        d.Hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
+
+        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
+        var exchangeUnlock = d.Hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
+        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
+        exchangeUnlock.Init(d.PlayerInfoController, d.GameManager, d.TutorialManager);
+
+        // Idle tips: the hand cursor over everything but the windows.
+        var tips = d.Scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
+        tips.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
+        tips.BuyGameItemButton = d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton;
+        tips.Init(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
+            UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject));
+
+        return new UiParts(exchange, settings, rateUs, luckySpin, exchangeUnlock, tips);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Korrins.Game.Ui;
+
+/// <summary>
+/// Warnings raised by subsystems built before the HUD (the board): the HUD listens and shows each
+/// over the board.
+/// </summary>
+public sealed class WarningChannel
+{
+    public event Action<WarningMessages>? OnWarning;
+
+    public void Show(WarningMessages warning) => OnWarning?.Invoke(warning);
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Korrins.Desktop.Hosting;
+
+namespace Korrins.Desktop.Tests.EndToEnd;
+
+/// <summary>The program starts every time, on a loaded machine too, and says clearly when it cannot.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly string _folder = Directory.CreateTempSubdirectory("korrins-start-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(":0", "", 0)]
+    [InlineData(":12.0", "", 12)]
+    [InlineData("unix:3", "unix", 3)]
+    [InlineData("localhost:10.1", "localhost", 10)]
+    [InlineData("/tmp/launch-x/org.x:0", "/tmp/launch-x/org.x", 0)]
+    public void ADisplayNameIsReadAsXlibReadsIt(string name, string host, int number) =>
+        Assert.Equal(new DisplayCheck.DisplayName(host, number), DisplayCheck.Parse(name));
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData(":")]
+    [InlineData(":x")]
+    [InlineData(":-1")]
+    [InlineData(":99999")]
+    public void ANameThatIsNoDisplayIsRefused(string name) => Assert.Null(DisplayCheck.Parse(name));
+
+    [Theory]
+    [InlineData("/tmp/.X11-unix/X7", true)]
+    [InlineData("@/tmp/.X11-unix/X7", true)]
+    [InlineData("/tmp/.X11-unix/X8", false)] // the file is left over, nothing listens (no accept flag)
+    [InlineData("/tmp/.X11-unix/X9", false)]
+    public void OnlyAListeningSocketCountsAsAServer(string path, bool listening)
+    {
+        var table = Path.Combine(_folder, "unix");
+        File.WriteAllLines(table,
+        [
+            "Num       RefCount Protocol Flags    Type St Inode Path",
+            "0000000000000000: 00000002 00000000 00010000 0001 01 1001 /tmp/.X11-unix/X7",
+            "0000000000000000: 00000002 00000000 00010000 0001 01 1002 @/tmp/.X11-unix/X7",
+            "0000000000000000: 00000002 00000000 00000000 0001 03 1003 /tmp/.X11-unix/X8",
+            "0000000000000000: 00000003 00000000 00000000 0001 03 1004",
+        ]);
+
+        Assert.Equal(listening, DisplayCheck.IsListeningUnix(path, table));
+        Assert.Null(DisplayCheck.IsListeningUnix(path, Path.Combine(_folder, "missing")));
+    }
+
+    [Theory]
+    [InlineData(6000, true)]  // 0x1770, listening on IPv4
+    [InlineData(6010, true)]  // 0x177A, listening on IPv6
+    [InlineData(6001, false)] // 0x1771, only an established connection
+    public void ALocalTcpServerIsOneInTheListenState(int port, bool listening)
+    {
+        var tcp4 = Path.Combine(_folder, "tcp");
+        var tcp6 = Path.Combine(_folder, "tcp6");
+        File.WriteAllLines(tcp4,
+        [
+            "  sl  local_address rem_address   st tx_queue rx_queue tr tm->when retrnsmt   uid  timeout inode",
+            "   0: 0100007F:1770 00000000:0000 0A 00000000:00000000 00:00000000 00000000     0        0 10 1",
+            "   1: 0100007F:1771 0100007F:9C40 01 00000000:00000000 00:00000000 00000000     0        0 11 1",
+        ]);
+        File.WriteAllLines(tcp6,
+        [
+            "  sl  local_address                         remote_address                        st",
+            "   0: 00000000000000000000000001000000:177A 00000000000000000000000000000000:0000 0A",
+        ]);
+
+        Assert.Equal(listening, DisplayCheck.IsListeningTcp(port, tcp4, tcp6));
+        Assert.Null(DisplayCheck.IsListeningTcp(port, Path.Combine(_folder, "none4"), Path.Combine(_folder, "none6")));
+    }
+
+    [Fact]
+    public void ADisplayWithNoServerIsReportedInOneLine()
+    {
+        var result = DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", _folder], _folder, Timeout,
+            new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("[Error] Cannot open a window: cannot open display ':987'" + Environment.NewLine, result.StdErr);
+    }
+
+    [Fact]
+    public void AnUnusableHomeWithoutDataDirIsOneClearLine()
+    {
+        // A regular file where the home folder should be: no folder can be made under it (for root too).
+        var notAFolder = Path.Combine(_folder, "home");
+        File.WriteAllText(notAFolder, "");
+        var result = DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5"], _folder, Timeout,
+            new Dictionary<string, string?> { ["HOME"] = notAFolder, ["XDG_DATA_HOME"] = null, ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        var lines = result.StdErr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Korrins: cannot use the data folder '{notAFolder}/.local/share/Korrins': ", line, StringComparison.Ordinal);
+        Assert.EndsWith("; choose another with --data-dir DIR", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Twelve programs start at once, each on its own virtual display, four times over: every one opens its window and
+    /// quits normally (a display check that disturbed the window library's X set-up crashed some of them).
+    /// </summary>
+    [WindowFact]
+    public void FortyEightStartsTwelveAtATimeNeverCrash()
+    {
+        if (!DesktopProcess.HasTool("Xvfb"))
+        {
+            Assert.Fail("xvfb-run is installed but Xvfb is not");
+        }
+
+        const int atOnce = 12;
+        const int rounds = 4;
+        var servers = new List<Process>();
+        var displays = new List<int>();
+        try
+        {
+            for (var n = 400; displays.Count < atOnce && n < 600; n++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+                {
+                    continue;
+                }
+
+                var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 540x960x24 -nolisten tcp")
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                })!;
+                servers.Add(server);
+                displays.Add(n);
+            }
+
+            WaitForSockets(displays);
+            var failures = new List<string>();
+            for (var round = 0; round < rounds; round++)
+            {
+                var results = displays.AsParallel().WithDegreeOfParallelism(atOnce).Select(n =>
+                {
+                    var data = Path.Combine(_folder, $"data-{round}-{n}");
+                    return (n, DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", data], _folder, Timeout,
+                        new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" }));
+                }).ToList();
+                failures.AddRange(results.Where(r => r.Item2.ExitCode != 0)
+                    .Select(r => $"display :{r.n} exit {r.Item2.ExitCode}: {r.Item2.StdErr}"));
+            }
+
+            Assert.True(failures.Count == 0, string.Join('\n', failures));
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                if (!server.HasExited)
+                {
+                    server.Kill();
+                }
+
+                server.WaitForExit();
+                server.Dispose();
+            }
+        }
+    }
+
+    private static void WaitForSockets(List<int> displays)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (displays.Any(n => !File.Exists($"/tmp/.X11-unix/X{n}")))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the virtual displays did not start");
+            Thread.Sleep(100);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Korrins.ConfigCheck;
+using Korrins.Runtime.Resources;
+
+// Checks edited balance documents with the game's own validator:
+//   ConfigCheck PATH...   (GameItems/Balance files, or folders holding GameItems.json and Balance.json)
+// A document not given is taken from the shipped game. Prints every fault with file, entry and fault;
+// exit 0 when there is none, 1 when there are faults, 2 on a bad command line.
+if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
+{
+    Console.WriteLine("usage: ConfigCheck PATH...");
+    Console.WriteLine("  PATH  a GameItems or Balance JSON document, or a folder holding GameItems.json and/or Balance.json;");
+    Console.WriteLine("        a document not given is the shipped one, so each can be checked against the other.");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var result = ConfigFiles.Check(args, ResourceLoader.Default);
+foreach (var fault in result.Faults)
+{
+    Console.WriteLine(fault);
+}
+
+var checkedFiles = string.Join(" and ", new[] { result.GameItemsFile ?? "the shipped GameItems", result.BalanceFile ?? "the shipped Balance" });
+if (result.Faults.Count > 0)
+{
+    Console.WriteLine($"{result.Faults.Count} fault{(result.Faults.Count == 1 ? "" : "s")} in {checkedFiles}.");
+    return 1;
+}
+
+Console.WriteLine($"No faults in {checkedFiles}.");
+return 0;
