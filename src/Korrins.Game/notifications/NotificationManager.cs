@@ -143,6 +143,12 @@ public sealed class NotificationManager : Component, IGameDataLoader
 
     public void CreateNotification()
     {
+        // A layer that never started (its run was not started in this flow) has nowhere to send a reminder.
+        if (!GameNotifications.Initialized)
+        {
+            return;
+        }
+
         var save = _saveManager.GetSaveFile();
         SaveNewDay();
         if (_notificationsCount >= COUNT_PER_DAY)
