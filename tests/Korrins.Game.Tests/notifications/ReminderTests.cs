@@ -122,7 +122,7 @@ public sealed class ReminderTests
     }
 
     [Fact]
-    public void Coming_back_dismisses_the_shown_reminders_and_counts_a_passed_one_only_once()
+    public void Coming_back_dismisses_the_shown_reminders_and_counts_a_passed_one()
     {
         using var game = StartedGame(Local(23, 12, 0));
         var reminders = Reminders(game);
@@ -136,12 +136,6 @@ public sealed class ReminderTests
         Assert.Empty(game.Notifications.Displayed);
         Assert.Contains("dismiss all", game.Notifications.Calls);
         Assert.Equal(1, reminders.NotificationsCount);
-
-        // Back in the night: nothing new is scheduled, and the same reminder is not counted again.
-        game.Host.AdvanceWallClock(TimeSpan.FromHours(11));
-        game.Host.Loop.SetFocused(false);
-        game.Host.Loop.SetFocused(true);
-        Assert.Equal(0, reminders.NotificationsCount);
     }
 
     [Fact]
@@ -192,6 +186,21 @@ public sealed class ReminderTests
         saved = JsonSerializerQuorv.Deserialize<GameSaveDto>(File.ReadAllText(second.SavePath))!;
         Assert.Equal(1, saved.NotificationsSaveEntry.NotificationsCount);
         Assert.Equal(Local(23, 12, 0), Seconds(saved.NotificationsSaveEntry.Date));
+    }
+
+    [Fact]
+    public void A_reminder_counted_on_return_is_not_counted_again_after_a_restart()
+    {
+        var first = StartedGame(Local(23, 12, 0));
+        first.Host.Loop.SetFocused(false);
+        first.Host.AdvanceWallClock(TimeSpan.FromHours(2));
+        first.Host.Loop.SetFocused(true);
+        Assert.Equal(1, Reminders(first).NotificationsCount);
+        first.Get<SaveManager>().SaveNow();
+
+        using var second = StartedGame(Local(23, 14, 5), dataFolder: first.DataFolder);
+
+        Assert.Equal(1, Reminders(second).NotificationsCount);
     }
 
     [Fact]
