@@ -37,14 +37,15 @@ public sealed class HUDFPS : Component
 
     protected override void Update()
     {
-        var frameSeconds = Clock.UnscaledDeltaTime;
+        // The time scale over the scaled frame time is the real rate, whatever the scale; a stopped clock counts nothing.
+        var frameSeconds = Clock.DeltaTime;
         if (frameSeconds > 0f)
         {
             accum += Clock.TimeScale / frameSeconds;
             frames++;
         }
 
-        _sinceReading += frameSeconds;
+        _sinceReading += Clock.UnscaledDeltaTime;
         if (_sinceReading >= frequency && frequency > 0f)
         {
             _sinceReading -= frequency;

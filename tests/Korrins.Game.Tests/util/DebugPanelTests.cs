@@ -215,15 +215,17 @@ public sealed class DebugPanelTests
 public sealed class FrameCounterTests
 {
     [Theory]
-    [InlineData(60, 1, "60.0", "green")]
-    [InlineData(31, 0, "31", "green")]
-    [InlineData(20, 2, "20.00", "red")]
-    [InlineData(11, 0, "11", "red")]
-    [InlineData(10, 0, "10", "yellow")]
-    [InlineData(5, 0, "5", "yellow")]
-    public void A_steady_rate_shows_with_its_decimals_in_its_colour(int fps, int decimals, string shown, string colour)
+    [InlineData(60, 1, "60.0", "green", 1f)]
+    [InlineData(60, 0, "60", "green", 2f)] // a faster game clock does not make more frames
+    [InlineData(31, 0, "31", "green", 1f)]
+    [InlineData(20, 2, "20.00", "red", 0.5f)]
+    [InlineData(11, 0, "11", "red", 1f)]
+    [InlineData(10, 0, "10", "yellow", 1f)]
+    [InlineData(5, 0, "5", "yellow", 1f)]
+    public void A_steady_rate_shows_with_its_decimals_in_its_colour(int fps, int decimals, string shown, string colour, float timeScale)
     {
         var host = new HeadlessHost(fixedDelta: 1f / fps);
+        host.Clock.TimeScale = timeScale;
         var counter = host.Scene.CreateObject("Fps").AddComponent(new HUDFPS { nbDecimal = decimals });
 
         host.StepSeconds(1.2);
