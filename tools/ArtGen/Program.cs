@@ -45,6 +45,7 @@ gameItems.AddRange(ItemPainter.All());
 var atlasFolder = Path.Combine(resources, "Atlases");
 AtlasWriter.Write(atlasFolder, "GameItems", gameItems, pixelsPerUnit);
 AtlasWriter.Write(atlasFolder, "DynamicUi", UiPainter.All(bold).ToList(), pixelsPerUnit);
+AtlasWriter.Write(atlasFolder, "BonusShip", BonusShipPainter.All().ToList(), pixelsPerUnit);
 
 using (var preview = new Preview(resources, bold))
 {

@@ -6,8 +6,9 @@ namespace Korrins.BalanceSim;
 
 /// <summary>
 /// What an attentive player does at each look at the screen: closes what pops up (level-up rewards are paid as the
-/// window opens), opens gift boxes, merges pairs, keeps every flying slot busy with the best creatures, and buys
-/// the main button's creature whenever money and room allow. One action per look, as a hand would.
+/// window opens), opens gift boxes, merges pairs, keeps every flying slot busy with the best creatures, sells the
+/// weakest creature when a full board has nothing to merge, and buys the main button's creature whenever money and
+/// room allow. One action per look, as a hand would.
 /// </summary>
 public sealed class AttentivePlay(SimGame game)
 {
@@ -64,12 +65,21 @@ public sealed class AttentivePlay(SimGame game)
             return "land level " + weakest.Level;
         }
 
-        if (game.Grid.HasFreeSpace() && game.Player.HasEnoughMoneyToBuyGameItem(game.BuyButton.GetCurrentGameItemLevel()))
+        // A full board with nothing to merge takes no gift boxes and no purchases: make room by selling the weakest
+        // creature on the ground, if the shop sells one as good.
+        var buyLevel = game.BuyButton.GetCurrentGameItemLevel();
+        if (!game.Grid.HasFreeSpace() && ready.Count > 0 && ready.MinBy(i => i.Level) is { } cheapest && cheapest.Level <= buyLevel &&
+            game.Host.Scene.FindComponent<TrashCanHandler>() is { } trash)
         {
-            var level = game.BuyButton.GetCurrentGameItemLevel();
+            Drag(cheapest.GameObject, trash.GameObject);
+            return "sell level " + cheapest.Level;
+        }
+
+        if (game.Grid.HasFreeSpace() && game.Player.HasEnoughMoneyToBuyGameItem(buyLevel))
+        {
             game.BuyButton.BuyGameItem();
             game.Host.Step();
-            return "buy level " + level;
+            return "buy level " + buyLevel;
         }
 
         return null;

@@ -18,6 +18,7 @@ public sealed class ResourcesManager
 {
     public const string GameItemsAtlasPath = "Atlases/GameItems";
     public const string DynamicUiAtlasPath = "Atlases/DynamicUi";
+    public const string BonusShipAtlasPath = "Atlases/BonusShip";
     public const string StartingAnimationName = "idle";
     private const int StandaloneCreatureSortingOrder = 5;
 
@@ -28,6 +29,7 @@ public sealed class ResourcesManager
     private readonly SkeletonDataLibrary _animations;
     private readonly AtlasSprites _gameItemsSprites;
     private readonly AtlasSprites _uiSprites;
+    private readonly AtlasSprites _bonusShipSprites;
 
     public ResourcesManager(GameItem.Factory gameItemFactory, ConfigsManager configsManager, ResourceLoader resources, Random random,
         Korrins.Runtime.Scene.Scene scene)
@@ -39,6 +41,7 @@ public sealed class ResourcesManager
         _animations = new SkeletonDataLibrary(resources);
         _gameItemsSprites = new AtlasSprites(resources, GameItemsAtlasPath);
         _uiSprites = new AtlasSprites(resources, DynamicUiAtlasPath);
+        _bonusShipSprites = new AtlasSprites(resources, BonusShipAtlasPath);
     }
 
     /// <summary>The atlas the creatures' skeletons draw from; null when it is not shipped.</summary>
@@ -140,6 +143,9 @@ public sealed class ResourcesManager
     public Sprite? GetSpriteForGameItem(string name) => FindSprite(_gameItemsSprites, name);
 
     public Sprite? GetSpriteForUi(string name) => FindSprite(_uiSprites, name);
+
+    /// <summary>The bonus ship's pictures, on their own page.</summary>
+    public Sprite? GetSpriteForBonusShip(string name) => FindSprite(_bonusShipSprites, name);
 
     /// <summary>A stand-alone animated creature at the scene root, playing "idle" if the data has it; null without data.</summary>
     public SkeletonRenderer? GetAnimatedCreatureByName(string name)

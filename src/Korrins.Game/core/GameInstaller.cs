@@ -87,6 +87,9 @@ public sealed class GameInstaller
 
     public ProgressionParts Progression => _parts.Progression;
 
+    /// <summary>The bonus ship, its band and its window.</summary>
+    public BonusShipObjects BonusShip => _parts.BonusShip;
+
     /// <summary>The reminder.</summary>
     public NotificationManager Notifications => _parts.Notifications;
 
@@ -179,6 +182,8 @@ public sealed class GameInstaller
             buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics));
         var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
+        var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
+            tutorial, tweens, random);
         var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
         var debugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager,
             player, hud.MainUiCanvasHandler, configs, ranking, board.Root, environment.Services.ScreenCapture, environment.DataFolder,
@@ -205,7 +210,7 @@ public sealed class GameInstaller
         // The frame systems, in the order they step (the tween engine was added with the container).
         environment.Loop.AddSystem(audioFrames);
 
-        return new GameParts(hud, board, ads, ui, shop, economy, progression, notifications, debugTools, subsystems);
+        return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, notifications, debugTools, subsystems);
     }
 
     private sealed record GameParts(
@@ -216,6 +221,7 @@ public sealed class GameInstaller
         ShopParts Shop,
         EconomyParts Economy,
         ProgressionParts Progression,
+        BonusShipObjects BonusShip,
         NotificationManager Notifications,
         DebugTools? DebugTools,
         GameSubsystems Subsystems);

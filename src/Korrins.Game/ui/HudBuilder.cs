@@ -109,8 +109,8 @@ public static class HudBuilder
         var sides = SideButtons(frame.GameObject);
         var bottom = BottomButtons(column.GameObject, Icon);
         var warnings = Warnings(scene, hudCanvas.GameObject, d.Tweens);
-        var softFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "SoftCurrencyFlight", Icon("Icon_Money"));
-        var hardFlight = FlightLayer(splashCanvas.GameObject.Parent ?? splashCanvas.GameObject, scene, "HardCurrencyFlight", Icon("Icon_HardCurrency"));
+        var softFlight = FlightLayer(scene, "SoftCurrencyFlight", Icon("Icon_Money"), d.AudioManager, SoundId.CoinsFinishCashOut);
+        var hardFlight = FlightLayer(scene, "HardCurrencyFlight", Icon("Icon_HardCurrency"), d.AudioManager, SoundId.HardCurrencyGained);
 
         var hud = hudCanvas.GameObject.AddComponent(new MainUiCanvasHandler
         {
@@ -280,7 +280,6 @@ public static class HudBuilder
     private sealed record BottomButtonsView(Button Shop, GameObject AdsBadge, MainScreenBuyGameItemButtonHandler Buy, Button Exchange, Button Boost,
         GameObject BoostIcon, Text BoostTimer);
 
-
     private static Text Chip(GameObject parent, string name, Sprite? icon, Vector2 position, float width, out Image iconImage)
     {
         var chip = UiFactory.Panel(parent, name, ChipColor, 16f).At(new Vector2(0f, 0.5f), position, new Vector2(width, 52f));
@@ -324,18 +323,38 @@ public static class HudBuilder
         return button;
     }
 
-
-    private static CoinFlightEmitter FlightLayer(GameObject canvasParent, Scene scene, string name, Sprite? sprite)
+    /// <summary>
+    /// A reward stream on its own canvas above everything: a short burst of about ten sprites, each arcing to the
+    /// counter in under a second, swelling on the way and shrinking into it.
+    /// </summary>
+    private static MovingSpritesEmitter FlightLayer(Scene scene, string name, Sprite? sprite, AudioManager audio, SoundId arrivalSound)
     {
         var canvas = UiFactory.Canvas(scene, name, SplashSortingOrder + 1);
-        _ = canvasParent;
         var layer = UiFactory.Element(canvas.GameObject, "Layer");
-        var emitter = layer.GameObject.AddComponent<CoinFlightEmitter>();
+        var emitter = layer.GameObject.AddComponent<MovingSpritesEmitter>();
         emitter.ParticleSprite = sprite;
+        emitter.FullDuration = 0.55f;
+        emitter.EmissionTimeout = 0.05f;
+        emitter.SingleEmitDuration = 0.85f;
+        emitter.EasingCurve = t => Ease.Evaluate(EaseType.InOutSine, t);
+        emitter.ScalingCurve = t => 0.42f + (0.28f * MathF.Sin(t * MathF.PI)) - (0.12f * t);
+        // Sideways the wobble scales x (a few per cent of the way across); up and down it adds a bow in pixels.
+        foreach (var bow in new[] { -0.14f, -0.08f, -0.035f, 0.035f, 0.08f, 0.14f })
+        {
+            emitter.DistortionCurvesX.Add(t => 1f + (bow * MathF.Sin(t * MathF.PI)));
+        }
+
+        foreach (var (bow, ripple) in new[] { (-110f, 12f), (-70f, -10f), (-35f, 8f), (25f, -8f), (60f, 10f) })
+        {
+            emitter.DistortionCurvesY.Add(t => (bow * MathF.Sin(t * MathF.PI)) + (ripple * MathF.Sin(t * 3f * MathF.PI)));
+        }
+
+        emitter.DistortionStrengthX = 1f;
+        emitter.DistortionStrengthY = 1f;
+        emitter.ParticleEndSound = arrivalSound;
+        emitter.Construct(audio);
         return emitter;
     }
-
-
 }
 
 /// <summary>Keeps an image's alpha following a text's, hidden while the text is.</summary>

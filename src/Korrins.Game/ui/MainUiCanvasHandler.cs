@@ -77,9 +77,9 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
 
     public required GameObject PopupWindowsParent { get; init; }
 
-    public required CoinFlightEmitter MovingSpritesEmitterForSoftCurrency { get; init; }
+    public required MovingSpritesEmitter MovingSpritesEmitterForSoftCurrency { get; init; }
 
-    public required CoinFlightEmitter MovingSpritesEmitterForHardCurrency { get; init; }
+    public required MovingSpritesEmitter MovingSpritesEmitterForHardCurrency { get; init; }
 
     /// <summary>Where the tournament button's place comes from.</summary>
     public ITournamentPlace TournamentPlace { get; set; } = null!;

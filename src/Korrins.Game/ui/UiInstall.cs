@@ -39,13 +39,10 @@ public sealed record UiParts(
 
 /// <summary>
 /// Installs the windows the HUD opens itself (exchange, settings, lucky spin), the rate-us request, the unlock of
-/// the exchange button and the idle tips; the info message shows what the save set aside.
+/// the HUD buttons and the idle tips; the info message shows what the save set aside.
 /// </summary>
 public static class UiInstall
 {
-    /// <summary>The highest creature level from which the exchange button shows.</summary>
-    public const int ExchangeButtonVisibleAfterLevel = 3;
-
     public static UiParts Install(UiDependencies d)
     {
         var hud = d.Hud.MainUiCanvasHandler;
@@ -71,10 +68,9 @@ public static class UiInstall
         luckySpin.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.Hud.InfoMessageWindow, d.Board.GridController, d.Tweens, d.Random);
         d.Hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
 
-        // The exchange (tier-2 currency for the upgrades) joins the HUD once the player has a few levels of creatures.
-        var exchangeUnlock = d.Hud.ExchangeButton.GameObject.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
-        exchangeUnlock.VisibleAfterReachingLevel = ExchangeButtonVisibleAfterLevel;
-        exchangeUnlock.Init(d.PlayerInfoController, d.GameManager, d.TutorialManager);
+        // The HUD buttons join as the tutorial introduces them; the exchange also waits for a few levels of creatures.
+        var gates = HudButtonGatesInstall.Install(d.Scene, d.Hud, d.PlayerInfoController, d.GameManager, d.TutorialManager);
+        var exchangeUnlock = gates.Single(g => g.Target == d.Hud.ExchangeButton.GameObject);
 
         // Idle tips: the hand cursor over everything but the windows.
         var tips = d.Scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();

@@ -15,7 +15,7 @@ public sealed class GameFixture : IDisposable
 {
     /// <param name="start">The wall clock at start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
     /// <param name="dataFolder">An existing data folder to start from (a restart); a new one otherwise.</param>
-    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always,
+    public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
         DateTimeOffset? start = null, TimeZoneInfo? localTimeZone = null, bool debugTools = false, string? dataFolder = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +30,7 @@ public sealed class GameFixture : IDisposable
 
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, new NullAudioBackend(),
+        Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools));
     }
 
@@ -74,6 +74,17 @@ public sealed class GameFixture : IDisposable
         }
 
         Assert.True(GameManager.IsGameLoaded, "the game did not finish loading");
+    }
+
+    /// <summary>
+    /// Plays the player past the whole tutorial, as a save that finished it would load: every HUD button the
+    /// creature levels allow shows from the next frame.
+    /// </summary>
+    public void FinishTutorial()
+    {
+        var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
+        tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+        Host.Step();
     }
 
     public void Dispose()

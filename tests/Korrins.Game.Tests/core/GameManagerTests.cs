@@ -162,6 +162,7 @@ public class GameStartTests
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
+        game.FinishTutorial();
         game.Get<PlayerInfoController>().UpdateMaxGameItemLevelReached(highestLevel);
         game.Host.Step();
 
@@ -173,6 +174,7 @@ public class GameStartTests
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
+        game.FinishTutorial();
         var button = game.Installer.Hud.TimewarpButton;
         Assert.True(button.GameObject.ActiveInHierarchy);
 

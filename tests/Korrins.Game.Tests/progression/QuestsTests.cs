@@ -217,6 +217,12 @@ public sealed class QuestsTests
     private static AchievementsWindowHandler OpenWindow(GameFixture game)
     {
         var window = game.Host.Scene.FindComponent<AchievementsWindowHandler>(includeInactive: true)!;
+        if (!game.Installer.Hud.QuestsButton.GameObject.ActiveSelf)
+        {
+            // The button joins the HUD when the tutorial is over.
+            game.FinishTutorial();
+        }
+
         game.Host.Tap(game.Installer.Hud.QuestsButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         Assert.True(window.GameObject.ActiveSelf, "the quests button opens the window");
         return window;

@@ -201,10 +201,16 @@ public sealed class HudTests : IDisposable
         _game.Installer.Shop.ShopWindowHandler.OpenWindow();
         Hud.AnimateFlyingSoftCurrency(new Vector2(270f, 480f), isWorldCoords: false);
         Hud.AnimateFlyingHardCurrency(Vector2.Zero, isWorldCoords: true);
-        Assert.Equal(CoinFlightEmitter.CoinsPerFlight, Hud.MovingSpritesEmitterForSoftCurrency.CoinsInFlight);
-        _game.Host.StepSeconds(2);
-        Assert.Equal(0, Hud.MovingSpritesEmitterForSoftCurrency.CoinsInFlight);
-        Assert.Equal(0, Hud.MovingSpritesEmitterForHardCurrency.CoinsInFlight);
+        var soft = Hud.MovingSpritesEmitterForSoftCurrency;
+        Assert.True(soft.IsAnimationActive);
+        Assert.Equal(Hud.SoftCurrencyIconLeftTop.ScreenPosition, soft.EndPosition);
+        Assert.Equal(Hud.HardCurrencyIcon.ScreenPosition, Hud.MovingSpritesEmitterForHardCurrency.EndPosition);
+        _game.Installer.Shop.ShopWindowHandler.CloseWindow();
+        Assert.NotEqual(Hud.SoftCurrencyIconLeftTop.ScreenPosition, soft.EndPosition);
+        _game.Host.StepSeconds(3);
+        Assert.False(soft.IsAnimationActive);
+        Assert.Empty(soft.MovingSpriteItems);
+        Assert.False(Hud.MovingSpritesEmitterForHardCurrency.IsAnimationActive);
     }
 }
 
