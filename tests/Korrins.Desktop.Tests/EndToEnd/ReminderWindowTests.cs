@@ -23,6 +23,7 @@ public sealed class ReminderWindowTests : IDisposable
         }
 
         var zone = hoursEast == 0 ? "Etc/GMT" : hoursEast > 0 ? $"Etc/GMT-{hoursEast}" : $"Etc/GMT+{-hoursEast}";
+        Assert.Equal(TimeSpan.FromHours(hoursEast), TimeZoneInfo.FindSystemTimeZoneById(zone).BaseUtcOffset); // the time zones are installed
         var data = Path.Combine(_folder, "data");
         var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = DateTimeOffset.UtcNow };
         save.PlayerInfoSaveEntryDto.Money = "100";
