@@ -35,7 +35,7 @@ public sealed class DesktopSocialService : ISocialService
 
     public SocialAccessToken? CurrentAccessToken => null;
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         IsInitialized = true;
         onInitComplete();

@@ -111,7 +111,7 @@ public sealed class NoSocialService : ISocialService
 
     public SocialAccessToken? CurrentAccessToken => null;
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
     }
 

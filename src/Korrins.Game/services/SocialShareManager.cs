@@ -30,7 +30,7 @@ public interface ISocialService
     /// <summary>Null while nobody is logged in through the kit.</summary>
     SocialAccessToken? CurrentAccessToken { get; }
 
-    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    void Init(Action onInitComplete, Action<bool> onHideGame);
 
     void ActivateApp();
 

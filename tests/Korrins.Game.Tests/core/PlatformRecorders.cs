@@ -148,7 +148,7 @@ public sealed class RecordingSocialService : ISocialService
 
     private Action? _onInitComplete;
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         _onInitComplete = onInitComplete;
         if (InitializesAtOnce)
