@@ -42,7 +42,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         Enqueue(WatchClosedAsync);
     }
 
-    public event Action<LocalNotificationRecord, int, string>? OnNotificationReceived;
+    public event Action<LocalNotificationRecord, int, string>? NotificationArrived;
 
     /// <summary>Ids of notifications still waiting for their time.</summary>
     public IReadOnlyCollection<int> ScheduledIds
@@ -56,7 +56,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         }
     }
 
-    public void RegisterNotificationChannel(LocalNotificationChannel channel)
+    public void RegisterChannel(LocalNotificationChannel channel)
     {
         lock (_gate)
         {
@@ -80,9 +80,9 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         return id;
     }
 
-    public void SendNotificationWithExplicitID(LocalNotificationRecord notification, string channelId, int id) => Schedule(notification, channelId, id);
+    public void SendNotification(LocalNotificationRecord notification, string channelId, int id) => Schedule(notification, channelId, id);
 
-    public void CancelScheduledNotification(int id)
+    public void CancelScheduled(int id)
     {
         lock (_gate)
         {
@@ -93,7 +93,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         }
     }
 
-    public void CancelDisplayedNotification(int id)
+    public void RemoveDisplayed(int id)
     {
         uint serverId;
         lock (_gate)
@@ -107,7 +107,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         Enqueue(c => CloseAsync(c, serverId));
     }
 
-    public void CancelAllScheduledNotifications()
+    public void CancelAllScheduled()
     {
         lock (_gate)
         {
@@ -120,7 +120,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         }
     }
 
-    public void CancelAllDisplayedNotifications()
+    public void RemoveAllDisplayed()
     {
         uint[] shown;
         lock (_gate)
@@ -235,7 +235,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
                 _displayed[id] = serverId;
             }
 
-            _mainThread.Enqueue(() => OnNotificationReceived?.Invoke(entry.Notification, id, entry.ChannelId));
+            _mainThread.Enqueue(() => NotificationArrived?.Invoke(entry.Notification, id, entry.ChannelId));
         });
     }
 
@@ -271,7 +271,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     /// <summary>Low for quiet channels, critical for those that may pass do-not-disturb, normal otherwise.</summary>
     private static byte Urgency(LocalNotificationChannel? channel) => channel switch
     {
-        { CanBypassDnd: true } => 2,
+        { BypassesDoNotDisturb: true } => 2,
         { Importance: NotificationStyle.NoSound or NotificationStyle.None } => 0,
         _ => 1,
     };

@@ -23,7 +23,7 @@ public sealed class DesktopSocialService : ISocialService
         _setClipboardText = setClipboardText;
         _urlOpener = urlOpener;
         _sharePageAddress = sharePageAddress;
-        AppId = appId;
+        ApplicationId = appId;
     }
 
     public bool IsInitialized { get; private set; }
@@ -31,9 +31,9 @@ public sealed class DesktopSocialService : ISocialService
     /// <summary>The player's browser session is the login, so the player always counts as logged in.</summary>
     public bool IsLoggedIn => true;
 
-    public string AppId { get; }
+    public string ApplicationId { get; }
 
-    public SocialAccessToken? CurrentAccessToken => null;
+    public SocialAccessToken? AccessToken => null;
 
     public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
@@ -41,14 +41,14 @@ public sealed class DesktopSocialService : ISocialService
         onInitComplete();
     }
 
-    public void ActivateApp()
+    public void SendActivation()
     {
     }
 
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback) =>
+    public void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> callback) =>
         callback(new SocialResult(new Dictionary<string, object> { ["cancelled"] = false }));
 
-    public void FeedShare(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
+    public void PostLink(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
         Action<SocialResult> callback)
     {
         _setClipboardText(ShareMessage(link));

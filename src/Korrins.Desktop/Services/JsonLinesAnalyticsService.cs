@@ -45,15 +45,15 @@ public sealed class JsonLinesAnalyticsService : IAttributionAnalyticsService, IR
         // The key identifies the game to a remote service; the desktop writes locally and keeps no key.
     }
 
-    public void SetIsDebug(bool isDebug)
+    public void SetDebugMode(bool isDebug)
     {
     }
 
-    public void SetAppId(string applicationIdentifier)
+    public void SetApplicationIdentifier(string applicationIdentifier)
     {
     }
 
-    public void InitSDK(string developerKey, string callbackReceiverName) => _initialized = true;
+    public void StartService(string developerKey, string callbackReceiverName) => _initialized = true;
 
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues)
     {

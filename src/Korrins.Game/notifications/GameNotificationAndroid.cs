@@ -95,7 +95,7 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
     public PlatformNotificationAndroid(ILocalNotificationService service)
     {
         _service = service;
-        _service.OnNotificationReceived += OnLocalNotificationReceived;
+        _service.NotificationArrived += OnLocalNotificationReceived;
     }
 
     public event Action<IGameNotification>? NotificationReceived;
@@ -104,7 +104,7 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
     public string? DefaultChannelId { get; set; }
 
     public void RegisterChannel(GameNotificationChannel channel) =>
-        _service.RegisterNotificationChannel(new LocalNotificationChannel(channel.Id, channel.Name, channel.Description, channel.Style, channel.HighPriority,
+        _service.RegisterChannel(new LocalNotificationChannel(channel.Id, channel.Name, channel.Description, channel.Style, channel.HighPriority,
             channel.ShowsBadge, channel.ShowLights, channel.Vibrates, channel.Privacy, channel.VibrationPattern));
 
     public IGameNotification CreateNotification() => new GameNotificationAndroid { DeliveredChannel = DefaultChannelId };
@@ -117,11 +117,11 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
             throw new InvalidOperationException("Notification provided to ScheduleNotification isn't an AndroidGameNotification.");
         }
 
-        notification.InternalNotificationStyle = LocalNotificationStyle.BigTextStyle;
+        notification.InternalNotificationStyle = LocalNotificationStyle.BigText;
         var channel = notification.DeliveredChannel ?? DefaultChannelId ?? "";
         if (notification.Id is { } id)
         {
-            _service.SendNotificationWithExplicitID(notification.InternalNotification, channel, id);
+            _service.SendNotification(notification.InternalNotification, channel, id);
         }
         else
         {
@@ -131,13 +131,13 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
         notification.OnScheduled();
     }
 
-    public void CancelNotification(int notificationId) => _service.CancelScheduledNotification(notificationId);
+    public void CancelNotification(int notificationId) => _service.CancelScheduled(notificationId);
 
-    public void DismissNotification(int notificationId) => _service.CancelDisplayedNotification(notificationId);
+    public void DismissNotification(int notificationId) => _service.RemoveDisplayed(notificationId);
 
-    public void CancelAllScheduledNotifications() => _service.CancelAllScheduledNotifications();
+    public void CancelAllScheduledNotifications() => _service.CancelAllScheduled();
 
-    public void DismissAllDisplayedNotifications() => _service.CancelAllDisplayedNotifications();
+    public void DismissAllDisplayedNotifications() => _service.RemoveAllDisplayed();
 
     public void OnForeground()
     {
@@ -155,7 +155,7 @@ public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, ID
         }
 
         _disposed = true;
-        _service.OnNotificationReceived -= OnLocalNotificationReceived;
+        _service.NotificationArrived -= OnLocalNotificationReceived;
     }
 
     private void OnLocalNotificationReceived(LocalNotificationRecord notification, int id, string channel) =>

@@ -6,7 +6,7 @@ public enum LocalNotificationStyle
     Default = 0,
 
     /// <summary>The whole text shows, over several lines.</summary>
-    BigTextStyle = 2,
+    BigText = 2,
 }
 
 /// <summary>One notification as the device's notification service holds it.</summary>
@@ -30,8 +30,8 @@ public sealed class LocalNotificationRecord
 }
 
 /// <summary>A channel as registered with the device's notification service.</summary>
-public sealed record LocalNotificationChannel(string Id, string Name, string Description, NotificationStyle Importance, bool CanBypassDnd, bool CanShowBadge,
-    bool EnableLights, bool EnableVibration, PrivacyMode LockScreenVisibility, long[]? VibrationPattern);
+public sealed record LocalNotificationChannel(string Id, string Name, string Description, NotificationStyle Importance, bool BypassesDoNotDisturb, bool ShowsBadge,
+    bool Lights, bool Vibration, PrivacyMode LockScreen, long[]? VibrationPattern);
 
 /// <summary>
 /// The device's own notification service: it keeps scheduled notifications and shows each when its fire time
@@ -42,21 +42,21 @@ public interface ILocalNotificationService
 {
     /// <summary>A notification arrived (was shown) while the game runs: the notification, its id and its channel.
     /// Raised on the main thread.</summary>
-    event Action<LocalNotificationRecord, int, string>? OnNotificationReceived;
+    event Action<LocalNotificationRecord, int, string>? NotificationArrived;
 
-    void RegisterNotificationChannel(LocalNotificationChannel channel);
+    void RegisterChannel(LocalNotificationChannel channel);
 
     /// <returns>The id the service gave it.</returns>
     int SendNotification(LocalNotificationRecord notification, string channelId);
 
     /// <summary>Sends with the caller's id; a notification already scheduled under that id is replaced.</summary>
-    void SendNotificationWithExplicitID(LocalNotificationRecord notification, string channelId, int id);
+    void SendNotification(LocalNotificationRecord notification, string channelId, int id);
 
-    void CancelScheduledNotification(int id);
+    void CancelScheduled(int id);
 
-    void CancelDisplayedNotification(int id);
+    void RemoveDisplayed(int id);
 
-    void CancelAllScheduledNotifications();
+    void CancelAllScheduled();
 
-    void CancelAllDisplayedNotifications();
+    void RemoveAllDisplayed();
 }

@@ -14,12 +14,12 @@ public interface IAttributionAnalyticsService
 {
     void SetDeveloperKey(string developerKey);
 
-    void SetIsDebug(bool isDebug);
+    void SetDebugMode(bool isDebug);
 
-    void SetAppId(string applicationIdentifier);
+    void SetApplicationIdentifier(string applicationIdentifier);
 
     /// <param name="callbackReceiverName">The scene object that receives the service's callbacks.</param>
-    void InitSDK(string developerKey, string callbackReceiverName);
+    void StartService(string developerKey, string callbackReceiverName);
 
     void SendEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues);
 }
@@ -169,9 +169,9 @@ public sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler
         try
         {
             _service.SetDeveloperKey(_developerKey);
-            _service.SetIsDebug(false);
-            _service.SetAppId(_applicationIdentifier);
-            _service.InitSDK(_developerKey, CallbackReceiverName);
+            _service.SetDebugMode(false);
+            _service.SetApplicationIdentifier(_applicationIdentifier);
+            _service.StartService(_developerKey, CallbackReceiverName);
         }
         catch (Exception e)
         {
@@ -199,15 +199,15 @@ public sealed class NoAnalyticsService : IAttributionAnalyticsService, IRuntimeA
     {
     }
 
-    public void SetIsDebug(bool isDebug)
+    public void SetDebugMode(bool isDebug)
     {
     }
 
-    public void SetAppId(string applicationIdentifier)
+    public void SetApplicationIdentifier(string applicationIdentifier)
     {
     }
 
-    public void InitSDK(string developerKey, string callbackReceiverName)
+    public void StartService(string developerKey, string callbackReceiverName)
     {
     }
 

@@ -107,23 +107,23 @@ public sealed class NoSocialService : ISocialService
 
     public bool IsLoggedIn => false;
 
-    public string AppId => "";
+    public string ApplicationId => "";
 
-    public SocialAccessToken? CurrentAccessToken => null;
+    public SocialAccessToken? AccessToken => null;
 
     public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
     }
 
-    public void ActivateApp()
+    public void SendActivation()
     {
     }
 
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback)
+    public void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> callback)
     {
     }
 
-    public void FeedShare(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
+    public void PostLink(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
         Action<SocialResult> callback)
     {
     }

@@ -4,18 +4,18 @@ using Korrins.Runtime.Scene;
 namespace Korrins.Game.Services;
 
 /// <summary>The player's access token of the social network: the account and the token's text form.</summary>
-public sealed record SocialAccessToken(string UserId, string TokenString)
+public sealed record SocialAccessToken(string AccountId, string TokenText)
 {
-    public override string ToString() => TokenString;
+    public override string ToString() => TokenText;
 }
 
 /// <summary>What a login or a post reports back.</summary>
 public sealed class SocialResult(IReadOnlyDictionary<string, object> resultDictionary)
 {
-    public IReadOnlyDictionary<string, object> ResultDictionary { get; } = resultDictionary;
+    public IReadOnlyDictionary<string, object> Values { get; } = resultDictionary;
 
     /// <summary>A short line for the player about what happened, when the platform has one.</summary>
-    public string? ConfirmationText => ResultDictionary.TryGetValue("confirmation", out var text) ? text as string : null;
+    public string? ConfirmationText => Values.TryGetValue("confirmation", out var text) ? text as string : null;
 }
 
 /// <summary>The social network's software kit: initialisation, login and feed posts. Callbacks come on the main thread.</summary>
@@ -25,18 +25,18 @@ public interface ISocialService
 
     bool IsLoggedIn { get; }
 
-    string AppId { get; }
+    string ApplicationId { get; }
 
     /// <summary>Null while nobody is logged in through the kit.</summary>
-    SocialAccessToken? CurrentAccessToken { get; }
+    SocialAccessToken? AccessToken { get; }
 
     void Init(Action onInitComplete, Action<bool> onHideGame);
 
-    void ActivateApp();
+    void SendActivation();
 
-    void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback);
+    void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> callback);
 
-    void FeedShare(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
+    void PostLink(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
         Action<SocialResult> callback);
 }
 
@@ -67,7 +67,7 @@ public sealed class SocialShareManager : Component
     {
         _notifyFriends = new NotifyFriends(_social, _feedLink, _showConfirmation);
         _social.Init(OnInitComplete, OnHideGame);
-        Log.Info("Social share initialisation called, application id: " + _social.AppId);
+        Log.Info("Social share initialisation called, application id: " + _social.ApplicationId);
     }
 
     public void ShareWithFriends()
@@ -88,7 +88,7 @@ public sealed class SocialShareManager : Component
         Log.Info("Success Response: OnInitComplete Called");
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "OnInitCompleteCalled IsLoggedIn='{0}' IsInitialized='{1}'",
             _social.IsLoggedIn ? "True" : "False", _social.IsInitialized ? "True" : "False"));
-        if (_social.CurrentAccessToken is { } token)
+        if (_social.AccessToken is { } token)
         {
             Log.Info(token.ToString());
         }
@@ -120,14 +120,14 @@ public sealed class NotifyFriends(ISocialService social, string feedLink, Action
             return;
         }
 
-        social.ActivateApp();
+        social.SendActivation();
         if (social.IsLoggedIn)
         {
             ActionOnLogin();
         }
         else
         {
-            social.LogInWithReadPermissions(ReadPermissions, AuthCallback);
+            social.LogIn(ReadPermissions, AuthCallback);
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class NotifyFriends(ISocialService social, string feedLink, Action
             return;
         }
 
-        _feedToId = social.CurrentAccessToken?.UserId ?? "";
+        _feedToId = social.AccessToken?.AccountId ?? "";
         ActionOnLogin();
     }
 
@@ -150,12 +150,12 @@ public sealed class NotifyFriends(ISocialService social, string feedLink, Action
             return;
         }
 
-        social.FeedShare(_feedToId, link, "", "", "", null, "", LogCallback);
+        social.PostLink(_feedToId, link, "", "", "", null, "", LogCallback);
     }
 
     public void LogCallback(SocialResult result)
     {
-        var cancelled = result.ResultDictionary.TryGetValue("cancelled", out var value) && value is true;
+        var cancelled = result.Values.TryGetValue("cancelled", out var value) && value is true;
         if (!cancelled && result.ConfirmationText is { Length: > 0 } text)
         {
             showConfirmation?.Invoke(text);

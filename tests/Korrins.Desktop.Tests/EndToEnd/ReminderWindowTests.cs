@@ -73,35 +73,35 @@ public sealed class ReminderWindowTests : IDisposable
 
     private sealed class NoService : ILocalNotificationService
     {
-        public event Action<LocalNotificationRecord, int, string>? OnNotificationReceived
+        public event Action<LocalNotificationRecord, int, string>? NotificationArrived
         {
             add { }
             remove { }
         }
 
-        public void RegisterNotificationChannel(LocalNotificationChannel channel)
+        public void RegisterChannel(LocalNotificationChannel channel)
         {
         }
 
         public int SendNotification(LocalNotificationRecord notification, string channelId) => 0;
 
-        public void SendNotificationWithExplicitID(LocalNotificationRecord notification, string channelId, int id)
+        public void SendNotification(LocalNotificationRecord notification, string channelId, int id)
         {
         }
 
-        public void CancelScheduledNotification(int id)
+        public void CancelScheduled(int id)
         {
         }
 
-        public void CancelDisplayedNotification(int id)
+        public void RemoveDisplayed(int id)
         {
         }
 
-        public void CancelAllScheduledNotifications()
+        public void CancelAllScheduled()
         {
         }
 
-        public void CancelAllDisplayedNotifications()
+        public void RemoveAllDisplayed()
         {
         }
     }

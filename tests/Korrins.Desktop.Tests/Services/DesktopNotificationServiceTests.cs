@@ -41,8 +41,8 @@ public sealed class DesktopNotificationServiceTests
         using var sessionBus = new SessionBus(bus.Address);
         using var service = new DesktopNotificationService(sessionBus, time);
         var arrived = new List<(string? Text, int Id, string Channel)>();
-        service.OnNotificationReceived += (n, id, channel) => arrived.Add((n.Text, id, channel));
-        service.RegisterNotificationChannel(new LocalNotificationChannel("reminders", "Reminders", "", NotificationStyle.Popup, false, true, false, true,
+        service.NotificationArrived += (n, id, channel) => arrived.Add((n.Text, id, channel));
+        service.RegisterChannel(new LocalNotificationChannel("reminders", "Reminders", "", NotificationStyle.Popup, false, true, false, true,
             PrivacyMode.Public, null));
 
         var id = service.SendNotification(Reminder(2), "reminders");
@@ -65,7 +65,7 @@ public sealed class DesktopNotificationServiceTests
         Assert.Equal([(Reminder(2).Text, id, "reminders")], arrived);
 
         // Dismissing it closes it on the desktop.
-        service.CancelDisplayedNotification(id);
+        service.RemoveDisplayed(id);
         await Eventually(() => server.Closed.TryPeek(out var closed) ? (object)closed : null, "the close call");
         Assert.Equal(shown.Id, Assert.Single(server.Closed));
     }
@@ -81,9 +81,9 @@ public sealed class DesktopNotificationServiceTests
 
         var cancelled = service.SendNotification(Reminder(1), "reminders");
         var kept = service.SendNotification(Reminder(1), "reminders");
-        service.SendNotificationWithExplicitID(Reminder(3), "reminders", 77);
-        service.CancelScheduledNotification(cancelled);
-        service.SendNotificationWithExplicitID(Reminder(1.5), "reminders", 77); // replaces the one for 3 hours
+        service.SendNotification(Reminder(3), "reminders", 77);
+        service.CancelScheduled(cancelled);
+        service.SendNotification(Reminder(1.5), "reminders", 77); // replaces the one for 3 hours
         Assert.Equal([kept, 77], service.ScheduledIds.Order());
 
         time.Advance(TimeSpan.FromHours(2));
@@ -93,8 +93,8 @@ public sealed class DesktopNotificationServiceTests
         await service.WhenIdle();
         Assert.Equal(2, server.Notifications.Count);
 
-        service.CancelAllScheduledNotifications();
-        service.CancelAllDisplayedNotifications();
+        service.CancelAllScheduled();
+        service.RemoveAllDisplayed();
         await Eventually(() => server.Closed.Count == 2 ? server.Closed : null, "two close calls");
         Assert.Equal(server.Notifications.Select(n => n.Id).Order(), server.Closed.Order());
     }
@@ -109,8 +109,8 @@ public sealed class DesktopNotificationServiceTests
 
         var id = service.SendNotification(Reminder(0), "reminders");
         time.Advance(TimeSpan.FromSeconds(1));
-        service.CancelDisplayedNotification(id);
-        service.CancelAllDisplayedNotifications();
+        service.RemoveDisplayed(id);
+        service.RemoveAllDisplayed();
         await service.WhenIdle();
         service.Step(0f, 0f);
 

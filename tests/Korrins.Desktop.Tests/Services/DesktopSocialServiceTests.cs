@@ -23,13 +23,13 @@ public sealed class DesktopSocialServiceTests
         SocialResult? result = null;
         social.Init(() => { }, _ => { });
 
-        social.FeedShare("", Store, "", "", "", null, "", r => result = r);
+        social.PostLink("", Store, "", "", "", null, "", r => result = r);
 
         Assert.True(social.IsInitialized && social.IsLoggedIn);
-        Assert.Null(social.CurrentAccessToken);
+        Assert.Null(social.AccessToken);
         Assert.Equal("I'm raising flying korrins in Korrins! Come and play: https://store.example.com/apps/details?id=com.korrins.idlemerge", Assert.Single(clipboard));
         Assert.Equal("https://social.example.com/share?u=https%3A%2F%2Fstore.example.com%2Fapps%2Fdetails%3Fid%3Dcom.korrins.idlemerge", Assert.Single(opener.Opened));
-        Assert.Equal(false, result!.ResultDictionary["cancelled"]);
+        Assert.Equal(false, result!.Values["cancelled"]);
         Assert.Equal("Link copied! Paste it to your friends.", result.ConfirmationText);
     }
 
@@ -44,7 +44,7 @@ public sealed class DesktopSocialServiceTests
         var opener = new Opener();
         var social = new DesktopSocialService(clipboard.Add, opener, sharePage, "42");
 
-        social.FeedShare("", Store, "", "", "", null, "", _ => { });
+        social.PostLink("", Store, "", "", "", null, "", _ => { });
 
         Assert.Single(clipboard);
         Assert.Empty(opener.Opened);

@@ -21,7 +21,7 @@ public sealed class JsonLinesAnalyticsServiceTests : IDisposable
     private JsonLinesAnalyticsService Started()
     {
         var service = new JsonLinesAnalyticsService(_folder, _time);
-        service.InitSDK("key", "AnalyticsManager");
+        service.StartService("key", "AnalyticsManager");
         return service;
     }
 

@@ -9,7 +9,7 @@ public sealed class RecordingNotificationService : ILocalNotificationService
 {
     private int _nextId = 100;
 
-    public event Action<LocalNotificationRecord, int, string>? OnNotificationReceived;
+    public event Action<LocalNotificationRecord, int, string>? NotificationArrived;
 
     public List<LocalNotificationChannel> Channels { get; } = [];
 
@@ -20,7 +20,7 @@ public sealed class RecordingNotificationService : ILocalNotificationService
 
     public List<string> Calls { get; } = [];
 
-    public void RegisterNotificationChannel(LocalNotificationChannel channel) => Channels.Add(channel);
+    public void RegisterChannel(LocalNotificationChannel channel) => Channels.Add(channel);
 
     public int SendNotification(LocalNotificationRecord notification, string channelId)
     {
@@ -30,31 +30,31 @@ public sealed class RecordingNotificationService : ILocalNotificationService
         return id;
     }
 
-    public void SendNotificationWithExplicitID(LocalNotificationRecord notification, string channelId, int id)
+    public void SendNotification(LocalNotificationRecord notification, string channelId, int id)
     {
         Scheduled[id] = (Copy(notification), channelId);
         Calls.Add("send " + id);
     }
 
-    public void CancelScheduledNotification(int id)
+    public void CancelScheduled(int id)
     {
         Scheduled.Remove(id);
         Calls.Add("cancel " + id);
     }
 
-    public void CancelDisplayedNotification(int id)
+    public void RemoveDisplayed(int id)
     {
         Displayed.Remove(id);
         Calls.Add("dismiss " + id);
     }
 
-    public void CancelAllScheduledNotifications()
+    public void CancelAllScheduled()
     {
         Scheduled.Clear();
         Calls.Add("cancel all");
     }
 
-    public void CancelAllDisplayedNotifications()
+    public void RemoveAllDisplayed()
     {
         Displayed.Clear();
         Calls.Add("dismiss all");
@@ -72,7 +72,7 @@ public sealed class RecordingNotificationService : ILocalNotificationService
         var (notification, channel) = Scheduled[id];
         Scheduled.Remove(id);
         Displayed.Add(id);
-        OnNotificationReceived?.Invoke(notification, id, channel);
+        NotificationArrived?.Invoke(notification, id, channel);
     }
 }
 
@@ -93,11 +93,11 @@ public sealed class RecordingAnalytics : IAttributionAnalyticsService, IRuntimeA
 
     public void SetDeveloperKey(string developerKey) => Record("key " + developerKey);
 
-    public void SetIsDebug(bool isDebug) => Record("debug " + isDebug);
+    public void SetDebugMode(bool isDebug) => Record("debug " + isDebug);
 
-    public void SetAppId(string applicationIdentifier) => Record("app " + applicationIdentifier);
+    public void SetApplicationIdentifier(string applicationIdentifier) => Record("app " + applicationIdentifier);
 
-    public void InitSDK(string developerKey, string callbackReceiverName) => Record("init " + developerKey + " " + callbackReceiverName);
+    public void StartService(string developerKey, string callbackReceiverName) => Record("init " + developerKey + " " + callbackReceiverName);
 
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues)
     {
@@ -136,9 +136,9 @@ public sealed class RecordingSocialService : ISocialService
     /// <summary>What a login asked for does: true logs in as "player-7", false cancels.</summary>
     public bool LoginSucceeds { get; set; }
 
-    public string AppId => "1234";
+    public string ApplicationId => "1234";
 
-    public SocialAccessToken? CurrentAccessToken { get; private set; }
+    public SocialAccessToken? AccessToken { get; private set; }
 
     public int Activations { get; private set; }
 
@@ -163,21 +163,21 @@ public sealed class RecordingSocialService : ISocialService
         _onInitComplete?.Invoke();
     }
 
-    public void ActivateApp() => Activations++;
+    public void SendActivation() => Activations++;
 
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback)
+    public void LogIn(IReadOnlyList<string> permissions, Action<SocialResult> callback)
     {
         Logins.Add(permissions);
         if (LoginSucceeds)
         {
             IsLoggedIn = true;
-            CurrentAccessToken = new SocialAccessToken("player-7", "token-text");
+            AccessToken = new SocialAccessToken("player-7", "token-text");
         }
 
         callback(new SocialResult(new Dictionary<string, object> { ["cancelled"] = !LoginSucceeds }));
     }
 
-    public void FeedShare(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
+    public void PostLink(string toId, Uri link, string linkName, string linkCaption, string linkDescription, Uri? picture, string mediaSource,
         Action<SocialResult> callback)
     {
         Posts.Add((toId, link));

@@ -39,8 +39,8 @@ public sealed class GameNotificationsTests : IDisposable
         StartLayer(OperatingMode.Queue);
 
         var channel = Assert.Single(_device.Channels);
-        Assert.Equal(new LocalNotificationChannel("reminders", "Reminders", "About your korrins", NotificationStyle.Popup, CanBypassDnd: false,
-            CanShowBadge: true, EnableLights: false, EnableVibration: true, PrivacyMode.Public, null), channel);
+        Assert.Equal(new LocalNotificationChannel("reminders", "Reminders", "About your korrins", NotificationStyle.Popup, BypassesDoNotDisturb: false,
+            ShowsBadge: true, Lights: false, Vibration: true, PrivacyMode.Public, null), channel);
         Assert.Equal("reminders", NotificationHandler.CreateNotification().Group);
     }
 
@@ -59,7 +59,7 @@ public sealed class GameNotificationsTests : IDisposable
 
         var sent = Assert.Single(_device.Scheduled);
         Assert.Equal(later.Notification.Id, sent.Key);
-        Assert.Equal(LocalNotificationStyle.BigTextStyle, sent.Value.Notification.Style);
+        Assert.Equal(LocalNotificationStyle.BigText, sent.Value.Notification.Style);
         Assert.False(soon.Notification.Scheduled);
         Assert.DoesNotContain(soon, GameNotifications.PendingNotifications!);
         var saved = new DefaultSerializer(FilePath).Deserialize(GameNotifications.Platform!);
