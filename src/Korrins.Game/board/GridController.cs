@@ -137,6 +137,13 @@ public sealed class GridController : Component
         _desiredCellsCount = available;
         UpdateCells();
         PopulatePlatformsFromSaveData(entries);
+        foreach (var box in save.QueuedLootBoxes ?? [])
+        {
+            if (box != null)
+            {
+                _lootBoxesToSpawnWhenAbleByLevel.Enqueue((box.Level, (LootBoxTier)box.Tier));
+            }
+        }
         _desiredCellsCount = GetAvailablePlatformsCount();
         UpdateCells();
     }
@@ -195,6 +202,14 @@ public sealed class GridController : Component
             {
                 ParkedItem = item == null ? null : new GameItemSaveEntryDto { Level = item.Level, IsFlying = item.IsFlying() },
             });
+        }
+
+        // Boxes still waiting for a free platform come back at the next start.
+        save.QueuedLootBoxes ??= [];
+        save.QueuedLootBoxes.Clear();
+        foreach (var (level, tier) in _lootBoxesToSpawnWhenAbleByLevel)
+        {
+            save.QueuedLootBoxes.Add(new QueuedLootBoxSaveEntryDto { Level = level, Tier = (int)tier });
         }
     }
 

@@ -21,10 +21,14 @@ public static class JsonSerializerQuorv
         DateTimeZoneHandling = DateTimeZoneHandling.RoundtripKind,
     };
 
+    // Dates are parsed only where a record expects one, so a strange text under an unknown key is never read;
+    // "$id", "$ref" and "$type" are plain (and unknown) keys, never instructions to the reader.
     private static readonly JsonSerializerSettings ReadSettings = new()
     {
         Converters = { new StringEnumConverter() },
-        DateParseHandling = DateParseHandling.DateTimeOffset,
+        DateParseHandling = DateParseHandling.None,
+        MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
+        TypeNameHandling = TypeNameHandling.None,
         DateTimeZoneHandling = DateTimeZoneHandling.RoundtripKind,
         MissingMemberHandling = MissingMemberHandling.Ignore,
     };

@@ -204,6 +204,7 @@ public sealed class GameInstaller
         subsystems.OnSessionStart.Add(ads.AnalyticsManager);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
+        subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
 

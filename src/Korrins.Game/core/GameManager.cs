@@ -33,7 +33,6 @@ public sealed class GameManager : Component
     private GameSubsystems _subsystems = null!;
     private BezierSpline? _mainFlightSpline;
 
-    private DateTimeOffset _lastFrameTime;
     private DateTimeOffset _lastSaveTime;
     private float _lastActionGameTime;
     private bool _showTips;
@@ -88,7 +87,6 @@ public sealed class GameManager : Component
         _audioManager = audioManager;
         _timeProvider = timeProvider;
         _subsystems = subsystems;
-        _lastFrameTime = UtcNow;
         _lastSaveTime = UtcNow;
         foreach (var created in _subsystems.OnCreated)
         {
@@ -152,7 +150,6 @@ public sealed class GameManager : Component
 
         _saveManager.LoadNow(LoadGameData);
         _lastSaveTime = UtcNow;
-        _lastFrameTime = UtcNow;
 
         // The shop builds its panels on its first opening; doing it behind the loading screen keeps the first
         // real opening instant.
@@ -182,7 +179,8 @@ public sealed class GameManager : Component
             _playerInfoController.InternalUpdate();
             _subsystems.Grid.StepFrame();
 
-            var gap = UtcNow - _lastFrameTime;
+            // Measured from the latest trusted time: a clock moved back and forward again is no gap.
+            var gap = _playerInfoController.TakeTrustedElapsedTime();
             if (gap.TotalSeconds > FrameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.
@@ -196,8 +194,6 @@ public sealed class GameManager : Component
 
             CheckUiTooltips();
         }
-
-        _lastFrameTime = UtcNow;
     }
 
     private void CheckUiTooltips()

@@ -153,6 +153,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         }
 
         _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+        _playerInfoController.OfflineEarningsOnOffer = () => GameObject.ActiveSelf || IsWaitingForAdvert ? _currentMoneyToAdd : null;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;

@@ -17,6 +17,8 @@ public sealed partial class PlayerInfoController
     private const int CoolDownMinSeconds = 180;
     private const int CoolDownMaxSecondsExclusive = 300;
 
+    private UpgradeOfferSaveEntryDto? _upgradeOfferOnHold;
+
     /// <summary>Undiscounted base prices; index 0 is creature level 1.</summary>
     private readonly List<BigInt> _currentGameItemPricesByLevel = [];
 
@@ -294,12 +296,28 @@ public sealed partial class PlayerInfoController
             return;
         }
 
-        OnGameItemUpgradeOfferRequested?.Invoke(gameItemLevel, offeredLevel, GameItemUpgradeSuccessCallbackHandler, GameItemUpgradeFailCallbackHandler);
+        RequestUpgradeOffer(gameItemLevel, offeredLevel);
+    }
+
+    /// <summary>
+    /// Opens the offer and keeps it as open until it is answered, so a save in between carries it to the next
+    /// start. A new offer over an unanswered one delivers the first as bought, through its own callback.
+    /// </summary>
+    private void RequestUpgradeOffer(int gameItemLevel, int offeredLevel)
+    {
+        if (OnGameItemUpgradeOfferRequested == null)
+        {
+            return;
+        }
+
+        OnGameItemUpgradeOfferRequested.Invoke(gameItemLevel, offeredLevel, GameItemUpgradeSuccessCallbackHandler, GameItemUpgradeFailCallbackHandler);
+        _upgradeOfferOnHold = new UpgradeOfferSaveEntryDto { Level = gameItemLevel, OfferedLevel = offeredLevel };
     }
 
     /// <summary>The offer was taken: the offered level arrives in a better box.</summary>
     public void GameItemUpgradeSuccessCallbackHandler(int gameItemLevel)
     {
+        _upgradeOfferOnHold = null;
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier3, true);
         _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();
@@ -308,6 +326,7 @@ public sealed partial class PlayerInfoController
     /// <summary>The offer was declined: the bought level arrives as usual.</summary>
     public void GameItemUpgradeFailCallbackHandler(int gameItemLevel)
     {
+        _upgradeOfferOnHold = null;
         SpawnNewGameItemByLevel(gameItemLevel, LootBoxTier2, true);
         _audioManager.PlaySound(SoundId.GameItemBuyInShop);
         TimeWhenGameItemUpgradeAvailable = NextCoolDownEnd();

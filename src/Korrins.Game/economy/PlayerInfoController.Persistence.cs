@@ -46,21 +46,35 @@ public sealed partial class PlayerInfoController
             ? 1f
             : _configsManager.GetShopDiscountMultiplierFromUpgradeLevel(_shopDiscountUpgradeLevel);
 
-        // A boost never runs longer than its cap from now, even when the clock was moved back since saving.
+        // Time away counts from the latest time the game trusted, which a clock moved back does not lower.
         var now = _timeProvider.GetUtcNow();
-        _incomeTimedBonusFinishTime = Min(e.IncomeTimedBonusFinishTime, now.AddSeconds(IncomeBoostMaxSeconds));
+        var trusted = e.LatestTrustedTime is { } stored && stored > record.SaveTime ? stored : record.SaveTime;
+        var away = now > trusted ? now - trusted : TimeSpan.Zero;
+        _latestTrustedTime = now > trusted ? now : trusted;
+        _lastObservedTime = now;
+
+        // A boost keeps what was left of it at the trusted time, less the time away, and never more than its cap.
+        _incomeTimedBonusFinishTime = LoadedBoostEnd(e.IncomeTimedBonusFinishTime, trusted, away, now, IncomeBoostMaxSeconds);
         _incomeTimedBonusMultiplier = _configsManager.GetIncomeTimedBonusMultiplier();
-        _speedTimedBonusFinishTime = Min(e.SpeedTimedBonusFinishTime, now.AddSeconds(SpeedBoostMaxSeconds));
+        _speedTimedBonusFinishTime = LoadedBoostEnd(e.SpeedTimedBonusFinishTime, trusted, away, now, SpeedBoostMaxSeconds);
         _speedTimedBonusMultiplier = _configsManager.GetSpeedTimedBonusMultiplier();
 
-        TimeWhenGameItemForAdsAvailable = e.TimeWhenGameItemForAdsAvailable;
-        TimeWhenGameItemUpgradeAvailable = e.TimeWhenGameItemUpgradeAvailable;
+        var coolDown = TimeSpan.FromSeconds(CoolDownMaxSecondsExclusive);
+        TimeWhenGameItemForAdsAvailable = AtMostAhead(e.TimeWhenGameItemForAdsAvailable, now, coolDown);
+        TimeWhenGameItemUpgradeAvailable = AtMostAhead(e.TimeWhenGameItemUpgradeAvailable, now, coolDown);
         NextDailyRewardAvailableTime = e.NextDailyRewardAvailableTime;
+        foreach (var quest in QuestsProgress)
+        {
+            if (quest.NextQuestAvailableTime is { } reopens)
+            {
+                quest.NextQuestAvailableTime = AtMostAhead(reopens, now, DailyPeriod);
+            }
+        }
 
         InitGameItemPrices(e);
 
         // Boost flags are still off here: offline earnings count the upgrade and the permanent speed bonus only.
-        GiveOfflineReward(record);
+        GiveOfflineReward(record, away);
         GiveDailyRewards();
 
         OnMoneyChanged?.Invoke(_money);
@@ -87,6 +101,43 @@ public sealed partial class PlayerInfoController
 
         IsInitialized = true;
         OnPlayerInfoInitialized?.Invoke();
+        OfferAgainWhatWasOpen(e);
+    }
+
+    /// <summary>
+    /// Set by the offline earnings window: the amount it shows and has not paid yet, or null. Saved with the
+    /// player, so a game killed with the window open offers it again at the next start.
+    /// </summary>
+    public Func<BigInt?>? OfflineEarningsOnOffer { get; set; }
+
+    /// <summary>Offers again what a window held when the game ended without settling it (killed, or the power went).</summary>
+    private void OfferAgainWhatWasOpen(PlayerInfoSaveEntryDto e)
+    {
+        var onOffer = e.OfflineEarningsOnOffer == null ? null : ParseStoredAmount(e.OfflineEarningsOnOffer);
+        if (onOffer != null && onOffer > new BigInt(0))
+        {
+            if (OnOfflineEarningsWindowShow != null)
+            {
+                OnOfflineEarningsWindowShow.Invoke(onOffer);
+            }
+            else
+            {
+                AddMoneyNoMultipliers(onOffer);
+            }
+        }
+
+        if (e.UpgradeOfferOnHold is { } offer)
+        {
+            if (OnGameItemUpgradeOfferRequested != null)
+            {
+                RequestUpgradeOffer(offer.Level, offer.OfferedLevel);
+            }
+            else
+            {
+                // Nobody to ask: the creature arrives as bought.
+                GameItemUpgradeFailCallbackHandler(offer.Level);
+            }
+        }
     }
 
     /// <summary>Writes the player entry of a record that the save manager is about to store.</summary>
@@ -116,6 +167,11 @@ public sealed partial class PlayerInfoController
         e.TimeWhenGameItemForAdsAvailable = TimeWhenGameItemForAdsAvailable;
         e.TimeWhenGameItemUpgradeAvailable = TimeWhenGameItemUpgradeAvailable;
         e.NextDailyRewardAvailableTime = NextDailyRewardAvailableTime;
+        var now = _timeProvider.GetUtcNow();
+        e.LatestTrustedTime = now > _latestTrustedTime ? now : _latestTrustedTime;
+        var onOffer = OfflineEarningsOnOffer?.Invoke();
+        e.OfflineEarningsOnOffer = onOffer != null && onOffer > new BigInt(0) ? onOffer.ToString() : null;
+        e.UpgradeOfferOnHold = _upgradeOfferOnHold;
 
         e.CurrentGameItemsPrices ??= [];
         e.CurrentGameItemsPrices.Clear();
@@ -174,4 +230,16 @@ public sealed partial class PlayerInfoController
     }
 
     private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a <= b ? a : b;
+
+    private static DateTimeOffset LoadedBoostEnd(DateTimeOffset stored, DateTimeOffset trusted, TimeSpan away, DateTimeOffset now, int maxSeconds)
+    {
+        if (stored <= trusted)
+        {
+            // Over before the latest trusted time: a clock that stands earlier now does not revive it.
+            return DateTimeOffset.MinValue;
+        }
+
+        var left = stored - trusted - away;
+        return left <= TimeSpan.Zero ? DateTimeOffset.MinValue : Min(now + left, now.AddSeconds(maxSeconds));
+    }
 }

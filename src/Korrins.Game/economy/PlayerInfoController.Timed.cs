@@ -31,6 +31,14 @@ public sealed partial class PlayerInfoController
     private int _spinAttemptsAvailable;
     private List<DateTimeOffset> _spinAttemptsAvailabilityTimes = [];
     private double _totalSecondsToGiveRewardFor;
+    private static readonly TimeSpan DailyPeriod = TimeSpan.FromDays(1);
+    /// <summary>
+    /// Two daily rewards are never due closer than this, whatever the time zone does in between: switching zones
+    /// cannot pay the same local date twice, and a flight of up to 12 hours east delays nothing.
+    /// </summary>
+    private static readonly TimeSpan DailyRewardMinimumGap = TimeSpan.FromHours(12);
+    private DateTimeOffset _latestTrustedTime = DateTimeOffset.MinValue;
+    private DateTimeOffset _lastObservedTime = DateTimeOffset.MinValue;
 
     /// <summary>The full speed multiplier and whether the boost is on.</summary>
     public event Action<float, bool>? OnSpeedBoostStatusChanged;
@@ -108,6 +116,67 @@ public sealed partial class PlayerInfoController
         return left <= 0 ? 0 : (int)Math.Min(left, int.MaxValue);
     }
 
+    // ---- Trusted time ----
+
+    /// <summary>
+    /// The latest wall-clock time (UTC) the game has trusted. It never goes back: time away and frame gaps are
+    /// measured from it, so a clock moved back and forward again pays nothing twice.
+    /// </summary>
+    public DateTimeOffset LatestTrustedTime => _latestTrustedTime;
+
+    /// <summary>
+    /// Called once a frame by the game manager: the wall-clock time that passed beyond the latest trusted
+    /// time (zero while the clock stands behind it). A clock moved back during the run also moves the running
+    /// timers back by as much, so what was left of them stays left.
+    /// </summary>
+    public TimeSpan TakeTrustedElapsedTime()
+    {
+        var now = _timeProvider.GetUtcNow();
+        if (_lastObservedTime != DateTimeOffset.MinValue && now < _lastObservedTime)
+        {
+            ShiftTimers(now - _lastObservedTime);
+        }
+
+        _lastObservedTime = now;
+        if (now <= _latestTrustedTime)
+        {
+            return TimeSpan.Zero;
+        }
+
+        var elapsed = _latestTrustedTime == DateTimeOffset.MinValue ? TimeSpan.Zero : now - _latestTrustedTime;
+        _latestTrustedTime = now;
+        return elapsed;
+    }
+
+    private void ShiftTimers(TimeSpan by)
+    {
+        var now = _timeProvider.GetUtcNow();
+        _speedTimedBonusFinishTime = Shifted(_speedTimedBonusFinishTime, by, now);
+        _incomeTimedBonusFinishTime = Shifted(_incomeTimedBonusFinishTime, by, now);
+        for (var i = 0; i < _spinAttemptsAvailabilityTimes.Count; i++)
+        {
+            _spinAttemptsAvailabilityTimes[i] = Shifted(_spinAttemptsAvailabilityTimes[i], by, now);
+        }
+
+        TimeWhenGameItemForAdsAvailable = Shifted(TimeWhenGameItemForAdsAvailable, by, now);
+        TimeWhenGameItemUpgradeAvailable = Shifted(TimeWhenGameItemUpgradeAvailable, by, now);
+    }
+
+    /// <summary>A timer still running moves by <paramref name="by"/>; one already over stays over.</summary>
+    private static DateTimeOffset Shifted(DateTimeOffset end, TimeSpan by, DateTimeOffset now)
+    {
+        if (end == DateTimeOffset.MinValue || end <= now - by)
+        {
+            return end <= now ? end : DateTimeOffset.MinValue;
+        }
+
+        return end + by;
+    }
+
+    /// <summary>A stored time never lies more than its own period ahead: a clock that was far ahead once does not lock it.</summary>
+    private static DateTimeOffset AtMostAhead(DateTimeOffset time, DateTimeOffset now, TimeSpan period) =>
+        time > now + period ? now + period : time;
+
     // ---- Per frame ----
 
     /// <summary>
@@ -118,11 +187,14 @@ public sealed partial class PlayerInfoController
     {
         if (_speedBoostActiveLast && !IsSpeedBoostActive())
         {
+            // Over for good: a clock moved back later does not bring it back.
+            _speedTimedBonusFinishTime = DateTimeOffset.MinValue;
             SpeedBoostChangeState(false);
         }
 
         if (_incomeBoostActiveLast && !IsIncomeBoostActive())
         {
+            _incomeTimedBonusFinishTime = DateTimeOffset.MinValue;
             IncomeBoostChangeState(false);
         }
 
@@ -160,6 +232,11 @@ public sealed partial class PlayerInfoController
         }
 
         var now = _timeProvider.GetUtcNow();
+        for (var i = 0; i < _spinAttemptsAvailabilityTimes.Count; i++)
+        {
+            _spinAttemptsAvailabilityTimes[i] = AtMostAhead(_spinAttemptsAvailabilityTimes[i], now, SpinAttemptRefillTime);
+        }
+
         SpinAttemptsAvailable = _spinAttemptsAvailabilityTimes.Count(time => time <= now);
     }
 
@@ -299,6 +376,11 @@ public sealed partial class PlayerInfoController
     public void GiveDailyRewards()
     {
         var now = _timeProvider.GetLocalNow();
+        if (NextDailyRewardAvailableTime is { } stored && stored > now + DailyPeriod)
+        {
+            NextDailyRewardAvailableTime = now + DailyPeriod;
+        }
+
         if (NextDailyRewardAvailableTime is { } next && now < next)
         {
             return;
@@ -312,6 +394,9 @@ public sealed partial class PlayerInfoController
             AddHardCurrency(DailyRewardHardCurrency, DailyRewardSource);
         }
 
-        NextDailyRewardAvailableTime = new DateTimeOffset(now.Date.AddDays(1), now.Offset);
+        var midnight = new DateTimeOffset(now.Date.AddDays(1), now.Offset);
+        // A change of time zone moves the local midnight, not the length of a day.
+        var earliest = NextDailyRewardAvailableTime is { } previous ? previous + DailyRewardMinimumGap : midnight;
+        NextDailyRewardAvailableTime = midnight >= earliest ? midnight : earliest.ToOffset(now.Offset);
     }
 }

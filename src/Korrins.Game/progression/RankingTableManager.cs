@@ -32,6 +32,9 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 
     public const int TourneyLengthDays = 7;
 
+    /// <summary>A year of first places: more uncollected reward than this is damage.</summary>
+    public const int MaxPendingRewardHardCurrency = 52 * 450;
+
     private const string NameSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     private const int NameLength = 10;
 
@@ -62,6 +65,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     private readonly int _overpoweredBotsT2GameItemLevelUpperLimitBonus = 2;
     private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
     private double _lastRankUpdate = -10000;
+    private bool _futureStartLogged;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
         GameClock clock, string dataFolder)
@@ -94,11 +98,33 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
-    /// <summary>Called once at start-up, after the save has been loaded.</summary>
     /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
     void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameData();
 
+    /// <summary>
+    /// Called once at start-up, after the save has been loaded. Nothing in the tournament file can stop the
+    /// start: a file the game cannot work with is kept aside and a new tournament begins.
+    /// </summary>
     public void LoadGameData()
+    {
+        try
+        {
+            LoadRanking();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var path = GetRankingSaveFilePath();
+            var kept = File.Exists(path) ? FileManager.MoveAside(path, "corrupt", UtcNow) : null;
+            Log.Error("The tournament could not be loaded (" + e.Message + ")" + (kept != null ? "; the file was kept as " + kept : "") + ". Generate new one.");
+            _rankingTable.Clear();
+            _pendingReward = null;
+            GenerateNewTourneyWithRankingBots(null);
+            UpdateRankingPositions(true);
+            IsInitialized = true;
+        }
+    }
+
+    private void LoadRanking()
     {
         _rankingTable.Clear();
         var dto = ReadRankingFile();
@@ -124,6 +150,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         else
         {
             Log.Warning("No Ranking Info Available. Generate new one.");
+        }
+
+        if (_rankingTable.Count > 0 && (_tourneyStartTime - UtcNow).TotalDays > TourneyLengthDays)
+        {
+            // Started under a clock far ahead: waiting for that start would lock the tournament; a new one begins.
+            Log.Warning("The tournament starts more than " + TourneyLengthDays + " days from now. Generate new one.");
+            _rankingTable.Clear();
         }
 
         if (_rankingTable.Count > 0)
@@ -282,6 +315,23 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         }
 
         _lastRankUpdate = _clock.Time;
+        if (nowTime < _tourneyStartTime)
+        {
+            // The device clock stands before the start: every bot is at 0, and that is said once, not once per bot.
+            if (!_futureStartLogged)
+            {
+                _futureStartLogged = true;
+                Log.Error(RankingBot.ClockBeforeStartMessage);
+            }
+
+            foreach (var bot in _rankingTable)
+            {
+                bot.LastCalculatedMoney = new BigInt(0);
+            }
+
+            return;
+        }
+
         foreach (var bot in _rankingTable)
         {
             bot.RecalculateMoney(_tourneyStartTime, nowTime);
@@ -493,12 +543,45 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             return (null, "the bots are missing");
         }
 
+        // Bounded before any work: never more bots than a tournament has, amounts only in their stored form.
+        if (dto.RankingTableDtos.Count > RankingTableLength)
+        {
+            Log.Warning("The ranking file lists " + dto.RankingTableDtos.Count + " bots; the first " + RankingTableLength + " are kept.");
+            dto.RankingTableDtos.RemoveRange(RankingTableLength, dto.RankingTableDtos.Count - RankingTableLength);
+        }
+
+        var badAmounts = !SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney);
+        foreach (var entry in dto.RankingTableDtos)
+        {
+            if (!SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) || !SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay))
+            {
+                badAmounts = true;
+                entry.EarningsPerSecond = SaveRecordRepair.IsStoredAmount(entry.EarningsPerSecond) ? entry.EarningsPerSecond : "0";
+                entry.EarningsGrowthPerDay = SaveRecordRepair.IsStoredAmount(entry.EarningsGrowthPerDay) ? entry.EarningsGrowthPerDay : "0";
+            }
+        }
+
+        if (!SaveRecordRepair.IsStoredAmount(dto.MoneyEarnedAtTheStartOfTourney))
+        {
+            dto.MoneyEarnedAtTheStartOfTourney = "0";
+        }
+
+        if (badAmounts)
+        {
+            Log.Warning("The ranking file was repaired: an amount is not in the stored form.");
+        }
+
+        dto.TourneyStartGameItemLevel = Math.Max(1, dto.TourneyStartGameItemLevel);
+        dto.PendingRewardHardCurrency = Math.Clamp(dto.PendingRewardHardCurrency, 0, MaxPendingRewardHardCurrency);
+
         return (dto, null);
     }
 
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot
     {
+        public const string ClockBeforeStartMessage = "nowTime < startingTime when trying to calculate tournament.";
+
         public string Name { get; set; } = "";
 
         public BigInt EarningsPerSecond { get; set; } = new(1);
@@ -514,7 +597,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             if (nowTime < startingTime)
             {
                 // The device clock went back.
-                Log.Error("nowTime < startingTime when trying to calculate tournament.");
+                Log.Error(ClockBeforeStartMessage);
                 LastCalculatedMoney = new BigInt(0);
                 return;
             }

@@ -70,6 +70,27 @@ internal static class DurableFileSystem
         }
     }
 
+    /// <summary>
+    /// Gives the file a second name (a hard link) without touching the first; false where the file system or
+    /// the platform has no hard links, or when the new name is taken.
+    /// </summary>
+    public static bool TryHardLink(string existing, string newPath)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+
+        int result;
+        do
+        {
+            result = link(existing, newPath);
+        }
+        while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
+
+        return result == 0;
+    }
+
     private static int Fsync(SafeFileHandle handle)
     {
         int result;
@@ -116,4 +137,7 @@ internal static class DurableFileSystem
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 }

@@ -46,30 +46,47 @@ public static class FileManager
     }
 
     /// <summary>
-    /// Replaces the file so that at every moment a complete version of it exists on the disk: the new text goes
-    /// to a temporary file that is synced, the current file becomes the previous generation (".bak"), the
-    /// temporary file is renamed into place and the folder is synced. When anything fails, an error is logged,
-    /// the current file is left exactly as it was, and false is returned.
+    /// Replaces the file so that at every moment a complete version of it exists on the disk under its own
+    /// name: the new text goes to a temporary file that is synced, then <see cref="CommitTempFile"/> puts it in
+    /// place. When anything fails, an error is logged, the current file is left exactly as it was, and false is
+    /// returned.
     /// </summary>
     public static bool SafeWriteToFile(string stringToWrite, string path)
     {
         var temp = GetTempFilePath(path);
-        var backup = GetBackupFilePath(path);
-        var folder = Path.GetDirectoryName(path) ?? ".";
-        var rotated = false;
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Utf8NoBom.GetBytes(stringToWrite));
-                DurableFileSystem.SyncFile(stream);
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
+            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            stream.Write(Utf8NoBom.GetBytes(stringToWrite));
+            DurableFileSystem.SyncFile(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write " + path + ": " + e.Message);
+            TryDelete(temp);
+            return false;
+        }
 
+        return CommitTempFile(path);
+    }
+
+    /// <summary>
+    /// The second half of a safe write, for a complete and synced temporary file: the current file gets a
+    /// second name as the previous generation (".bak"; a copy where hard links are missing), the temporary
+    /// file is renamed over the current one in a single step, and the folder is synced. The current file's name
+    /// therefore never stands empty. False (with an error logged, the current file untouched) on failure.
+    /// </summary>
+    public static bool CommitTempFile(string path)
+    {
+        var temp = GetTempFilePath(path);
+        var backup = GetBackupFilePath(path);
+        var folder = Path.GetDirectoryName(path) ?? ".";
+        try
+        {
             if (File.Exists(path))
             {
-                File.Move(path, backup, overwrite: true);
-                rotated = true;
+                KeepPreviousGeneration(path, backup);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -77,11 +94,6 @@ public static class FileManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Could not write " + path + ": " + e.Message);
-            if (rotated)
-            {
-                TryMove(backup, path);
-            }
-
             TryDelete(temp);
             return false;
         }
@@ -97,6 +109,26 @@ public static class FileManager
         }
 
         return true;
+    }
+
+    /// <summary>Makes <paramref name="backup"/> the same bytes as <paramref name="path"/>, never touching <paramref name="path"/>.</summary>
+    private static void KeepPreviousGeneration(string path, string backup)
+    {
+        var staged = backup + TempFileSuffix;
+        TryDelete(staged);
+        if (!DurableFileSystem.TryHardLink(path, staged))
+        {
+            File.Copy(path, staged, overwrite: true);
+            using var copy = new FileStream(staged, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            DurableFileSystem.SyncFile(copy);
+        }
+
+        // A kill before this rename leaves the older generation in place; after it, the current file's.
+        File.Move(staged, backup, overwrite: true);
+
+        // Renaming one name of a file onto another of its names does nothing: a kill between the two renames of
+        // the last write left the previous generation and the current file as one.
+        TryDelete(staged);
     }
 
     /// <summary>The record in the file's binary JSON form, or null with a warning when there is no such file.</summary>

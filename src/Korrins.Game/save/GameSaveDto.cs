@@ -23,6 +23,29 @@ public class GameSaveDto : GameSaveVersionedDto
     public NotificationsSaveEntry NotificationsSaveEntry = new();
     /// <summary>UTC time of the save that wrote the record.</summary>
     public DateTimeOffset SaveTime = DateTimeOffset.MinValue;
+
+    // Fields below were added after version 10; readers that do not know them ignore them.
+
+    /// <summary>Counts the saves of this progress, one more each time; tells the newer of two complete files apart.</summary>
+    public long SaveCounter;
+
+    /// <summary>Loot boxes bought or won that were waiting for a free platform, oldest first.</summary>
+    public List<QueuedLootBoxSaveEntryDto> QueuedLootBoxes = [];
+}
+
+/// <summary>A loot box waiting for a free platform.</summary>
+public class QueuedLootBoxSaveEntryDto
+{
+    public int Level;
+    /// <summary>The loot box tier as a number (0 = an open creature).</summary>
+    public int Tier;
+}
+
+/// <summary>A free-upgrade offer the player had not answered yet: the bought level and the offered one.</summary>
+public class UpgradeOfferSaveEntryDto
+{
+    public int Level;
+    public int OfferedLevel;
 }
 
 /// <summary>The player economy's state. Amounts are big-number texts in their display form.</summary>
@@ -54,6 +77,18 @@ public class PlayerInfoSaveEntryDto
     public List<PlayerQuestInfo> QuestsProgress = [];
     public DateTimeOffset? NextDailyRewardAvailableTime;
     public NotificationsStatus NotificationsStatuses = new();
+
+    // Fields below were added after version 10; readers that do not know them ignore them.
+
+    /// <summary>
+    /// The latest wall-clock time (UTC) the game has trusted. Time away is measured from it, so moving the clock
+    /// back and forward again pays nothing twice.
+    /// </summary>
+    public DateTimeOffset? LatestTrustedTime;
+    /// <summary>Offline earnings shown in their window but not collected yet; offered again at the next start.</summary>
+    public string? OfflineEarningsOnOffer;
+    /// <summary>A free-upgrade offer still open; offered again at the next start.</summary>
+    public UpgradeOfferSaveEntryDto? UpgradeOfferOnHold;
 
     /// <summary>Which windows the player has opened at least once. A flag never goes back to false.</summary>
     public class NotificationsStatus

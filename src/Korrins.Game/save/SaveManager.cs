@@ -28,6 +28,8 @@ public class SaveManager
 
     private GameSaveDto? _lastSaveFileDto;
     private bool _doNotSaveProgress;
+    private bool _saveFailureReported;
+    private string? _lastWrittenText;
 
     /// <param name="persistentDataPath">The application's persistent data folder; the save lives in a folder under it.</param>
     public SaveManager(ConfigsManager configsManager, TutorialManager tutorialManager, string persistentDataPath, TimeProvider timeProvider)
@@ -40,6 +42,12 @@ public class SaveManager
 
     /// <summary>Raised on every save with the fresh record; each subscriber writes only its own entry.</summary>
     public event Action<GameSaveDto>? OnNeedToSave;
+
+    /// <summary>For the player when a save could not be written; the last save on disk is left as it was.</summary>
+    public const string SaveFailedMessage = "The game could not be saved. It goes on, and the last save is kept as it was.";
+
+    /// <summary>Raised when a save could not be written, once until a save succeeds again.</summary>
+    public event Action<string>? OnSaveFailed;
 
     /// <summary>Raised once, during loading, when a save file could not be used and was kept aside.</summary>
     public event Action<string>? OnSaveSetAside;
@@ -57,38 +65,143 @@ public class SaveManager
         OnNeedToSave?.Invoke(gameSaveDto);
         gameSaveDto.SaveTime = _timeProvider.GetUtcNow();
         gameSaveDto.SaveDataVersion = SaveDataVersion;
-        var written = SaveToStorageAsJson(gameSaveDto);
+        var written = !_doNotSaveProgress && FileManager.SafeWriteToFile(SerializeCounted(gameSaveDto), GetSaveFilePath());
         _lastSaveFileDto = gameSaveDto;
+        if (written)
+        {
+            _saveFailureReported = false;
+        }
+        else if (!_doNotSaveProgress && !_saveFailureReported)
+        {
+            // Told once until a save works again: autosaves every half minute must not stack messages.
+            _saveFailureReported = true;
+            OnSaveFailed?.Invoke(SaveFailedMessage);
+        }
+
         return written;
+    }
+
+    /// <summary>
+    /// The record's text with its save counter: one more than the last record's when anything changed, so the
+    /// newer of two complete files can be told apart even when the clock went back; the same when nothing did.
+    /// </summary>
+    private string SerializeCounted(GameSaveDto gameSaveDto)
+    {
+        var last = _lastSaveFileDto?.SaveCounter ?? 0;
+        gameSaveDto.SaveCounter = last;
+        var text = JsonSerializerQuorv.SerializeNoFormatting(gameSaveDto);
+        if (text == _lastWrittenText)
+        {
+            return text;
+        }
+
+        gameSaveDto.SaveCounter = last + 1;
+        text = JsonSerializerQuorv.SerializeNoFormatting(gameSaveDto);
+        _lastWrittenText = text;
+        return text;
     }
 
     public bool SaveToStorageAsJson(GameSaveDto gameSaveDto) =>
         !_doNotSaveProgress && FileManager.SaveToStorageAsJson(gameSaveDto, GetSaveFilePath());
 
-    /// <summary>Loads, upgrades or creates the record, remembers it and hands it to <paramref name="saveFileLoadedCallback"/>.</summary>
+    /// <summary>
+    /// Loads, upgrades or creates the record, remembers it and hands it to <paramref name="saveFileLoadedCallback"/>.
+    /// Loading is all or nothing for each file: one that cannot be read, upgraded or taken by the callback is kept
+    /// aside (the player is told once) and the next file is tried: the save, a complete temporary file, the
+    /// previous generation, and at last a new game.
+    /// </summary>
     public void LoadNow(Action<GameSaveDto> saveFileLoadedCallback)
     {
         Log.Info("Savefile load started.");
-        var path = GetSaveFilePath();
-        int? version;
-        Func<GameSaveDto?> load;
-        if (ChooseFileToLoad() is { } chosen)
+        // The previous generation's staging name, left by a write that was cut short.
+        FileManager.TryDelete(FileManager.GetBackupFilePath(GetSaveFilePath()) + FileManager.TempFileSuffix);
+        var keptFiles = new List<string>();
+        var oldVersionSeen = (int?)null;
+        GameSaveDto? loaded = null;
+        var fromFile = false;
+        foreach (var candidate in LoadCandidates(keptFiles, version => oldVersionSeen ??= version))
         {
-            version = chosen.Version;
-            load = () => chosen.Record;
-        }
-        else
-        {
-            // A first start, or every file was kept aside.
-            version = LoadVersionNumberFromStorageJson(path)?.SaveDataVersion;
-            load = () => LoadFromStorageJson(path);
+            GameSaveDto? record;
+            try
+            {
+                if (candidate.Record != null)
+                {
+                    // Gaps that would stop an upgrade step (a missing list) are closed first.
+                    SaveRecordRepair.Repair(candidate.Record, _configsManager);
+                }
+
+                record = candidate.Version != SaveDataVersion ? Migrate(candidate.Version, () => candidate.Record) : candidate.Record;
+                if (record == null)
+                {
+                    continue;
+                }
+
+                SaveRecordRepair.Repair(record, _configsManager);
+            }
+            catch (Exception e)
+            {
+                KeepAside(candidate.Path, "corrupt", "it cannot be upgraded: " + e.Message, keptFiles);
+                continue;
+            }
+
+            if (candidate.Path != GetSaveFilePath())
+            {
+                Log.Warning("Loading the previous save from " + candidate.Path + ".");
+            }
+
+            if (TryHandOver(record, saveFileLoadedCallback, candidate.Path, keptFiles))
+            {
+                loaded = record;
+                fromFile = true;
+                FinishInterruptedSave(candidate.Path);
+                break;
+            }
         }
 
-        var record = version is { } oldVersion && oldVersion != SaveDataVersion ? Migrate(oldVersion, load) : load();
-        record ??= GenerateDefaultSaveFile();
-        _lastSaveFileDto = record;
-        saveFileLoadedCallback(record);
+        if (loaded == null)
+        {
+            if (keptFiles.Count == 0)
+            {
+                // A first start: nothing to read.
+                LoadVersionNumberFromStorageJson(GetSaveFilePath());
+                LoadFromStorageJson(GetSaveFilePath());
+            }
+
+            // A first start, or every file was kept aside. A save too old to carry over still spares its player the tutorial.
+            loaded = oldVersionSeen is { } oldVersion ? Migrate(oldVersion, () => null) ?? GenerateDefaultSaveFile() : GenerateDefaultSaveFile();
+            _lastSaveFileDto = loaded;
+            saveFileLoadedCallback(loaded);
+        }
+
+        if (keptFiles.Count > 0)
+        {
+            SaveSetAsideMessage = "A saved game could not be used and was kept as " + string.Join(", ", keptFiles)
+                + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew.");
+            OnSaveSetAside?.Invoke(SaveSetAsideMessage);
+        }
+
         Log.Info("Savefile load ended.");
+    }
+
+    /// <summary>
+    /// Hands a record to the subsystems. When one of them fails on it, the file is kept aside; the subsystems
+    /// then load the next file over what they took of this one.
+    /// </summary>
+    private bool TryHandOver(GameSaveDto record, Action<GameSaveDto> saveFileLoadedCallback, string path, List<string> keptFiles)
+    {
+        _lastSaveFileDto = record;
+        try
+        {
+            saveFileLoadedCallback(record);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game could not start from " + path + ": " + e);
+            KeepAside(path, "corrupt", "the game could not start from it: " + e.Message, keptFiles);
+            _lastSaveFileDto = null;
+            return false;
+        }
     }
 
     public GameSaveDto? LoadSaveFile() => LoadFromStorageJson();
@@ -272,67 +385,109 @@ public class SaveManager
     }
 
     /// <summary>
-    /// Picks the file to load: the save file, else a complete temporary file (a save interrupted just before its
-    /// rename, which is finished here), else the previous generation. A file that cannot be used is moved aside
-    /// first, so that no later save overwrites or rotates over it. Null when no file can be used.
+    /// The files to load from, best first: the save, or a complete temporary file when it is newer (a save
+    /// interrupted just before its rename), then the other of the two, then the previous generation. A file that
+    /// cannot be used is moved aside first, so that no later save overwrites or rotates over it; a file too old
+    /// to carry over is kept aside as well and reported through <paramref name="oldVersion"/>.
     /// </summary>
-    private LoadCandidate? ChooseFileToLoad()
+    private IEnumerable<LoadCandidate> LoadCandidates(List<string> keptFiles, Action<int> oldVersion)
     {
         var path = GetSaveFilePath();
         var temp = FileManager.GetTempFilePath(path);
         var backup = FileManager.GetBackupFilePath(path);
-        var keptFiles = new List<string>();
-        LoadCandidate? chosen = null;
 
-        foreach (var candidate in new[] { path, temp, backup })
+        var save = Usable(path, keptFiles, oldVersion);
+        var interrupted = Usable(temp, keptFiles, oldVersion);
+        if (save != null && interrupted != null && IsNewer(interrupted.Record!, save.Record!))
         {
-            var inspection = Inspect(candidate);
-            if (inspection.Missing)
-            {
-                continue;
-            }
+            (save, interrupted) = (interrupted, save);
+        }
 
-            if (inspection.Fault == null)
+        foreach (var candidate in new[] { save, interrupted })
+        {
+            if (candidate != null && File.Exists(candidate.Path))
             {
-                chosen = new LoadCandidate(candidate, inspection.Version, inspection.Record);
-                break;
-            }
-
-            // A broken temporary file is the normal trace of an interrupted write; the next save replaces it.
-            if (candidate == temp && !inspection.Newer)
-            {
-                continue;
-            }
-
-            var label = inspection.Newer ? "version" + inspection.Version : "corrupt";
-            var kept = FileManager.MoveAside(candidate, label, _timeProvider.GetUtcNow());
-            if (kept != null)
-            {
-                Log.Error("Save file " + candidate + " cannot be used (" + inspection.Fault + "); it was kept as " + kept + ".");
-                keptFiles.Add(kept);
+                yield return candidate;
             }
         }
 
-        if (chosen?.Path == temp && !File.Exists(path) && FileManager.TryMove(temp, path))
+        if (Usable(backup, keptFiles, oldVersion) is { } previous && File.Exists(previous.Path))
         {
-            Log.Warning("Finished the interrupted save from " + temp + ".");
+            yield return previous;
         }
-        else if (chosen != null && chosen.Path != path)
-        {
-            Log.Warning("Loading the previous save from " + chosen.Path + ".");
-        }
-
-        if (keptFiles.Count > 0)
-        {
-            SaveSetAsideMessage = "A saved game could not be used and was kept as " + string.Join(", ", keptFiles)
-                + (chosen != null ? ". The game goes on from the previous save." : ". The game starts anew.");
-            OnSaveSetAside?.Invoke(SaveSetAsideMessage);
-        }
-
-        return chosen;
     }
 
-    /// <summary>Reads a candidate file completely; a usable one comes with its version and (from version 6 on) its record.</summary>
+    /// <summary>The file as a candidate, or null when it is missing or was kept aside.</summary>
+    private LoadCandidate? Usable(string candidate, List<string> keptFiles, Action<int> oldVersion)
+    {
+        var temp = FileManager.GetTempFilePath(GetSaveFilePath());
+        var inspection = Inspect(candidate);
+        if (inspection.Missing)
+        {
+            return null;
+        }
+
+        if (inspection.Fault == null && inspection.Record != null)
+        {
+            return new LoadCandidate(candidate, inspection.Version, inspection.Record);
+        }
+
+        if (inspection.Fault == null)
+        {
+            // A version too old to carry over: its bytes are kept, the game looks for a newer file.
+            oldVersion(inspection.Version);
+            KeepAside(candidate, "version" + inspection.Version.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "its version " + inspection.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is too old to carry over", keptFiles);
+            return null;
+        }
+
+        // A broken temporary file is the normal trace of an interrupted write; the next save replaces it.
+        if (candidate == temp && !inspection.Newer)
+        {
+            return null;
+        }
+
+        KeepAside(candidate, inspection.Newer ? "version" + inspection.Version.ToString(System.Globalization.CultureInfo.InvariantCulture) : "corrupt", inspection.Fault, keptFiles);
+        return null;
+    }
+
+    private void KeepAside(string candidate, string label, string fault, List<string> keptFiles)
+    {
+        if (!File.Exists(candidate))
+        {
+            return;
+        }
+
+        var kept = FileManager.MoveAside(candidate, label, _timeProvider.GetUtcNow());
+        if (kept != null)
+        {
+            Log.Error("Save file " + candidate + " cannot be used (" + fault + "); it was kept as " + kept + ".");
+            keptFiles.Add(kept);
+        }
+        else
+        {
+            Log.Error("Save file " + candidate + " cannot be used (" + fault + ").");
+        }
+    }
+
+    /// <summary>A complete temporary file that was loaded becomes the save, with the old save as the previous generation.</summary>
+    private void FinishInterruptedSave(string loadedPath)
+    {
+        var path = GetSaveFilePath();
+        if (loadedPath == FileManager.GetTempFilePath(path) && FileManager.CommitTempFile(path))
+        {
+            Log.Warning("Finished the interrupted save from " + loadedPath + ".");
+        }
+    }
+
+    /// <summary>The later of two complete records: by their save counter, then by their save time.</summary>
+    private static bool IsNewer(GameSaveDto a, GameSaveDto b) =>
+        a.SaveCounter != b.SaveCounter ? a.SaveCounter > b.SaveCounter : a.SaveTime > b.SaveTime;
+
+    /// <summary>
+    /// Reads a candidate file completely; a usable one comes with its version and (from version 6 on) its record.
+    /// Nothing in the file can make this throw: every fault of reading or parsing is reported as the file's fault.
+    /// </summary>
     private static FileInspection Inspect(string path)
     {
         if (!File.Exists(path))
@@ -357,13 +512,18 @@ public class SaveManager
 
         try
         {
-            var versionDto = JsonSerializerQuorv.Deserialize<GameSaveVersionedDto>(text);
+            var versionDto = JsonSerializerQuorv.Deserialize<VersionProbe>(text);
             if (versionDto == null)
             {
                 return new FileInspection(Fault: "it holds no record");
             }
 
-            var version = versionDto.SaveDataVersion;
+            // A record without its version is damage, not a very old save.
+            if (versionDto.SaveDataVersion is not { } version)
+            {
+                return new FileInspection(Fault: "it has no version");
+            }
+
             if (version > SaveDataVersion)
             {
                 return new FileInspection(Version: version, Newer: true, Fault: "it was written by the newer version " + version);
@@ -384,10 +544,16 @@ public class SaveManager
 
             return new FileInspection(Version: version, Record: record);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return new FileInspection(Fault: "it is not a save record: " + e.Message);
         }
+    }
+
+    /// <summary>Only the version key of a file; null when the key is missing.</summary>
+    private sealed class VersionProbe
+    {
+        public int? SaveDataVersion { get; set; }
     }
 
     private sealed record LoadCandidate(string Path, int Version, GameSaveDto? Record);

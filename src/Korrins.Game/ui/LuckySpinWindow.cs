@@ -22,7 +22,7 @@ namespace Korrins.Game.Ui;
 /// after use) or for 5 hard currency. The prize is drawn by weight before the wheel turns; the wheel then turns
 /// 4 to 7 times and stops on it, and the prize is paid when it stops, even if the window was closed meanwhile.
 /// </summary>
-public sealed class LuckySpinWindow : PopupWindow
+public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyPrice = 5;
     public const string AdPlacement = "lucky_spin";
@@ -249,6 +249,23 @@ public sealed class LuckySpinWindow : PopupWindow
     }
 
     public bool CanSpinNow() => _spinAnimation == null || !_spinAnimation.IsPlaying;
+
+    /// <summary>
+    /// The game is quitting while the wheel turns: the attempt or the hard currency is already spent, so the
+    /// drawn prize is paid now rather than lost. True when a prize was paid.
+    /// </summary>
+    public bool SettleOnQuit()
+    {
+        if (CanSpinNow())
+        {
+            return false;
+        }
+
+        _spinAnimation!.Kill();
+        _spinAnimation = null;
+        GiveReward(LastRewardItem);
+        return true;
+    }
 
     /// <summary>The prize is fixed here; the wheel only shows it.</summary>
     public void DoRandomSpin()

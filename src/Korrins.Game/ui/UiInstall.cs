@@ -39,7 +39,7 @@ public sealed record UiParts(
 
 /// <summary>
 /// Installs the windows the HUD opens itself (exchange, settings, lucky spin), the rate-us request, the unlock of
-/// the HUD buttons and the idle tips; the info message shows what the save set aside.
+/// the HUD buttons and the idle tips; the info message shows what the save set aside and a save that failed.
 /// </summary>
 public static class UiInstall
 {
@@ -56,6 +56,7 @@ public static class UiInstall
         exchange.OnWindowOpened += () => AnalyticsManager.ReportStoreOpened(d.RuntimeAnalytics, StoreType.Soft);
 
         d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
+        d.SaveManager.OnSaveFailed += d.Hud.InfoMessageWindow.ShowMessage;
 
         var settings = SettingsWindowHandler.Create(windows);
         settings.Construct(d.AudioManager);

@@ -21,7 +21,8 @@ public sealed class HeadlessHost
         int screenWidth = 540,
         int screenHeight = 960,
         int seed = 1,
-        DateTimeOffset? start = null)
+        DateTimeOffset? start = null,
+        Func<FakeTimeProvider, TimeProvider>? wallClock = null)
     {
         if (fixedDelta <= 0f)
         {
@@ -30,7 +31,8 @@ public sealed class HeadlessHost
 
         FixedDelta = fixedDelta;
         Time = new FakeTimeProvider(start ?? new DateTimeOffset(2025, 1, 1, 12, 0, 0, TimeSpan.Zero));
-        Loop = new FrameLoop(Time, new Random(seed), screenWidth, screenHeight);
+        // A test may put a clock of its own over the fake one (one that can be set back, say); frames still step the fake one.
+        Loop = new FrameLoop(wallClock?.Invoke(Time) ?? Time, new Random(seed), screenWidth, screenHeight);
         Scene.RethrowExceptions = true;
     }
 

@@ -4,6 +4,7 @@ using Korrins.Game.Services;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korrins.Game.Tests.Core;
 
@@ -13,16 +14,23 @@ namespace Korrins.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    /// <param name="start">The wall clock at start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
-    /// <param name="dataFolder">An existing data folder to start from (a restart); a new one otherwise.</param>
+    private readonly bool _keepDataFolder;
+
+    /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
+    /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
+    /// <param name="start">The wall-clock time of the start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
+    /// <param name="localTimeZone">The player's time zone; UTC when not given.</param>
+    /// <param name="debugTools">Builds the debug panel, the frame counter and the debug keys, as --debug does.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
-        DateTimeOffset? start = null, TimeZoneInfo? localTimeZone = null, bool debugTools = false, string? dataFolder = null)
+        bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
+        TimeZoneInfo? localTimeZone = null, bool debugTools = false)
     {
+        _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
         // The fake clock keeps the offset it is given, and its local time assumes UTC.
-        Host = new HeadlessHost(start: start?.ToUniversalTime() ?? new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Host = new HeadlessHost(start: start?.ToUniversalTime() ?? DefaultStart, wallClock: wallClock);
         if (localTimeZone != null)
         {
             Host.Time.SetLocalTimeZone(localTimeZone);
@@ -45,6 +53,8 @@ public sealed class GameFixture : IDisposable
     public RecordingScreenSleep ScreenSleep { get; } = new();
 
     public RecordingScreenCapture ScreenCapture { get; } = new();
+
+    public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 
     public HeadlessHost Host { get; }
 
@@ -89,6 +99,11 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        if (_keepDataFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -105,4 +120,24 @@ public sealed class RecordingUrlOpener : IExternalUrlOpener
     public List<string> Opened { get; } = [];
 
     public void OpenUrl(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// A wall clock over the fake one that can also be set back, as a player can set a device's clock. Frame
+/// timing still follows the fake clock, which only goes forward.
+/// </summary>
+public sealed class MovableWallClock(FakeTimeProvider inner) : TimeProvider
+{
+    /// <summary>How far this clock stands from the fake one; negative is behind.</summary>
+    public TimeSpan Skew { get; set; }
+
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + Skew;
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    public override long GetTimestamp() => inner.GetTimestamp();
+
+    public override long TimestampFrequency => inner.TimestampFrequency;
 }

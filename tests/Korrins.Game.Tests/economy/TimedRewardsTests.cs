@@ -261,8 +261,9 @@ public sealed class TimedRewardsTests
         var later = context.NewPlayer();
         later.LoadGameData(JsonSerializerQuorv.Deserialize<GameSaveDto>(text)!);
         Assert.Equal(20, later.HardCurrency);
-        // The next midnight is the new zone's: 11 March 00:00 at -05:00.
-        Assert.Equal(new DateTimeOffset(2024, 3, 11, 0, 0, 0, TimeSpan.FromHours(-5)), later.NextDailyRewardAvailableTime);
+        // The new zone's midnight (11 March 00:00 at -05:00) is only 7 hours after the reward just paid fell due:
+        // the next one waits until 12 hours after it, 10:00 UTC, shown in the new zone.
+        Assert.Equal(new DateTimeOffset(2024, 3, 11, 5, 0, 0, TimeSpan.FromHours(-5)), later.NextDailyRewardAvailableTime);
         Assert.Equal(TimeSpan.FromHours(-5), later.NextDailyRewardAvailableTime!.Value.Offset);
     }
 }

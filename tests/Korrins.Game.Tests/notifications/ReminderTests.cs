@@ -7,8 +7,11 @@ using Korrins.Game.Tests.Core;
 namespace Korrins.Game.Tests.Notifications;
 
 /// <summary>The reminder in the whole headless game, on a fake clock in a time zone two hours east of UTC.</summary>
-public sealed class ReminderTests
+public sealed class ReminderTests : IDisposable
 {
+    // A restarted game keeps the folder it starts from; the test removes it.
+    private readonly List<string> _restartFolders = [];
+
     private static readonly TimeZoneInfo East2 = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
 
     private static DateTimeOffset Local(int day, int hour, int minute) => new(2026, 12, day, hour, minute, 0, TimeSpan.FromHours(2));
@@ -179,6 +182,7 @@ public sealed class ReminderTests
         Assert.Equal(Local(23, 14, 0), Seconds(saved.NotificationsSaveEntry.LastNotificationDate));
         Assert.Equal(Local(23, 12, 0), Seconds(saved.NotificationsSaveEntry.Date));
 
+        _restartFolders.Add(folder);
         using var second = StartedGame(Local(23, 14, 30), dataFolder: folder);
         Assert.Equal(1, Reminders(second).NotificationsCount);
         Assert.Equal(Local(23, 12, 0), Seconds(Reminders(second).CacheSaveDateTime));
@@ -198,6 +202,7 @@ public sealed class ReminderTests
         Assert.Equal(1, Reminders(first).NotificationsCount);
         first.Get<SaveManager>().SaveNow();
 
+        _restartFolders.Add(first.DataFolder);
         using var second = StartedGame(Local(23, 14, 5), dataFolder: first.DataFolder);
 
         Assert.Equal(1, Reminders(second).NotificationsCount);
@@ -210,5 +215,19 @@ public sealed class ReminderTests
         game.StepUntilLoaded();
 
         Assert.Equal(Local(23, 12, 0), Seconds(Reminders(game).CacheSaveDateTime));
+    }
+
+    public void Dispose()
+    {
+        foreach (var folder in _restartFolders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

@@ -27,6 +27,8 @@ public sealed class SaveCrashTests : IDisposable
         for (var kill = 0; kill < Kills && deadline.Elapsed < TimeSpan.FromSeconds(90); kill++)
         {
             var run = RunAndKill(TimeSpan.FromMilliseconds(random.Next(0, 200)));
+            // The save keeps its name through every write: no moment of a save is without it.
+            Assert.True(totalSaves + run.Saves == 0 || File.Exists(_fixture.SavePath), $"run {kill}: the kill left no save file");
             var context = $"run {kill}: loaded {run.Loaded}, last reported before {lastReported}";
             Assert.True(run.SetAside == null, context + ": a save file was set aside: " + run.SetAside);
             Assert.True(run.Loaded >= lastReported, context + ": the save went back in time");

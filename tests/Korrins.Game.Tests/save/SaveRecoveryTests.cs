@@ -31,6 +31,10 @@ public sealed class SaveRecoveryTests : IDisposable
             { "wrong type of a list", "{\"SaveDataVersion\":10,\"PlatformInfoDtos\":5}" },
             { "player entry null", "{\"SaveDataVersion\":10,\"PlayerInfoSaveEntryDto\":null}" },
             { "wrong shape in a migrated version", "{\"SaveDataVersion\":7,\"PlayerInfoSaveEntryDto\":[]}" },
+            { "version key damaged", good.Replace("SaveDataVersion", "SaveDataVersioo", StringComparison.Ordinal) },
+            { "no version key", "{}" },
+            { "reference metadata", "{\"$type\":{\"$ref\":\"1\"}}" },
+            { "date offset beyond 14 h", good.Replace("\"SaveTime\":\"", "\"SaveTime\":\"2026-01-01T00:00:00+15:00\",\"x\":\"", StringComparison.Ordinal) },
         };
     }
 
@@ -62,6 +66,89 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(backup, File.ReadAllBytes(_fixture.BackupPath));
         Assert.Equal(content, File.ReadAllText(kept));
         Assert.Equal("111", _fixture.Load().PlayerInfoSaveEntryDto.Money);
+    }
+
+    [Fact]
+    public void VersionTooOld_IsKeptAside_AndAValidPreviousGenerationIsLoaded()
+    {
+        _fixture.SaveWithMoney("111");
+        var damaged = _fixture.SaveWithMoney("222").Replace("\"SaveDataVersion\":10", "\"SaveDataVersion\":1", StringComparison.Ordinal);
+        File.WriteAllText(_fixture.SavePath, damaged);
+        var manager = _fixture.NewSaveManager();
+
+        var record = _fixture.Load(manager);
+
+        Assert.Equal("111", record.PlayerInfoSaveEntryDto.Money);
+        Assert.Equal(["SaveFile.bin.version1-20261223T031500Z"], _fixture.KeptAsideFiles());
+        Assert.Equal(damaged, File.ReadAllText(_fixture.SavePath + ".version1-20261223T031500Z"));
+        Assert.EndsWith("The game goes on from the previous save.", manager.SaveSetAsideMessage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VersionTooOld_WithNothingElse_StartsANewGame_AndKeepsTheOldFileForEver()
+    {
+        const string old = "{\"SaveDataVersion\":5,\"PlayerInfoSaveEntryDto\":{\"Money\":\"5K\"}}";
+        _fixture.WriteFile(_fixture.SavePath, old);
+        var manager = _fixture.NewSaveManager();
+
+        var record = _fixture.Load(manager);
+        SaveManagerTests.HandBackOnSave(manager, record);
+        manager.SaveNow();
+        _fixture.Time.Advance(TimeSpan.FromSeconds(31));
+        manager.SaveNow();
+
+        Assert.Equal("10000", record.PlayerInfoSaveEntryDto.Money);
+        Assert.Equal(34, record.TutorialV2StepsList.Count);
+        Assert.Equal(old, File.ReadAllText(_fixture.SavePath + ".version5-20261223T031500Z"));
+        Assert.EndsWith("The game starts anew.", manager.SaveSetAsideMessage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CompleteTemporaryFile_NewerThanTheSave_IsLoaded_AndBecomesTheSave()
+    {
+        _fixture.SaveWithMoney("111");
+        var older = _fixture.SaveWithMoney("222");
+        var newer = Newtonsoft.Json.Linq.JObject.Parse(_fixture.SaveWithMoney("333"));
+        newer["SaveCounter"] = 9;
+        File.WriteAllText(_fixture.SavePath, older);
+        File.WriteAllText(_fixture.TempPath, newer.ToString(Newtonsoft.Json.Formatting.None));
+        var manager = _fixture.NewSaveManager();
+
+        var record = _fixture.Load(manager);
+
+        Assert.Equal("333", record.PlayerInfoSaveEntryDto.Money);
+        Assert.False(File.Exists(_fixture.TempPath));
+        Assert.Equal("333", _fixture.Load().PlayerInfoSaveEntryDto.Money);
+        Assert.Equal(older, File.ReadAllText(_fixture.BackupPath));
+        Assert.Null(manager.SaveSetAsideMessage);
+    }
+
+    [Fact]
+    public void CompleteTemporaryFile_OlderThanTheSave_IsNotLoaded()
+    {
+        var older = _fixture.SaveWithMoney("111");
+        var newer = Newtonsoft.Json.Linq.JObject.Parse(_fixture.SaveWithMoney("222"));
+        newer["SaveCounter"] = 9;
+        File.WriteAllText(_fixture.SavePath, newer.ToString(Newtonsoft.Json.Formatting.None));
+        File.WriteAllText(_fixture.TempPath, older);
+
+        Assert.Equal("222", _fixture.Load().PlayerInfoSaveEntryDto.Money);
+    }
+
+    [Fact]
+    public void EverySave_CountsOneMore_UnlessNothingChanged()
+    {
+        var manager = _fixture.NewSaveManager();
+        var record = _fixture.Load(manager);
+        SaveManagerTests.HandBackOnSave(manager, record);
+        manager.SaveNow();
+        manager.SaveNow();
+        var unchanged = manager.GetSaveFile()!.SaveCounter;
+        _fixture.Time.Advance(TimeSpan.FromSeconds(5));
+        manager.SaveNow();
+
+        Assert.Equal((1L, 2L), (unchanged, manager.GetSaveFile()!.SaveCounter));
+        Assert.Equal(2L, _fixture.Load().SaveCounter);
     }
 
     [Fact]

@@ -206,9 +206,13 @@ public sealed class DebugPanelTests
         Assert.True(game.Host.Loop.QuitRequested);
         game.Host.Loop.Shutdown();
         Assert.False(File.Exists(game.SavePath));
-        using var next = new GameFixture(dataFolder: game.DataFolder);
-        next.StepUntilLoaded();
-        Assert.False(next.Get<Korrins.Game.Tutorial.TutorialManager>().AllTutorialsFinished);
+        using (var next = new GameFixture(dataFolder: game.DataFolder))
+        {
+            next.StepUntilLoaded();
+            Assert.False(next.Get<Korrins.Game.Tutorial.TutorialManager>().AllTutorialsFinished);
+        }
+
+        Directory.Delete(game.DataFolder, recursive: true);
     }
 }
 
