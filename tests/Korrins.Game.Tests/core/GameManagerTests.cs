@@ -124,6 +124,76 @@ public class GameManagerTests
         Assert.False(splash.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Before_the_game_has_loaded_leaving_writes_nothing_even_long_after_the_start(bool quit)
+    {
+        using var game = new GameFixture();
+        game.Host.AdvanceWallClock(TimeSpan.FromSeconds(10));
+        if (quit)
+        {
+            game.Host.Loop.Shutdown();
+        }
+        else
+        {
+            game.Host.Loop.SetPaused(true);
+        }
+
+        Assert.False(game.GameManager.IsGameLoaded);
+        Assert.False(File.Exists(game.SavePath));
+    }
+
+    [Theory]
+    [InlineData(2999, 0)]
+    [InlineData(3000, 1)]
+    public void A_pause_saves_once_3_seconds_have_passed_since_the_last_save(int millisecondsAfterSave, int saves)
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        game.Host.StepSeconds(4);
+        game.GameManager.SaveNow();
+        var count = 0;
+        game.Get<SaveManager>().OnNeedToSave += _ => count++;
+
+        game.Host.AdvanceWallClock(TimeSpan.FromMilliseconds(millisecondsAfterSave));
+        game.Host.Loop.SetPaused(true);
+
+        Assert.Equal(saves, count);
+    }
+
+    // A level-9 creature flies: 4,530 × 0.167 = 756 a second, × 1.5 = 1,134 with the permanent bonus; the first
+    // hour of an absence pays half of that per second, and the total is raised by a fifth. Six seconds pay
+    // 1,134 × 0.5 × 6 × 1.2 = 4,082; a gap of exactly five seconds is an ordinary frame and pays nothing.
+    [Theory]
+    [InlineData(5.0, 0)]
+    [InlineData(6.0, 4082)]
+    public void A_frame_gap_of_more_than_5_seconds_pays_the_offline_share_for_the_gap(double gapSeconds, int paid)
+    {
+        using var game = new GameFixture(folder =>
+        {
+            var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
+            save.PlayerInfoSaveEntryDto.Money = "100";
+            save.PlayerInfoSaveEntryDto.MaxGameItemLevelReached = 9;
+            save.PlayerInfoSaveEntryDto.NextDailyRewardAvailableTime = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
+            save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto { ParkedItem = new GameItemSaveEntryDto { Level = 9, IsFlying = true } });
+            var saves = Path.Combine(folder, SaveManager.SaveFileLocalFolderName);
+            Directory.CreateDirectory(saves);
+            File.WriteAllText(Path.Combine(saves, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+        });
+        game.StepUntilLoaded();
+        var player = game.Get<PlayerInfoController>();
+        var before = player.GetCurrentMoney().Clone();
+
+        // The next frame comes exactly this long after the last one.
+        game.Host.AdvanceWallClock(TimeSpan.FromSeconds(gapSeconds) - TimeSpan.FromSeconds(game.Host.FixedDelta));
+        game.Host.Step();
+
+        var expected = before.Clone();
+        expected.Add(new BigInt(paid));
+        Assert.Equal(expected, player.GetCurrentMoney());
+    }
+
     private static void WriteSaveWithAFlyer(string dataFolder)
     {
         var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };

@@ -208,6 +208,26 @@ public sealed class LevelsAndPricesTests
         }
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void Buying_level_4_never_offers_an_upgrade(int highest)
+    {
+        using var context = new EconomyTestContext();
+        context.Load(e =>
+        {
+            e.Money = "1000";
+            e.MaxGameItemLevelReached = highest;
+        });
+        context.Player.AllTutorialsFinished = () => true;
+
+        Assert.True(context.Player.BuyGameItem(4));
+
+        Assert.Empty(context.Offers);
+        Assert.Equal([(4, PlayerInfoController.LootBoxTier2, false)], context.Spawned);
+        Assert.Equal(Big("0"), context.Player.GetCurrentMoney());
+    }
+
     [Fact]
     public void No_offer_before_the_tutorial_ends_nor_during_the_cool_down()
     {
@@ -252,6 +272,7 @@ public sealed class LevelsAndPricesTests
         context.Time.Advance(TimeSpan.FromSeconds(coolDown));
         Assert.True(context.Player.BuyGameItem(5));
         context.Offers[1].Failure(context.Offers[1].Bought);
+        Assert.InRange((context.Player.TimeWhenGameItemUpgradeAvailable - context.Time.GetUtcNow()).TotalSeconds, 180, 299); // declining cools down too
 
         Assert.Equal([(6, PlayerInfoController.LootBoxTier3, true), (5, PlayerInfoController.LootBoxTier2, true)], context.Spawned);
     }

@@ -191,6 +191,6 @@ public sealed class LoadAndSaveTests
 
         context.Load(e => e.IncomeTimedBonusFinishTime = Start.AddDays(3));
 
-        Assert.Equal(PlayerInfoController.IncomeBoostMaxSeconds, context.Player.GetIncomeBoostSecondsLeft());
+        Assert.Equal(900, context.Player.GetIncomeBoostSecondsLeft()); // 15 minutes
     }
 }

@@ -38,7 +38,7 @@ public sealed class SpeedBoostAndTimewarpWindowTests
         }
 
         Assert.Equal(6, player.HardCurrency);
-        Assert.Equal(PlayerInfoController.SpeedBoostMaxSeconds, player.GetSpeedBoostSecondsLeft());
+        Assert.Equal(900, player.GetSpeedBoostSecondsLeft());
 
         // Reopened, the needle stands at the full end at once.
         window.CloseWindow();
@@ -122,6 +122,26 @@ public sealed class SpeedBoostAndTimewarpWindowTests
         Assert.Equal(new BigInt(1009000), player.GetCurrentMoney());
         Assert.Equal(0, player.HardCurrency);
         Assert.True(window.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 45)]
+    [InlineData(2, 24, 225)]
+    [InlineData(3, 48, 400)]
+    public void Each_time_warp_costs_its_price_and_pays_its_hours_of_income(int offer, int hours, int price)
+    {
+        using var game = BoostWindowsTestGame.Load(hardCurrency: price + 7);
+        var player = game.Player();
+        player.AddIncome(new BigInt(10));
+        var window = game.Window<TimewarpBoostWindowHandler>();
+        window.OpenWindow();
+
+        Action buy = offer switch { 1 => window.BuyTimeWarp1ForHardCurrency, 2 => window.BuyTimeWarp2ForHardCurrency, _ => window.BuyTimeWarp3ForHardCurrency };
+        buy();
+
+        // 10 a second for that many hours, on top of the 1,000 in the save.
+        Assert.Equal(new BigInt(1000 + (10 * 3600 * hours)), player.GetCurrentMoney());
+        Assert.Equal(7, player.HardCurrency);
     }
 
     [Fact]

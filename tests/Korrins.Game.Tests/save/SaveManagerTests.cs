@@ -60,6 +60,7 @@ public sealed class SaveManagerTests : IDisposable
     [InlineData(0, "10,7,8,9,10")]
     [InlineData(5, "10,7,8,9,10")]
     [InlineData(6, "7,8,9,10")]
+    [InlineData(7, "8,9,10")]
     [InlineData(8, "9,10")]
     [InlineData(9, "10")]
     [InlineData(10, "")]
@@ -111,6 +112,22 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(new TutorialManager().GetCompletelyFinishedTutorialList().Select(e => (e.StepOrder, e.TutorialStep, e.Completed)),
             record.TutorialV2StepsList.Select(e => (e.StepOrder, e.TutorialStep, e.Completed)));
         Assert.Equal((4, true), (record.PlatformInfoDtos[0].ParkedItem!.Level, record.PlatformInfoDtos[0].ParkedItem!.IsFlying));
+    }
+
+    [Fact]
+    public void Version7_KeepsItsSpinTimes_AndGetsTheQuestsUpToItsHighestCreatureLevel()
+    {
+        // Highest creature 5 (the top of this table): quests 1 and 2 (level 1) and 3 (level 3) are due, not only
+        // the level-1 ones; quest 4 waits for a level 6 the table does not have.
+        _fixture.WriteFile(_fixture.SavePath, """
+            {"SaveDataVersion":7,"PlayerInfoSaveEntryDto":{"Money":"5K","MaxGameItemLevelReached":5,
+             "SpinAttemptsAvailabilityTimes":["2026-01-01T00:00:00+00:00","2026-01-02T00:00:00+00:00"]}}
+            """);
+
+        var player = _fixture.Load().PlayerInfoSaveEntryDto;
+
+        Assert.Equal([new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), new DateTimeOffset(2026, 1, 2, 0, 0, 0, TimeSpan.Zero)], player.SpinAttemptsAvailabilityTimes);
+        Assert.Equal([1, 2, 3], player.QuestsProgress.Select(q => q.QuestId));
     }
 
     [Theory]

@@ -55,6 +55,32 @@ public sealed class CelebrationWindowsTests
         Assert.Equal(hard + entry.HardCurrencyReward, player.HardCurrency);
     }
 
+    [Fact]
+    public void Level_up_money_is_paid_as_configured_while_an_income_boost_runs_and_a_level_without_money_hides_its_badge()
+    {
+        using var game = NewGame();
+        var player = game.Get<PlayerInfoController>();
+        var configs = game.Get<ConfigsManager>();
+        var window = Find<LevelUpWindowHandler>(game);
+        player.AddIncomeBoostTime(60);
+        Assert.Equal(5f, player.GetFullIncomeMultiplier());
+
+        // The shipped table pays 33,000 at level 9, boost or not.
+        player.PlayerLevel = 8;
+        var expected = player.GetCurrentMoney().Clone();
+        expected.Add(new BigInt(33000));
+        player.AddExperience(configs.GetPlayerExpRequiredForLevelUp(8));
+        Assert.Equal(expected, player.GetCurrentMoney());
+        Assert.True(window.RewardMoney.ActiveSelf);
+        window.CloseWindow();
+
+        // Level 1 pays no money: no money badge.
+        player.PlayerLevel = 1;
+        window.OpenWindow();
+        Assert.False(window.RewardMoney.ActiveSelf);
+        Assert.Equal(expected, player.GetCurrentMoney());
+    }
+
     [Theory]
     [InlineData(9, true, true)]
     [InlineData(10, true, false)]
@@ -151,7 +177,21 @@ public sealed class CelebrationWindowsTests
         Assert.NotSame(window.GameItem1View.Data, window.GameItemResultView.Data);
         Assert.True(window.GameItem1View.IsPlaying && window.GameItemResultView.IsPlaying);
 
-        game.Host.StepSeconds(NewMaxLevelGameItemReachedWindowHandler.SceneSeconds + 0.3);
+        // The two creatures slide together for 0.72 s; the new one pops in with the flashes over 0.6 s, then the
+        // statistics over 0.6 s, and then the buttons pop in over 0.6 s: shown at 1.92 s, settled by 2.52 s.
+        game.Host.StepSeconds(0.70);
+        Assert.True(window.RootGameItem1.ActiveSelf && !window.RootGameItemResult.ActiveSelf);
+        game.Host.StepSeconds(0.05);
+        Assert.True(!window.RootGameItem1.ActiveSelf && window.RootGameItemResult.ActiveSelf);
+        game.Host.StepSeconds(0.55);
+        Assert.False(window.StatsPanelRoot.ActiveSelf);
+        game.Host.StepSeconds(0.05);
+        Assert.True(window.StatsPanelRoot.ActiveSelf);
+        game.Host.StepSeconds(0.55);
+        Assert.False(window.CloseButton1.ActiveSelf);
+        game.Host.StepSeconds(0.05);
+        Assert.True(window.CloseButton1.ActiveSelf);
+        game.Host.StepSeconds(0.6);
 
         Assert.False(window.RootGameItem1.ActiveSelf || window.RootGameItem2.ActiveSelf);
         Assert.True(window.RootGameItemResult.ActiveSelf && window.StatsPanelRoot.ActiveSelf);

@@ -110,6 +110,30 @@ public sealed class FreeGameItemUpgradeWindowTests
         Assert.Equal(["failure 5"], calls);
     }
 
+    [Theory]
+    [InlineData(10, true)] // five levels below the highest: offered
+    [InlineData(11, false)] // six below: bought as usual
+    public void Only_a_purchase_two_to_five_levels_below_the_highest_is_offered_an_upgrade(int highest, bool offered)
+    {
+        using var game = CelebrationWindowsTests.NewGame(maxLevel: highest);
+        var player = game.Get<PlayerInfoController>();
+        player.AllTutorialsFinished = () => true;
+        var window = CelebrationWindowsTests.Find<FreeGameItemUpgradeWindowHandler>(game);
+        var hard = player.HardCurrency;
+        var expected = player.GetCurrentMoney().Clone().TrySubstract(player.GetCurrentGameItemPriceForLevel(Bought))!;
+
+        Assert.True(player.BuyGameItem(Bought));
+
+        Assert.Equal(offered, window.GameObject.ActiveSelf);
+        if (!offered)
+        {
+            AssertSingleBox(game, Bought, tier3: false);
+        }
+
+        Assert.Equal(expected, player.GetCurrentMoney()); // the price, once
+        Assert.Equal(hard, player.HardCurrency);
+    }
+
     private static GameFixture BuyWithOffer(HouseAdAvailability ads, out FreeGameItemUpgradeWindowHandler window, int hardCurrency = 0)
     {
         var game = CelebrationWindowsTests.NewGame(ads, maxLevel: 9);

@@ -8,6 +8,8 @@ using Korrins.Game.Tests.Core;
 using Korrins.Game.Tests.Economy;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tests.Ui;
 
@@ -102,7 +104,7 @@ public sealed class LuckySpinWindowTests
         Assert.Equal(10, before.HardCurrency);
         Assert.Equal(10, player.HardCurrency);
 
-        game.Host.StepSeconds(LuckySpinWindow.MaxSpinSeconds);
+        game.Host.StepSeconds(7); // the longest spin
         Assert.True(window.CanSpinNow());
         AssertPaid(game, item, before);
         var rotation = window.SpinnableObject.LocalRotation;
@@ -125,6 +127,51 @@ public sealed class LuckySpinWindowTests
         Window(game).GiveReward(item);
 
         AssertPaid(game, item, before);
+        Assert.Equal(item == 3 ? 60 : 0, game.Player().GetIncomeBoostSecondsLeft());
+        Assert.Equal(item == 5 ? 150 : 0, game.Player().GetSpeedBoostSecondsLeft());
+    }
+
+    [Fact]
+    public void The_wheel_turned_to_a_prize_brings_that_prizes_icon_and_amount_under_the_pointer()
+    {
+        using var game = Load(hardCurrency: 0);
+        var window = Window(game);
+        window.OpenWindow();
+        var wheel = window.SpinnableObject;
+        var hub = wheel.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        string[] icons = ["Icon_Money", "LootBox_Tier3", "Icon_HardCurrency", "Icon_IncomeUpgrade", "Icon_Money", "LuckyWheelBolt"];
+        string[] amounts = ["4h", "x4", "20", "60s", "24h", "150s"];
+        GameObject Topmost(string prefix) => wheel.GameObject.Children.Where(c => c.Name.StartsWith(prefix, StringComparison.Ordinal))
+            .MinBy(c => c.GetComponent<RectTransform>()!.ScreenRect.Center.Y)!;
+
+        for (var i = 0; i < 6; i++)
+        {
+            wheel.LocalRotation = i * 60f;
+            var icon = Topmost("RewardIcon");
+            Assert.Equal(icons[i], icon.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Equal(hub.X, icon.GetComponent<RectTransform>()!.ScreenRect.Center.X, 1f);
+            Assert.Equal(amounts[i], Topmost("RewardAmount").GetComponent<Text>()!.Value);
+        }
+    }
+
+    [Fact]
+    public void A_new_spin_starts_from_the_wheels_angle_brought_below_one_turn()
+    {
+        using var game = Load(hardCurrency: 0);
+        var window = Window(game);
+        window.OpenWindow();
+        var wheel = window.SpinnableObject;
+        window.DoRandomSpin();
+        game.Host.StepSeconds(7.1); // a spin lasts 4 to 7 s
+        var rest = wheel.LocalRotation;
+        Assert.True(rest >= 4 * 360f, "the first spin turned at least four times");
+
+        window.DoRandomSpin();
+
+        Assert.Equal(rest % 360f, wheel.LocalRotation, 0.01f);
+        game.Host.StepSeconds(7.1);
+        Assert.Equal(window.LastRewardItem * 60f, wheel.LocalRotation % 360f, 0.01f);
+        Assert.InRange(wheel.LocalRotation, 4 * 360f, (7 * 360f) + 300f);
     }
 
     [Fact]
@@ -206,7 +253,7 @@ public sealed class LuckySpinWindowTests
         Assert.False(window.GameObject.ActiveSelf);
         Assert.False(game.IsMoneyOnTop());
 
-        game.Host.StepSeconds(LuckySpinWindow.MaxSpinSeconds + 0.1);
+        game.Host.StepSeconds(7.1); // the longest spin
         AssertPaid(game, window.LastRewardItem, before);
     }
 
@@ -249,10 +296,11 @@ public sealed class LuckySpinWindowTests
         Window(game).TestrandomChances();
         var lines = Assert.Single(log.Entries).Message.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(6, lines.Length);
-        var weights = LuckySpinWindow.RewardsWeights;
+        int[] weights = [20, 70, 15, 70, 15, 50];
+        string[] names = ["Timewarp x4", "Eggs x4", "Crystals x20", "IncomeBoost x60", "Timewarp x24", "SpeedBoost x150"];
         for (var i = 0; i < 6; i++)
         {
-            Assert.StartsWith(LuckySpinWindow.GetNameFromRewardItemNumber(i) + ":", lines[i]);
+            Assert.StartsWith(names[i] + ":", lines[i]);
             var percent = double.Parse(lines[i][(lines[i].IndexOf('(') + 1)..lines[i].IndexOf('%')], System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(weights[i] * 100.0 / 240.0, percent, 0.3);
         }
