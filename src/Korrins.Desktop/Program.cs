@@ -18,6 +18,6 @@ public static class Program
             {
                 game.Build(setup);
             }
-        }, game);
+        }, game, game);
     }
 }

@@ -22,6 +22,7 @@ internal static class UiPainter
         });
         yield return Sprite.Centred("Icon_IncomeUpgrade", 128, 128, c => Income(c, Paint.Hex("#3CC46B")));
         yield return Sprite.Centred("Icon_ShopDiscount", 128, 128, c => Discount(c, bold, Paint.Hex("#FF5E7E")));
+        yield return Sprite.Centred("Icon_WatchAd", 96, 96, WatchAd);
         for (var level = 1; level <= UpgradeLevels; level++)
         {
             var tint = SKColor.FromHsl(140 - ((level - 1) * 28), 70, 50);
@@ -80,6 +81,20 @@ internal static class UiPainter
         c.DrawLine(0, -40, 10, 0, facet);
         c.DrawLine(-10, 0, 0, 40, facet);
         c.DrawLine(10, 0, 0, 40, facet);
+    }
+
+    private static void WatchAd(SKCanvas c)
+    {
+        // A little screen with a play triangle: every "watch an advert" button carries it.
+        using var screen = new SKPath();
+        screen.AddRoundRect(new SKRect(-40, -30, 40, 30), 12, 12);
+        Paint.Blob(c, screen, Paint.Hex("#FFFFFF"), 4);
+        using var play = new SKPath();
+        play.MoveTo(-12, -17);
+        play.LineTo(20, 0);
+        play.LineTo(-12, 17);
+        play.Close();
+        Paint.Blob(c, play, Paint.Hex("#FF5A4D"), 3, gloss: false);
     }
 
     private static void Income(SKCanvas c, SKColor arrow)

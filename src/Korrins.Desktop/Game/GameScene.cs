@@ -15,8 +15,11 @@ namespace Korrins.Desktop.Game;
 /// the desktop's notifications, analytics as JSON lines in the data folder, sharing through the clipboard and the
 /// browser, the screen kept awake while the window has the focus, and screenshots for the debug panel (--debug).
 /// </summary>
-public sealed class GameScene : IDesktopAudio
+public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
 {
+    /// <summary>Points of the flight route reported in the layout, evenly spread over one lap.</summary>
+    public const int RouteSamples = 96;
+
     private readonly RaylibAudioBackend _audio = new(Korrins.Runtime.Resources.ResourceLoader.Default);
     private readonly List<IDisposable> _services = [];
 
@@ -47,6 +50,82 @@ public sealed class GameScene : IDesktopAudio
             new PlatformServices(adverts, urlOpener, notifications, analytics, analytics, social, screenSaver, setup.ScreenCapture),
             setup.Options.Debug));
         loop.Scene.CreateObject("ScreenSaverFocusWatcher").AddComponent(screenSaver.CreateFocusWatcher());
+    }
+
+    /// <summary>
+    /// The board's pieces on the screen: each platform with what stands on it ("Platform") and the place of its
+    /// creature's gift box ("LootBox"), the launch pad, the
+    /// bin, the slot counter, every creature in flight ("Flyer"), every payment text ("PayText"), and the route as
+    /// boxes as big as the largest flyer round points of one lap ("Route"): where a flyer may be at any moment.
+    /// </summary>
+    public IEnumerable<(string Path, string Kind, Korrins.Runtime.Rect Screen)> BoardLayout(Func<Korrins.Runtime.Scene.GameObject, bool, Korrins.Runtime.Rect?> screenBoundsOf)
+    {
+        if (Installer == null)
+        {
+            yield break;
+        }
+
+        var scene = Installer.GameManager.Scene;
+        if (scene.FindComponent<Korrins.Game.Board.GridController>() is { } grid)
+        {
+            var index = 0;
+            foreach (var platform in grid.ParkingPlatforms)
+            {
+                if (screenBoundsOf(platform.GameObject, false) is { } r)
+                {
+                    yield return ("Platform" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), "Platform", r);
+                }
+
+                // Where the platform's gift box is drawn while it waits to be opened, shown now or not.
+                if (platform.ParkedItem?.LootBoxSprite is { } box && screenBoundsOf(box.GameObject, true) is { } b)
+                {
+                    yield return ("Platform" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/LootBox", "LootBox", b);
+                }
+
+                index++;
+            }
+        }
+
+        foreach (var (component, kind) in new (Korrins.Runtime.Scene.Component?, string)[]
+                 {
+                     (scene.FindComponent<Korrins.Game.Board.FlyStarterPlatform>(), "LaunchPad"),
+                     (scene.FindComponent<Korrins.Game.Board.TrashCanHandler>(), "Bin"),
+                     (scene.FindComponent<Korrins.Game.Board.FlyingSlotsHandler>(), "SlotCounter"),
+                 })
+        {
+            if (component != null && screenBoundsOf(component.GameObject, false) is { } r)
+            {
+                yield return (component.GameObject.Name, kind, r);
+            }
+        }
+
+        var flyer = System.Numerics.Vector2.Zero;
+        foreach (var walker in scene.FindComponents<Korrins.Game.Board.SplineWalker>())
+        {
+            if (screenBoundsOf(walker.GameObject, false) is { } r)
+            {
+                flyer = System.Numerics.Vector2.Max(flyer, new System.Numerics.Vector2(r.Width, r.Height));
+                yield return (walker.GameObject.Name, "Flyer", r);
+            }
+        }
+
+        foreach (var pay in scene.FindComponents<Korrins.Game.Board.IncomeTextWithImageHandler>())
+        {
+            if (screenBoundsOf(pay.GameObject, false) is { } r)
+            {
+                yield return (pay.GameObject.Name, "PayText", r);
+            }
+        }
+
+        if (flyer != System.Numerics.Vector2.Zero && scene.MainCamera is { } camera && scene.FindComponent<Korrins.Game.Board.BezierSpline>() is { } route)
+        {
+            for (var i = 0; i < RouteSamples; i++)
+            {
+                var at = camera.WorldToScreen(route.GetPoint(i / (float)RouteSamples));
+                yield return ("Route" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "Route",
+                    new Korrins.Runtime.Rect(at.X - (flyer.X / 2f), at.Y - (flyer.Y / 2f), flyer.X, flyer.Y));
+            }
+        }
     }
 
     void IDesktopAudio.Init(bool deviceReady) => _audio.AttachToOpenDevice(deviceReady);

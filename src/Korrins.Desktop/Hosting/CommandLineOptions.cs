@@ -43,6 +43,17 @@ public sealed partial class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
+        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line)",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--layout: the file name is empty";
+                }
+
+                o.LayoutFile = v;
+                return null;
+            }),
         .. GameDefinitions(),
         new("--demo", null, "show the runtime's demo screen (a box to drag) instead of the game", static (o, _) =>
         {
@@ -83,6 +94,9 @@ public sealed partial class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    /// <summary>Where to write the last frame's layout (see LayoutReport).</summary>
+    public string? LayoutFile { get; private set; }
 
     public bool ShowHelp { get; private set; }
 

@@ -19,7 +19,7 @@ public static class DesktopApp
     public const int DefaultHeight = 960;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
-    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null)
+    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null)
     {
         if (!CommandLineOptions.TryParse(args, out var options, out var error))
         {
@@ -77,7 +77,7 @@ public static class DesktopApp
         }
 
         Log.Info(VersionLine);
-        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile);
+        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board);
     }
 
     /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
@@ -141,7 +141,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script, LogFile? logFile)
+    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script, LogFile? logFile, IBoardLayoutSource? board)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -237,6 +237,11 @@ public static class DesktopApp
             RememberPlacement(dataDirectory);
 
             if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
+            {
+                exitCode = 1;
+            }
+
+            if (exitCode == 0 && options.LayoutFile != null && !LayoutReport.Write(loop.Scene, options.Demo ? null : board, (o, hidden) => renderer.ScreenBounds(o, hidden), options.LayoutFile))
             {
                 exitCode = 1;
             }

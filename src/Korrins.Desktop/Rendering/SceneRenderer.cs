@@ -153,6 +153,127 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The screen box of everything drawn by <paramref name="root"/> and its active children (sprites, skeletons,
+    /// rectangles, circles, texts), as the next frame would draw them; null when nothing of it is drawn.
+    /// </summary>
+    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root) => ScreenBounds(root, includeHidden: false);
+
+    /// <param name="includeHidden">Also what is hidden now (a gift box before it drops), as it would be drawn.</param>
+    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root, bool includeHidden)
+    {
+        var camera = _scene.MainCamera;
+        if (camera == null || (!includeHidden && !root.ActiveInHierarchy))
+        {
+            return null;
+        }
+
+        var ppu = camera.PixelsPerUnit;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Add(Vector2 screen)
+        {
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
+        }
+
+        void Visit(Runtime.Scene.GameObject go)
+        {
+            if (!includeHidden && !go.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            foreach (var component in go.Components)
+            {
+                if (component is not Renderer r || (!includeHidden && (!r.IsActiveAndEnabled || r.Color.A <= 0.01f)))
+                {
+                    continue;
+                }
+
+                var t = r.Transform;
+                var scale = t.LossyScale;
+                switch (r)
+                {
+                    case SpriteRenderer { Sprite: { } sprite }:
+                    {
+                        var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                        var at = t.Position - (sprite.Pivot * size);
+                        Add(camera.WorldToScreen(at));
+                        Add(camera.WorldToScreen(at + size));
+                        break;
+                    }
+
+                    case SkeletonRenderer s when s.Atlas != null:
+                        s.UpdatePose();
+                        foreach (var item in s.DrawItems)
+                        {
+                            if (item.Region is { } region)
+                            {
+                                var (lo, hi) = region.GetLocalBounds(s.Atlas.PixelsPerUnit);
+                                Add(camera.WorldToScreen(Vector2.Transform(lo, item.Transform)));
+                                Add(camera.WorldToScreen(Vector2.Transform(hi, item.Transform)));
+                                Add(camera.WorldToScreen(Vector2.Transform(new Vector2(lo.X, hi.Y), item.Transform)));
+                                Add(camera.WorldToScreen(Vector2.Transform(new Vector2(hi.X, lo.Y), item.Transform)));
+                            }
+                        }
+
+                        break;
+                    case RectangleRenderer rect:
+                    {
+                        var half = rect.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / 2f;
+                        Add(camera.WorldToScreen(t.Position - half));
+                        Add(camera.WorldToScreen(t.Position + half));
+                        break;
+                    }
+
+                    case CircleRenderer circle:
+                    {
+                        var radius = new Vector2(circle.Radius * MathF.Abs(scale.X));
+                        Add(camera.WorldToScreen(t.Position - radius));
+                        Add(camera.WorldToScreen(t.Position + radius));
+                        break;
+                    }
+
+                    case TextRenderer text when text.Text.Length > 0:
+                    {
+                        var fontSize = text.FontSize * MathF.Abs(scale.Y) * ppu;
+                        Vector2 size;
+                        fixed (byte* utf8 = text.Utf8Text)
+                        {
+                            size = Raylib.MeasureTextEx(_fonts[text.FontStyle], (sbyte*)utf8, fontSize, fontSize * TextSpacingPerPixel);
+                        }
+
+                        var at = camera.WorldToScreen(t.Position);
+                        var left = text.HorizontalAlignment switch
+                        {
+                            HorizontalAlignment.Left => at.X,
+                            HorizontalAlignment.Right => at.X - size.X,
+                            _ => at.X - (size.X / 2f),
+                        };
+                        var top = text.VerticalAlignment switch
+                        {
+                            VerticalAlignment.Top => at.Y,
+                            VerticalAlignment.Bottom => at.Y - size.Y,
+                            _ => at.Y - (size.Y / 2f),
+                        };
+                        Add(new Vector2(left, top));
+                        Add(new Vector2(left + size.X, top + size.Y));
+                        break;
+                    }
+                }
+            }
+
+            foreach (var child in go.Children)
+            {
+                Visit(child);
+            }
+        }
+
+        Visit(root);
+        return min.X <= max.X ? new Runtime.Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y) : null;
+    }
+
     private Texture2D? TextureOf(Sprite sprite) => _textures.Get(sprite);
 
     private static RlColor ToRl(Runtime.Rendering.Color c)

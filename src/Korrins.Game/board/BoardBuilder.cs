@@ -52,9 +52,11 @@ public sealed record BoardObjects(
 
 /// <summary>
 /// Builds the board for a 540×960 portrait screen seen through a camera of orthographic size 4.8 (100 px per
-/// unit). From the top: the heads-up display's bar and money (down to y 3.1), the route looping round the grid
-/// (y 3.0 to -2.72, five rows of three fit inside), the row of the slot counter, the launch platform and the trash
-/// can (down to y -3.45), and the big buttons below it.
+/// unit). From the top: the heads-up display's bar, money and row of small buttons (down to y 2.46), the route
+/// looping round the grid (y 2.1 to -2.84, far enough from the display that a creature in flight never passes
+/// under it), the row of the slot counter, the launch platform and the trash can (down to y -3.53), and the big
+/// buttons below it. The grid is drawn at <see cref="GridScale"/>, so that five rows of three, creatures and gift
+/// boxes included, fit inside the route without touching it or each other.
 /// </summary>
 public static class BoardBuilder
 {
@@ -71,8 +73,22 @@ public static class BoardBuilder
     public const int IncomeTextOrder = 30;
     public const int CounterOrder = 40;
 
-    public const float RouteTop = 3.0f;
-    public const float RouteBottom = -2.72f;
+    public const float RouteTop = 2.1f;
+    public const float RouteBottom = -2.84f;
+    public const float RouteHalfWidth = 2.25f;
+
+    /// <summary>
+    /// A creature on its cloud is 1.35 tall at full size (1.02 above the platform's centre, 0.33 below) and 1.5
+    /// wide. At this scale five rows keep 0.04 apart inside the route, 0.08 clear of its dots.
+    /// </summary>
+    public const float GridScale = 0.68f;
+
+    /// <summary>World distance between rows and between columns of the grid.</summary>
+    public const float RowSpacing = 0.9655f;
+    public const float ColumnSpacing = 1.42f;
+
+    /// <summary>World height of the middle row's platforms (the five rows are centred on it).</summary>
+    public const float GridCentreY = -0.6046f;
 
     private static readonly Color Gold = Color.FromHex("#FFE066");
     private static readonly Color Ink = Color.FromHex("#2B3A67");
@@ -93,31 +109,33 @@ public static class BoardBuilder
         walkerFactory = new SplineWalker.Factory(() => CreateWalker(scene, deps, resources, spline));
 
         spline = scene.CreateObject("MainFlightSpline", root).AddComponent<BezierSpline>();
-        spline.SetPoints(RoutePoints(halfWidth: 2.45f, top: RouteTop, bottom: RouteBottom, radius: 0.7f), loop: true);
+        spline.SetPoints(RoutePoints(halfWidth: RouteHalfWidth, top: RouteTop, bottom: RouteBottom, radius: 0.7f), loop: true);
         DrawRoute(scene, spline, resources);
 
         var income = CreateIncomeTrigger(scene, deps, resources, root, spline.GetPoint(SplineWalker.CashOutProgress));
         slots = CreateFlyingSlots(scene, deps, resources, root);
 
         var launch = scene.CreateObject("FlyStarterPlatform", root);
-        launch.Transform.LocalPosition = new Vector2(-0.2f, -3.1f);
+        launch.Transform.LocalPosition = new Vector2(-0.2f, -3.2f);
+        launch.Transform.LocalScale = new Vector2(0.92f);
         AddSprite(launch, resources, "LaunchPlatform", PlatformOrder);
         launch.AddComponent<BoxCollider2D>().Size = new Vector2(1.7f, 0.7f);
         var flyStarter = launch.AddComponent<FlyStarterPlatform>();
 
         var trash = scene.CreateObject("TrashCan", root);
-        trash.Transform.LocalPosition = new Vector2(1.75f, -3.08f);
+        trash.Transform.LocalPosition = new Vector2(1.75f, -3.18f);
         trash.Transform.LocalScale = new Vector2(0.66f);
         AddSprite(trash, resources, "TrashCan", PlatformOrder);
         trash.AddComponent<BoxCollider2D>().Size = new Vector2(1.2f, 1.2f);
         var trashCan = trash.AddComponent<TrashCanHandler>();
 
-        grid = scene.CreateObject("Grid", root).AddComponent<GridController>();
-        // A cell is 1.16 tall (cloud 0.24 below the platform's centre, head 0.92 above); rows overlap a little so
-        // five of them fit inside the route, the heads drawn over the cloud above.
-        grid.GridSpacingX = 1.6f;
-        grid.GridSpacingY = 1.06f;
-        grid.GridOffsetY = -0.14f;
+        // The grid's spacing and offset are in its own, scaled units.
+        var gridObject = scene.CreateObject("Grid", root);
+        gridObject.Transform.LocalScale = new Vector2(GridScale);
+        grid = gridObject.AddComponent<GridController>();
+        grid.GridSpacingX = ColumnSpacing / GridScale;
+        grid.GridSpacingY = RowSpacing / GridScale;
+        grid.GridOffsetY = GridCentreY / GridScale;
         grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
             deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
 
@@ -236,8 +254,10 @@ public static class BoardBuilder
         skeleton.SortingOrder = CreatureOrder;
         view.SetActive(false);
 
+        // The box sits on the middle of its cloud: no higher than its creature's head, so it never reaches the
+        // row above.
         var box = scene.CreateObject("LootBox", go);
-        box.Transform.LocalPosition = new Vector2(0f, 0.45f);
+        box.Transform.LocalPosition = new Vector2(0f, 0.15f);
         var boxRenderer = AddSprite(box, resources, "LootBox_Tier1", LootBoxOrder);
         box.SetActive(false);
 
@@ -307,8 +327,10 @@ public static class BoardBuilder
         var coin = resources.GetSpriteForGameItem("Coin");
         handler.IncomeFxPrefab = parent =>
         {
+            // The amount starts under the pay point, inside the route, and rises only so far that it never reaches
+            // the display above the board.
             var fx = scene.CreateObject("IncomeText", parent);
-            fx.Transform.LocalPosition = new Vector2(0.15f, 0.35f);
+            fx.Transform.LocalPosition = new Vector2(0.15f, -0.42f);
             var icon = scene.CreateObject("Coin", fx);
             icon.Transform.LocalPosition = new Vector2(-0.2f, 0f);
             icon.Transform.LocalScale = new Vector2(0.7f);
@@ -331,7 +353,7 @@ public static class BoardBuilder
             var handlerFx = fx.AddComponent<IncomeTextWithImageHandler>();
             handlerFx.AmountText = text;
             handlerFx.Lifetime = 1f;
-            handlerFx.AnimationSpeed = 0.008f;
+            handlerFx.AnimationSpeed = 0.005f;
             handlerFx.Construct(deps.Tweens);
             fx.AddComponent<MirrorText>().Construct(text, shadowText);
             return handlerFx;
@@ -343,8 +365,18 @@ public static class BoardBuilder
         ResourcesManager resources, GameObject root)
     {
         var go = scene.CreateObject("FlyingSlots", root);
-        go.Transform.LocalPosition = new Vector2(-2.2f, -2.98f);
+        go.Transform.LocalPosition = new Vector2(-2.2f, -3.1f);
         var handler = go.AddComponent<FlyingSlotsHandler>();
+
+        // A dark pill behind the counter and its marks: their colour follows the income upgrade (white, pale
+        // cyan, pale green …) and would vanish against the sky.
+        var back = scene.CreateObject("CounterBack", go);
+        back.Transform.LocalPosition = new Vector2(0.24f, -0.1f);
+        var backRenderer = back.AddComponent<RectangleRenderer>();
+        backRenderer.Size = new Vector2(1.3f, 0.64f);
+        backRenderer.CornerRadius = 0.22f;
+        backRenderer.Color = Ink.WithAlpha(0.62f);
+        backRenderer.SortingOrder = CounterOrder - 1;
         var finish = scene.CreateObject("FinishImage", go);
         finish.Transform.LocalPosition = new Vector2(-0.2f, 0.02f);
         finish.Transform.LocalScale = new Vector2(0.9f);
@@ -422,45 +454,5 @@ internal sealed class MirrorText : Component
             _copy.Text = _source.Text;
             _copy.Color = _copy.Color with { A = 0.6f * _source.Color.A };
         }
-    }
-}
-
-/// <summary>
-/// B buys the cheapest creature the player can have, through the normal purchase: a tester's shortcut, present
-/// only in a debug run (the --debug option).
-/// </summary>
-public sealed class BoardDebugKeys : Component
-{
-    private PlayerInfoController? _player;
-    private ConfigsManager? _configs;
-
-    public void Construct(PlayerInfoController player, ConfigsManager configs)
-    {
-        _player = player;
-        _configs = configs;
-    }
-
-    protected override void Update()
-    {
-        if (_player == null || _configs == null || !Scene.Input.WasKeyPressed(Key.B))
-        {
-            return;
-        }
-
-        var highest = Math.Clamp(_player.MaxGameItemLevelReached, 1, _configs.GetGameItemsDto().GameItems.Count);
-        var level = 1;
-        var price = _player.GetCurrentGameItemPriceForLevel(1);
-        for (var l = 2; l <= highest; l++)
-        {
-            var p = _player.GetCurrentGameItemPriceForLevel(l);
-            if (p < price)
-            {
-                price = p;
-                level = l;
-            }
-        }
-
-        Log.Info("Debug purchase of a level " + level.ToString(CultureInfo.InvariantCulture) + " creature for " + price);
-        _player.BuyGameItem(level);
     }
 }

@@ -30,6 +30,8 @@ public sealed class ParkingPlatform : Component
         ParkedItem = item;
         var previous = item.CurrentParkingPlatform;
         item.GameObject.SetParent(GameObject, worldPositionStays: true);
+        // A creature stands at its platform's size (a new one is made at the board's root, unscaled).
+        item.Transform.LocalScale = System.Numerics.Vector2.One;
         item.ResetLocalPosition(instant: false);
         item.CurrentParkingPlatform = this;
         previous?.ClearPlatform();

@@ -110,7 +110,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         var amount = UiFactory.Label(amountBox.GameObject, "OfflineEarningsText", "+0", 44f, UiStyle.HeaderColor, style: FontStyle.Bold).Fill(12f, 4f, 12f, 4f);
 
         var boosts = UiFactory.Element(w, "Boosts").TopBand(416f, 80f, 28f, 28f);
-        var ads = UiFactory.Button(boosts.GameObject, "AdsButton", "x2  Watch ad", UiStyle.ButtonBlue, 28f, BuyOfflineEarningsBoostForAds)
+        var ads = AdvertButton.Create(boosts.GameObject, "AdsButton", 26f, BuyOfflineEarningsBoostForAds, "x2  ")
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(204f, 78f), new Vector2(0f, 0.5f));
         var hard = UiFactory.Button(boosts.GameObject, "HardCurrencyButton",
                 "x3  " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyEarningsBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 28f,

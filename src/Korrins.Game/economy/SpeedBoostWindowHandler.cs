@@ -82,7 +82,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
             .TopBand(456f, 36f, 24f, 24f);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(34f, 84f, 30f, 30f);
-        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Watch ad", UiStyle.ButtonBlue, 30f, BuySpeedBoostTimeForAds)
+        AdsButton = AdvertButton.Create(row.GameObject, "AdsButton", 28f, BuySpeedBoostTimeForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(0f, 0.5f));
         HardCurrencyButton = UiFactory.Button(row.GameObject, "HardCurrencyButton",
                 UiFactory.IconText("Icon_HardCurrency", HardCurrencyBoostPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonGreen, 32f,

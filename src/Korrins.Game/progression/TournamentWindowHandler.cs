@@ -56,7 +56,7 @@ public sealed class TournamentWindowHandler : PopupWindow
         // Prizes: what the first places are paid when the week ends.
         var prizes = UiFactory.Panel(w, "Prizes", new Color(0.96f, 0.65f, 0.14f, 0.14f), 16f).TopBand(90f, 58f, 18f, 18f);
         prizes.RaycastTarget = false;
-        UiFactory.Label(prizes.GameObject, "Caption", "Earn the most money this week!", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f);
+        UiFactory.Label(prizes.GameObject, "Caption", "Earn the most coins this week!", 20f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(4f, 26f, 8f, 8f);
         var tiers = UiFactory.Element(prizes.GameObject, "Tiers").BottomBand(2f, 26f, 8f, 8f);
         var tierTexts = new[] { ("1st", 1), ("2nd", 2), ("3rd", 3), ("Top 10", 10) };
         for (var i = 0; i < tierTexts.Length; i++)

@@ -99,7 +99,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
         (RootGameItemResult, GameItemResultView, ResultNameText, ResultLevelText) = (result, resultView, resultName, resultLevel);
         ResultNameLocalize = resultName.GameObject.AddComponent<Localize>();
 
-        AdsButton = UiFactory.Button(card, "AdsButton", "Watch a video", UiStyle.ButtonGreen, 28f, BuyUpgradeForAds)
+        AdsButton = AdvertButton.Create(card, "AdsButton", 28f, BuyUpgradeForAds)
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(340f, 76f));
         HardCurrencyButton = UiFactory.Button(card, "HardCurrencyButton",
                 "Upgrade for " + UiFactory.IconText("Icon_HardCurrency", HardCurrencyPrice.ToString(CultureInfo.InvariantCulture)), UiStyle.ButtonOrange, 28f, BuyUpgradeForHardCurrency)

@@ -112,7 +112,9 @@ public sealed class GameItemShopPanelHandler : Component
         PriceHardCurrency = hardPrice;
         BuyUnavailableButton = ShopBuilder.StateButton(go, "BuyUnavailableButton", "Shop_Locked");
         BuyUnavailableButton.Interactable = false;
-        BuyFreeAdsButton = ShopBuilder.TermButton(go, "BuyFreeAdsButton", UiStyle.ButtonOrange, "Shop_Free");
+        // Orange here, where blue already means a price in gems; the words and the icon are every advert button's.
+        BuyFreeAdsButton = UiFactory.Button(go, "BuyFreeAdsButton", AdvertButton.Label, UiStyle.ButtonOrange, 21f)
+            .At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 62f));
 
         var hidden = UiFactory.Panel(go, "UnavailableTabObjects", new Color(0.23f, 0.18f, 0.31f, 0.35f), UiStyle.CardRadius);
         hidden.RaycastTarget = false;

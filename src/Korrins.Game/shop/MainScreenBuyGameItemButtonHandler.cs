@@ -43,11 +43,11 @@ public sealed class MainScreenBuyGameItemButtonHandler : Component
     /// <summary>Builds the button under <paramref name="parent"/> (the bottom bar's row).</summary>
     public static MainScreenBuyGameItemButtonHandler Create(GameObject parent, Sprite? moneyIcon)
     {
-        var button = UiFactory.Button(parent, "MainBuyButton", "", UiStyle.ButtonGreen, 24f).At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(200f, 126f), new Vector2(0.5f));
-        button.GameObject.GetComponent<Image>()!.CornerRadius = 28f;
-        var creature = UiFactory.Element(button.GameObject, "CreatureView").At(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(120f, 74f), new Vector2(0.5f, 1f));
-        var view = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 54f, Origin = new Vector2(0f, -30f) });
-        var price = UiFactory.Panel(button.GameObject, "PriceBox", new Color(0f, 0f, 0f, 0.22f), 14f).BottomBand(8f, 38f, 10f, 10f);
+        var button = UiFactory.Button(parent, "MainBuyButton", "", UiStyle.ButtonGreen, 24f).At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(188f, 112f), new Vector2(0.5f));
+        button.GameObject.GetComponent<Image>()!.CornerRadius = 26f;
+        var creature = UiFactory.Element(button.GameObject, "CreatureView").At(new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(110f, 64f), new Vector2(0.5f, 1f));
+        var view = creature.GameObject.AddComponent(new UiCreatureView { UnitsToCanvas = 48f, Origin = new Vector2(0f, -28f) });
+        var price = UiFactory.Panel(button.GameObject, "PriceBox", new Color(0f, 0f, 0f, 0.22f), 14f).BottomBand(7f, 36f, 10f, 10f);
         price.RaycastTarget = false;
         UiFactory.Icon(price.GameObject, "MoneyIcon", moneyIcon).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(34f, 34f));
         var priceText = UiFactory.Label(price.GameObject, "PriceText", "0", 26f, UiStyle.TextLight, style: FontStyle.Bold).Fill(38f, 2f, 6f, 2f);

@@ -73,6 +73,12 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
 
     public RewardType CurrentRewardType => _currentRewardType;
 
+    /// <summary>
+    /// The multiplier a boost banner announces ("x2.50"), the one the HUD shows once the boost runs; the label's
+    /// MULTIPLIER parameter. Null or an empty answer leaves the parameter empty.
+    /// </summary>
+    public Func<RewardType, string?>? MultiplierText { get; set; }
+
     /// <summary>Builds the banner, hidden, on <paramref name="canvas"/>.</summary>
     public static BonusEffectSplashScreenWindowHandler Create(GameObject canvas, Func<string, Sprite?> icon, TweenEngine tweens)
     {
@@ -166,6 +172,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
 
         icon.SetActive(true);
         stripe.SetActive(true);
+        LabelLocalize.SetParameterValue("MULTIPLIER", MultiplierText?.Invoke(_currentRewardType) ?? "", localize: false);
         LabelLocalize.SetTerm(term);
     }
 

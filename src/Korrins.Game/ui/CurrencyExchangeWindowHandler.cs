@@ -33,6 +33,9 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
 
     public Button BuyButton { get; }
 
+    /// <summary>Says how much tier-2 currency the amount buys, in the display form.</summary>
+    public Text AmountToBuyText { get; }
+
     public BigInt CurrentAmountTier2ToBuy => _currentAmountTier2ToBuy;
 
     public BigInt TotalPriceMoney => _totalPriceMoney;
@@ -48,7 +51,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     private CurrencyExchangeWindowHandler(RectTransform root, ResourcesManager resources)
     {
         UiFactory.Backdrop(root.GameObject);
-        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Exchange_Title", new Vector2(470f, 560f));
+        var (window, title) = UiFactory.Window(root.GameObject, "Window", "Exchange_Title", new Vector2(470f, 610f));
         PopupViews.Localized(title, "Exchange_Title");
         var w = window.GameObject;
         PopupViews.CloseButton(w, CloseWindow);
@@ -64,7 +67,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         var minus = UiFactory.Button(row.GameObject, "MinusOne", "-1", UiStyle.ButtonOrange, 30f, OnMinusOneButtonPressed)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
         _ = minus;
-        var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Standard, 32f).Fill(92f, 3f, 92f, 3f);
+        var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Digits, 32f).Fill(92f, 3f, 92f, 3f);
         field.CharacterLimit = 40;
         UiFactory.Button(row.GameObject, "PlusOne", "+1", UiStyle.ButtonOrange, 30f, OnPlusOneButtonPressed)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
@@ -82,6 +85,14 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         UiFactory.Icon(totalBox.GameObject, "MoneyIcon", resources.GetSpriteForUi("Icon_Money")).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
         var total = UiFactory.Label(totalBox.GameObject, "TotalPrice", "0", 28f, UiStyle.TextDark, style: FontStyle.Bold).Fill(46f, 2f, 8f, 2f);
 
+        // What the amount buys, in the form the HUD shows the tokens.
+        var getCaption = UiFactory.Label(w, "AmountToBuyCaption", "", 24f, UiStyle.TextDark, HorizontalAlignment.Left).TopBand(440f, 40f, 30f, 200f);
+        PopupViews.Localized(getCaption, "Exchange_YouGet");
+        var getBox = UiFactory.Panel(w, "AmountToBuyBox", UiStyle.TrackColor, 14f).TopBand(436f, 48f, 220f, 30f);
+        getBox.RaycastTarget = false;
+        UiFactory.Icon(getBox.GameObject, "Tier2Icon", resources.GetSpriteForUi("Icon_Tier2Currency")).At(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
+        AmountToBuyText = UiFactory.Label(getBox.GameObject, "AmountToBuy", "0", 28f, UiStyle.TextDark, style: FontStyle.Bold).Fill(46f, 2f, 8f, 2f);
+
         var buyButton = UiFactory.Button(w, "BuyButton", "", UiStyle.ButtonGreen, 30f, OnBuyButtonPressed).BottomBand(24f, 70f, 60f, 60f);
         PopupViews.Localized(UiFactory.LabelOf(buyButton)!, "Exchange_Buy");
 
@@ -96,7 +107,18 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+        // Only whole amounts can be bought: letters, signs and decimal points never reach the field, typed or pasted.
+        InputAmount.ContentType = InputContentType.Digits;
+        InputAmount.SelectAllOnFocus = true;
         InputAmount.OnValueChanged.AddListener(_ => OnInputAmountChanged());
+        // Leaving the field shows the amount as it was read ("007" becomes "7", an emptied field "0").
+        InputAmount.OnEndEdit.AddListener(_ =>
+        {
+            if (IsActiveAndEnabled)
+            {
+                UpdateTotalPrice(true);
+            }
+        });
         if (IsActiveAndEnabled)
         {
             OnEnable();
@@ -126,11 +148,62 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         }
     }
 
-    /// <summary>The field's text changed: read it as a number the way amounts are always read.</summary>
+    /// <summary>The field's text changed: read its digits as the amount, however many there are.</summary>
     public void OnInputAmountChanged()
     {
-        _currentAmountTier2ToBuy = new BigInt(InputAmount.Text);
+        _currentAmountTier2ToBuy = FromDigits(InputAmount.Text);
         UpdateTotalPrice(false);
+    }
+
+    /// <summary>A whole number written in plain digits; anything else (never typed into the field) reads as the
+    /// display form does.</summary>
+    internal static BigInt FromDigits(string text)
+    {
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit))
+        {
+            return new BigInt(text);
+        }
+
+        var result = new BigInt(0);
+        var magnitude = 0;
+        for (var end = text.Length; end > 0; end -= 3, magnitude++)
+        {
+            var start = Math.Max(0, end - 3);
+            var group = int.Parse(text.AsSpan(start, end - start), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+            if (group > 0)
+            {
+                var part = new BigInt(0);
+                part.SetupFromIntWithMagnitude(group, magnitude);
+                result.Add(part);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The amount in plain digits, as the field holds it (the display form has commas and suffixes).</summary>
+    internal static string ToDigits(BigInt amount)
+    {
+        var groups = amount.Value;
+        var top = groups.Count - 1;
+        while (top > 0 && groups[top] == 0)
+        {
+            top--;
+        }
+
+        if (top < 0)
+        {
+            return "0";
+        }
+
+        var digits = new System.Text.StringBuilder();
+        digits.Append(groups[top].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (var i = top - 1; i >= 0; i--)
+        {
+            digits.Append(groups[i].ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return digits.ToString();
     }
 
     public void OnMinButtonPressed()
@@ -196,8 +269,10 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     {
         if (updateTextItself)
         {
-            InputAmount.SetTextWithoutNotify(_currentAmountTier2ToBuy.ToString());
+            InputAmount.SetTextWithoutNotify(ToDigits(_currentAmountTier2ToBuy));
         }
+
+        AmountToBuyText.Value = _currentAmountTier2ToBuy.ToString();
 
         _totalPriceMoney = GetTotalPrice(_currentAmountTier2ToBuy, Rate);
         TotalPrice.Value = _totalPriceMoney.ToString();

@@ -207,34 +207,53 @@ public static class HudBuilder
         return new FieldMoneyView(fieldIcon, moneyText, incomeText);
     }
 
+    /// <summary>Top of the row of small buttons under the money, from the top of the 540×960 frame.</summary>
+    public const float SideButtonsTop = 178f;
+
+    /// <summary>Height of a small button; the tournament place hangs 10 below its middle.</summary>
+    public const float SideButtonHeight = 44f;
+
+    /// <summary>Where the heads-up display ends above the board, from the top of the frame (the place badge's foot).</summary>
+    public const float ReservedTop = SideButtonsTop + SideButtonHeight + 12f;
+
+    /// <summary>Label size of the small buttons: readable at 540×960 and still at 400×700.</summary>
+    public const float SideButtonFontSize = 18f;
+
     private static SideButtonsView SideButtons(GameObject frame)
     {
-        // Side buttons: settings, time warp and lucky spin on the right; quests and tournament on the left ----
-        // At the right of the money, above the route; the visible ones stack downwards from there.
-        var side = UiFactory.Element(frame, "SideButtons").At(new Vector2(1f, 1f), new Vector2(-8f, -98f), new Vector2(64f, 300f), new Vector2(1f, 1f));
-        side.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
-        var settingsButton = RoundButton(side.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, Vector2.Zero, out _);
-        var timewarpButton = RoundButton(side.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, Vector2.Zero, out _);
-        var spinButton = RoundButton(side.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, Vector2.Zero, out var spinBadge);
+        // Small buttons ----
+        // One row under the money, the whole width of the frame with the top bar's margins, so the board below
+        // has the screen's full width: progress first (quests, tournament), then settings, time warp and spin.
+        // Hidden buttons leave no gap: the row stays centred.
+        var row = UiFactory.Element(frame, "SideButtons").TopBand(SideButtonsTop, SideButtonHeight, 8f, 8f);
+        var buttons = UiFactory.Element(row.GameObject, "Buttons").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, SideButtonHeight));
+        buttons.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 8f, StretchChildren = false, FitContent = true });
+        var questsButton = PillButton(buttons.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, 92f, out var questsBadge);
+        var tourneyButton = PillButton(buttons.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, 128f, out _);
+        var settingsButton = PillButton(buttons.GameObject, "SettingsButton", "Hud_Settings", UiStyle.ButtonGreen, 100f, out _);
+        var timewarpButton = PillButton(buttons.GameObject, "TimewarpButton", "Hud_Timewarp", UiStyle.ButtonBlue, 108f, out _);
+        var spinButton = PillButton(buttons.GameObject, "SpinButton", "Hud_Spin", UiStyle.ButtonBlue, 64f, out var spinBadge);
 
-        // Progress buttons on the left, mirroring the right column, so neither column reaches far down the board.
-        var leftSide = UiFactory.Element(frame, "SideButtonsLeft").At(new Vector2(0f, 1f), new Vector2(8f, -98f), new Vector2(64f, 300f), new Vector2(0f, 1f));
-        leftSide.GameObject.AddComponent(new LayoutGroup { Spacing = 10f, StretchChildren = false });
-        var questsButton = RoundButton(leftSide.GameObject, "QuestsButton", "Hud_Quests", UiStyle.ButtonOrange, Vector2.Zero, out var questsBadge);
-        var tourneyButton = RoundButton(leftSide.GameObject, "TournamentButton", "Hud_Tournament", UiStyle.HeaderColor, Vector2.Zero, out var tourneyBadge);
-        tourneyBadge.SetActive(true);
-        var tourneyRank = UiFactory.Label(tourneyBadge, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
-        tourneyBadge.GetComponent<Image>()!.Color = UiStyle.TextDark;
-        tourneyBadge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(52f, 26f);
+        // The tournament place hangs under the button's middle, below its label, never over it.
+        var place = UiFactory.Panel(tourneyButton.GameObject, "PlaceBadge", UiStyle.TextDark, 11f)
+            .At(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(58f, 24f), new Vector2(0.5f, 0f));
+        place.RaycastTarget = false;
+        place.OutlineColor = Color.White;
+        place.OutlineWidth = 2f;
+        var tourneyRank = UiFactory.Label(place.GameObject, "PlayerTourneyRankText", "-", 16f, UiStyle.TextLight, style: FontStyle.Bold);
         return new SideButtonsView(settingsButton, timewarpButton, spinButton, spinBadge, questsButton, questsBadge, tourneyButton, tourneyRank);
     }
+
+    /// <summary>Height of the big buttons' row at the bottom (8 above the frame's bottom edge).</summary>
+    public const float BottomBarHeight = 112f;
 
     private static BottomButtonsView BottomButtons(GameObject column, Func<string, Sprite?> icon)
     {
         // Bottom buttons ----
         // Under the launch platform's row; the visible buttons are centred side by side, the buy button second.
-        var bottomBand = UiFactory.Element(column, "BottomBar").BottomBand(8f, 126f, 8f, 8f);
-        var bottom = UiFactory.Element(bottomBand.GameObject, "Buttons").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, 126f));
+        // With all four shown the row is exactly as wide as the top bar (8 from each edge): 3 × 100 + 188 + 3 × 12.
+        var bottomBand = UiFactory.Element(column, "BottomBar").BottomBand(8f, BottomBarHeight, 8f, 8f);
+        var bottom = UiFactory.Element(bottomBand.GameObject, "Buttons").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0f, BottomBarHeight));
         bottom.GameObject.AddComponent(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = 12f, StretchChildren = false, FitContent = true });
         var shopButton = BigButton(bottom.GameObject, "ShopButton", "Hud_Shop", UiStyle.HeaderColor, icon("Icon_ShopDiscount"), new Vector2(0.1f, 0.5f), out var adsBadge);
         var buy = MainScreenBuyGameItemButtonHandler.Create(bottom.GameObject, icon("Icon_Money"));
@@ -298,27 +317,31 @@ public static class HudBuilder
         return badge.GameObject;
     }
 
-    private static Button RoundButton(GameObject parent, string name, string term, Color color, Vector2 position, out GameObject badge)
+    /// <summary>A rounded button of the small row: its label alone, one line; the red badge sits on its corner.</summary>
+    private static Button PillButton(GameObject parent, string name, string term, Color color, float width, out GameObject badge)
     {
-        var button = UiFactory.Button(parent, name, term, color, 13f).At(new Vector2(0.5f, 0.5f), position, new Vector2(64f, 64f));
+        var button = UiFactory.Button(parent, name, term, color, SideButtonFontSize).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, SideButtonHeight));
         var image = button.GameObject.GetComponent<Image>()!;
-        image.CornerRadius = 32f;
+        image.CornerRadius = SideButtonHeight / 2f;
         image.OutlineColor = new Color(1f, 1f, 1f, 0.85f);
-        image.OutlineWidth = 3f;
+        image.OutlineWidth = 2.5f;
         var label = UiFactory.LabelOf(button)!;
-        label.RectTransform.Stretch(3f, 18f, 3f, 18f);
+        label.RectTransform.Stretch(6f, 4f, 6f, 4f);
+        label.OutlineColor = new Color(0.1f, 0.06f, 0.2f, 0.55f);
+        label.OutlineWidth = 1.5f;
         PopupViews.Localized(label, term);
         badge = Badge(button.GameObject, new Vector2(1f, 1f));
+        badge.GetComponent<RectTransform>()!.SizeDelta = new Vector2(18f, 18f);
         return button;
     }
 
     private static Button BigButton(GameObject parent, string name, string term, Color color, Sprite? icon, Vector2 anchor, out GameObject badge)
     {
-        var button = UiFactory.Button(parent, name, term, color, 20f).At(anchor, Vector2.Zero, new Vector2(100f, 112f), new Vector2(0.5f));
+        var button = UiFactory.Button(parent, name, term, color, 20f).At(anchor, Vector2.Zero, new Vector2(100f, 104f), new Vector2(0.5f));
         var label = UiFactory.LabelOf(button)!;
-        label.RectTransform.Stretch(4f, 78f, 4f, 6f);
+        label.RectTransform.Stretch(4f, 72f, 4f, 6f);
         PopupViews.Localized(label, term);
-        UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(64f, 64f), new Vector2(0.5f, 1f));
+        UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(60f, 60f), new Vector2(0.5f, 1f));
         badge = Badge(button.GameObject, new Vector2(1f, 1f));
         return button;
     }

@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// </summary>
 public sealed class InfoMessageWindowHandler : PopupWindow
 {
-    public const string DefaultNoAdsText = "No video is available right now.\nPlease try again in a little while.";
+    public const string DefaultNoAdsText = "No advert right now.\nPlease try again soon.";
 
     private AudioManager _audioManager = null!;
     private string _defaultText = "";
@@ -34,18 +34,16 @@ public sealed class InfoMessageWindowHandler : PopupWindow
         OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "OK", UiStyle.ButtonGreen, 34f, CloseWindow);
     }
 
-    /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
     /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
     protected override bool OpensOnTop => true;
 
+    /// <summary>Keeps the collaborators and takes the label's text as built as the default message.</summary>
     public void Construct(AudioManager audioManager)
     {
         ConstructWindow(audioManager);
         _audioManager = audioManager;
         _defaultText = MessageText.Value;
     }
-
-
 
     /// <summary>Shows <paramref name="message"/>, or the default message when it is empty.</summary>
     public void ShowMessage(string? message)
@@ -59,5 +57,4 @@ public sealed class InfoMessageWindowHandler : PopupWindow
         MessageText.Value = _defaultText;
         OpenWindow();
     }
-
 }

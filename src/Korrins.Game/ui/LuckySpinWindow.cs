@@ -132,7 +132,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         NextAttemptAvailableTimerText.GameObject.SetActive(false);
 
         var row = UiFactory.Element(w, "Buttons").BottomBand(30f, 84f, 30f, 30f);
-        AdsButton = UiFactory.Button(row.GameObject, "AdsButton", "Free spin", UiStyle.ButtonBlue, 28f, BuyForAds)
+        AdsButton = AdvertButton.Create(row.GameObject, "AdsButton", 28f, BuyForAds)
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(0f, 0.5f));
         UiFactory.LabelOf(AdsButton)!.RectTransform.Stretch(10f, 8f, 10f, 34f);
         AttemptsText = UiFactory.Label(AdsButton.GameObject, "AttemptsText", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)

@@ -56,16 +56,20 @@ internal static class LuckyWheelViews
         return new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
     }
 
-    /// <summary>An icon and its amount on sector <paramref name="index"/> of the turning wheel, upright towards the rim.</summary>
+    /// <summary>
+    /// An icon and its amount on sector <paramref name="index"/> of the turning wheel. Both stay level on the
+    /// screen while the wheel turns, so they read the right way up wherever it stops (an upside-down income arrow
+    /// would point down).
+    /// </summary>
     public static RectTransform SectorContent(GameObject wheel, int index, float radius, Sprite? icon, float iconSize, string amount)
     {
         var angle = SectorAngle(index);
         var image = UiFactory.Icon(wheel, "RewardIcon" + index, icon)
             .At(new Vector2(0.5f, 0.5f), Direction(angle) * (radius * 0.64f), new Vector2(iconSize, iconSize), new Vector2(0.5f, 0.5f));
-        image.Transform.LocalRotation = angle;
+        image.GameObject.AddComponent<KeepLevel>().Level();
         var label = UiFactory.Label(wheel, "RewardAmount" + index, amount, 30f, UiStyle.TextLight, style: FontStyle.Bold)
             .At(new Vector2(0.5f, 0.5f), Direction(angle) * (radius * 0.36f), new Vector2(110f, 40f), new Vector2(0.5f, 0.5f));
-        label.Transform.LocalRotation = angle;
+        label.GameObject.AddComponent<KeepLevel>().Level();
         label.RaycastTarget = false;
         label.OutlineColor = new Color(0.16f, 0.1f, 0.28f, 0.9f);
         label.OutlineWidth = 3f;
@@ -208,4 +212,12 @@ internal static class LuckyWheelViews
 
     private static Color Mix(Color a, Color b, float t) =>
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+}
+
+/// <summary>Keeps its object level on the screen (no rotation) while its parents turn.</summary>
+internal sealed class KeepLevel : Component
+{
+    public void Level() => Transform.Rotation = 0f;
+
+    protected override void LateUpdate() => Level();
 }

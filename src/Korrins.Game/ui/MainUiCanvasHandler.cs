@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scene;
 using Korrins.Runtime.UI;
@@ -90,6 +91,13 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         TournamentPlace = tournament;
         _playerInfoController = playerInfoController;
         _bonusEffectSplashScreenWindowHandler = bonusEffectSplashScreenWindowHandler;
+        // The boost banners say what the player now gets: the multiplier the HUD shows from this moment.
+        bonusEffectSplashScreenWindowHandler.MultiplierText = type => type switch
+        {
+            RewardType.FlySpeed => HudFormats.Multiplier(playerInfoController.GetFullSpeedMultiplier()),
+            RewardType.Earnings => HudFormats.Multiplier(playerInfoController.IncomeUpgradeMultiplier + playerInfoController.GetIncomeBoostMultiplier()),
+            _ => null,
+        };
         var p = playerInfoController;
         p.OnIncomeUpgradeChanged += UpdateIncomeMultiplier;
         UpdateIncomeMultiplier(1f);
@@ -229,6 +237,11 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         FreeSpinAvailableIndicator.SetActive(p.SpinAttemptsAvailable > 0);
         FreeGameItemForAdsAvailableIndicator.SetActive(p.IsFreeGameItemForAdsAvailable);
 
+        if (UiSystem.For(Scene).WasGameKeyPressed(Key.Escape))
+        {
+            CloseTopmostPopupWindow();
+        }
+
         var now = (float)Clock.Time;
         if (TournamentPlace.IsInitialized && now - _lastRankUpdate > RankUpdateInterval)
         {
@@ -296,6 +309,25 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
     }
 
     public void CloseAllPopupWindowsIfAnyOpened() => CloseAll(null);
+
+    /// <summary>
+    /// Escape: closes the open window drawn on top (the last one in hierarchy order), as its close button would.
+    /// With no window open it does nothing. Returns whether a window was closed.
+    /// </summary>
+    public bool CloseTopmostPopupWindow()
+    {
+        var windows = GetAllActivePopupWindows();
+        for (var i = windows.Count - 1; i >= 0; i--)
+        {
+            if (windows[i] is Component { GameObject.ActiveInHierarchy: true })
+            {
+                windows[i].CloseWindow();
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Closes every open window but the one on <paramref name="windowToLeftopen"/> (the tutorial opens it next).</summary>
     public void CloseAllPopupWindowsExcept(GameObject? windowToLeftopen) => CloseAll(windowToLeftopen);

@@ -13,6 +13,9 @@ public enum InputContentType
 
     /// <summary>Digits, and a minus sign only as the first character.</summary>
     IntegerNumber,
+
+    /// <summary>Digits only (0 to 9): an amount that is never negative nor fractional.</summary>
+    Digits,
 }
 
 /// <summary>
@@ -46,6 +49,9 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
     /// <summary>0: no limit.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>Focusing selects the whole text, so typing replaces it (an amount field showing "0").</summary>
+    public bool SelectAllOnFocus { get; set; }
 
     public Color CaretColor { get; set; } = new(0.15f, 0.15f, 0.2f);
 
@@ -136,6 +142,11 @@ public sealed class InputField : Selectable, IPointerTapHandler
         ui.FocusedField?.Blur();
         ui.FocusedField = this;
         _caret = _anchor = _text.Length;
+        if (SelectAllOnFocus)
+        {
+            _anchor = 0;
+        }
+
         _blinkStart = (float)Clock.UnscaledTime;
     }
 
@@ -192,6 +203,7 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
         return ContentType switch
         {
+            InputContentType.Digits => char.IsAsciiDigit(c),
             InputContentType.IntegerNumber => char.IsAsciiDigit(c) ||
                 (c == '-' && position == 0 && !(end < _text.Length && _text[end] == '-') && before.Length == 0),
             _ => true,
@@ -354,7 +366,8 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
     private void UpdateCaretVisuals()
     {
-        if (TextComponent == null)
+        // Ending the editing while the scene is torn down finds the text already gone.
+        if (TextComponent == null || TextComponent.IsDestroyed)
         {
             return;
         }

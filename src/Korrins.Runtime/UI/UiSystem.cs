@@ -25,6 +25,8 @@ public sealed class UiSystem : IPointerRaycaster
     private int _sequence;
     private long _hoverFrame = -1;
     private GameObject? _hovered;
+    private InputField? _focusedField;
+    private long _typingEndedFrame = -1;
 
     private UiSystem(Scene.Scene scene)
     {
@@ -47,7 +49,28 @@ public sealed class UiSystem : IPointerRaycaster
     public UiTheme Theme { get; set; } = new();
 
     /// <summary>The input field that receives typing, if any.</summary>
-    public InputField? FocusedField { get; internal set; }
+    public InputField? FocusedField
+    {
+        get => _focusedField;
+        internal set
+        {
+            if (_focusedField != null && value == null)
+            {
+                _typingEndedFrame = _scene.Clock.FrameCount;
+            }
+
+            _focusedField = value;
+        }
+    }
+
+    /// <summary>
+    /// A text field has the keyboard this frame: one is focused, or one stopped being focused during this frame
+    /// (so the Enter or Escape that ended the editing does nothing else).
+    /// </summary>
+    public bool IsTypingText => (_focusedField != null && _focusedField.IsActiveAndEnabled) || _typingEndedFrame == _scene.Clock.FrameCount;
+
+    /// <summary>A key the game acts on (a shortcut, not typing): pressed this frame while no text field has the keyboard.</summary>
+    public bool WasGameKeyPressed(Key key) => !IsTypingText && _scene.Input.WasKeyPressed(key);
 
     /// <summary>Enabled root canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases

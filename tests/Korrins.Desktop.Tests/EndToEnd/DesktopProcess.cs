@@ -98,6 +98,22 @@ internal sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test with cases: skipped, not failed, on a machine without a virtual display or input tool.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(bool needsInput = false)
+    {
+        if (!DesktopProcess.HasTool("xvfb-run"))
+        {
+            Skip = "xvfb-run is not installed";
+        }
+        else if (needsInput && !DesktopProcess.HasTool("xdotool"))
+        {
+            Skip = "xdotool is not installed";
+        }
+    }
+}
+
 /// <summary>raylib has one GL context per process; window tests run one after another.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

@@ -63,25 +63,46 @@ public sealed class ExchangeAndSplashTests : IDisposable
     }
 
     [Theory]
-    [InlineData("abc", "0")]
-    [InlineData("1.5", "15")]
-    [InlineData("-5", "0")]
-    [InlineData("1234567890123456789012345678901234567890", "0")]
-    [InlineData(" 1 2 ", "12")]
-    [InlineData("", "0")]
-    [InlineData("x", "0")]
-    public void Typed_text_is_read_as_amounts_are_always_read_and_never_charges_wrongly(string typed, string amount)
+    [InlineData("abc", "", "0")]
+    [InlineData("1.5", "15", "15")]
+    [InlineData("-5", "5", "5")]
+    [InlineData("+7e2", "72", "72")]
+    [InlineData(" 1 2 ", "12", "12")]
+    [InlineData("", "", "0")]
+    [InlineData("0042", "0042", "42")]
+    [InlineData("1234567", "1234567", "1,234K")]
+    public void Only_digits_reach_the_field_typed_or_pasted_and_the_field_shows_what_is_bought(string typed, string field, string amount)
     {
         SetMoney(1_000_000_000);
         Exchange.OpenWindow();
-        Exchange.InputAmount.Text = typed;
+        Exchange.InputAmount.Focus();
+        Exchange.InputAmount.SelectAll();
+        Exchange.InputAmount.Insert(typed);
+        Assert.Equal(field, Exchange.InputAmount.Text);
         Assert.Equal(amount, Exchange.CurrentAmountTier2ToBuy.ToString());
-        Assert.Equal(amount != "0", Exchange.BuyButton.Interactable);
+        Assert.Equal(amount, Exchange.AmountToBuyText.Value);
+        Assert.Equal(amount is not "0" and not "1,234K", Exchange.BuyButton.Interactable);
         var money = Player.GetCurrentMoney().Clone();
         Exchange.OnBuyButtonPressed();
-        var expectedSpent = CurrencyExchangeWindowHandler.GetTotalPrice(new BigInt(amount), Exchange.Rate);
-        Assert.Equal(money.TrySubstract(expectedSpent), Player.GetCurrentMoney());
-        Assert.Equal(amount, Player.GetCurrentTier2Currency().ToString());
+        var bought = Exchange.BuyButton.Interactable ? amount : "0";
+        Assert.Equal(money.TrySubstract(CurrencyExchangeWindowHandler.GetTotalPrice(new BigInt(bought), Exchange.Rate)), Player.GetCurrentMoney());
+        Assert.Equal(bought, Player.GetCurrentTier2Currency().ToString());
+
+        // Leaving the field writes the amount back as it was read.
+        Exchange.InputAmount.Blur();
+        Assert.Equal(amount == "1,234K" ? "1234567" : amount, Exchange.InputAmount.Text);
+    }
+
+    [Theory]
+    [InlineData("7", "7")]
+    [InlineData("1000", "1,000")]
+    [InlineData("999999999999", "999,999M")]
+    [InlineData("1000000000000000000000000000000", "1,000ae")]
+    public void Amounts_of_any_length_are_read_exactly_and_written_back_in_digits(string digits, string shown)
+    {
+        var amount = CurrencyExchangeWindowHandler.FromDigits(digits);
+        Assert.Equal(shown, amount.ToString());
+        Assert.Equal(digits, CurrencyExchangeWindowHandler.ToDigits(amount));
     }
 
     [Fact]
@@ -119,5 +140,25 @@ public sealed class ExchangeAndSplashTests : IDisposable
         BonusEffectSplashScreenWindowHandler.MoveXposition(item, 0f, 0.1f);
         Assert.Equal(expected, item.Transform.LocalPosition.X, 3);
         Assert.Equal(7f, item.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Boost_banners_announce_the_multiplier_the_hud_then_shows()
+    {
+        var splash = _game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
+        var label = splash.LabelLocalize.GameObject.GetComponent<Korrins.Runtime.UI.Text>()!;
+
+        // The speed boost doubles the base speed, on top of the permanent half: 2 + 0.5.
+        Player.AddSpeedBoostTime(150);
+        _game.Host.Step();
+        Assert.Equal(RewardType.FlySpeed, splash.CurrentRewardType);
+        Assert.Equal("Speed x2.50!", label.Value);
+        Assert.Equal("x2.50", _game.Installer.Hud.MainUiCanvasHandler.SpeedMultiplierText.Value);
+
+        // The income boost adds 5 − 1 to the upgrade's 1.
+        Player.AddIncomeBoostTime(60);
+        _game.Host.Step();
+        Assert.Equal(RewardType.Earnings, splash.CurrentRewardType);
+        Assert.Equal("Earnings x5.00!", label.Value);
     }
 }

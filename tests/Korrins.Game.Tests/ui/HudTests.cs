@@ -105,7 +105,7 @@ public sealed class HudTests : IDisposable
     [Theory]
     [InlineData(WarningMessages.NoFlyingSlots, "x", "No room on the skyway")]
     [InlineData(WarningMessages.NoFreePlatforms, "", "Not enough space")]
-    [InlineData(WarningMessages.NotEnoughMoney, "", "Not enough money")]
+    [InlineData(WarningMessages.NotEnoughMoney, "", "Not enough coins")]
     [InlineData(WarningMessages.ComingSoon, "", "Coming soon")]
     [InlineData(WarningMessages.Custom, "Exchange_Title", "Exchange")]
     public void Warnings_show_their_translated_text_then_fade_away(WarningMessages warning, string param, string shown)
@@ -151,7 +151,7 @@ public sealed class HudTests : IDisposable
     public void Economy_refusals_reach_the_warning_text()
     {
         Player.BuyGameItem(20);
-        Assert.Equal("Not enough money", Hud.WarningPopupHandler.Label.Value);
+        Assert.Equal("Not enough coins", Hud.WarningPopupHandler.Label.Value);
     }
 
     [Fact]

@@ -110,6 +110,12 @@ public sealed class LuckySpinWindowTests
         var rotation = window.SpinnableObject.LocalRotation;
         Assert.InRange(rotation, 4 * 360f, (7 * 360f) + 300f);
         Assert.Equal(item * 60f, rotation % 360f, 0.01f);
+
+        // Wherever the wheel stops, every amount and icon reads level, none upside down.
+        var amounts = window.SpinnableObject.GameObject.Children
+            .Where(c => c.Name.StartsWith("RewardAmount", StringComparison.Ordinal) || c.Name.StartsWith("RewardIcon", StringComparison.Ordinal)).ToList();
+        Assert.Equal(12, amounts.Count);
+        Assert.All(amounts, a => Assert.Equal(0f, ((a.Transform.Rotation % 360f) + 360f) % 360f, 0.01f));
     }
 
     [Theory]

@@ -105,4 +105,87 @@ public sealed class PopupWindowTests
         Assert.True(again.SfxToggle.IsOn);
         Assert.True(again.MusicToggle.OffObject!.ActiveSelf, "the switch shows off");
     }
+
+    /// <summary>The window drawn on top at the middle of the screen (what a tap there would reach).</summary>
+    private static IGameWindow? TopWindowAtCentre(GameFixture game)
+    {
+        var hit = UiSystem.For(game.Host.Scene).Raycast(new System.Numerics.Vector2(270f, 480f), null);
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<IGameWindow>() is { } window)
+            {
+                return window;
+            }
+        }
+
+        return null;
+    }
+
+    [Theory]
+    [InlineData("speed boost")]
+    [InlineData("lucky wheel")]
+    public void A_missing_advert_is_explained_above_the_window_that_asked_and_escape_closes_from_the_top(string asker)
+    {
+        using var game = new GameFixture(adsAvailability: HouseAdAvailability.Never);
+        game.StepUntilLoaded();
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        var info = game.Installer.Hud.InfoMessageWindow;
+        IGameWindow window;
+        if (asker == "speed boost")
+        {
+            var boost = game.Host.Scene.FindComponent<SpeedBoostWindowHandler>(includeInactive: true)!;
+            boost.OpenWindow();
+            boost.BuySpeedBoostTimeForAds();
+            window = boost;
+        }
+        else
+        {
+            var wheel = game.Host.Scene.FindComponent<LuckySpinWindow>(includeInactive: true)!;
+            wheel.OpenWindow();
+            wheel.BuyForAds();
+            window = wheel;
+        }
+
+        game.Host.StepSeconds(6);
+        Assert.True(info.GameObject.ActiveSelf, "the player is told that no advert came");
+        Assert.Same(info, TopWindowAtCentre(game));
+
+        // Escape closes the message, then the window under it, then nothing: the board stays.
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(info.GameObject.ActiveSelf);
+        Assert.Same(window, TopWindowAtCentre(game));
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(((Korrins.Runtime.Scene.Component)window).GameObject.ActiveSelf);
+        Assert.False(hud.IsAnyPopupWindowsActive());
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(hud.IsAnyPopupWindowsActive());
+        Assert.False(game.Host.Loop.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_while_typing_only_ends_the_typing_and_b_buys_nothing()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        var exchange = game.Installer.Ui.CurrencyExchangeWindowHandler;
+        var player = game.Get<PlayerInfoController>();
+        var money = player.GetCurrentMoney().Clone();
+        exchange.OpenWindow();
+        game.Host.Tap(exchange.InputAmount.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.True(exchange.InputAmount.IsFocused);
+        game.Host.Input.AddText('b');
+        game.Host.Input.AddText('2');
+        game.Host.PressKey(Korrins.Runtime.Input.Key.B);
+        Assert.Equal("2", exchange.InputAmount.Text);
+
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(exchange.InputAmount.IsFocused);
+        Assert.True(exchange.GameObject.ActiveSelf, "the first Escape ends the typing only");
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(exchange.GameObject.ActiveSelf);
+
+        game.Host.PressKey(Korrins.Runtime.Input.Key.B);
+        Assert.Equal(money, player.GetCurrentMoney());
+        Assert.Equal(0, game.Host.Scene.FindComponent<Korrins.Game.Board.GridController>()!.ParkingPlatforms.Count(p => !p.IsFree()));
+    }
 }

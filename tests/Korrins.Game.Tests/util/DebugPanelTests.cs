@@ -59,6 +59,14 @@ public sealed class DebugPanelTests
         using var log = LogCapture.Begin();
         Press(game, Key.B);
         Assert.Contains(log.Messages(LogLevel.Information), m => m.StartsWith("Debug purchase of a level 1 creature", StringComparison.Ordinal));
+
+        // Typing a B into the panel's money field buys nothing.
+        Press(game, Key.F12);
+        debug.BigIntToParse.Focus();
+        var purchases = log.Messages(LogLevel.Information).Count(m => m.StartsWith("Debug purchase", StringComparison.Ordinal));
+        game.Host.Input.AddText('b');
+        Press(game, Key.B);
+        Assert.Equal(purchases, log.Messages(LogLevel.Information).Count(m => m.StartsWith("Debug purchase", StringComparison.Ordinal)));
     }
 
     [Fact]

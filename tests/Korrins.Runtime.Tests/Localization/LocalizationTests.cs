@@ -111,8 +111,9 @@ public class LocalizationTests
             Assert.True(m.HasTerm(term), $"English has no text for '{term}'");
         }
 
-        // The warning terms read as themselves; the upgrade texts carry their parameter.
-        Assert.Equal("Not enough money", m.GetTranslation("Not enough money"));
+        // The warning terms read as themselves, but for the currency's one name; the upgrade texts carry their parameter.
+        Assert.Equal("No room on the skyway", m.GetTranslation("No room on the skyway"));
+        Assert.Equal("Not enough coins", m.GetTranslation("Not enough money"));
         Assert.Contains("15", m.GetTranslation("GameItem_discount_upgrade_description{PERCENT}", new Dictionary<string, string> { ["PERCENT"] = "15" }));
 
         using var items = JsonDocument.Parse(resources.LoadText("Configs/GameItems")!);

@@ -197,4 +197,50 @@ public class ScrollAndInputTests
         field.SetTextWithoutNotify("6");
         Assert.Equal(["5"], seen);
     }
+
+    /// <summary>Counts the frames in which the game would act on B and on Escape.</summary>
+    private sealed class GameKeyProbe : Runtime.Scene.Component
+    {
+        public int B { get; private set; }
+
+        public int Escape { get; private set; }
+
+        protected override void Update()
+        {
+            var ui = UiSystem.For(Scene);
+            B += ui.WasGameKeyPressed(Key.B) ? 1 : 0;
+            Escape += ui.WasGameKeyPressed(Key.Escape) ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void NoGameKeyActsWhileAFieldHasTheKeyboardNotEvenTheEscapeOrEnterThatEndsTheEditing()
+    {
+        var (f, field, _) = Field(InputContentType.Digits);
+        // The probe updates before the field (made first), the worse order: the field has not yet seen the key.
+        var probe = f.Scene.CreateObject("Probe").AddComponent<GameKeyProbe>();
+        probe.GameObject.SetAsFirstSibling();
+        f.Host.PressKey(Key.B);
+        Assert.Equal(1, probe.B);
+
+        f.Host.Tap(UiFixture.Screen(0, 0));
+        Assert.True(f.Ui.IsTypingText);
+        f.Host.Input.AddText('b');
+        f.Host.Input.AddText('7');
+        f.Host.PressKey(Key.B);
+        Assert.Equal("7", field.Text);
+        Assert.Equal(1, probe.B);
+
+        f.Host.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(0, probe.Escape);
+        f.Host.PressKey(Key.Escape);
+        Assert.Equal(1, probe.Escape);
+
+        f.Host.Tap(UiFixture.Screen(0, 0));
+        f.Host.PressKey(Key.Enter);
+        Assert.False(field.IsFocused);
+        f.Host.PressKey(Key.B);
+        Assert.Equal(2, probe.B);
+    }
 }
