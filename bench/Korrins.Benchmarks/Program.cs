@@ -6,8 +6,11 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 // Run with: dotnet run -c Release --project bench/Korrins.Benchmarks -- --filter '*'
 // The benchmarks run in this process: the generated side project cannot build against the repository's
 // shared build settings (warnings as errors, analysers), and in-process numbers are just as comparable.
-var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
-BenchmarkSwitcher.FromAssembly(typeof(Korrins.Benchmarks.BenchmarkMarker).Assembly).Run(args, config);
+// Add --quick for a short job while iterating (fewer, shorter iterations; the figures are rougher).
+var quick = args.Contains("--quick");
+var job = (quick ? Job.ShortRun : Job.Default).WithToolchain(InProcessEmitToolchain.Instance);
+var config = DefaultConfig.Instance.AddJob(job);
+BenchmarkSwitcher.FromAssembly(typeof(Korrins.Benchmarks.BenchmarkMarker).Assembly).Run([.. args.Where(a => a != "--quick")], config);
 
 namespace Korrins.Benchmarks
 {

@@ -2,13 +2,14 @@ using BenchmarkDotNet.Attributes;
 using Korrins.Game.Config;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
+using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
 
 namespace Korrins.Benchmarks;
 
 /// <summary>
 /// Writing and reading a full save: 15 platforms, 30 creature prices, 30 quests, the whole tutorial list.
-/// A save runs inside a frame, so its cost is a frame-time budget. Writing includes both fsyncs.
+/// A save is asked for inside a frame, so its cost there is a frame-time budget. Writing includes both fsyncs.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -57,7 +58,27 @@ public class SaveBenchmarks
     public string Serialize() => JsonSerializerQuorv.SerializeNoFormatting(_fullRecord);
 
     [Benchmark(Description = "SaveNow (durable write)")]
-    public bool Save() => _saveManager.SaveNow();
+    public bool Save()
+    {
+        _saveManager.Background = BackgroundWork.Inline;
+        return _saveManager.SaveNow();
+    }
+
+    /// <summary>
+    /// What the frame pays when the write runs on the thread pool, as in the window: the record taken and turned
+    /// into text; the next frame's step starts the write that waited.
+    /// </summary>
+    [Benchmark(Description = "SaveNow (frame part, write in the background)")]
+    public bool SaveFramePart()
+    {
+        _saveManager.Background = BackgroundWork.ThreadPool;
+        var started = _saveManager.SaveNow();
+        _saveManager.StepFrame();
+        return started;
+    }
+
+    [IterationCleanup(Target = nameof(SaveFramePart))]
+    public void FinishBackgroundWrites() => _saveManager.FinishWrites();
 
     [Benchmark(Description = "LoadNow")]
     public GameSaveDto? Load()

@@ -33,7 +33,8 @@ public sealed class BalanceSimTests : IDisposable
 
         var casual = Simulation.Casual(resources.Loader, options);
 
-        // Two samples a session, at its start and its end: money grew while the game was closed.
+        // Two samples a session, once the greeting windows are closed and at its end: money grew while the game was
+        // closed (the offline earnings were collected).
         var sessions = casual.Samples.Chunk(2).ToList();
         Assert.Equal(3, sessions.Count);
         for (var i = 1; i < sessions.Count; i++)

@@ -80,6 +80,13 @@ public static class Simulation
             {
                 var play = new AttentivePlay(game);
                 var sessionEnd = Elapsed(game) + (options.CasualSessionMinutes / 60);
+                // The first look closes what greets the player (the offline earnings are collected on the way).
+                for (var i = 0; i < 60 && game.Hud.IsAnyPopupWindowsActive(); i++)
+                {
+                    play.Act();
+                    game.Host.StepSeconds(options.LookSeconds);
+                }
+
                 recorder.Record(game, Elapsed(game));
                 while (Elapsed(game) < sessionEnd && Elapsed(game) < options.Hours)
                 {

@@ -43,6 +43,17 @@ public sealed partial class CommandLineOptions
                 o.ScreenshotFile = v;
                 return null;
             }),
+        new("--frame-times", "FILE", "write each frame's time (ms) to FILE when the program ends, one line per frame",
+            static (o, v) =>
+            {
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    return "--frame-times: the file name is empty";
+                }
+
+                o.FrameTimesFile = v;
+                return null;
+            }),
         new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line)",
             static (o, v) =>
             {
@@ -94,6 +105,9 @@ public sealed partial class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    /// <summary>Where to write the frame times: for measuring start-up and slow frames in the window.</summary>
+    public string? FrameTimesFile { get; private set; }
 
     /// <summary>Where to write the last frame's layout (see LayoutReport).</summary>
     public string? LayoutFile { get; private set; }

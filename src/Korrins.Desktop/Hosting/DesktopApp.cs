@@ -10,13 +10,16 @@ namespace Korrins.Desktop.Hosting;
 /// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
 /// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
 /// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses
-/// the game (no frames run), focus changes are passed on, and quitting delivers the quit notification before
-/// tearing down.
+/// the game (no frames run, nothing drawn, the loop sleeps between looks at the window's events), focus changes
+/// are passed on, and quitting delivers the quit notification before tearing down.
 /// </summary>
 public static class DesktopApp
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+
+    // How often a minimised window looks for being restored.
+    private const int MinimisedPollMilliseconds = 50;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null)
@@ -174,7 +177,11 @@ public static class DesktopApp
 
         audio?.Init(deviceReady);
 
-        var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+        {
+            // Big file reads and writes never hold up a frame.
+            Background = BackgroundWork.ThreadPool,
+        };
         var resources = ResourceLoader.Default;
         var exitCode = 0;
         var capture = new Services.DesktopScreenCapture();
@@ -192,15 +199,17 @@ public static class DesktopApp
             }
 
             var frames = 0;
+            var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 if (Raylib.IsWindowMinimized())
                 {
                     // A minimised window has left the player as much as an unfocused one.
                     loop.SetFocused(false);
+                    // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
                     loop.SetPaused(true);
-                    Raylib.BeginDrawing();
-                    Raylib.EndDrawing();
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedPollMilliseconds);
                     continue;
                 }
 
@@ -222,6 +231,7 @@ public static class DesktopApp
                 capture.CaptureIfRequested();
                 Raylib.EndDrawing();
                 frames++;
+                frameTimes?.FrameEnded();
                 logFile?.FlushIfDue();
                 if (scripted.ScreenshotFile != null && !SaveScreenshot(renderer, scripted.ScreenshotFile))
                 {
@@ -232,6 +242,11 @@ public static class DesktopApp
                 {
                     break;
                 }
+            }
+
+            if (frameTimes != null && options.FrameTimesFile != null)
+            {
+                frameTimes.Write(options.FrameTimesFile);
             }
 
             RememberPlacement(dataDirectory);

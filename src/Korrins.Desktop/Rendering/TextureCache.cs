@@ -8,11 +8,16 @@ namespace Korrins.Desktop.Rendering;
 /// <summary>
 /// The GPU textures of sprites: shipped images are loaded on first use by key from a few resource folders, generated
 /// pixels are uploaded and uploaded again when they change. Everything is unloaded on Dispose.
+/// Shipped images are checked for on every draw until they are there; big ones arrive a few frames later.
 /// </summary>
 internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps, string kind, params string[] folders) : IDisposable
 {
     private readonly Dictionary<PixelImage, (Texture2D Texture, int Version)> _generated = [];
     private readonly Dictionary<string, Texture2D?> _files = [];
+    private readonly Dictionary<string, Task<Image>> _decoding = [];
+
+    // Images this big take tens of milliseconds to decode.
+    private const long DecodeInBackgroundFromBytes = 512 * 1024;
 
     public Texture2D? Get(Sprite sprite)
     {
@@ -22,28 +27,60 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
         }
 
         var key = sprite.TextureKey!;
-        return GetFile(key, () => folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null));
+        return _files.TryGetValue(key, out var found) ? found : Load(key, () => folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null));
     }
 
     /// <summary>Loads an image file once under its key (null when there is no file).</summary>
-    public Texture2D? GetFile(string key, Func<string?> findFile)
+    public Texture2D? GetFile(string key, Func<string?> findFile) =>
+        _files.TryGetValue(key, out var found) ? found : Load(key, findFile);
+
+    /// <summary>
+    /// Small images are read at once. A big one (an atlas page) is decoded on the thread pool and uploaded on a
+    /// later frame, so no frame waits for it: until then it is not drawn.
+    /// </summary>
+    private Texture2D? Load(string key, Func<string?> findFile)
     {
-        if (!_files.TryGetValue(key, out var found))
+        if (_decoding.TryGetValue(key, out var decoding))
         {
-            var file = findFile();
-            if (file == null)
+            if (!decoding.IsCompleted)
             {
-                Log.Warning($"{kind} not found: {key}");
+                return null;
+            }
+
+            _decoding.Remove(key);
+            var image = decoding.GetAwaiter().GetResult();
+            Texture2D? uploaded = null;
+            if (Raylib.IsImageValid(image))
+            {
+                uploaded = Prepare(Raylib.LoadTextureFromImage(image), mipmaps);
+                Raylib.UnloadImage(image);
             }
             else
             {
-                found = Prepare(Raylib.LoadTexture(file), mipmaps);
+                Log.Warning($"{kind} cannot be read: {key}");
             }
 
-            _files[key] = found;
+            _files[key] = uploaded;
+            return uploaded;
         }
 
-        return found;
+        var file = findFile();
+        if (file == null)
+        {
+            Log.Warning($"{kind} not found: {key}");
+            _files[key] = null;
+            return null;
+        }
+
+        if (new FileInfo(file).Length >= DecodeInBackgroundFromBytes)
+        {
+            _decoding[key] = Task.Run(() => Raylib.LoadImage(file));
+            return null;
+        }
+
+        var texture = Prepare(Raylib.LoadTexture(file), mipmaps);
+        _files[key] = texture;
+        return texture;
     }
 
     private Texture2D Generated(PixelImage pixels)
@@ -90,6 +127,15 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
 
     public void Dispose()
     {
+        foreach (var decoding in _decoding.Values)
+        {
+            if (decoding.Wait(TimeSpan.FromSeconds(5)) && Raylib.IsImageValid(decoding.Result))
+            {
+                Raylib.UnloadImage(decoding.Result);
+            }
+        }
+
+        _decoding.Clear();
         foreach (var texture in _files.Values)
         {
             if (texture is { } t)

@@ -22,6 +22,10 @@ namespace Korrins.Game.Board;
 /// </summary>
 public sealed class GridController : Component
 {
+    // Creatures in flight at once stay far below this; earnings objects of creatures gone are dropped with the rest.
+    private const int LapPaysKept = 64;
+    private readonly Dictionary<BigInt, LapPay> _lapPays = new(ReferenceEqualityComparer.Instance);
+
     private const int Columns = 3;
     private const int MinPlatforms = 6;
     private const int MaxPlatforms = 15;
@@ -461,8 +465,37 @@ public sealed class GridController : Component
 
     public void CashOut(BigInt amount)
     {
-        var paid = _playerInfoController.AddMoney(amount);
-        _incomeTriggerHandler.TriggerIncomeFx(paid.ToString());
+        // Each creature pays the same amount lap after lap: it is worked out into a number kept for that
+        // creature's earnings, and the floating text is made again only when the amount reads differently.
+        if (!_lapPays.TryGetValue(amount, out var pay))
+        {
+            if (_lapPays.Count >= LapPaysKept)
+            {
+                _lapPays.Clear();
+            }
+
+            pay = new LapPay();
+            _lapPays[amount] = pay;
+        }
+
+        _playerInfoController.AddMoney(amount, pay.Paid);
+        var display = pay.Paid.ToString();
+        if (!ReferenceEquals(display, pay.Display))
+        {
+            pay.Display = display;
+            pay.Text = "+" + display;
+        }
+
+        _incomeTriggerHandler.ShowIncomeFx(pay.Text);
         _audioManager.PlaySound(SoundId.CoinsFinishCashOut);
+    }
+
+    private sealed class LapPay
+    {
+        public BigInt Paid { get; } = new(0);
+
+        public string? Display { get; set; }
+
+        public string Text { get; set; } = "";
     }
 }

@@ -16,6 +16,7 @@ public sealed class IncomeTextWithImageHandler : Component
     private Vector2 _startLocalScale;
     private float _lifetimeLeft;
     private Tween? _scaleTween;
+    private float _scaleTweenLifetime;
     private TweenEngine _tweens = null!;
 
     public TextRenderer? AmountText { get; set; }
@@ -50,9 +51,20 @@ public sealed class IncomeTextWithImageHandler : Component
         Transform.LocalScale = _startLocalScale;
         GameObject.SetActive(true);
         _lifetimeLeft = Lifetime;
-        _scaleTween?.Kill();
-        _scaleTween = _tweens.Scale(Transform, 1.2f, Lifetime);
+        // A pooled text plays the same growth each time: the tween is kept and restarted, not made anew.
+        if (_scaleTween is { IsActive: true } && _scaleTweenLifetime == Lifetime)
+        {
+            _scaleTween.Restart();
+        }
+        else
+        {
+            _scaleTween?.Kill();
+            _scaleTween = _tweens.Scale(Transform, 1.2f, Lifetime).SetAutoKill(false);
+            _scaleTweenLifetime = Lifetime;
+        }
     }
+
+    protected override void OnDestroy() => _scaleTween?.Kill();
 
     protected override void Update()
     {
@@ -63,8 +75,7 @@ public sealed class IncomeTextWithImageHandler : Component
             return;
         }
 
-        _scaleTween?.Kill();
-        _scaleTween = null;
+        _scaleTween?.Pause();
         if (OnFinished != null)
         {
             GameObject.SetActive(false);

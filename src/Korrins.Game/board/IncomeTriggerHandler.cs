@@ -21,7 +21,10 @@ public sealed class IncomeTriggerHandler : Component
     /// <summary>Floating texts made so far (the pool's working size).</summary>
     public int IncomeFxCreated => _incomeFxPool?.CountAll ?? 0;
 
-    public void TriggerIncomeFx(string text)
+    public void TriggerIncomeFx(string text) => ShowIncomeFx("+" + text);
+
+    /// <summary>Shows <paramref name="fullText"/> (with its "+") rising from the pay point.</summary>
+    public void ShowIncomeFx(string fullText)
     {
         if (IncomeFxPrefab != null)
         {
@@ -33,7 +36,7 @@ public sealed class IncomeTriggerHandler : Component
                 return created;
             });
             var fx = _incomeFxPool.Get();
-            fx.SetText("+" + text);
+            fx.SetText(fullText);
             fx.StartAnimation();
         }
 

@@ -21,6 +21,16 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     private readonly List<int> _value = [];
 
+    // Counts every change of the value, so a cache built from it (the tournament keeps the bots' rates as plain
+    // integers) can tell that it is stale without comparing groups.
+    private int _version;
+
+    // The last display text and the groups it was made from.
+    private string? _display;
+    private int _displayCount;
+    private int _displayTop;
+    private int _displaySecond;
+
     public BigInt(int number)
     {
         SetupFromInt(number);
@@ -34,6 +44,45 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     /// <summary>The groups, least significant first.</summary>
     public IReadOnlyList<int> Value => _value;
+
+    /// <summary>Changes whenever the value may have changed.</summary>
+    internal int Version => _version;
+
+    /// <summary>The groups without a copy, least significant first.</summary>
+    internal ReadOnlySpan<int> Groups => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_value);
+
+    /// <summary>Replaces the value with <paramref name="groups"/> (least significant first, each 0..999) in place.</summary>
+    internal void SetGroups(ReadOnlySpan<int> groups)
+    {
+        _value.Clear();
+        _value.AddRange(groups);
+        RecalculateValue();
+    }
+
+    /// <summary>The value as a 64-bit integer when it is below 2^63.</summary>
+    internal bool TryGetInt64(out long value)
+    {
+        value = 0;
+        var groups = Groups;
+        if (groups.Length > 7)
+        {
+            return false;
+        }
+
+        for (var i = groups.Length - 1; i >= 0; i--)
+        {
+            var group = groups[i];
+            if (group is < 0 or >= GroupBase || value > (long.MaxValue - group) / GroupBase)
+            {
+                value = 0;
+                return false;
+            }
+
+            value = (value * GroupBase) + group;
+        }
+
+        return true;
+    }
 
     public void SetupFromInt(int number)
     {
@@ -146,12 +195,27 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>This − <paramref name="input"/> as a new object, or null when <paramref name="input"/> is larger.</summary>
     public BigInt? TrySubstract(BigInt input)
     {
+        var result = new BigInt(0);
+        return TrySubstractInto(input, result) ? result : null;
+    }
+
+    /// <summary>
+    /// This − <paramref name="input"/> written into <paramref name="result"/> (overwritten), for callers that keep a
+    /// number for the purpose; false when <paramref name="input"/> is larger, and <paramref name="result"/> is then
+    /// not to be used.
+    /// </summary>
+    internal bool TrySubstractInto(BigInt input, BigInt result)
+    {
         if (input > this)
         {
-            return null;
+            return false;
         }
 
-        var result = Clone();
+        if (!ReferenceEquals(result, this))
+        {
+            result.SetGroups(Groups);
+        }
+
         var groups = result._value;
         var inputGroups = input._value;
         for (var i = 0; i < inputGroups.Count; i++)
@@ -161,7 +225,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             {
                 if (!TrySubstractOneFromHigherMagnitude(result, i))
                 {
-                    return null;
+                    return false;
                 }
 
                 if (groups[i] < 0)
@@ -174,7 +238,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         result.RecalculateValue();
-        return result;
+        return true;
     }
 
     /// <summary>
@@ -197,6 +261,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
         groups[higher] -= 1;
         groups[startingMagnitutde] += GroupBase;
+        inputBigInt._version++;
         return true;
     }
 
@@ -225,6 +290,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>
     public void RecalculateValue()
     {
+        _version++;
         for (var i = 0; i < _value.Count; i++)
         {
             var group = _value[i];
@@ -351,14 +417,46 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             return "0";
         }
 
-        var top = _value[count - 1].ToString(CultureInfo.InvariantCulture);
-        if (count < DigitsToShow)
+        // Only the two shown groups and the count decide the text, so the last one is reused while they stay.
+        var top = _value[count - 1];
+        var second = count >= DigitsToShow ? _value[count - 2] : -1;
+        if (_display != null && _displayCount == count && _displayTop == top && _displaySecond == second)
         {
-            return top + GetAbbreviationFromMagnituteIndex(count - 1);
+            return _display;
         }
 
-        return top + "," + _value[count - 2].ToString("000", CultureInfo.InvariantCulture)
-            + GetAbbreviationFromMagnituteIndex(count - 2);
+        Span<char> buffer = stackalloc char[32];
+        var written = FormatDisplay(buffer, count, top, second);
+        _display = new string(buffer[..written]);
+        _displayCount = count;
+        _displayTop = top;
+        _displaySecond = second;
+        return _display;
+    }
+
+    private static int FormatDisplay(Span<char> buffer, int count, int top, int second)
+    {
+        top.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        var shownIndex = count - 1;
+        if (count >= DigitsToShow)
+        {
+            buffer[written++] = ',';
+            second.TryFormat(buffer[written..], out var secondWritten, "000", CultureInfo.InvariantCulture);
+            written += secondWritten;
+            shownIndex = count - 2;
+        }
+
+        if (shownIndex < Abbreviations.Length)
+        {
+            var abbreviation = Abbreviations[shownIndex];
+            abbreviation.CopyTo(buffer[written..]);
+            return written + abbreviation.Length;
+        }
+
+        var index = shownIndex - Abbreviations.Length;
+        buffer[written++] = (char)(FirstLetterCode + index / LettersCount);
+        buffer[written++] = (char)(FirstLetterCode + index % LettersCount);
+        return written;
     }
 
     /// <summary>
@@ -400,6 +498,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private void Parse(string? number)
     {
         _value.Clear();
+        _version++;
         if (string.IsNullOrWhiteSpace(number))
         {
             return;
@@ -450,6 +549,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private void WarnWrongFormat(string text)
     {
         _value.Clear();
+        _version++;
         Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text + ".");
     }
 }

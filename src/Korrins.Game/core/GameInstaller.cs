@@ -198,11 +198,16 @@ public sealed class GameInstaller
             ShopWindow = shop.ShopWindowHandler,
             Popups = hud.MainUiCanvasHandler,
         };
+        ranking.Background = environment.Loop.Background;
+        saveManager.Background = environment.Loop.Background;
+        subsystems.BackgroundLoads.Add(ranking);
+        subsystems.WarmUps.Add(progression.TournamentWindow);
         subsystems.OnCreated.Add(ads.AnalyticsManager);
         subsystems.ScreenAwakeKeepers.Add(ads.ScreenAwakeKeeper);
         subsystems.NotificationLoaders.Add(notifications);
         subsystems.OnSessionStart.Add(ads.AnalyticsManager);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
+        subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
         subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
         gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);

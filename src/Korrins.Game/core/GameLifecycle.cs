@@ -42,6 +42,22 @@ public interface IScreenAwakeKeeper
     void KeepScreenAwake();
 }
 
+/// <summary>
+/// A load that does its file work in the background: started with the save's fan-out, it is asked on each later
+/// frame of the start-up to take its next step, and the game counts as loaded only once it is done.
+/// </summary>
+public interface IBackgroundLoad
+{
+    /// <summary>Takes the next step on the main thread; true once everything is done.</summary>
+    bool ContinueLoading();
+}
+
+/// <summary>Something that builds ahead, behind the loading screen, what its first use would otherwise build (a window's rows).</summary>
+public interface IWarmUp
+{
+    void WarmUp();
+}
+
 /// <summary>Runs once the start-up sequence has ended (session-start analytics).</summary>
 public interface ISessionStartHandler
 {
@@ -80,6 +96,12 @@ public sealed class GameSubsystems
     public List<IGameDataLoader> NotificationLoaders { get; } = [];
 
     public List<ISessionStartHandler> OnSessionStart { get; } = [];
+
+    /// <summary>Loads still running in the background after the fan-out (the tournament file), waited for in this order.</summary>
+    public List<IBackgroundLoad> BackgroundLoads { get; } = [];
+
+    /// <summary>Run behind the loading screen at the end of the shop's warm-up.</summary>
+    public List<IWarmUp> WarmUps { get; } = [];
 
     /// <summary>Run in this order when the game quits, before its last save.</summary>
     public List<IQuitSettler> SettleBeforeQuit { get; } = [];

@@ -100,6 +100,9 @@ public sealed class GameManager : Component
     /// <summary>Logs the full version string.</summary>
     public void TestInfo() => Log.Info(BuildConstants.GetFullVersionString());
 
+    /// <summary>Counts the time to the next autosave from now (the quiet-frame benchmark keeps saves out of its frames).</summary>
+    internal void PostponeAutosave() => _lastSaveTime = UtcNow;
+
     /// <summary>Saves unless the last save is less than 3 seconds old.</summary>
     public void SaveNow()
     {
@@ -149,6 +152,15 @@ public sealed class GameManager : Component
         }
 
         _saveManager.LoadNow(LoadGameData);
+        // Loads that read or write big files in the background finish on later frames; the splash stays up.
+        foreach (var load in _subsystems.BackgroundLoads)
+        {
+            while (!load.ContinueLoading())
+            {
+                yield return WaitForNextFrame.Instance;
+            }
+        }
+
         _lastSaveTime = UtcNow;
 
         // The shop builds its panels on its first opening; doing it behind the loading screen keeps the first
@@ -161,6 +173,13 @@ public sealed class GameManager : Component
         }
 
         shop.CloseWindow();
+
+        // Other windows that build much on their first opening do it now, with the shop's last frame.
+        foreach (var warmUp in _subsystems.WarmUps)
+        {
+            warmUp.WarmUp();
+        }
+
         yield return WaitForNextFrame.Instance;
 
         foreach (var session in _subsystems.OnSessionStart)
@@ -173,6 +192,7 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        _saveManager.StepFrame();
         if (IsGameLoaded)
         {
             _subsystems.Quests.StepFrame();
@@ -236,6 +256,9 @@ public sealed class GameManager : Component
         {
             SaveNow();
         }
+
+        // The process ends after this: the last save is on disk before it does.
+        _saveManager.FinishWrites();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -21,6 +21,7 @@ public sealed partial class PlayerInfoController
 
     /// <summary>Undiscounted base prices; index 0 is creature level 1.</summary>
     private readonly List<BigInt> _currentGameItemPricesByLevel = [];
+    private readonly BigInt _priceScratch = new(0);
 
     public event Action? OnExperienceChanged;
     public event Action<int>? OnLevelUp;
@@ -163,7 +164,18 @@ public sealed partial class PlayerInfoController
         return BigInt.MultiplyBigInt(_currentGameItemPricesByLevel[gameItemLevel - 1], _shopDiscountUpgradeMultiplier);
     }
 
-    public bool HasEnoughMoneyToBuyGameItem(int gameItemLevel) => _money >= GetCurrentGameItemPriceForLevel(gameItemLevel);
+    public bool HasEnoughMoneyToBuyGameItem(int gameItemLevel)
+    {
+        if (gameItemLevel <= 0 || gameItemLevel > _currentGameItemPricesByLevel.Count)
+        {
+            return _money >= GetCurrentGameItemPriceForLevel(gameItemLevel);
+        }
+
+        // Asked on every change of money: the discounted price goes into a kept number instead of a new one.
+        _priceScratch.SetGroups(_currentGameItemPricesByLevel[gameItemLevel - 1].Groups);
+        _priceScratch.Multiply(_shopDiscountUpgradeMultiplier);
+        return _money >= _priceScratch;
+    }
 
     /// <summary>Money minus the discounted price, or null when the money does not cover it.</summary>
     public BigInt? GetMoneyLeftIfBuyGameItem(int gameItemLevel) => _money.TrySubstract(GetCurrentGameItemPriceForLevel(gameItemLevel));

@@ -232,12 +232,18 @@ public sealed partial class PlayerInfoController
         }
 
         var now = _timeProvider.GetUtcNow();
+        var available = 0;
         for (var i = 0; i < _spinAttemptsAvailabilityTimes.Count; i++)
         {
-            _spinAttemptsAvailabilityTimes[i] = AtMostAhead(_spinAttemptsAvailabilityTimes[i], now, SpinAttemptRefillTime);
+            var time = AtMostAhead(_spinAttemptsAvailabilityTimes[i], now, SpinAttemptRefillTime);
+            _spinAttemptsAvailabilityTimes[i] = time;
+            if (time <= now)
+            {
+                available++;
+            }
         }
 
-        SpinAttemptsAvailable = _spinAttemptsAvailabilityTimes.Count(time => time <= now);
+        SpinAttemptsAvailable = available;
     }
 
     /// <summary>The earliest attempt comes back eight hours from now.</summary>

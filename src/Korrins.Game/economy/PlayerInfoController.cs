@@ -90,6 +90,14 @@ public sealed partial class PlayerInfoController
         return finalMoneyToAdd;
     }
 
+    /// <summary>As <see cref="AddMoney(BigInt)"/>, with the amount paid worked out into <paramref name="paid"/>, which is overwritten.</summary>
+    internal void AddMoney(BigInt input, BigInt paid)
+    {
+        paid.SetGroups(input.Groups);
+        paid.Multiply(GetFullIncomeMultiplier());
+        AddMoneyNoMultipliers(paid);
+    }
+
     /// <summary>Adds an amount that was already computed (offline earnings, time warp, rewards).</summary>
     public void AddMoneyNoMultipliers(BigInt finalMoneyToAdd)
     {

@@ -187,7 +187,16 @@ public class AudioManager
 
     private AudioClip? FindClip(SoundId soundId)
     {
-        var clip = SoundsList.FirstOrDefault(item => item.SoundId == soundId)?.Clip;
+        AudioClip? clip = null;
+        foreach (var item in SoundsList)
+        {
+            if (item.SoundId == soundId)
+            {
+                clip = item.Clip;
+                break;
+            }
+        }
+
         if (clip == null)
         {
             Log.Error("Can't find a sound: " + soundId);

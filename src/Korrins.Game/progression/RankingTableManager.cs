@@ -4,6 +4,7 @@ using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Ui;
+using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Newtonsoft.Json;
@@ -16,7 +17,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
+public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad, IQuitSettler
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";
@@ -47,6 +48,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     private readonly GameClock _clock;
     private readonly string _dataFolder;
     private readonly List<RankingBot> _rankingTable = new(RankingTableLength);
+    private readonly RankingSorter _sorter = new();
+    private readonly BigInt _scoreScratch = new(0);
     private TournamentRewardWindowHandler? _tournamentRewardWindowHandler;
 
     // A finished tournament's reward stays in the file until it is collected, so quitting with the reward window
@@ -65,6 +68,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     private readonly int _overpoweredBotsT2GameItemLevelUpperLimitBonus = 2;
     private readonly int _overpoweredBotsT2GameItemLevelLowerLimitBonus = 0;
     private double _lastRankUpdate = -10000;
+    private StartUpLoad? _startUp;
+    private Task _writing = Task.CompletedTask;
     private bool _futureStartLogged;
 
     public RankingTableManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider, Random random,
@@ -98,21 +103,72 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
 
     private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
 
+    /// <summary>
+    /// Where the file is read, the bots are built and the file is written at start-up; at once on the calling
+    /// thread unless the host runs it in the background.
+    /// </summary>
+    public BackgroundWork Background { get; set; } = BackgroundWork.Inline;
+
+    /// <summary>True from <see cref="BeginLoadGameData"/> until the start-up load has finished.</summary>
+    public bool IsLoading => _startUp != null;
+
     /// <summary>Loads after the save is in; the tournament keeps its own file, so the save itself is not read.</summary>
-    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => LoadGameData();
+    void IGameDataLoader.LoadGameData(GameSaveDto gameSaveDto) => BeginLoadGameData();
+
+    bool IBackgroundLoad.ContinueLoading() => ContinueLoadGameData();
+
+    /// <summary>Called once at start-up, after the save has been loaded; returns when the ranking is loaded.</summary>
+    public void LoadGameData()
+    {
+        BeginLoadGameData();
+        while (!ContinueLoadGameData())
+        {
+            _startUp?.Wait();
+        }
+    }
 
     /// <summary>
-    /// Called once at start-up, after the save has been loaded. Nothing in the tournament file can stop the
-    /// start: a file the game cannot work with is kept aside and a new tournament begins.
+    /// Starts the start-up load: the file is read (in the background when the host allows it); each later call of
+    /// <see cref="ContinueLoadGameData"/> takes the next step on the main thread once the work it waits for is done.
     /// </summary>
-    public void LoadGameData()
+    public void BeginLoadGameData()
+    {
+        _rankingTable.Clear();
+        var path = GetRankingSaveFilePath();
+        var now = UtcNow;
+        var sorter = _sorter;
+        _startUp = new StartUpLoad
+        {
+            Reading = Background.Run(() =>
+            {
+                var read = ReadRankingFile(path, now);
+                // The first ranking is worked out with the file (nothing reads the table before the load ends), so
+                // the main thread's recalculation finds the table in order and only confirms it.
+                if (read.Dto != null)
+                {
+                    sorter.RecalculateAndSort(read.Bots, read.Dto.TourneyStartDate, now);
+                }
+
+                return read;
+            }),
+        };
+        ContinueLoadGameData();
+    }
+
+    /// <summary>
+    /// One step of the start-up load: the restored tournament, the reward of a finished one and the next
+    /// tournament, then the first recalculation. False while background work is still running. Nothing in the
+    /// tournament file can stop the start: a file the game cannot work with is kept aside and a new tournament begins.
+    /// </summary>
+    public bool ContinueLoadGameData()
     {
         try
         {
-            LoadRanking();
+            return StepLoad();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            _startUp = null;
             var path = GetRankingSaveFilePath();
             var kept = File.Exists(path) ? FileManager.MoveAside(path, "corrupt", UtcNow) : null;
             Log.Error("The tournament could not be loaded (" + e.Message + ")" + (kept != null ? "; the file was kept as " + kept : "") + ". Generate new one.");
@@ -121,57 +177,77 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             GenerateNewTourneyWithRankingBots(null);
             UpdateRankingPositions(true);
             IsInitialized = true;
+            return true;
         }
     }
 
-    private void LoadRanking()
+    private bool StepLoad()
     {
-        _rankingTable.Clear();
-        var dto = ReadRankingFile();
-        if (dto != null)
+        var startUp = _startUp;
+        if (startUp == null)
         {
-            _tourneyStartTime = dto.TourneyStartDate;
-            _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
-            MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
-            if (dto.PendingRewardPlace is { } place)
+            return true;
+        }
+
+        if (startUp.Reading is { } reading)
+        {
+            if (!reading.IsCompleted)
             {
-                _pendingReward = (place, Math.Max(0, dto.PendingRewardHardCurrency));
+                return false;
             }
-            foreach (var entry in dto.RankingTableDtos)
+
+            startUp.Reading = null;
+            var (dto, bots) = reading.GetAwaiter().GetResult();
+            if (dto != null)
             {
-                _rankingTable.Add(new RankingBot
+                _tourneyStartTime = dto.TourneyStartDate;
+                _tourneyStartGameItemLevel = dto.TourneyStartGameItemLevel;
+                MoneyEarnedAtTheStartOfTourney = new BigInt(dto.MoneyEarnedAtTheStartOfTourney);
+                if (dto.PendingRewardPlace is { } place)
                 {
-                    Name = entry.Name ?? "",
-                    EarningsPerSecond = new BigInt(entry.EarningsPerSecond),
-                    EarningsGrowthPerDay = new BigInt(entry.EarningsGrowthPerDay),
-                });
+                    _pendingReward = (place, Math.Max(0, dto.PendingRewardHardCurrency));
+                }
+
+                _rankingTable.AddRange(bots);
             }
-        }
-        else
-        {
-            Log.Warning("No Ranking Info Available. Generate new one.");
-        }
-
-        if (_rankingTable.Count > 0 && (_tourneyStartTime - UtcNow).TotalDays > TourneyLengthDays)
-        {
-            // Started under a clock far ahead: waiting for that start would lock the tournament; a new one begins.
-            Log.Warning("The tournament starts more than " + TourneyLengthDays + " days from now. Generate new one.");
-            _rankingTable.Clear();
-        }
-
-        if (_rankingTable.Count > 0)
-        {
-            if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
+            else
             {
-                GiveUserRewardsBasedOnPlacement();
-                GenerateNewTourneyWithRankingBots(null);
+                Log.Warning("No Ranking Info Available. Generate new one.");
+            }
+
+            if (_rankingTable.Count > 0 && (_tourneyStartTime - UtcNow).TotalDays > TourneyLengthDays)
+            {
+                // Started under a clock far ahead: waiting for that start would lock the tournament; a new one begins.
+                Log.Warning("The tournament starts more than " + TourneyLengthDays + " days from now. Generate new one.");
+                _rankingTable.Clear();
+            }
+
+            if (_rankingTable.Count > 0)
+            {
+                if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
+                {
+                    GiveUserRewardsBasedOnPlacement();
+                    startUp.Generating = BeginGeneration(null, Background, rankAt: UtcNow);
+                }
+            }
+            else
+            {
+                startUp.Generating = BeginGeneration(null, Background, rankAt: UtcNow);
             }
         }
-        else
+
+        if (startUp.Generating is { } generating)
         {
-            GenerateNewTourneyWithRankingBots(null);
+            if (!generating.IsCompleted)
+            {
+                return false;
+            }
+
+            startUp.Generating = null;
+            FinishGeneration(generating.GetAwaiter().GetResult());
         }
 
+        _startUp = null;
         if (_pendingReward is { } pending && _tournamentRewardWindowHandler is { GameObject.ActiveSelf: false })
         {
             _tournamentRewardWindowHandler.OpenWindowWithReward(pending.Place, pending.HardCurrency);
@@ -180,13 +256,22 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         UpdateRankingPositions(true);
         IsInitialized = true;
         Log.Info("Ranking info loaded.");
+        return true;
     }
 
     /// <summary>
     /// A new table of bots around the player's highest creature level, starting at <paramref name="startDateInput"/>
     /// or else at the most recent Monday, both at 00:00:01; the player's score counts from now.
     /// </summary>
-    public void GenerateNewTourneyWithRankingBots(DateTimeOffset? startDateInput)
+    public void GenerateNewTourneyWithRankingBots(DateTimeOffset? startDateInput) =>
+        FinishGeneration(BeginGeneration(startDateInput, BackgroundWork.Inline).GetAwaiter().GetResult());
+
+    /// <summary>
+    /// Everything that needs the game's state happens here, on the main thread: the level, the bracket edges and
+    /// each bot's name and growth share from the game's random source, in the order the bots are made. The rest (the
+    /// rates, the file and, with <paramref name="rankAt"/>, the first ranking) is done by <paramref name="work"/>.
+    /// </summary>
+    private Task<GeneratedTourney> BeginGeneration(DateTimeOffset? startDateInput, BackgroundWork work, DateTimeOffset? rankAt = null)
     {
         if (_rankingTable.Count > 0)
         {
@@ -197,26 +282,94 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         _tourneyStartGameItemLevel = Math.Max(_playerInfoController.MaxGameItemLevelReached, GameItemLevelLowestUserLvlToGenerate);
 
         // The strongest bots come first in the file.
-        AddBots(_overpoweredBotsGameItemLevelUpperLimitBonus, _overpoweredBotsGameItemLevelLowerLimitBonus, _overpoweredBotsCount, 0.5f);
-        AddBots(_overpoweredBotsT2GameItemLevelUpperLimitBonus, _overpoweredBotsT2GameItemLevelLowerLimitBonus, _overpoweredBotsT2Count, 0.3f);
-        AddBots(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f);
+        BracketPlan[] brackets =
+        [
+            PlanBracket(_overpoweredBotsGameItemLevelUpperLimitBonus, _overpoweredBotsGameItemLevelLowerLimitBonus, _overpoweredBotsCount, 0.5f),
+            PlanBracket(_overpoweredBotsT2GameItemLevelUpperLimitBonus, _overpoweredBotsT2GameItemLevelLowerLimitBonus, _overpoweredBotsT2Count, 0.3f),
+            PlanBracket(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f),
+        ];
+
+        DrawNamesAndShares(brackets, _random);
 
         var start = startDateInput ?? MostRecentMonday(UtcNow);
-        _tourneyStartTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
-        MoneyEarnedAtTheStartOfTourney = _playerInfoController.MoneyEarnedAllTime.Clone();
-        SaveRankingData();
+        var startTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
+        var startMoney = _playerInfoController.MoneyEarnedAllTime.Clone();
+        var file = new RankingInfoDto
+        {
+            TourneyStartDate = startTime,
+            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+            MoneyEarnedAtTheStartOfTourney = startMoney.ToString(),
+            PendingRewardPlace = _pendingReward?.Place,
+            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
+        };
+        var path = GetRankingSaveFilePath();
+        var previous = _writing;
+        var sorter = _sorter;
+        var generated = work.Run(() =>
+        {
+            WaitQuietly(previous);
+
+            var bots = new List<RankingBot>(brackets.Sum(b => b.Names.Length));
+            var zero = new BigInt(0);
+            foreach (var bracket in brackets)
+            {
+                for (var i = 0; i < bracket.Names.Length; i++)
+                {
+                    bots.Add(new RankingBot
+                    {
+                        Name = bracket.Names[i],
+                        EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Names.Length),
+                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, bracket.GrowthShares[i]),
+                    });
+                }
+            }
+
+            WriteRankingFile(file, bots, path);
+            if (rankAt is { } now)
+            {
+                // At start-up the first ranking is worked out here too; the main thread's recalculation then only
+                // confirms the order (nothing reads the table before the load ends).
+                sorter.RecalculateAndSort(bots, startTime, now);
+            }
+
+            return new GeneratedTourney(bots, startTime, startMoney);
+        });
+        _writing = generated;
+        return generated;
+    }
+
+    private void FinishGeneration(GeneratedTourney generated)
+    {
+        _rankingTable.Clear();
+        _rankingTable.AddRange(generated.Bots);
+        _tourneyStartTime = generated.StartTime;
+        MoneyEarnedAtTheStartOfTourney = generated.StartMoney;
+    }
+
+    /// <summary>A bracket's edges and, drawn in the order the bots are made, each bot's name and growth share.</summary>
+    private BracketPlan PlanBracket(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
+    {
+        var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
+        var count = Math.Max(0, botsCount);
+        return new BracketPlan(min, max, maxPercentGrowth, new string[count], new float[count]);
+    }
+
+    /// <summary>Each bot's name and growth share, bot after bot and bracket after bracket, from <paramref name="random"/>.</summary>
+    private static void DrawNamesAndShares(BracketPlan[] brackets, Random random)
+    {
+        foreach (var bracket in brackets)
+        {
+            for (var i = 0; i < bracket.Names.Length; i++)
+            {
+                bracket.Names[i] = RandomString(NameLength, random);
+                bracket.GrowthShares[i] = DrawGrowthShare(bracket.MaxPercentGrowth, random);
+            }
+        }
     }
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
     {
-        var max = BracketEarnings(levelUpperLimitBonus);
-        var min = BracketEarnings(levelLowerLimitBonus);
-        if (max < min)
-        {
-            // A configuration whose earnings fall with the level must not stop the start-up.
-            (min, max) = (max, min);
-        }
-
+        var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
         var zero = new BigInt(0);
         for (var place = 1; place <= botsCount; place++)
         {
@@ -227,6 +380,14 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
                 EarningsGrowthPerDay = CalculateEarningsDailyGrowth(zero, max, maxPercentGrowth),
             });
         }
+    }
+
+    private (BigInt Min, BigInt Max) BracketEdges(int levelUpperLimitBonus, int levelLowerLimitBonus)
+    {
+        var max = BracketEarnings(levelUpperLimitBonus);
+        var min = BracketEarnings(levelLowerLimitBonus);
+        // A configuration whose earnings fall with the level must not stop the start-up.
+        return max < min ? (max, min) : (min, max);
     }
 
     public string GenerateName() => RandomString(NameLength, _random);
@@ -255,13 +416,15 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     }
 
     /// <summary>A share between 1 % and <paramref name="maxPercentGrowth"/> (at most 50 %) of the way from min to max.</summary>
-    public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth)
+    public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth) =>
+        BigInt.Lerp(minEarnings, maxEarnings, DrawGrowthShare(maxPercentGrowth, _random));
+
+    private static float DrawGrowthShare(float maxPercentGrowth, Random random)
     {
         const float lowest = 0.01f;
         var highest = Math.Clamp(maxPercentGrowth, lowest, 0.5f);
         // Both ends included.
-        var r = lowest + (float)(_random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
-        return BigInt.Lerp(minEarnings, maxEarnings, r);
+        return lowest + (float)(random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
     }
 
     /// <summary>The player's tournament score: money earned since the start; spending does not lower it.</summary>
@@ -283,7 +446,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     /// 1-based place against the bots' money of the last recalculation; 0 when the player is below every bot. A tie
     /// places the player below the bot. The table is sorted, so the first bot below the score is found by halving.
     /// </summary>
-    public int GetUserPlace() => GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
+    public int GetUserPlace()
+    {
+        // Asked every 15 s by the HUD: the score goes into a kept number; the logging way handles a score below zero.
+        return _playerInfoController.MoneyEarnedAllTime.TrySubstractInto(MoneyEarnedAtTheStartOfTourney, _scoreScratch)
+            ? GetPlaceForScore(_scoreScratch)
+            : GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
+    }
 
     public int GetPlaceForScore(BigInt score)
     {
@@ -323,21 +492,9 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
                 _futureStartLogged = true;
                 Log.Error(RankingBot.ClockBeforeStartMessage);
             }
-
-            foreach (var bot in _rankingTable)
-            {
-                bot.LastCalculatedMoney = new BigInt(0);
-            }
-
-            return;
         }
 
-        foreach (var bot in _rankingTable)
-        {
-            bot.RecalculateMoney(_tourneyStartTime, nowTime);
-        }
-
-        _rankingTable.Sort(static (a, b) => b.LastCalculatedMoney.CompareTo(a.LastCalculatedMoney));
+        _sorter.RecalculateAndSort(_rankingTable, _tourneyStartTime, nowTime);
     }
 
     public string GetRankingSaveFilePath() =>
@@ -350,11 +507,17 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             TourneyStartDate = _tourneyStartTime,
             TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
             MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
-            RankingTableDtos = new List<RankingTableEntryDto>(_rankingTable.Count),
             PendingRewardPlace = _pendingReward?.Place,
             PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
         };
-        foreach (var bot in _rankingTable)
+        WriteRankingFile(dto, _rankingTable, GetRankingSaveFilePath());
+    }
+
+    /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
+    private static void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
+    {
+        dto.RankingTableDtos = new List<RankingTableEntryDto>(bots.Count);
+        foreach (var bot in bots)
         {
             dto.RankingTableDtos.Add(new RankingTableEntryDto
             {
@@ -364,7 +527,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             });
         }
 
-        FileManager.SaveToStorageAsJson(dto, GetRankingSaveFilePath());
+        FileManager.SaveToStorageAsJson(dto, path);
     }
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
@@ -394,7 +557,51 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         }
 
         _pendingReward = null;
-        SaveRankingData();
+        SaveRankingDataInBackground();
+    }
+
+    /// <summary>
+    /// Writes the file as it stands now without holding up the frame: the record is taken here, the text is made
+    /// and written in the background, after any write still running, so the writes land in the order they were asked.
+    /// </summary>
+    public void SaveRankingDataInBackground()
+    {
+        var dto = new RankingInfoDto
+        {
+            TourneyStartDate = _tourneyStartTime,
+            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+            MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
+            PendingRewardPlace = _pendingReward?.Place,
+            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
+        };
+        var bots = _rankingTable.ToArray();
+        var path = GetRankingSaveFilePath();
+        var previous = _writing;
+        _writing = Background.Run(() =>
+        {
+            WaitQuietly(previous);
+            WriteRankingFile(dto, bots, path);
+            return true;
+        });
+    }
+
+    /// <summary>The game is quitting: a tournament file still being written is finished first. Nothing is handed over.</summary>
+    bool IQuitSettler.SettleOnQuit()
+    {
+        WaitQuietly(_writing);
+        return false;
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed write has logged its reason; the next one starts afresh.
+        }
     }
 
     /// <summary>Hard currency for a final place; 0 (below every bot) and places beyond 10000 get 1.</summary>
@@ -453,9 +660,25 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
     /// tournament does not overwrite it. The previous generation is not a fallback: it is the last tournament,
     /// whose reward was already given.
     /// </summary>
-    private RankingInfoDto? ReadRankingFile()
+    private static (RankingInfoDto? Dto, List<RankingBot> Bots) ReadRankingFile(string path, DateTimeOffset utcNow)
     {
-        var path = GetRankingSaveFilePath();
+        var dto = ReadRankingRecord(path, utcNow);
+        var bots = new List<RankingBot>(dto?.RankingTableDtos.Count ?? 0);
+        foreach (var entry in dto?.RankingTableDtos ?? [])
+        {
+            bots.Add(new RankingBot
+            {
+                Name = entry.Name ?? "",
+                EarningsPerSecond = new BigInt(entry.EarningsPerSecond),
+                EarningsGrowthPerDay = new BigInt(entry.EarningsGrowthPerDay),
+            });
+        }
+
+        return (dto, bots);
+    }
+
+    private static RankingInfoDto? ReadRankingRecord(string path, DateTimeOffset utcNow)
+    {
         var temp = FileManager.GetTempFilePath(path);
         foreach (var candidate in new[] { path, temp })
         {
@@ -487,7 +710,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
                 continue;
             }
 
-            var kept = FileManager.MoveAside(candidate, "corrupt", UtcNow);
+            var kept = FileManager.MoveAside(candidate, "corrupt", utcNow);
             if (kept != null)
             {
                 Log.Error("Ranking file " + candidate + " cannot be used (" + fault + "); it was kept as " + kept + ".");
@@ -577,10 +800,52 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         return (dto, null);
     }
 
+    /// <summary>The work the start-up load is waiting for: the file being read, then a new tournament being made.</summary>
+    private sealed class StartUpLoad
+    {
+        public Task<(RankingInfoDto? Dto, List<RankingBot> Bots)>? Reading { get; set; }
+
+        public Task<GeneratedTourney>? Generating { get; set; }
+
+        /// <summary>Blocks until the running step is done; its failure, if any, surfaces when its result is taken.</summary>
+        public void Wait()
+        {
+            var task = (Task?)Reading ?? Generating;
+            try
+            {
+                task?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
+    }
+
+    private readonly record struct BracketPlan(BigInt Min, BigInt Max, float MaxPercentGrowth, string[] Names, float[] GrowthShares);
+
+    private sealed record GeneratedTourney(List<RankingBot> Bots, DateTimeOffset StartTime, BigInt StartMoney);
+
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot
     {
         public const string ClockBeforeStartMessage = "nowTime < startingTime when trying to calculate tournament.";
+
+        private BigInt _lastCalculatedMoney = new(1);
+
+        // The factors of the last recalculation whose money has not been written out yet: the table is sorted
+        // on exact keys, and only the rows somebody reads (the leaderboard, the place lookup) need the amount.
+        private long _pendingRateFactor;
+        private long _pendingGrowthFactor;
+        private bool _moneyPending;
+
+        // The rates as plain integers, remembered with the objects and versions they were read from.
+        private BigInt? _rateSource;
+        private int _rateVersion;
+        private long _rateBits;
+        private BigInt? _growthSource;
+        private int _growthVersion;
+        private long _growthBits;
+        private bool _ratesFit;
 
         public string Name { get; set; } = "";
 
@@ -589,8 +854,28 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         /// <summary>Added to the money per second once per elapsed day.</summary>
         public BigInt EarningsGrowthPerDay { get; set; } = new(1);
 
-        /// <summary>The money at the last recalculation; not stored.</summary>
-        public BigInt LastCalculatedMoney { get; set; } = new(1);
+        /// <summary>
+        /// The money at the last recalculation; not stored. The object is kept and rewritten by later
+        /// recalculations, so a reader that wants to keep the amount clones it.
+        /// </summary>
+        public BigInt LastCalculatedMoney
+        {
+            get
+            {
+                if (_moneyPending)
+                {
+                    _moneyPending = false;
+                    WriteMoney(_lastCalculatedMoney, _pendingRateFactor, _pendingGrowthFactor);
+                }
+
+                return _lastCalculatedMoney;
+            }
+            set
+            {
+                _moneyPending = false;
+                _lastCalculatedMoney = value;
+            }
+        }
 
         public void RecalculateMoney(DateTimeOffset startingTime, DateTimeOffset nowTime)
         {
@@ -610,6 +895,54 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
         /// the days); the hours and minutes of the running day use the last full day's rate; seconds are ignored.
         /// </summary>
         public BigInt CalculateMoneyForTimeSpan(TimeSpan span)
+        {
+            if (MoneyFactors.TryFor(span, out var factors))
+            {
+                var money = new BigInt(0);
+                WriteMoney(money, factors.Rate, factors.Growth);
+                return money;
+            }
+
+            return CalculateMoneyDayByDay(span);
+        }
+
+        public BigInt GetEarningsPerSecondForSpecificDay(int day)
+        {
+            var rate = EarningsPerSecond.Clone();
+            rate.Add(BigInt.MultiplyBigInt(EarningsGrowthPerDay, Math.Max(1, day)));
+            return rate;
+        }
+
+        /// <summary>The money will be rate × <paramref name="rateFactor"/> + growth × <paramref name="growthFactor"/> when read.</summary>
+        internal void SetPendingMoney(long rateFactor, long growthFactor)
+        {
+            _pendingRateFactor = rateFactor;
+            _pendingGrowthFactor = growthFactor;
+            _moneyPending = true;
+        }
+
+        /// <summary>The rates as 64-bit integers (read again only when a rate changed); false when one is 2^63 or more.</summary>
+        internal bool TryGetRates(out long rate, out long growth)
+        {
+            var rateValue = EarningsPerSecond;
+            var growthValue = EarningsGrowthPerDay;
+            if (!ReferenceEquals(rateValue, _rateSource) || rateValue.Version != _rateVersion
+                || !ReferenceEquals(growthValue, _growthSource) || growthValue.Version != _growthVersion)
+            {
+                _ratesFit = rateValue.TryGetInt64(out _rateBits) & growthValue.TryGetInt64(out _growthBits);
+                _rateSource = rateValue;
+                _rateVersion = rateValue.Version;
+                _growthSource = growthValue;
+                _growthVersion = growthValue.Version;
+            }
+
+            rate = _rateBits;
+            growth = _growthBits;
+            return _ratesFit;
+        }
+
+        /// <summary>The day-by-day sum, for spans too long for the factors to stay exact.</summary>
+        internal BigInt CalculateMoneyDayByDay(TimeSpan span)
         {
             var days = span.Days;
             var total = new BigInt(0);
@@ -635,11 +968,69 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader
             return total;
         }
 
-        public BigInt GetEarningsPerSecondForSpecificDay(int day)
+        /// <summary>rate × <paramref name="rateFactor"/> + growth × <paramref name="growthFactor"/>, group by group, into <paramref name="target"/>.</summary>
+        private void WriteMoney(BigInt target, long rateFactor, long growthFactor)
         {
-            var rate = EarningsPerSecond.Clone();
-            rate.Add(BigInt.MultiplyBigInt(EarningsGrowthPerDay, Math.Max(1, day)));
-            return rate;
+            var rate = EarningsPerSecond.Groups;
+            var growth = EarningsGrowthPerDay.Groups;
+            var length = Math.Max(rate.Length, growth.Length);
+            // Each group adds below 2^75; the carry leaves at most 2^66 for the groups above.
+            Span<int> groups = length <= 32 ? stackalloc int[length + 8] : new int[length + 8];
+            UInt128 carry = 0;
+            var count = 0;
+            for (var i = 0; i < length || carry != 0; i++)
+            {
+                var sum = carry;
+                if (i < rate.Length)
+                {
+                    sum += (UInt128)(ulong)rate[i] * (ulong)rateFactor;
+                }
+
+                if (i < growth.Length)
+                {
+                    sum += (UInt128)(ulong)growth[i] * (ulong)growthFactor;
+                }
+
+                carry = sum / 1000;
+                groups[count++] = (int)(ulong)(sum - (carry * 1000));
+            }
+
+            target.SetGroups(groups[..count]);
+        }
+    }
+
+    /// <summary>
+    /// The money of every bot over one span is rate × Rate + growth × Growth with factors all bots share: D full
+    /// days at 86400 s, each counted D times, with the growth once on day 1, twice on day 2 …, then the running
+    /// day's hours and minutes at the rate of the last full day.
+    /// </summary>
+    internal readonly record struct MoneyFactors(long Rate, long Growth)
+    {
+        // Up to here every day's step stays exact in single precision (a group of at most 999 times the day count
+        // below 2^24), so the sum has this closed form; beyond it the amounts are added day by day.
+        private const int ExactDays = 16000;
+
+        public static bool TryFor(TimeSpan span, out MoneyFactors factors)
+        {
+            factors = default;
+            if (span < TimeSpan.Zero || span.Days >= ExactDays)
+            {
+                return false;
+            }
+
+            long days = span.Days;
+            long runningDaySeconds = (span.Minutes * 60L) + (span.Hours * 3600L);
+            if (days == 0)
+            {
+                factors = new MoneyFactors(runningDaySeconds, 0);
+                return true;
+            }
+
+            // Σ over day = 1..D of (rate + growth × day) × 86400 × D, plus (rate + growth × D) × running-day seconds.
+            var rate = (86400L * days * days) + runningDaySeconds;
+            var growth = (86400L * days * (days * (days + 1) / 2)) + (days * runningDaySeconds);
+            factors = new MoneyFactors(rate, growth);
+            return true;
         }
     }
 }

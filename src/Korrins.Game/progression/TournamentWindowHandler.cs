@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
+using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Ui;
@@ -15,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// The leaderboard: the top 100 of the weekly tournament with the player slotted in at their place, and the
 /// player's own row pinned below the list. Opening it recalculates the bots unless that happened in the last 120 s.
 /// </summary>
-public sealed class TournamentWindowHandler : PopupWindow
+public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
 {
     public const int PlayersListLength = 100;
 
@@ -143,6 +144,17 @@ public sealed class TournamentWindowHandler : PopupWindow
 
         CurrentPlayerPanel.Init(PlaceText(place, bots.Count), SelfName, scoreText, TournamentPlayerPanelState.Self);
     }
+
+    /// <summary>Makes the rows ahead of the first opening (behind the loading screen), so that opening only fills them in.</summary>
+    public void PrebuildRows()
+    {
+        for (var row = 0; row < PlayersListLength; row++)
+        {
+            QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForPlayersList, PlayerStatsPanelPrefix, row);
+        }
+    }
+
+    void IWarmUp.WarmUp() => PrebuildRows();
 
     /// <summary>The place as shown to the player: below every bot it is the bot count followed by "+".</summary>
     public static string PlaceText(int place, int botsCount) =>

@@ -1,6 +1,7 @@
 using Korrins.Game.Config;
 using Korrins.Game.Progression;
 using Korrins.Game.Tutorial;
+using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Newtonsoft.Json;
 
@@ -30,6 +31,8 @@ public class SaveManager
     private bool _doNotSaveProgress;
     private bool _saveFailureReported;
     private string? _lastWrittenText;
+    private Task<bool>? _writing;
+    private string? _queuedText;
 
     /// <param name="persistentDataPath">The application's persistent data folder; the save lives in a folder under it.</param>
     public SaveManager(ConfigsManager configsManager, TutorialManager tutorialManager, string persistentDataPath, TimeProvider timeProvider)
@@ -58,15 +61,105 @@ public class SaveManager
     /// </summary>
     public string? SaveSetAsideMessage { get; private set; }
 
-    /// <summary>Writes the current state of every subsystem. False when nothing was written (the error is logged).</summary>
+    /// <summary>
+    /// Where the file is written: at once on the calling thread unless the host runs file work in the background.
+    /// The record is always taken and turned into text on the calling thread, in the frame that asks for it.
+    /// </summary>
+    public BackgroundWork Background { get; set; } = BackgroundWork.Inline;
+
+    /// <summary>
+    /// Writes the current state of every subsystem. False when nothing was written (the error is logged). With
+    /// background writes the record is taken now and written by the thread pool, one write at a time (a record
+    /// asked for meanwhile waits and only the newest is kept); then true means the write is under way and a failure
+    /// is reported on the frame it is known (<see cref="StepFrame"/>).
+    /// </summary>
     public bool SaveNow()
     {
         var gameSaveDto = new GameSaveDto();
         OnNeedToSave?.Invoke(gameSaveDto);
         gameSaveDto.SaveTime = _timeProvider.GetUtcNow();
         gameSaveDto.SaveDataVersion = SaveDataVersion;
-        var written = !_doNotSaveProgress && FileManager.SafeWriteToFile(SerializeCounted(gameSaveDto), GetSaveFilePath());
+        if (_doNotSaveProgress)
+        {
+            _lastSaveFileDto = gameSaveDto;
+            return false;
+        }
+
+        var text = SerializeCounted(gameSaveDto);
         _lastSaveFileDto = gameSaveDto;
+        if (Background != BackgroundWork.Inline)
+        {
+            if (_writing != null)
+            {
+                _queuedText = text;
+            }
+            else
+            {
+                StartWrite(text);
+            }
+
+            return true;
+        }
+
+        var written = FileManager.SafeWriteToFile(text, GetSaveFilePath());
+        ReportWrite(written);
+        return written;
+    }
+
+    /// <summary>Called every frame: a finished background write is reported and the record waiting for it is written.</summary>
+    public void StepFrame()
+    {
+        if (_writing is not { IsCompleted: true } done)
+        {
+            return;
+        }
+
+        _writing = null;
+        bool written;
+        try
+        {
+            written = done.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write " + GetSaveFilePath() + ": " + e.Message);
+            written = false;
+        }
+
+        ReportWrite(written);
+        if (_queuedText is { } queued)
+        {
+            _queuedText = null;
+            StartWrite(queued);
+        }
+    }
+
+    /// <summary>Waits until the write under way and the one waiting for it are on disk (the game is quitting).</summary>
+    public void FinishWrites()
+    {
+        while (_writing is { } writing)
+        {
+            try
+            {
+                writing.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Reported by the step below.
+            }
+
+            StepFrame();
+        }
+    }
+
+    private void StartWrite(string text)
+    {
+        var path = GetSaveFilePath();
+        _writing = Background.Run(() => FileManager.SafeWriteToFile(text, path));
+    }
+
+    private void ReportWrite(bool written)
+    {
         if (written)
         {
             _saveFailureReported = false;
@@ -77,8 +170,6 @@ public class SaveManager
             _saveFailureReported = true;
             OnSaveFailed?.Invoke(SaveFailedMessage);
         }
-
-        return written;
     }
 
     /// <summary>

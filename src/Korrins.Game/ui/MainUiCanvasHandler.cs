@@ -25,6 +25,7 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
     private BonusEffectSplashScreenWindowHandler _bonusEffectSplashScreenWindowHandler = null!;
     private bool _isSpeedBoostActive;
     private float _lastRankUpdate = -10000f;
+    private int _shownPlace = int.MinValue;
     private bool _countersSubscribed;
     private int _shownBoostSeconds = -1;
 
@@ -246,7 +247,12 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         if (TournamentPlace.IsInitialized && now - _lastRankUpdate > RankUpdateInterval)
         {
             _lastRankUpdate = now;
-            PlayerTourneyRankText.Value = HudFormats.TournamentPlace(TournamentPlace.GetUserPlace());
+            var place = TournamentPlace.GetUserPlace();
+            if (place != _shownPlace)
+            {
+                _shownPlace = place;
+                PlayerTourneyRankText.Value = HudFormats.TournamentPlace(place);
+            }
         }
     }
 

@@ -7,7 +7,8 @@ using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;
 
-/// <summary>The music and effects switches, which the audio manager keeps (and saves), and the build's version.</summary>
+/// <summary>The music and effects switches, which the audio manager keeps (and saves), the keyboard's keys and the
+/// build's version.</summary>
 public sealed class SettingsWindowHandler : PopupWindow
 {
     private AudioManager _audioManager = null!;
@@ -17,6 +18,9 @@ public sealed class SettingsWindowHandler : PopupWindow
     public Toggle SfxToggle { get; }
 
     public Text VersionText { get; }
+
+    /// <summary>The keys of the main actions, for players at a keyboard.</summary>
+    public Text KeysText { get; }
 
     public Button CloseButton { get; }
 
@@ -29,12 +33,15 @@ public sealed class SettingsWindowHandler : PopupWindow
 
     private SettingsWindowHandler(GameObject root)
     {
-        var (window, _) = UiFactory.Window(root, "Window", "Settings", new Vector2(460f, 460f));
+        var (window, _) = UiFactory.Window(root, "Window", "Settings", new Vector2(460f, 520f));
         MusicToggle = Switch(window.GameObject, "Music", 110f);
         SfxToggle = Switch(window.GameObject, "Sound effects", 200f);
-        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(290f, 30f);
+        KeysText = UiFactory.Label(window.GameObject, "KeysText", KeysLine, 19f, UiStyle.TextDark).TopBand(290f, 56f, 24f, 24f);
+        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(352f, 30f);
         CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "Close", UiStyle.ButtonBlue, 34f, CloseWindow);
     }
+
+    public const string KeysLine = "Space buys a korrin · S opens the shop\nEsc closes a window · F11 full screen";
 
     public void Construct(AudioManager audioManager)
     {

@@ -73,6 +73,9 @@ public static class UiInstall
         var gates = HudButtonGatesInstall.Install(d.Scene, d.Hud, d.PlayerInfoController, d.GameManager, d.TutorialManager);
         var exchangeUnlock = gates.Single(g => g.Target == d.Hud.ExchangeButton.GameObject);
 
+        var shortcuts = d.Scene.CreateObject("KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
+        shortcuts.Construct(hud, d.TutorialManager, d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton, d.Hud.ShopButton);
+
         // Idle tips: the hand cursor over everything but the windows.
         var tips = d.Scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
         tips.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;

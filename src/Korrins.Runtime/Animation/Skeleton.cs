@@ -82,6 +82,9 @@ public readonly record struct SkeletonDrawItem(string RegionName, AtlasRegion? R
 /// </summary>
 public sealed class Skeleton
 {
+    // Walked every frame: arrays, so the loops need no enumerator object.
+    private readonly Bone[] _bones;
+    private readonly Slot[] _slots;
     private readonly SkeletonDrawItem[] _drawItems;
     private readonly AtlasRegion?[] _regions;
     private int _drawCount;
@@ -96,18 +99,18 @@ public sealed class Skeleton
             bones[i] = new Bone(boneData, boneData.Parent == null ? null : bones[boneData.Parent.Index]);
         }
 
-        Bones = bones;
-        Slots = data.Slots.Select(s => new Slot(s, bones[s.Bone.Index])).ToArray();
-        _drawItems = new SkeletonDrawItem[Slots.Count];
-        _regions = new AtlasRegion?[Slots.Count];
+        _bones = bones;
+        _slots = data.Slots.Select(s => new Slot(s, bones[s.Bone.Index])).ToArray();
+        _drawItems = new SkeletonDrawItem[_slots.Length];
+        _regions = new AtlasRegion?[_slots.Length];
         UpdateWorldTransform();
     }
 
     public SkeletonData Data { get; }
 
-    public IReadOnlyList<Bone> Bones { get; }
+    public IReadOnlyList<Bone> Bones => _bones;
 
-    public IReadOnlyList<Slot> Slots { get; }
+    public IReadOnlyList<Slot> Slots => _slots;
 
     /// <summary>The atlas bound with <see cref="BindAtlas"/>, if any.</summary>
     public TextureAtlas? Atlas { get; private set; }
@@ -123,7 +126,7 @@ public sealed class Skeleton
 
     public Bone? FindBone(string name)
     {
-        foreach (var bone in Bones)
+        foreach (var bone in _bones)
         {
             if (bone.Data.Name == name)
             {
@@ -136,7 +139,7 @@ public sealed class Skeleton
 
     public Slot? FindSlot(string name)
     {
-        foreach (var slot in Slots)
+        foreach (var slot in _slots)
         {
             if (slot.Data.Name == name)
             {
@@ -159,7 +162,7 @@ public sealed class Skeleton
     public void SetToSetupPose()
     {
         SetBonesToSetupPose();
-        foreach (var slot in Slots)
+        foreach (var slot in _slots)
         {
             slot.SetToSetupPose();
         }
@@ -167,7 +170,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var bone in Bones)
+        foreach (var bone in _bones)
         {
             bone.SetToSetupPose();
         }
@@ -176,17 +179,17 @@ public sealed class Skeleton
     /// <summary>Computes world transforms from the current local poses, parents first, then the draw list.</summary>
     public void UpdateWorldTransform()
     {
-        for (var i = 0; i < Bones.Count; i++)
+        for (var i = 0; i < _bones.Length; i++)
         {
-            var bone = Bones[i];
+            var bone = _bones[i];
             var local = LocalMatrix(bone.X, bone.Y, bone.Rotation, bone.ScaleX, bone.ScaleY);
             bone.WorldTransform = local * (bone.Parent?.WorldTransform ?? Transform);
         }
 
         _drawCount = 0;
-        for (var i = 0; i < Slots.Count; i++)
+        for (var i = 0; i < _slots.Length; i++)
         {
-            var slot = Slots[i];
+            var slot = _slots[i];
             var name = slot.Attachment;
             if (name == null)
             {

@@ -78,7 +78,14 @@ public sealed class AudioSource
 
     internal void ForgetFinishedVoices()
     {
-        _oneShots.RemoveAll(shot => !_mixer.Backend.IsPlaying(shot.Voice));
+        // Backwards with no predicate, so the check allocates nothing each frame.
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!_mixer.Backend.IsPlaying(_oneShots[i].Voice))
+            {
+                _oneShots.RemoveAt(i);
+            }
+        }
         if (_voice != 0 && !_mixer.Backend.IsPlaying(_voice))
         {
             _voice = 0;

@@ -53,6 +53,9 @@ public sealed class FrameLoop
     /// <summary>The one source of chance for the game, injected so tests can seed it.</summary>
     public Random Random { get; }
 
+    /// <summary>Where file work runs; at once on the main thread unless the host chooses the thread pool.</summary>
+    public BackgroundWork Background { get; set; } = BackgroundWork.Inline;
+
     public bool IsPaused { get; private set; }
 
     public bool IsFocused { get; private set; } = true;

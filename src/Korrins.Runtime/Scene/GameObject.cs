@@ -26,7 +26,7 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
 
     /// <summary>In sibling order (drawn and hit in this order, the last on top). Iterate a copy to change it.</summary>
-    public IReadOnlyList<GameObject> Children => _children;
+    public GameObjectList Children => new(_children);
 
     public IReadOnlyList<Component> Components => _components;
 

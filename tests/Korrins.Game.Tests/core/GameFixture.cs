@@ -23,7 +23,7 @@ public sealed class GameFixture : IDisposable
     /// <param name="debugTools">Builds the debug panel, the frame counter and the debug keys, as --debug does.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
         bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
-        TimeZoneInfo? localTimeZone = null, bool debugTools = false)
+        TimeZoneInfo? localTimeZone = null, bool debugTools = false, BackgroundWork? background = null)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
@@ -36,6 +36,7 @@ public sealed class GameFixture : IDisposable
             Host.Time.SetLocalTimeZone(localTimeZone);
         }
 
+        Host.Loop.Background = background ?? BackgroundWork.Inline;
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),

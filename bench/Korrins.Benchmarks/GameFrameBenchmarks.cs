@@ -1,0 +1,140 @@
+using BenchmarkDotNet.Attributes;
+using Korrins.Game.Board;
+using Korrins.Game.Config;
+using Korrins.Game.Core;
+using Korrins.Game.Save;
+using Korrins.Game.Services;
+using Korrins.Game.Tutorial;
+using Korrins.Runtime.Audio;
+using Korrins.Runtime.Hosting;
+using Korrins.Runtime.Resources;
+
+namespace Korrins.Benchmarks;
+
+/// <summary>
+/// One frame of the whole game built headless through its composition root: the full board (15 platforms with a
+/// creature each, 12 of them flying), the HUD, audio, tips, the bonus ship and the tournament, tutorial done. The
+/// walkers are slowed so none reaches its pay point: a quiet frame should allocate nothing. A lap payment is
+/// measured with the frame it happens in, so its effects play out and the run finishes.
+/// </summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmarks
+{
+    private static readonly DateTimeOffset Start = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+    private string _dataFolder = "";
+    private HeadlessHost _host = null!;
+    private GridController _grid = null!;
+    private GameManager _game = null!;
+    private BigInt _earnings = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dataFolder = Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
+        var resources = new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "resources"));
+        WriteSave(resources);
+        _host = new HeadlessHost(start: Start);
+        _host.Scene.RethrowExceptions = false;
+        var ads = new HouseAdService(new HouseAdSettings(), _host.Loop.Random);
+        _host.Loop.AddSystem(ads);
+        var installer = GameInstaller.InstallBindings(new GameEnvironment(_host.Loop, resources, _dataFolder, new NullAudioBackend(),
+            new PlatformServices(ads, new NoUrlOpener())));
+        for (var i = 0; i < 300 && !installer.GameManager.IsGameLoaded; i++)
+        {
+            _host.Step();
+        }
+
+        if (!installer.GameManager.IsGameLoaded)
+        {
+            throw new InvalidOperationException("the game did not load");
+        }
+
+        _grid = _host.Scene.FindComponent<GridController>()!;
+        _game = installer.GameManager;
+        foreach (var walker in _host.Scene.FindComponents<SplineWalker>())
+        {
+            walker.ForceSetProgress(0f);
+            walker.Speed = 1e-7f;
+        }
+
+        if (_host.Scene.FindComponents<SplineWalker>().Count != 12)
+        {
+            throw new InvalidOperationException("expected 12 creatures in flight");
+        }
+
+        _earnings = new BigInt(1250);
+        // Past the fade-in, the first trail points and a first payment: pooled texts and bursts exist.
+        for (var i = 0; i < 600; i++)
+        {
+            QuietFrame();
+        }
+
+        LapPayment();
+        for (var i = 0; i < 300; i++)
+        {
+            QuietFrame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Loop.Shutdown();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>A frame with nothing paid; the autosave (every 30 s, measured on its own) is kept out.</summary>
+    [Benchmark]
+    public void QuietFrame()
+    {
+        _game.PostponeAutosave();
+        _host.Step();
+    }
+
+    /// <summary>A creature's lap pays, and the frame it pays in runs.</summary>
+    [Benchmark]
+    public void LapPayment()
+    {
+        _game.PostponeAutosave();
+        _grid.CashOut(_earnings);
+        _host.Step();
+    }
+
+    private void WriteSave(ResourceLoader resources)
+    {
+        var configs = new ConfigsManager(resources);
+        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = Start };
+        var player = save.PlayerInfoSaveEntryDto;
+        player.Level = 10;
+        player.Money = "5,000K";
+        player.Tier2Currency = "0";
+        player.MoneyEarnedAllTime = "5,000K";
+        player.HardCurrency = 50;
+        player.NextDailyRewardAvailableTime = Start.AddDays(1);
+        player.IncomeTimedBonusFinishTime = player.SpeedTimedBonusFinishTime = Start;
+        player.CurrentGameItemsPrices = [.. configs.GetGameItemsDto().GameItems.Select(item => item.Price)];
+        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
+        for (var i = 0; i < 15; i++)
+        {
+            save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto { ParkedItem = new GameItemSaveEntryDto { Level = 1 + (i % 8), IsFlying = i < 12 } });
+        }
+
+        var folder = Path.Combine(_dataFolder, SaveManager.SaveFileLocalFolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+    }
+
+    private sealed class NoUrlOpener : IExternalUrlOpener
+    {
+        public void OpenUrl(string url)
+        {
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Korrins.Game.Tutorial;
+using Korrins.Runtime.Input;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Ui;
+
+/// <summary>
+/// Keys for the main actions on the main screen: Space buys the big button's creature, S opens the shop (Escape
+/// closing the top window is the main canvas's own). A key acts as a tap on its button would, only while no window is
+/// open, the button is shown and can be pressed, nothing is being typed, and the tutorial is over (while it runs,
+/// the focus panel decides what may be tapped).
+/// </summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public const Key BuyKey = Key.Space;
+    public const Key ShopKey = Key.S;
+
+    private MainUiCanvasHandler _hud = null!;
+    private TutorialManager _tutorial = null!;
+    private (Key Key, Button Button)[] _bindings = [];
+
+    public void Construct(MainUiCanvasHandler hud, TutorialManager tutorial, Button buyButton, Button shopButton)
+    {
+        _hud = hud;
+        _tutorial = tutorial;
+        _bindings = [(BuyKey, buyButton), (ShopKey, shopButton)];
+    }
+
+    protected override void Update()
+    {
+        if (!_tutorial.AllTutorialsFinished || _hud.IsAnyPopupWindowsActive())
+        {
+            return;
+        }
+
+        var ui = UiSystem.For(Scene);
+        foreach (var (key, button) in _bindings)
+        {
+            if (ui.WasGameKeyPressed(key) && button.GameObject.ActiveInHierarchy && button.IsInteractable)
+            {
+                button.OnClick.Invoke();
+            }
+        }
+    }
+}
