@@ -32,7 +32,12 @@ korrins_audio_env_start() {
 korrins_audio_env_stop() {
   [ -n "${KORRINS_PULSE_DIR:-}" ] || return 0
   XDG_RUNTIME_DIR="$KORRINS_PULSE_DIR" pulseaudio --kill >/dev/null 2>&1 || true
-  rm -rf "$KORRINS_PULSE_DIR"
+  # The server may still be writing its files as it goes; a folder left in the temporary area is harmless.
+  local i
+  for i in 1 2 3 4 5; do
+    rm -rf "$KORRINS_PULSE_DIR" 2>/dev/null && break
+    sleep 0.2
+  done
   unset KORRINS_PULSE_DIR PULSE_SERVER PULSE_SINK
 }
 

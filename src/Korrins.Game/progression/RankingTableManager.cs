@@ -502,16 +502,19 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     public void SaveRankingData()
     {
-        var dto = new RankingInfoDto
-        {
-            TourneyStartDate = _tourneyStartTime,
-            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
-            MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
-            PendingRewardPlace = _pendingReward?.Place,
-            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
-        };
+        var dto = CurrentRankingInfo();
         WriteRankingFile(dto, _rankingTable, GetRankingSaveFilePath());
     }
+
+    /// <summary>The file's record of the tournament as it stands, without its bots.</summary>
+    private RankingInfoDto CurrentRankingInfo() => new()
+    {
+        TourneyStartDate = _tourneyStartTime,
+        TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
+        MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
+        PendingRewardPlace = _pendingReward?.Place,
+        PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
+    };
 
     /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
     private static void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
@@ -566,14 +569,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     /// </summary>
     public void SaveRankingDataInBackground()
     {
-        var dto = new RankingInfoDto
-        {
-            TourneyStartDate = _tourneyStartTime,
-            TourneyStartGameItemLevel = _tourneyStartGameItemLevel,
-            MoneyEarnedAtTheStartOfTourney = MoneyEarnedAtTheStartOfTourney.ToString(),
-            PendingRewardPlace = _pendingReward?.Place,
-            PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
-        };
+        var dto = CurrentRankingInfo();
         var bots = _rankingTable.ToArray();
         var path = GetRankingSaveFilePath();
         var previous = _writing;

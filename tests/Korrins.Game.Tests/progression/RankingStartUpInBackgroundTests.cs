@@ -71,29 +71,4 @@ public sealed class RankingStartUpInBackgroundTests
 
         RankingInfoDto ReadFile() => JsonSerializerQuorv.Deserialize<RankingInfoDto>(File.ReadAllText(Path.Combine(game.DataFolder, "Data", "RankingInfo.bin")))!;
     }
-
-    /// <summary>Keeps the work until the test lets it run, like a slow disk.</summary>
-    private sealed class HeldWork : BackgroundWork
-    {
-        private readonly List<Action> _held = [];
-
-        public int Waiting => _held.Count;
-
-        public override Task<T> Run<T>(Func<T> work)
-        {
-            var done = new TaskCompletionSource<T>();
-            _held.Add(() => done.SetResult(work()));
-            return done.Task;
-        }
-
-        public void RunAll()
-        {
-            var held = _held.ToArray();
-            _held.Clear();
-            foreach (var action in held)
-            {
-                action();
-            }
-        }
-    }
 }
