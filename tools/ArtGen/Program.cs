@@ -44,7 +44,7 @@ for (var level = 1; level <= CreatureLook.Count; level++)
 gameItems.AddRange(ItemPainter.All());
 var atlasFolder = Path.Combine(resources, "Atlases");
 AtlasWriter.Write(atlasFolder, "GameItems", gameItems, pixelsPerUnit);
-AtlasWriter.Write(atlasFolder, "DynamicUi", UiPainter.All(bold).ToList(), pixelsPerUnit);
+AtlasWriter.Write(atlasFolder, "DynamicUi", UiPainter.All(bold).Concat(GuidePainter.All()).ToList(), pixelsPerUnit);
 AtlasWriter.Write(atlasFolder, "BonusShip", BonusShipPainter.All().ToList(), pixelsPerUnit);
 
 using (var preview = new Preview(resources, bold))

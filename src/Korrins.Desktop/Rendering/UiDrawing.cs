@@ -58,6 +58,9 @@ internal sealed unsafe class UiDrawing : IDisposable
                 case Text text:
                     DrawText(text, c);
                     break;
+                case HoleCorners corners:
+                    DrawHoleCorners(corners, c);
+                    break;
             }
         }
 
@@ -148,6 +151,41 @@ internal sealed unsafe class UiDrawing : IDisposable
             var shortSide = MathF.Min(box.Width, box.Height);
             var roundness = shortSide <= 0f ? 0f : MathF.Min(1f, 2f * radius / shortSide);
             Raylib.DrawRectangleRoundedLinesEx(ToRl(box), roundness, 16, t, ToRl(outline));
+        }
+    }
+
+    /// <summary>Each corner: a fan from the box's corner point over the quarter circle that rounds it.</summary>
+    private static void DrawHoleCorners(HoleCorners corners, in UiDrawCommand c)
+    {
+        var box = c.ScreenBox(c.LocalRect);
+        var r = MathF.Min(corners.Radius * c.Scale.Y, MathF.Min(box.Width, box.Height) / 2f);
+        if (r <= 0.5f)
+        {
+            return;
+        }
+
+        var color = ToRl(c.Color);
+        var segments = Math.Max(2, corners.Segments);
+        Span<(Vector2 Corner, Vector2 Centre, float Start)> quarters =
+        [
+            (new Vector2(box.X, box.Y), new Vector2(box.X + r, box.Y + r), MathF.PI),
+            (new Vector2(box.X + box.Width, box.Y), new Vector2(box.X + box.Width - r, box.Y + r), 1.5f * MathF.PI),
+            (new Vector2(box.X + box.Width, box.Y + box.Height), new Vector2(box.X + box.Width - r, box.Y + box.Height - r), 0f),
+            (new Vector2(box.X, box.Y + box.Height), new Vector2(box.X + r, box.Y + box.Height - r), 0.5f * MathF.PI),
+        ];
+        foreach (var (corner, centre, start) in quarters)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var a0 = start + (MathF.PI / 2f * i / segments);
+                var a1 = start + (MathF.PI / 2f * (i + 1) / segments);
+                var p0 = centre + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r);
+                var p1 = centre + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r);
+
+                // Raylib draws a triangle whose points run counter-clockwise as seen on the screen (y down):
+                // increasing angles here turn clockwise, so the corner comes first, then the arc forwards.
+                Raylib.DrawTriangle(corner, p0, p1, color);
+            }
         }
     }
 

@@ -184,6 +184,8 @@ public sealed class GameInstaller
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
         var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
             tutorial, tweens, random);
+        TutorialInstall.InstallSteps(new TutorialDependencies(scene, tweens, saveManager, gameManager, tutorial, player, board, hud, shop, ui, economy,
+            progression, bonusShip, coroutines, Get<AnalyticsManager>()));
         var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
         var debugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager,
             player, hud.MainUiCanvasHandler, configs, ranking, board.Root, environment.Services.ScreenCapture, environment.DataFolder,

@@ -26,6 +26,9 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// <summary>The source label of hard currency paid for a quest.</summary>
     public const string QuestRewardSource = "quest_reward";
 
+    /// <summary>The talking person's explanation at the first opening.</summary>
+    public const string TalkingPersonAchievementsWindowOpenKey = "TalkingPersonAchievementsWindowOpen";
+
     private static readonly Color DailyAccent = UiStyle.ButtonOrange;
     private static readonly Color AchievementAccent = UiStyle.HeaderColor;
 
@@ -47,6 +50,9 @@ public sealed class AchievementsWindowHandler : PopupWindow
     public ScrollRect AchievementsScroll { get; }
 
     public Button CloseButton { get; }
+
+    /// <summary>Opens the talking person with a term; the first opening explains the window with it.</summary>
+    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
@@ -100,9 +106,17 @@ public sealed class AchievementsWindowHandler : PopupWindow
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
-    // The talking person's first visit ("TalkingPersonAchievementsWindowOpen", then OpenedAchievementsWindow set)
-    // belongs in OnShown.
     protected override void OnOpening() => Init();
+
+    /// <summary>The first opening is explained by the talking person, once per player.</summary>
+    protected override void OnShown()
+    {
+        if (!_playerInfoController.OpenedAchievementsWindow && OpenTalkingPersonDialog != null)
+        {
+            OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
+            _playerInfoController.OpenedAchievementsWindow = true;
+        }
+    }
 
     public void Init()
     {

@@ -1,13 +1,293 @@
+using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Economy;
+using Korrins.Game.Progression;
 using Korrins.Game.Save;
+using Korrins.Game.Shop;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Input;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;
 
-/// <summary>Installs the tutorial's progress, which the save keeps.</summary>
+/// <summary>What the tutorial's steps point at and listen to: the board, the HUD and the windows.</summary>
+public sealed record TutorialDependencies(
+    Scene Scene,
+    TweenEngine Tweens,
+    SaveManager SaveManager,
+    GameManager GameManager,
+    TutorialManager TutorialManager,
+    PlayerInfoController PlayerInfoController,
+    BoardObjects Board,
+    HudObjects Hud,
+    ShopParts Shop,
+    UiParts Ui,
+    EconomyParts Economy,
+    ProgressionParts Progression,
+    BonusShipObjects BonusShip,
+    Component RoutineHost,
+    ITutorialAnalytics? Analytics = null);
+
+/// <summary>The tutorial's shared scene objects.</summary>
+public sealed record TutorialSceneObjects(
+    Canvas Canvas,
+    TutorialDarkPanelHandler DarkPanel,
+    TalkingPersonHandler TalkingPerson,
+    Image SwipeCursor,
+    GameObject HandlersParent);
+
+/// <summary>
+/// The tutorial in two parts: the manager, which the board and the windows hold from the start, and the steps'
+/// scene, built once everything they point at exists: a canvas above everything (focus panel, talking person,
+/// hand cursor), one handler object per step as the script says, and the three windows that explain themselves
+/// through the talking person.
+/// </summary>
 public static class TutorialInstall
 {
-    public static TutorialManager Install(TutorialManager tutorial, SaveManager saveManager)
+    /// <summary>Above the windows and the bonus splash.</summary>
+    public const int TutorialSortingOrder = 40;
+
+    /// <summary>The manager the rest of the game gates on; its steps join with <see cref="InstallSteps"/>.</summary>
+    public static TutorialManager Install(TutorialManager tutorial, SaveManager saveManager) => tutorial;
+
+    public static TutorialSceneObjects InstallSteps(TutorialDependencies d)
     {
-        tutorial.Construct(saveManager);
-        return tutorial;
+        var canvas = UiFactory.Canvas(d.Scene, "TutorialCanvas", TutorialSortingOrder);
+        var focusLayer = UiFactory.Element(canvas.GameObject, "FocusLayer").Fill();
+        var darkPanel = TutorialDarkPanelHandler.Create(focusLayer.GameObject);
+        var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.Board.ResourcesManager.GetSpriteForUi, LocalizationManager.For(d.Scene));
+        talkingPerson.Construct(d.Tweens);
+
+        // The idle tips' hand cursor is the tutorial's too: it moves up here, above everything.
+        var swipeCursor = d.Ui.UiTips.SwipeCursor;
+        swipeCursor.GameObject.Parent!.SetParent(canvas.GameObject, worldPositionStays: false);
+
+        var tutorial = d.TutorialManager;
+        tutorial.DarkPanel = darkPanel;
+        tutorial.SwipeCursor = swipeCursor;
+        tutorial.FocusLayers = [focusLayer.GameObject, swipeCursor.GameObject.Parent!];
+        var ui = d.Hud.MainUiCanvasHandler;
+        tutorial.IsOtherPopupWindowOpen = own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own);
+        var parent = d.Scene.CreateObject("TutorialStepsHandlers");
+        tutorial.TutorialStepshandlersParent = parent;
+        foreach (var script in TutorialScript.Steps)
+        {
+            if (CreateHandler(parent, script, d) is { } handler)
+            {
+                handler.GameObject.SetActive(false);
+            }
+        }
+
+        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost);
+
+        // The first visit of three windows: the talking person explains them once per player.
+        d.Ui.LuckySpinWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.Economy.TimewarpWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        d.Progression.AchievementsWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
+    }
+
+    private static TutorialStepHandler? CreateHandler(GameObject parent, TutorialStepScript script, TutorialDependencies d)
+    {
+        var go = d.Scene.CreateObject(script.Step.ToString(), parent);
+        var tutorial = d.TutorialManager;
+        var hud = d.Hud;
+        var ui = hud.MainUiCanvasHandler;
+        switch (script.Kind)
+        {
+            case TutorialStepKind.TalkingPerson:
+            {
+                var h = go.AddComponent<TutorialTalkingPersonStepHandler>();
+                h.Construct(script.Step, script.Term, tutorial, d.Shop.LevelUpWindow, d.PlayerInfoController);
+                h.PlayerLevelRequired = script.PlayerLevelRequired;
+                h.HardCurrencyRequired = script.HardCurrencyRequired;
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                return h;
+            }
+
+            case TutorialStepKind.BuyGameItem:
+            {
+                var h = go.AddComponent<TutorialBuyGameItemStepHandler>();
+                h.Construct(script.Step, tutorial, d.PlayerInfoController, d.Tweens);
+                h.BuyButton = ImageOf(hud.MainScreenBuyGameItemButtonHandler.GameObject);
+                return h;
+            }
+
+            case TutorialStepKind.TapLootBox:
+                return Board(go.AddComponent<TutorialTapLootBoxStepHandler>(), script, d);
+            case TutorialStepKind.GameItemMerge:
+                return Board(go.AddComponent<TutorialGameItemMergeStepHandler>(), script, d);
+            case TutorialStepKind.FreeLootBoxDropAndTap:
+                return Board(go.AddComponent<TutorialFreeLootBoxDropAndTapStepHandler>(), script, d);
+            case TutorialStepKind.GameItemStopFly:
+                return Board(go.AddComponent<TutorialGameItemStopFlyStepHandler>(), script, d);
+            case TutorialStepKind.GameItemStartFly:
+            {
+                var h = Board(go.AddComponent<TutorialGameItemStartFlyStepHandler>(), script, d);
+                h.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
+                return h;
+            }
+
+            case TutorialStepKind.CloseNewGameItemMergedWindow:
+            {
+                var h = go.AddComponent<TutorialCloseNewGameItemMergedWindowStepHandler>();
+                h.Construct(script.Step, tutorial, d.Tweens);
+                h.MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window"));
+                return h;
+            }
+
+            case TutorialStepKind.SpeedBoostOpen:
+                return Button(go.AddComponent<TutorialSpeedBoostOpenStepHandler>(), hud.SpeedBoostButton, d);
+            case TutorialStepKind.SpeedBoostBuy:
+            {
+                var h = go.AddComponent<TutorialSpeedBoostBuyStepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
+                return Target(h, d.Economy.SpeedBoostWindow.HardCurrencyButton);
+            }
+
+            case TutorialStepKind.SpeedBoostClose:
+            {
+                var h = go.AddComponent<TutorialSpeedBoostCloseStepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
+                return Target(h, d.Economy.SpeedBoostWindow.CloseButton);
+            }
+
+            case TutorialStepKind.TalkingPersonUfoAppear:
+            {
+                var h = go.AddComponent<TutorialTalkingPersonUfoAppearStepHandler>();
+                h.Construct(script.Step, script.Term, tutorial, d.PlayerInfoController, ui, d.Tweens);
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                h.BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler;
+                h.FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler;
+                h.FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow;
+                return h;
+            }
+
+            case TutorialStepKind.FlyingBonusUfoBuy:
+            {
+                var h = go.AddComponent<TutorialFlyingBonusUfoBuyStepHandler>();
+                h.Construct(script.Step, tutorial, ui, d.Tweens);
+                h.FlyingBonusUfoWindowHandler = d.BonusShip.FlyingBonusUfoWindow;
+                h.TargetButton = d.BonusShip.FlyingBonusUfoWindow.AdsButton;
+                h.TargetButtonImage = ImageOf(h.TargetButton.GameObject);
+                return h;
+            }
+
+            case TutorialStepKind.RankingAppear:
+            {
+                var h = go.AddComponent<TutorialRankingAppear1StepHandler>();
+                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens, script.Step);
+                h.GameItemLevelRequired = script.GameItemLevelRequired;
+                h.TargetUiImage = ImageOf(hud.TournamentButton.GameObject);
+                h.TournamentWindow = d.Progression.TournamentWindow;
+                return h;
+            }
+
+            case TutorialStepKind.Tier2CurrencyBuy:
+                return Button(go.AddComponent<TutorialTier2CurrencyBuyStepHandler>(), hud.ExchangeButton, d);
+            case TutorialStepKind.Tier2CurrencyBuy2:
+            {
+                var h = Button(go.AddComponent<TutorialTier2CurrencyBuy2StepHandler>(), d.Ui.CurrencyExchangeWindowHandler.BuyButton, d);
+                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.Tier2CurrencyClose:
+            {
+                var h = Button(go.AddComponent<TutorialTier2CurrencyCloseStepHandler>(), CloseButtonOf(d.Ui.CurrencyExchangeWindowHandler.GameObject), d);
+                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.OpenShopWindow:
+                return Button(go.AddComponent<TutorialOpenShopWindowStepHandler>(), hud.ShopButton, d);
+            case TutorialStepKind.OpenShopWindowOthersTab:
+            {
+                var toggle = d.Shop.ShopWindowHandler.OthersToggle;
+                var h = go.AddComponent<TutorialOpenShopWindowOthersTabStepHandler>();
+                h.Construct(tutorial, ui, d.Tweens);
+                h.TargetButtonImage = ImageOf(toggle.GameObject);
+                h.TargetToggle = toggle;
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.ShopWindowBuyUpgrade:
+            {
+                var h = go.AddComponent<TutorialShopWindowBuyUpgradeStepHandler>();
+                h.Construct(tutorial, ui, d.Tweens);
+                h.ParentOfShopPanels = d.Shop.ShopWindowHandler.ParentForUpgradeItemsList;
+                h.OtherTabToggle = d.Shop.ShopWindowHandler.OthersToggle;
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
+                return h;
+            }
+
+            case TutorialStepKind.ShopWindowClose:
+            {
+                var h = Button(go.AddComponent<TutorialShopWindowCloseStepHandler>(), CloseButtonOf(d.Shop.ShopWindowHandler.GameObject), d);
+                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
+                return h;
+            }
+
+            default:
+                throw new ArgumentOutOfRangeException(nameof(script), script.Kind, "Unknown tutorial step kind");
+        }
+    }
+
+    private static T Board<T>(T handler, TutorialStepScript script, TutorialDependencies d)
+        where T : TutorialBoardStepHandler
+    {
+        handler.Construct(script.Step, d.TutorialManager, d.Board.GridController, d.Tweens);
+        return handler;
+    }
+
+    private static T Button<T>(T handler, Button button, TutorialDependencies d)
+        where T : TutorialButtonStepHandler
+    {
+        handler.Construct(d.TutorialManager, d.Hud.MainUiCanvasHandler, d.Tweens);
+        return Target(handler, button);
+    }
+
+    private static T Target<T>(T handler, Button button)
+        where T : TutorialButtonStepHandler
+    {
+        handler.TargetButton = button;
+        handler.TargetButtonImage = ImageOf(button.GameObject);
+        return handler;
+    }
+
+    private static Image ImageOf(GameObject go) =>
+        go.GetComponent<Image>() ?? throw new InvalidOperationException(go.Name + " has no image for the tutorial to focus on");
+
+    private static Button CloseButtonOf(GameObject window) =>
+        Find(window, "CloseButton").GetComponent<Button>() ?? throw new InvalidOperationException(window.Name + "'s close button is not a button");
+
+    /// <summary>The first object of that name under <paramref name="root"/>, depth first.</summary>
+    private static GameObject Find(GameObject root, string name)
+    {
+        return Search(root) ?? throw new InvalidOperationException("No " + name + " under " + root.Name);
+
+        GameObject? Search(GameObject go)
+        {
+            foreach (var child in go.Children)
+            {
+                if (child.Name == name)
+                {
+                    return child;
+                }
+
+                if (Search(child) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
     }
 }

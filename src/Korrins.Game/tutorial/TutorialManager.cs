@@ -1,18 +1,46 @@
+using System.Collections;
 using Korrins.Game.Board;
+using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
+using Korrins.Runtime.Routines;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;
 
+/// <summary>What the tutorial tells the analytics: every finished step, and the end of the whole chain during play.</summary>
+public interface ITutorialAnalytics
+{
+    void SendTutorialStepCopleted(TutorialSteps tutorialStep);
+
+    void SendTutorialFullCompletion();
+}
+
+/// <summary>One entry of the handler list: the step and the scene object that plays it.</summary>
+public sealed class StepToHandlerDto
+{
+    public TutorialSteps TutorialStep;
+    public TutorialStepHandler? TutorialStepHandler;
+}
+
 /// <summary>
-/// The first-run tutorial: its play order, the list of finished steps kept in the save, and the queries the rest of
-/// the game gates on (the free loot boxes wait for <see cref="TutorialSteps.GameItemStartFly2"/>, the offline
-/// window and the upgrade offers for the whole tutorial). The step handlers that play the steps come with the
-/// tutorial's scenes; until then a new player's chain simply waits at its first step.
+/// The first-run tutorial: its play order, the list of finished steps kept in the save, the one step that runs at
+/// a time, and the queries the rest of the game gates on (the free loot boxes wait for
+/// <see cref="TutorialSteps.GameItemStartFly2"/>, the offline window and the upgrade offers for the whole
+/// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
+/// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
 public class TutorialManager
 {
     private const int MaxOrderPositionsExamined = 999;
+
+    private readonly List<StepToHandlerDto> _handlersList = [];
+    private int _latestFinishedStep;
+    private TutorialStepHandler? _tutorialStepHandlerToStart;
+    private GameManager? _gameManager;
+    private Component? _routineHost;
+    private Routine? _launchRoutine;
 
     public TutorialManager()
     {
@@ -34,19 +62,93 @@ public class TutorialManager
         TutorialStepsOrder = order;
     }
 
-    private int _latestFinishedStep;
+    /// <summary>Hears of every finished step and of the end of the chain during play.</summary>
+    public ITutorialAnalytics? AnalyticsManager { get; set; }
 
-    /// <summary>Subscribes the tutorial's own entry to every save.</summary>
-    public void Construct(SaveManager saveManager)
-    {
-        saveManager.OnNeedToSave += SaveGameData;
-    }
+    /// <summary>The focus panel the step handlers darken the screen with.</summary>
+    public TutorialDarkPanelHandler DarkPanel { get; set; } = null!;
+
+    /// <summary>The hand cursor that taps or swipes; the idle tips share it and stay away while it is shown.</summary>
+    public Image SwipeCursor { get; set; } = null!;
+
+    /// <summary>
+    /// Whether a popup window other than the given one (null: any) is open. A step that shows its focus steps
+    /// aside while such a window (a level-up that came with a merge) is open, so the player can close it first.
+    /// </summary>
+    public Func<GameObject?, bool>? IsOtherPopupWindowOpen { get; set; }
+
+    /// <summary>The layers holding the focus panel and the cursor; hidden together while a step steps aside.</summary>
+    public IReadOnlyList<GameObject> FocusLayers { get; set; } = [];
+
+    /// <summary>The object under which every step handler lives.</summary>
+    public GameObject? TutorialStepshandlersParent { get; set; }
+
+    /// <summary>The talking character; the talking-person steps open it.</summary>
+    public TalkingPersonHandler TalkingPersonHandler { get; private set; } = null!;
 
     /// <summary>True once the chain has run past its last position.</summary>
     public bool AllTutorialsFinished { get; private set; }
 
     /// <summary>The records of finished steps; the very list of the loaded save, extended as steps finish.</summary>
     public List<TutorialStepSaveEntryDto> TutorialStepsFinishedList { get; private set; } = [];
+
+    /// <summary>The handlers found under <see cref="TutorialStepshandlersParent"/>, in hierarchy order.</summary>
+    public IReadOnlyList<StepToHandlerDto> HandlersList => _handlersList;
+
+    /// <summary>The handler started last (or waiting for the game to load), if any.</summary>
+    public TutorialStepHandler? CurrentStepHandler => _tutorialStepHandlerToStart;
+
+    /// <summary>Order position (from 1, without gaps) to the step played there.</summary>
+    public IReadOnlyDictionary<int, TutorialSteps> TutorialStepsOrder { get; }
+
+    public event Action<GameItem>? OnGameItemMerged;
+
+    public event Action<GameItem>? OnLootBoxOpened;
+
+    public event Action<GameItem>? OnGameItemStartFly;
+
+    public event Action<GameItem>? OnGameItemStopFly;
+
+    public event Action? OnNewGameItemMergedWindowClosed;
+
+    public event Action? OnTalkingPersonClosed;
+
+    /// <summary>
+    /// Keeps the collaborators, subscribes the save and the talking person's closing, and collects every step
+    /// handler under <see cref="TutorialStepshandlersParent"/> (hidden ones too) in hierarchy order.
+    /// <paramref name="routineHost"/> is an always-active object that runs the wait for the end of loading.
+    /// </summary>
+    public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager,
+        TalkingPersonHandler talkingPersonHandler, Component routineHost)
+    {
+        _gameManager = gameManager;
+        AnalyticsManager = analyticsManager;
+        _routineHost = routineHost;
+        TalkingPersonHandler = talkingPersonHandler;
+        saveManager.OnNeedToSave += SaveGameData;
+        talkingPersonHandler.OnTalkingPersonClosed += TalkingPersonClosed;
+        _handlersList.Clear();
+        if (TutorialStepshandlersParent != null)
+        {
+            CollectHandlers(TutorialStepshandlersParent);
+        }
+    }
+
+    private void CollectHandlers(GameObject parent)
+    {
+        foreach (var component in parent.Components)
+        {
+            if (component is TutorialStepHandler handler)
+            {
+                _handlersList.Add(new StepToHandlerDto { TutorialStep = handler.TutorialStep, TutorialStepHandler = handler });
+            }
+        }
+
+        foreach (var child in parent.Children)
+        {
+            CollectHandlers(child);
+        }
+    }
 
     /// <summary>The first of all loaders: takes the saved list and resumes after the latest finished step.</summary>
     public void LoadGameData(GameSaveDto saveFile)
@@ -87,25 +189,97 @@ public class TutorialManager
         var next = TutorialStepsOrder.GetValueOrDefault(_latestFinishedStep + 1, TutorialSteps.Unknown);
         if (next != TutorialSteps.Unknown)
         {
-            // The step's handler starts it; handlers are part of the tutorial's scenes.
+            StartTutorialStep(next);
             return;
         }
 
-        Log.Info("All tutorial steps are finished. latestFinishedStep: " + _latestFinishedStep);
+        StopWaits();
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "All tutorial steps are finished. latestFinishedStep: {0}", _latestFinishedStep));
         AllTutorialsFinished = true;
+        if (!firstStepInChain)
+        {
+            AnalyticsManager?.SendTutorialFullCompletion();
+        }
     }
 
-    public event Action<GameItem>? OnGameItemMerged;
+    /// <summary>Finds the step's handler and starts it as soon as the game has loaded.</summary>
+    public void StartTutorialStep(TutorialSteps nextStep)
+    {
+        var entry = _handlersList.FirstOrDefault(e => e.TutorialStep == nextStep);
+        if (entry?.TutorialStepHandler is not { IsDestroyed: false } handler)
+        {
+            Log.Error("No handler for tutorial step " + nextStep);
+            return;
+        }
 
-    public event Action<GameItem>? OnLootBoxOpened;
+        _tutorialStepHandlerToStart = handler;
+        StopWaits();
 
-    public event Action<GameItem>? OnGameItemStartFly;
+        // The first check is made at once: a loaded game starts the next step in the same call chain.
+        if (_gameManager == null || _gameManager.IsGameLoaded)
+        {
+            handler.StartStep();
+            return;
+        }
 
-    public event Action<GameItem>? OnGameItemStopFly;
+        _launchRoutine = _routineHost?.StartRoutine(LaunchNextStepAfterGameLoaded());
+    }
 
-    public event Action? OnNewGameItemMergedWindowClosed;
+    private void StopWaits()
+    {
+        if (_launchRoutine != null)
+        {
+            _routineHost?.StopRoutine(_launchRoutine);
+            _launchRoutine = null;
+        }
+    }
 
-    // Relays from the board and the windows; the step handlers listen to the events.
+    private IEnumerator LaunchNextStepAfterGameLoaded()
+    {
+        while (_gameManager is { IsGameLoaded: false })
+        {
+            yield return WaitForNextFrame.Instance;
+        }
+
+        _launchRoutine = null;
+        _tutorialStepHandlerToStart?.StartStep();
+    }
+
+    /// <summary>Called by a handler when its step is done: records it and moves on.</summary>
+    public void StepCompleted(TutorialSteps tutorialStep)
+    {
+        var record = TutorialStepsFinishedList.FirstOrDefault(r => r != null && r.TutorialStep == tutorialStep);
+        var order = 0;
+        foreach (var (position, step) in TutorialStepsOrder.OrderBy(p => p.Key))
+        {
+            if (step == tutorialStep)
+            {
+                order = position;
+                break;
+            }
+        }
+
+        if (record != null)
+        {
+            record.Completed = true;
+        }
+        else
+        {
+            TutorialStepsFinishedList.Add(new TutorialStepSaveEntryDto { StepOrder = order, TutorialStep = tutorialStep, Completed = true });
+        }
+
+        Log.Info("Tutorial step completed: " + tutorialStep + ".");
+        if (_latestFinishedStep >= order)
+        {
+            Log.Warning("Finished tutrial step order is less than the last one user has completed. Possible error.");
+        }
+
+        _latestFinishedStep = order;
+        AnalyticsManager?.SendTutorialStepCopleted(tutorialStep);
+        StartNextTutorialStep(firstStepInChain: false);
+    }
+
+    // Relays from the board, the windows and the talking person; the step handlers listen to the events.
     public void GameItemMerged(GameItem newGameItem) => OnGameItemMerged?.Invoke(newGameItem);
 
     public void LootBoxOpened(GameItem gameItem) => OnLootBoxOpened?.Invoke(gameItem);
@@ -116,8 +290,7 @@ public class TutorialManager
 
     public void NewGameItemMergedWindowClosed() => OnNewGameItemMergedWindowClosed?.Invoke();
 
-    /// <summary>Order position (from 1, without gaps) to the step played there.</summary>
-    public IReadOnlyDictionary<int, TutorialSteps> TutorialStepsOrder { get; }
+    public void TalkingPersonClosed() => OnTalkingPersonClosed?.Invoke();
 
     /// <summary>
     /// A completed record for every position of the order: what a save gets when its player began before the

@@ -259,7 +259,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
 
     private void PlayerMoneyChanged(BigInt newMoney) => UpdateBuyButtonState();
 
-    private void ResetAmountTier2ToBuy()
+    public void ResetAmountTier2ToBuy()
     {
         _currentAmountTier2ToBuy = new BigInt(1);
         UpdateTotalPrice(true);

@@ -1,6 +1,7 @@
 using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
+using Korrins.Game.Tutorial;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
@@ -19,11 +20,13 @@ public sealed class GameFixture : IDisposable
     /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
     /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
     /// <param name="start">The wall-clock time of the start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
+    /// <param name="tutorialFinished">Starts a new player whose tutorial is behind them (the talking person would otherwise
+    /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
     /// <param name="localTimeZone">The player's time zone; UTC when not given.</param>
     /// <param name="debugTools">Builds the debug panel, the frame counter and the debug keys, as --debug does.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
         bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
-        TimeZoneInfo? localTimeZone = null, bool debugTools = false, BackgroundWork? background = null)
+        BackgroundWork? background = null, bool tutorialFinished = false, TimeZoneInfo? localTimeZone = null, bool debugTools = false)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +44,14 @@ public sealed class GameFixture : IDisposable
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
             new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools));
+        if (tutorialFinished && !File.Exists(SavePath))
+        {
+            var saveManager = Get<SaveManager>();
+            var save = saveManager.GenerateDefaultSaveFile();
+            save.TutorialV2StepsList = Get<TutorialManager>().GetCompletelyFinishedTutorialList();
+            Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+            Assert.True(saveManager.SaveToStorageAsJson(save), "the fixture could not write its save");
+        }
     }
 
     /// <summary>The device's notification service, in memory.</summary>
@@ -95,6 +106,11 @@ public sealed class GameFixture : IDisposable
     {
         var tutorial = Get<Korrins.Game.Tutorial.TutorialManager>();
         tutorial.LoadGameData(new GameSaveDto { TutorialV2StepsList = tutorial.GetCompletelyFinishedTutorialList() });
+
+        // The first speech may already be up; the finished player never saw it.
+        tutorial.TalkingPersonHandler.GameObject.SetActive(false);
+        tutorial.DarkPanel.GameObject.SetActive(false);
+        tutorial.SwipeCursor.GameObject.SetActive(false);
         Host.Step();
     }
 

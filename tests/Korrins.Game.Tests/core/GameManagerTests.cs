@@ -242,7 +242,7 @@ public class GameStartTests
     [Fact]
     public void The_time_warp_button_opens_the_time_warp_window()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         game.FinishTutorial();
         var button = game.Installer.Hud.TimewarpButton;

@@ -145,23 +145,23 @@ public sealed class SpeedBoostAndTimewarpWindowTests
     }
 
     [Fact]
-    public void The_time_warp_introduction_waits_for_the_talking_person_and_then_shows_once()
+    public void The_time_warp_window_explains_itself_through_the_talking_person_the_first_time_only()
     {
         using var game = BoostWindowsTestGame.Load(hardCurrency: 0);
         var window = game.Window<TimewarpBoostWindowHandler>();
+        var talkingPerson = game.Window<Korrins.Game.Tutorial.TalkingPersonHandler>();
         var player = game.Player();
+        talkingPerson.OnUserClicked();
 
         window.OpenWindow();
-        window.CloseWindow();
-        Assert.False(player.OpenedTimeWarpsWindow);
-
-        var dialogs = new List<string>();
-        window.OpenTalkingPersonDialog = dialogs.Add;
-        window.OpenWindow();
-        window.CloseWindow();
-        window.OpenWindow();
-        Assert.Equal(["TalkingPersonTimeWarpsWindowOpen"], dialogs);
+        Assert.True(talkingPerson.IsShown, "the first opening brings the talking person");
+        Assert.Equal("TalkingPersonTimeWarpsWindowOpen", talkingPerson.MainTextLocalize.Term);
         Assert.True(player.OpenedTimeWarpsWindow);
+        talkingPerson.OnUserClicked();
+        window.CloseWindow();
+
+        window.OpenWindow();
+        Assert.False(talkingPerson.IsShown, "the explanation is given once per player");
     }
 
     [Fact]

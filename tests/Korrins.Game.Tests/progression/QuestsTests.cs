@@ -1,3 +1,4 @@
+using Korrins.Game.Tutorial;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Core;
@@ -207,7 +208,7 @@ public sealed class QuestsTests
 
     private static GameFixture Loaded()
     {
-        var game = new GameFixture();
+        var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         return game;
     }
@@ -225,6 +226,16 @@ public sealed class QuestsTests
 
         game.Host.Tap(game.Installer.Hud.QuestsButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         Assert.True(window.GameObject.ActiveSelf, "the quests button opens the window");
+
+        // The first opening is explained by the talking person; a tap anywhere sends her away.
+        var talkingPerson = game.Host.Scene.FindComponent<TalkingPersonHandler>(includeInactive: true)!;
+        if (talkingPerson.IsShown)
+        {
+            Assert.Equal(AchievementsWindowHandler.TalkingPersonAchievementsWindowOpenKey, talkingPerson.MainTextLocalize.Term);
+            game.Host.Tap(new System.Numerics.Vector2(20f, 20f));
+            Assert.False(talkingPerson.IsShown);
+        }
+
         return window;
     }
 

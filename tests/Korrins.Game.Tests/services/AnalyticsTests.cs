@@ -95,6 +95,14 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_tutorial_reports_its_steps_to_the_analytics()
+    {
+        using var game = Game();
+
+        Assert.Same(game.Installer.Ads.AnalyticsManager, game.Get<TutorialManager>().AnalyticsManager);
+    }
+
+    [Fact]
     public void Each_closed_rewarded_advert_sends_ad_view_with_the_level_the_count_and_the_reward()
     {
         using var game = Game();

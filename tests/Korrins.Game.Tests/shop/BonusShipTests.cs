@@ -294,6 +294,11 @@ public sealed class BonusShipTests
             {
                 save.TutorialV2StepsList = [new TutorialStepSaveEntryDto { StepOrder = 23, TutorialStep = TutorialSteps.UfoWindowFreeButtonTap1, Completed = true }];
             }
+            else
+            {
+                // Past the tutorial's screens, but without the ship's step: no ship comes by itself.
+                save.TutorialV2StepsList = [.. new TutorialManager().GetCompletelyFinishedTutorialList().Where(r => r.TutorialStep != TutorialSteps.UfoWindowFreeButtonTap1)];
+            }
 
             Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFileLocalFolderName));
             File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));

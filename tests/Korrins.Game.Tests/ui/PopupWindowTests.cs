@@ -22,7 +22,7 @@ public sealed class PopupWindowTests
     [InlineData(null)]
     public void An_empty_message_shows_the_no_advert_text(string? message)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var info = game.Installer.Hud.InfoMessageWindow;
 
@@ -41,7 +41,7 @@ public sealed class PopupWindowTests
     [Fact]
     public void The_rate_window_opens_at_levels_11_20_30_until_the_player_rates()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var player = game.Get<PlayerInfoController>();
         var urls = game.UrlOpener;
@@ -76,7 +76,7 @@ public sealed class PopupWindowTests
     public void Settings_switches_drive_the_audio_and_survive_a_restart()
     {
         string savedRecord;
-        using (var game = new GameFixture())
+        using (var game = new GameFixture(tutorialFinished: true))
         {
             game.StepUntilLoaded();
             var settings = Windows(game).SettingsWindow;
@@ -126,7 +126,7 @@ public sealed class PopupWindowTests
     [InlineData("lucky wheel")]
     public void A_missing_advert_is_explained_above_the_window_that_asked_and_escape_closes_from_the_top(string asker)
     {
-        using var game = new GameFixture(adsAvailability: HouseAdAvailability.Never);
+        using var game = new GameFixture(adsAvailability: HouseAdAvailability.Never, tutorialFinished: true);
         game.StepUntilLoaded();
         var hud = game.Installer.Hud.MainUiCanvasHandler;
         var info = game.Installer.Hud.InfoMessageWindow;
@@ -141,6 +141,9 @@ public sealed class PopupWindowTests
         else
         {
             var wheel = game.Host.Scene.FindComponent<LuckySpinWindow>(includeInactive: true)!;
+
+            // The wheel has explained itself before (the talking person would be on top the first time).
+            game.Get<PlayerInfoController>().OpenedLuckySpinWindow = true;
             wheel.OpenWindow();
             wheel.BuyForAds();
             window = wheel;
@@ -165,7 +168,7 @@ public sealed class PopupWindowTests
     [Fact]
     public void Escape_while_typing_only_ends_the_typing_and_b_buys_nothing()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture(tutorialFinished: true);
         game.StepUntilLoaded();
         var exchange = game.Installer.Ui.CurrencyExchangeWindowHandler;
         var player = game.Get<PlayerInfoController>();

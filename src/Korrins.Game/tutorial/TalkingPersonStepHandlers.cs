@@ -1,0 +1,288 @@
+using Korrins.Game.Economy;
+using Korrins.Game.Progression;
+using Korrins.Game.Shop;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Tutorial;
+
+/// <summary>
+/// A speech of the talking person. It waits until the player has enough hard currency, a high enough level and a
+/// high enough creature (each 0 unless set), re-checking whenever a level-up or new-creature window closes; then
+/// it opens the talking person with its term and ends when the player dismisses her.
+/// </summary>
+public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
+{
+    private TutorialSteps _tutorialStep;
+    private string _termToShow = "";
+    private TutorialManager _tutorialManager = null!;
+    private LevelUpWindowHandler _levelUpWindowHandler = null!;
+    private PlayerInfoController _playerInfoController = null!;
+
+    public int PlayerLevelRequired { get; set; }
+
+    public int HardCurrencyRequired { get; set; }
+
+    public int GameItemLevelRequired { get; set; }
+
+    public bool IsActive { get; private set; }
+
+    /// <summary>The localisation term of the speech.</summary>
+    public string TermToShow => _termToShow;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public void Construct(TutorialSteps tutorialStep, string termToShow, TutorialManager tutorialManager, LevelUpWindowHandler levelUpWindowHandler,
+        PlayerInfoController playerInfoController)
+    {
+        _tutorialStep = tutorialStep;
+        _termToShow = termToShow;
+        _tutorialManager = tutorialManager;
+        _levelUpWindowHandler = levelUpWindowHandler;
+        _playerInfoController = playerInfoController;
+    }
+
+    public override void StartStep()
+    {
+        GameObject.SetActive(true);
+        IsActive = true;
+        _levelUpWindowHandler.OnWindowClosed += CheckIfCanStartTutorialStep;
+        _tutorialManager.OnNewGameItemMergedWindowClosed += CheckIfCanStartTutorialStep;
+        CheckIfCanStartTutorialStep();
+    }
+
+    public void CheckIfCanStartTutorialStep()
+    {
+        if (IsActive
+            && _playerInfoController.HardCurrency >= HardCurrencyRequired
+            && _playerInfoController.PlayerLevel >= PlayerLevelRequired
+            && _playerInfoController.MaxGameItemLevelReached >= GameItemLevelRequired)
+        {
+            DoStartStep();
+        }
+    }
+
+    public void DoStartStep()
+    {
+        _levelUpWindowHandler.OnWindowClosed -= CheckIfCanStartTutorialStep;
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        _tutorialManager.OnTalkingPersonClosed -= CompleteStep;
+        _tutorialManager.OnTalkingPersonClosed += CompleteStep;
+        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
+    }
+
+    public override void CompleteStep()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        GameObject.SetActive(false);
+        IsActive = false;
+        _levelUpWindowHandler.OnWindowClosed -= CheckIfCanStartTutorialStep;
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        _tutorialManager.OnTalkingPersonClosed -= CompleteStep;
+        _tutorialManager.StepCompleted(TutorialStep);
+    }
+}
+
+/// <summary>
+/// Waits for a creature of <see cref="GameItemLevelRequired"/>, then points at the HUD tournament button; ends
+/// when the tournament window opens.
+/// </summary>
+public sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
+{
+    private TutorialSteps _tutorialStep = TutorialSteps.RankingAppear1;
+    private PlayerInfoController _playerInfoController = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+
+    public int GameItemLevelRequired { get; set; } = 7;
+
+    /// <summary>The HUD tournament button's image.</summary>
+    public Image TargetUiImage { get; set; } = null!;
+
+    public TournamentWindowHandler TournamentWindow { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public void Construct(TutorialManager tutorialManager, PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler,
+        TweenEngine tweens, TutorialSteps tutorialStep = TutorialSteps.RankingAppear1)
+    {
+        _tutorialStep = tutorialStep;
+        _playerInfoController = playerInfoController;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        _tutorialManager.OnNewGameItemMergedWindowClosed += CheckIfCanStartTutorialStep;
+        CheckIfCanStartTutorialStep();
+    }
+
+    public void CheckIfCanStartTutorialStep()
+    {
+        if (IsActive && _playerInfoController.MaxGameItemLevelReached >= GameItemLevelRequired)
+        {
+            DoStartStep();
+        }
+    }
+
+    public void DoStartStep()
+    {
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        _mainUiCanvasHandler.CloseAllPopupWindowsIfAnyOpened();
+        TournamentWindow.OnWindowOpened -= CompleteStep;
+        TournamentWindow.OnWindowOpened += CompleteStep;
+
+        FocusOnUiTarget(TargetUiImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetUiImage.GameObject));
+    }
+
+    protected override void DetachListeners()
+    {
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        TournamentWindow.OnWindowOpened -= CompleteStep;
+    }
+}
+
+/// <summary>
+/// Waits for a creature of <see cref="GameItemLevelRequired"/>, then brings the tutorial's bonus ship with a speech
+/// and points at the ship as it flies; ends when the ship's window opens.
+/// </summary>
+public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusStepHandler
+{
+    private TutorialSteps _tutorialStep = TutorialSteps.TalkingPersonUfoAppear1;
+    private string _termToShow = "";
+    private PlayerInfoController _playerInfoController = null!;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private bool _needToUpdateAnimations;
+
+    public int GameItemLevelRequired { get; set; } = 5;
+
+    /// <summary>The ship's image (it flies, so the focus follows it).</summary>
+    public BonusUfoObjectHandler BonusUfoObjectHandler { get; set; } = null!;
+
+    public FlyingBonusUfoHandler FlyingBonusUfoHandler { get; set; } = null!;
+
+    public FlyingBonusUfoWindow FlyingBonusUfoWindow { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public string TermToShow => _termToShow;
+
+    public void Construct(TutorialSteps tutorialStep, string termToShow, TutorialManager tutorialManager, PlayerInfoController playerInfoController,
+        MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
+    {
+        _tutorialStep = tutorialStep;
+        _termToShow = termToShow;
+        _playerInfoController = playerInfoController;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        _tutorialManager.OnNewGameItemMergedWindowClosed += CheckIfCanStartTutorialStep;
+        CheckIfCanStartTutorialStep();
+    }
+
+    public void CheckIfCanStartTutorialStep()
+    {
+        if (IsActive && !_needToUpdateAnimations && _playerInfoController.MaxGameItemLevelReached >= GameItemLevelRequired)
+        {
+            DoStartStep();
+        }
+    }
+
+    public void DoStartStep()
+    {
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        _mainUiCanvasHandler.CloseAllPopupWindowsIfAnyOpened();
+        FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
+        FlyingBonusUfoWindow.OnWindowOpened += CompleteStep;
+        FlyingBonusUfoHandler.ShowBonusForTutorial();
+        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
+        FocusOnUiTarget(BonusUfoObjectHandler.GameObject);
+        ShowTapHint(UiScreenPoint(BonusUfoObjectHandler.GameObject));
+        _needToUpdateAnimations = true;
+    }
+
+    /// <summary>The ship flies: the hole and the cursor follow it.</summary>
+    public void UpdateDarkPanelAndCursorPositions()
+    {
+        _darkPanel.SetUpFromTarget(BonusUfoObjectHandler.GameObject);
+        MoveCursor(UiScreenPoint(BonusUfoObjectHandler.GameObject));
+    }
+
+    protected override void Update()
+    {
+        if (_needToUpdateAnimations)
+        {
+            UpdateDarkPanelAndCursorPositions();
+        }
+    }
+
+    protected override void AfterDeactivated() => _needToUpdateAnimations = false;
+
+    protected override void DetachListeners()
+    {
+        _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
+    }
+}
+
+/// <summary>Opens the bonus ship's window with a free reward and points at its reward button.</summary>
+public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHandler
+{
+    protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.GameObject;
+
+    private TutorialSteps _tutorialStep = TutorialSteps.UfoWindowFreeButtonTap1;
+    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+
+    /// <summary>The bonus ship's window.</summary>
+    public FlyingBonusUfoWindow FlyingBonusUfoWindowHandler { get; set; } = null!;
+
+    /// <summary>The window's reward button (it pays without an advert here).</summary>
+    public Button TargetButton { get; set; } = null!;
+
+    public Image TargetButtonImage { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public void Construct(TutorialSteps tutorialStep, TutorialManager tutorialManager, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
+    {
+        _tutorialStep = tutorialStep;
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        DoStartStep();
+    }
+
+    public void DoStartStep()
+    {
+        var window = FlyingBonusUfoWindowHandler;
+        if (!window.GameObject.ActiveSelf)
+        {
+            window.OpenWindow();
+        }
+
+        _mainUiCanvasHandler.CloseAllPopupWindowsExcept(window.GameObject);
+        window.DontShowAdsGiveFreeReward = true;
+        TargetButton.OnClick.RemoveListener(CompleteStep);
+        TargetButton.OnClick.AddListener(CompleteStep);
+        FocusOnUiTarget(TargetButtonImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+    }
+
+    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
+}

@@ -1,0 +1,425 @@
+using System.Collections;
+using Korrins.Game.Economy;
+using Korrins.Game.Shop;
+using Korrins.Game.Ui;
+using Korrins.Runtime.Logging;
+using Korrins.Runtime.Routines;
+using Korrins.Runtime.Scene;
+using Korrins.Runtime.Tweens;
+using Korrins.Runtime.UI;
+
+namespace Korrins.Game.Tutorial;
+
+/// <summary>
+/// The common form of a step that points at one button: focus on its image, tap hint, and the step ends when the
+/// button is clicked (the tutorial listens after the button's own action, so a window it opens is already open).
+/// </summary>
+public abstract class TutorialButtonStepHandler : TutorialFocusStepHandler
+{
+    protected MainUiCanvasHandler? _mainUiCanvasHandler;
+
+    public Image TargetButtonImage { get; set; } = null!;
+
+    public Button TargetButton { get; set; } = null!;
+
+    public void Construct(TutorialManager tutorialManager, MainUiCanvasHandler? mainUiCanvasHandler, TweenEngine tweens)
+    {
+        _mainUiCanvasHandler = mainUiCanvasHandler;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    /// <summary>Attaches the click, focuses on the button and taps on it.</summary>
+    protected void PointAtButton()
+    {
+        TargetButton.OnClick.RemoveListener(CompleteStep);
+        TargetButton.OnClick.AddListener(CompleteStep);
+        FocusOnUiTarget(TargetButtonImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+    }
+
+    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
+
+    /// <summary>Opens the window unless shown, then closes every other window.</summary>
+    protected void OpenAlone(IGameWindow window, GameObject windowObject)
+    {
+        if (!windowObject.ActiveSelf)
+        {
+            window.OpenWindow();
+        }
+
+        _mainUiCanvasHandler?.CloseAllPopupWindowsExcept(windowObject);
+    }
+}
+
+/// <summary>Points at the main buy button; ends when any creature is bought.</summary>
+public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
+{
+    private TutorialSteps _tutorialStep;
+    private PlayerInfoController _playerInfoController = null!;
+
+    /// <summary>The main buy button's image.</summary>
+    public Image BuyButton { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public void Construct(TutorialSteps tutorialStep, TutorialManager tutorialManager, PlayerInfoController playerInfoController, TweenEngine tweens)
+    {
+        _tutorialStep = tutorialStep;
+        _playerInfoController = playerInfoController;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        _playerInfoController.OnNewGameItemBought += CompleteStep;
+        FocusOnUiTarget(BuyButton.GameObject);
+        ShowTapHint(UiScreenPoint(BuyButton.GameObject));
+    }
+
+    protected override void DetachListeners() => _playerInfoController.OnNewGameItemBought -= CompleteStep;
+}
+
+/// <summary>Frames the new-creature window; ends when it closes (at once when it is not shown).</summary>
+public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFocusStepHandler
+{
+    protected override GameObject? OwnWindow => MergeWindowPanel.GameObject.Parent;
+
+    private TutorialSteps _tutorialStep;
+
+    /// <summary>The panel of the new-creature window.</summary>
+    public Image MergeWindowPanel { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => _tutorialStep;
+
+    public void Construct(TutorialSteps tutorialStep, TutorialManager tutorialManager, TweenEngine tweens)
+    {
+        _tutorialStep = tutorialStep;
+        ConstructBase(tutorialManager, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        _tutorialManager.OnNewGameItemMergedWindowClosed += CompleteStep;
+        if (!MergeWindowPanel.GameObject.ActiveInHierarchy)
+        {
+            CompleteStep();
+            return;
+        }
+
+        FocusOnUiTarget(MergeWindowPanel.GameObject);
+    }
+
+    protected override void DetachListeners() => _tutorialManager.OnNewGameItemMergedWindowClosed -= CompleteStep;
+}
+
+/// <summary>Points at the HUD speed-boost button.</summary>
+public sealed class TutorialSpeedBoostOpenStepHandler : TutorialButtonStepHandler
+{
+    public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostOpen1;
+
+    public override void StartStep()
+    {
+        Activate();
+        _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
+        PointAtButton();
+    }
+}
+
+/// <summary>Once the player has 3 hard currency and level 3, opens the speed-boost window and points at its buy button.</summary>
+public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
+
+    public const int HardCurrencyRequired = 3;
+    public const int PlayerLevelRequired = 3;
+
+    private PlayerInfoController _playerInfoController = null!;
+    private bool _started;
+
+    public SpeedBoostWindowHandler SpeedBoostWindowHandler { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostBuy1;
+
+    public void Construct(TutorialManager tutorialManager, PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
+    {
+        _playerInfoController = playerInfoController;
+        Construct(tutorialManager, mainUiCanvasHandler, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        _started = false;
+        _playerInfoController.OnLevelUp += CheckIfCanStartTutorialStep;
+        _playerInfoController.OnHardCurrencyChanged += CheckIfCanStartTutorialStep;
+        CheckIfCanStartTutorialStep(0);
+    }
+
+    /// <summary>The argument is ignored: the check listens to integer events.</summary>
+    public void CheckIfCanStartTutorialStep(int ignored)
+    {
+        if (IsActive && !_started && _playerInfoController.HardCurrency >= HardCurrencyRequired && _playerInfoController.PlayerLevel >= PlayerLevelRequired)
+        {
+            DoStartStep();
+        }
+    }
+
+    public void DoStartStep()
+    {
+        _started = true;
+        OpenAlone(SpeedBoostWindowHandler, SpeedBoostWindowHandler.GameObject);
+        PointAtButton();
+    }
+
+    protected override void DetachListeners()
+    {
+        base.DetachListeners();
+        _playerInfoController.OnLevelUp -= CheckIfCanStartTutorialStep;
+        _playerInfoController.OnHardCurrencyChanged -= CheckIfCanStartTutorialStep;
+    }
+}
+
+/// <summary>Points at the speed-boost window's close button; ending it gives 3 hard currency.</summary>
+public sealed class TutorialSpeedBoostCloseStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
+
+    public const int HardCurrencyReward = 3;
+    public const string HardCurrencySource = "tutorial_step";
+
+    private PlayerInfoController _playerInfoController = null!;
+
+    public SpeedBoostWindowHandler SpeedBoostWindowHandler { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostClose1;
+
+    public void Construct(TutorialManager tutorialManager, PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
+    {
+        _playerInfoController = playerInfoController;
+        Construct(tutorialManager, mainUiCanvasHandler, tweens);
+    }
+
+    public override void StartStep()
+    {
+        Activate();
+        TargetButton.OnClick.RemoveListener(CompleteStep);
+        TargetButton.OnClick.AddListener(CompleteStep);
+        if (!SpeedBoostWindowHandler.GameObject.ActiveSelf)
+        {
+            CompleteStep();
+            return;
+        }
+
+        PointAtButton();
+    }
+
+    protected override void AfterDeactivated()
+    {
+        _playerInfoController.AddHardCurrency(HardCurrencyReward, HardCurrencySource);
+
+        // The crystals fly from the close button to the counter.
+        _mainUiCanvasHandler?.AnimateFlyingHardCurrency(TargetButtonImage.RectTransform.ScreenRect.Center, isWorldCoords: false);
+    }
+}
+
+/// <summary>Points at the HUD exchange button; ending it closes every window.</summary>
+public sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHandler
+{
+    public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton;
+
+    public override void StartStep()
+    {
+        Activate();
+        PointAtButton();
+    }
+
+    protected override void AfterDeactivated() => _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
+}
+
+/// <summary>Opens the exchange window with its amount reset and points at its buy button.</summary>
+public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
+
+    public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton2;
+
+    public override void StartStep()
+    {
+        Activate();
+        PointAtButton();
+        OpenAlone(CurrencyExchangeWindowHandler, CurrencyExchangeWindowHandler.GameObject);
+        CurrencyExchangeWindowHandler.ResetAmountTier2ToBuy();
+
+        // The window has only now been laid out: fit the hole and the cursor again.
+        FocusOnUiTarget(TargetButtonImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+    }
+}
+
+/// <summary>Opens the exchange window and points at its close button.</summary>
+public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
+
+    public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyClose;
+
+    public override void StartStep()
+    {
+        Activate();
+        OpenAlone(CurrencyExchangeWindowHandler, CurrencyExchangeWindowHandler.GameObject);
+        PointAtButton();
+    }
+}
+
+/// <summary>Points at the HUD shop button.</summary>
+public sealed class TutorialOpenShopWindowStepHandler : TutorialButtonStepHandler
+{
+    public override TutorialSteps TutorialStep => TutorialSteps.OpenShopWindow;
+
+    public override void StartStep()
+    {
+        Activate();
+        _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
+        PointAtButton();
+    }
+}
+
+/// <summary>Opens the shop and points at the upgrades tab; ends when the tab turns on.</summary>
+public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
+    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+
+    /// <summary>The upgrades tab.</summary>
+    public Toggle TargetToggle { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.OpenShopWindowOthersTab;
+
+    public override void StartStep()
+    {
+        Activate();
+        OpenAlone(ShopWindowHandler, ShopWindowHandler.GameObject);
+        TargetToggle.OnValueChanged.RemoveListener(ToggleValueChangedHandler);
+        TargetToggle.OnValueChanged.AddListener(ToggleValueChangedHandler);
+        FocusOnUiTarget(TargetButtonImage.GameObject);
+        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+    }
+
+    public void ToggleValueChangedHandler(bool isOn)
+    {
+        if (isOn)
+        {
+            CompleteStep();
+        }
+    }
+
+    protected override void DetachListeners() => TargetToggle.OnValueChanged.RemoveListener(ToggleValueChangedHandler);
+}
+
+/// <summary>
+/// Points at the buy button of the upgrade that costs one unit of tier-2 currency. The panels exist only once the
+/// shop has built them, so a first start that finds none waits for the shop; a second that finds none skips.
+/// </summary>
+public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
+    private bool _subscribed;
+    private Button? _subscribedButton;
+
+    public GameObject ParentOfShopPanels { get; set; } = null!;
+
+    public Toggle OtherTabToggle { get; set; } = null!;
+
+    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+
+    public Image? BuyButtonImage => TargetButtonImage;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowBuyUpgrade;
+
+    public override void StartStep()
+    {
+        if (!ShopWindowHandler.GameObject.ActiveSelf)
+        {
+            ShopWindowHandler.OpenWindow();
+            OtherTabToggle.IsOn = true;
+        }
+
+        _mainUiCanvasHandler?.CloseAllPopupWindowsExcept(ShopWindowHandler.GameObject);
+        var panel = ParentOfShopPanels.Children
+            .Where(c => c.ActiveSelf)
+            .Select(c => c.GetComponent<UpgradeItemShopPanelHandler>())
+            .FirstOrDefault(p => p != null && p.Price.Value == "1");
+        if (panel != null)
+        {
+            TargetButton = panel.BuyButton;
+            TargetButtonImage = panel.BuyButton.GameObject.GetComponent<Image>()!;
+            GameObject.SetActive(true);
+            StartRoutine(SetPositionsAfterEndOfFrame());
+            return;
+        }
+
+        if (IsActive)
+        {
+            Log.Error("Could not find a buy upgrade button in tutorial. Skipping.");
+            CompleteStep();
+            return;
+        }
+
+        IsActive = true;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            Log.Error("ShopWindowHandler: " + ShopWindowHandler);
+            ShopWindowHandler.ShopItemsInitialized += StartStep;
+        }
+    }
+
+    /// <summary>Waits for the panel's layout to settle, then focuses on the found button.</summary>
+    public IEnumerator SetPositionsAfterEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        IsActive = true;
+        _subscribedButton = TargetButton;
+        PointAtButton();
+    }
+
+    protected override void DetachListeners()
+    {
+        if (_subscribedButton != null)
+        {
+            _subscribedButton.OnClick.RemoveListener(CompleteStep);
+            _subscribedButton = null;
+        }
+
+        if (_subscribed)
+        {
+            ShopWindowHandler.ShopItemsInitialized -= StartStep;
+            _subscribed = false;
+        }
+    }
+}
+
+/// <summary>Opens the shop and points at its close button.</summary>
+public sealed class TutorialShopWindowCloseStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
+
+    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowClose;
+
+    public override void StartStep()
+    {
+        Activate();
+        OpenAlone(ShopWindowHandler, ShopWindowHandler.GameObject);
+        PointAtButton();
+    }
+}
