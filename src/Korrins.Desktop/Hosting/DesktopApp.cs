@@ -9,9 +9,9 @@ namespace Korrins.Desktop.Hosting;
 /// <summary>
 /// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
 /// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
-/// until the window closes, the game asks to quit, or --frames is reached. Minimising pauses the game (no frames
-/// run, nothing drawn, the loop sleeps between looks at the window's events), focus changes are passed on, and
-/// quitting delivers the quit notification before tearing down.
+/// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses
+/// the game (no frames run, nothing drawn, the loop sleeps between looks at the window's events), focus changes
+/// are passed on, and quitting delivers the quit notification before tearing down.
 /// </summary>
 public static class DesktopApp
 {
@@ -184,11 +184,12 @@ public static class DesktopApp
         };
         var resources = ResourceLoader.Default;
         var exitCode = 0;
+        var capture = new Services.DesktopScreenCapture();
         using (var renderer = new SceneRenderer(loop.Scene, resources, Path.Combine(AppContext.BaseDirectory, "Fonts")))
         {
             try
             {
-                buildScene(new SceneSetup(loop, dataDirectory, resources, options));
+                buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
             }
             catch (SceneStartException e)
             {
@@ -203,6 +204,8 @@ public static class DesktopApp
             {
                 if (Raylib.IsWindowMinimized())
                 {
+                    // A minimised window has left the player as much as an unfocused one.
+                    loop.SetFocused(false);
                     // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
                     loop.SetPaused(true);
                     Raylib.PollInputEvents();
@@ -225,6 +228,7 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                capture.CaptureIfRequested();
                 Raylib.EndDrawing();
                 frames++;
                 frameTimes?.FrameEnded();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Notifications;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
@@ -26,13 +27,27 @@ namespace Korrins.Game.Core;
 
 /// <summary>What the host hands the game: the frame loop it steps, the shipped resources, the persistent data
 /// folder and the platform's services.</summary>
-public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services)
+/// <param name="DebugTools">The debug panel, the frame counter and the debug keys (the --debug option).</param>
+public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services,
+    bool DebugTools = false)
 {
     public TimeProvider TimeProvider => Loop.Clock.TimeProvider;
 }
 
-/// <summary>The platform's services the game talks to: the rewarded-advert service and opening a web address.</summary>
-public sealed record PlatformServices(IRewardedAdService AdService, IExternalUrlOpener UrlOpener);
+/// <summary>
+/// The platform's services the game talks to: the rewarded-advert service and opening a web address, and those a
+/// platform may lack (null: the game goes on without it): the notification service, analytics, the social network,
+/// the screen's sleep control and screenshots.
+/// </summary>
+public sealed record PlatformServices(
+    IRewardedAdService AdService,
+    IExternalUrlOpener UrlOpener,
+    ILocalNotificationService? Notifications = null,
+    IAttributionAnalyticsService? Analytics = null,
+    IRuntimeAnalyticsService? RuntimeAnalytics = null,
+    ISocialService? Social = null,
+    IScreenSleepControl? ScreenSleep = null,
+    IScreenCapture? ScreenCapture = null);
 
 /// <summary>
 /// The composition root: the plain classes (the container, one shared instance each), then each subsystem's
@@ -74,6 +89,12 @@ public sealed class GameInstaller
 
     /// <summary>The bonus ship, its band and its window.</summary>
     public BonusShipObjects BonusShip => _parts.BonusShip;
+
+    /// <summary>The reminder.</summary>
+    public NotificationManager Notifications => _parts.Notifications;
+
+    /// <summary>The debug panel and frame counter; null unless the game was built with its debug tools.</summary>
+    public DebugTools? DebugTools => _parts.DebugTools;
 
     /// <summary>What the game manager drives; a build adds its optional services here before the first frame.</summary>
     public GameSubsystems Subsystems => _parts.Subsystems;
@@ -125,6 +146,9 @@ public sealed class GameInstaller
         services.AddSingleton(sp => new RankingTableManager(sp.GetRequiredService<PlayerInfoController>(), sp.GetRequiredService<ConfigsManager>(),
             environment.TimeProvider, environment.Loop.Random, environment.Loop.Clock, environment.DataFolder));
         services.AddSingleton(sp => new AudioManager(new AudioMixer(environment.AudioBackend), AudioListItem.CreateDefaultList()));
+        services.AddSingleton(_ => BuildSettings.Load(environment.Resources));
+        services.AddSingleton(sp => new AnalyticsManager(sp.GetRequiredService<PlayerInfoController>(), environment.Services.Analytics ?? new NoAnalyticsService(),
+            sp.GetRequiredService<BuildSettings>()));
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         return new GameInstaller(provider, Install(environment, provider));
@@ -145,7 +169,7 @@ public sealed class GameInstaller
         var quests = Get<QuestsManager>();
         var ranking = Get<RankingTableManager>();
         var gameManager = Get<GameManager>();
-        var buildSettings = BuildSettings.Load(environment.Resources);
+        var buildSettings = Get<BuildSettings>();
 
         var tutorial = TutorialInstall.Install(Get<TutorialManager>(), saveManager);
         var audioFrames = PresentationInstall.Install(audio, saveManager, () => gameManager.IsGameLoaded);
@@ -157,17 +181,21 @@ public sealed class GameInstaller
         var hud = HudBuilder.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, environment.Resources,
             Get<LocalizationManager>(), () => gameManager.IsGameLoaded, ranking));
         var ads = ServicesInstall.Install(new ServicesDependencies(scene, hud.WindowsCanvas, tweens, audio, player, coroutines,
-            environment.Services.AdService, buildSettings, quests));
+            environment.Services.AdService, buildSettings, quests, environment.Services, Get<AnalyticsManager>(), saveManager, hud.InfoMessageWindow));
         var shop = ShopInstall.Install(new ShopDependencies(hud, board.ResourcesManager, tweens, player, configs, audio, tutorial, ads.AdsManager,
-            hud.InfoMessageWindow));
+            hud.InfoMessageWindow, ads.ShareWithFriends));
         var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, gameManager, ads.AdsManager,
-            buildSettings, environment.Services.UrlOpener, warnings, random, Get<LanguageSettings>()));
+            buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics, Get<LanguageSettings>()));
         var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
         var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
             tutorial, tweens, random);
         TutorialInstall.InstallSteps(new TutorialDependencies(scene, tweens, saveManager, gameManager, tutorial, player, board, hud, shop, ui, economy,
-            progression, bonusShip, coroutines));
+            progression, bonusShip, coroutines, Get<AnalyticsManager>()));
+        var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
+        var debugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager,
+            player, hud.MainUiCanvasHandler, configs, ranking, board.Root, environment.Services.ScreenCapture, environment.DataFolder,
+            environment.Loop.RequestQuit));
 
         var subsystems = new GameSubsystems
         {
@@ -182,6 +210,10 @@ public sealed class GameInstaller
         saveManager.Background = environment.Loop.Background;
         subsystems.BackgroundLoads.Add(ranking);
         subsystems.WarmUps.Add(progression.TournamentWindow);
+        subsystems.OnCreated.Add(ads.AnalyticsManager);
+        subsystems.ScreenAwakeKeepers.Add(ads.ScreenAwakeKeeper);
+        subsystems.NotificationLoaders.Add(notifications);
+        subsystems.OnSessionStart.Add(ads.AnalyticsManager);
         subsystems.SettleBeforeQuit.Add(economy.OfflineEarningsWindow);
         subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
@@ -192,7 +224,7 @@ public sealed class GameInstaller
         // The frame systems, in the order they step (the tween engine was added with the container).
         environment.Loop.AddSystem(audioFrames);
 
-        return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, subsystems);
+        return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, notifications, debugTools, subsystems);
     }
 
     private sealed record GameParts(
@@ -204,5 +236,7 @@ public sealed class GameInstaller
         EconomyParts Economy,
         ProgressionParts Progression,
         BonusShipObjects BonusShip,
+        NotificationManager Notifications,
+        DebugTools? DebugTools,
         GameSubsystems Subsystems);
 }

@@ -54,6 +54,8 @@ public sealed class AdsManager : Component
     }
 
     /// <summary>When an advert was last asked to play or last reported back (UTC); the smallest value until then.</summary>
+    private AnalyticsManager? _analyticsManager;
+
     public DateTimeOffset LastTimeRewardedAdShowed { get; private set; } = DateTimeOffset.MinValue;
 
     /// <summary>The reward name of the latest request; it stays after the request has ended.</summary>
@@ -64,6 +66,9 @@ public sealed class AdsManager : Component
 
     /// <summary>True while a caller waits for its result.</summary>
     public bool IsRequestPending => _lastAdCallback != null;
+
+    /// <summary>Each closed advert is reported as "ad_view"; without analytics nothing is reported.</summary>
+    public void ConnectAnalytics(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
 
     public void Construct(
         AudioManager audioManager,
@@ -138,6 +143,8 @@ public sealed class AdsManager : Component
         Log.Info("RewardedVideoAdClosedEvent");
         RewardedAdsCallback(AdShowResult.Finished, unmute: true);
         _rewardedAdsWatched += 1;
+
+        _analyticsManager?.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _playerInfoController.PlayerLevel);
     }
 
     /// <summary>The result step: unmutes, logs, counts the watched advert for a pending request and hands the result out.</summary>

@@ -10,6 +10,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Shop;
 
 /// <summary>What the shop and the celebration windows need.</summary>
+/// <param name="ShareWithFriends">The new-creature window's share; null hides its button.</param>
 public sealed record ShopDependencies(
     HudObjects Hud,
     ResourcesManager ResourcesManager,
@@ -19,7 +20,8 @@ public sealed record ShopDependencies(
     AudioManager AudioManager,
     TutorialManager TutorialManager,
     AdsManager AdsManager,
-    InfoMessageWindowHandler InfoMessageWindow);
+    InfoMessageWindowHandler InfoMessageWindow,
+    Action? ShareWithFriends);
 
 /// <summary>The shop and the windows that follow a purchase or a level.</summary>
 public sealed record ShopParts(
@@ -47,6 +49,7 @@ public static class ShopInstall
         var newMaxLevel = NewMaxLevelGameItemReachedWindowHandler.Create(windows, resources, d.Tweens);
         newMaxLevel.Construct(d.ConfigsManager, resources, d.AudioManager, d.TutorialManager, d.Tweens);
         d.PlayerInfoController.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
+        newMaxLevel.ShareWithFriends = d.ShareWithFriends;
 
         var upgradeOffer = FreeGameItemUpgradeWindowHandler.Create(windows, d.Tweens);
         upgradeOffer.Construct(d.PlayerInfoController, d.ConfigsManager, resources, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow);

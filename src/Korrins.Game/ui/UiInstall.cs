@@ -26,6 +26,7 @@ public sealed record UiDependencies(
     IExternalUrlOpener UrlOpener,
     WarningChannel Warnings,
     Random Random,
+    IRuntimeAnalyticsService RuntimeAnalytics,
     LanguageSettings Language);
 
 /// <summary>The HUD's own windows and helpers.</summary>
@@ -53,6 +54,7 @@ public static class UiInstall
         var exchange = CurrencyExchangeWindowHandler.Create(windows, d.Board.ResourcesManager);
         exchange.Construct(d.PlayerInfoController, d.AudioManager, hud);
         d.Hud.ExchangeButton.OnClick.AddListener(exchange.OpenWindow);
+        exchange.OnWindowOpened += () => AnalyticsManager.ReportStoreOpened(d.RuntimeAnalytics, StoreType.Soft);
 
         d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
         d.SaveManager.OnSaveFailed += d.Hud.InfoMessageWindow.ShowMessage;

@@ -15,7 +15,7 @@ public class FirstScreenTests
     public FirstScreenTests()
     {
         CommandLineOptions.TryParse([], out var options, out _);
-        Screen.Build(new SceneSetup(_host.Loop, Path.GetTempPath(), ResourceLoader.Default, options));
+        Screen.Build(new SceneSetup(_host.Loop, Path.GetTempPath(), ResourceLoader.Default, options, new Korrins.Desktop.Services.DesktopScreenCapture()));
         _host.Step();
         _box = _host.Scene.RootObjects.Single(o => o.Name == "Box");
     }

@@ -12,6 +12,12 @@ public class CommandLineOptionsTests
         Assert.Equal(60, o.Frames);
         Assert.Equal("out/a.png", o.ScreenshotFile);
         Assert.False(o.ShowHelp);
+        Assert.False(o.Debug, "the debug tools are off unless asked for");
+
+        Assert.True(CommandLineOptions.TryParse(["--debug"], out o, out _));
+        Assert.True(o.Debug);
+        Assert.False(CommandLineOptions.TryParse(["--debug=1"], out _, out error));
+        Assert.Equal("--debug: takes no value", error);
 
         Assert.True(CommandLineOptions.TryParse(["--help"], out o, out _));
         Assert.True(o.ShowHelp);

@@ -19,23 +19,31 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="keepDataFolder">Leaves the data folder on disposal, for a second start from it.</param>
     /// <param name="dataFolder">An existing data folder to start from (a later session); it is kept on disposal.</param>
-    /// <param name="start">The wall-clock time of the start.</param>
+    /// <param name="start">The wall-clock time of the start (UTC unless <paramref name="localTimeZone"/> says otherwise).</param>
     /// <param name="tutorialFinished">Starts a new player whose tutorial is behind them (the talking person would otherwise
     /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
+    /// <param name="localTimeZone">The player's time zone; UTC when not given.</param>
+    /// <param name="debugTools">Builds the debug panel, the frame counter and the debug keys, as --debug does.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
         bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
-        BackgroundWork? background = null, bool tutorialFinished = false)
+        BackgroundWork? background = null, bool tutorialFinished = false, TimeZoneInfo? localTimeZone = null, bool debugTools = false)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         prepareDataFolder?.Invoke(DataFolder);
-        Host = new HeadlessHost(start: start ?? DefaultStart, wallClock: wallClock);
+        // The fake clock keeps the offset it is given, and its local time assumes UTC.
+        Host = new HeadlessHost(start: start?.ToUniversalTime() ?? DefaultStart, wallClock: wallClock);
+        if (localTimeZone != null)
+        {
+            Host.Time.SetLocalTimeZone(localTimeZone);
+        }
+
         Host.Loop.Background = background ?? BackgroundWork.Inline;
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
-            new PlatformServices(AdService, UrlOpener)));
+            new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools));
         if (tutorialFinished && !File.Exists(SavePath))
         {
             var saveManager = Get<SaveManager>();
@@ -45,6 +53,18 @@ public sealed class GameFixture : IDisposable
             Assert.True(saveManager.SaveToStorageAsJson(save), "the fixture could not write its save");
         }
     }
+
+    /// <summary>The device's notification service, in memory.</summary>
+    public RecordingNotificationService Notifications { get; } = new();
+
+    /// <summary>Events the game sent.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingSocialService Social { get; } = new();
+
+    public RecordingScreenSleep ScreenSleep { get; } = new();
+
+    public RecordingScreenCapture ScreenCapture { get; } = new();
 
     public static readonly DateTimeOffset DefaultStart = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
 

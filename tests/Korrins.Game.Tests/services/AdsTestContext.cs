@@ -1,6 +1,8 @@
+using Korrins.Game.Core;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Services;
+using Korrins.Game.Tests.Core;
 using Korrins.Game.Tests.Economy;
 using Korrins.Game.Ui;
 using Korrins.Game.Util;
@@ -33,14 +35,23 @@ internal sealed class AdsTestContext : IDisposable
         var scene = Host.Scene;
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
         Quests = new QuestsManager(_economy.Player, _economy.Configs, _economy.Time);
-        var ads = ServicesInstall.Install(new ServicesDependencies(scene, UiFactory.Canvas(scene, "SpinnerCanvas", sortingOrder: 1000), Tweens, Audio,
-            _economy.Player, coroutines, AdService, BuildSettings.Load(ResourceLoader.Default), Quests));
+        var canvas = UiFactory.Canvas(scene, "SpinnerCanvas", sortingOrder: 1000);
+        var buildSettings = BuildSettings.Load(ResourceLoader.Default);
+        Analytics = new RecordingAnalytics();
+        var info = InfoMessageWindowHandler.Create(canvas.GameObject);
+        info.Construct(Audio);
+        var ads = ServicesInstall.Install(new ServicesDependencies(scene, canvas, Tweens, Audio, _economy.Player, coroutines, AdService, buildSettings, Quests,
+            new PlatformServices(AdService, new RecordingUrlOpener(), Analytics: Analytics), new AnalyticsManager(_economy.Player, Analytics, buildSettings),
+            _economy.Save, info));
         Spinner = ads.Spinner;
         Ads = ads.AdsManager;
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The analytics the adverts report to.</summary>
+    public RecordingAnalytics Analytics { get; }
 
     public QuestsManager Quests { get; }
 

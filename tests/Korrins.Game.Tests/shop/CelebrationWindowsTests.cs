@@ -196,7 +196,7 @@ public sealed class CelebrationWindowsTests
         Assert.False(window.RootGameItem1.ActiveSelf || window.RootGameItem2.ActiveSelf);
         Assert.True(window.RootGameItemResult.ActiveSelf && window.StatsPanelRoot.ActiveSelf);
         Assert.True(window.CloseButton1.ActiveSelf && window.CloseButton2.ActiveSelf);
-        Assert.False(window.ShareButton.ActiveSelf, "sharing is not connected, so its button stays hidden");
+        Assert.True(window.ShareButton.ActiveSelf, "the game has a social network, so the share button shows");
         Assert.Equal(level < items.Count, window.RootGameItemNext.ActiveSelf);
         Assert.Equal(items[level - 1].Name, window.NameText.Value);
         Assert.Equal((float)level / items.Count, window.EarningsSlider.Value, 3);
