@@ -5,7 +5,7 @@ using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Korrins.Benchmarks;

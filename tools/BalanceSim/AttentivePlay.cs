@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.BalanceSim;
 

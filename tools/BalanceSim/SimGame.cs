@@ -49,7 +49,7 @@ public sealed class SimGame
         Hud = Find<MainUiCanvasHandler>();
 
         T Find<T>()
-            where T : Korrins.Runtime.Scene.Component =>
+            where T : Korrins.Runtime.Scenes.Component =>
             scene.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"The game has no {typeof(T).Name}.");
     }
 

@@ -3,7 +3,7 @@ using Korrins.Desktop.Hosting;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Desktop.FirstScreen;
 

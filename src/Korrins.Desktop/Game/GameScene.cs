@@ -58,7 +58,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
     /// bin, the slot counter, every creature in flight ("Flyer"), every payment text ("PayText"), and the route as
     /// boxes as big as the largest flyer round points of one lap ("Route"): where a flyer may be at any moment.
     /// </summary>
-    public IEnumerable<(string Path, string Kind, Korrins.Runtime.Rect Screen)> BoardLayout(Func<Korrins.Runtime.Scene.GameObject, bool, Korrins.Runtime.Rect?> screenBoundsOf)
+    public IEnumerable<(string Path, string Kind, Korrins.Runtime.Rect Screen)> BoardLayout(Func<Korrins.Runtime.Scenes.GameObject, bool, Korrins.Runtime.Rect?> screenBoundsOf)
     {
         if (Installer == null)
         {
@@ -86,7 +86,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
             }
         }
 
-        foreach (var (component, kind) in new (Korrins.Runtime.Scene.Component?, string)[]
+        foreach (var (component, kind) in new (Korrins.Runtime.Scenes.Component?, string)[]
                  {
                      (scene.FindComponent<Korrins.Game.Board.FlyStarterPlatform>(), "LaunchPad"),
                      (scene.FindComponent<Korrins.Game.Board.TrashCanHandler>(), "Bin"),

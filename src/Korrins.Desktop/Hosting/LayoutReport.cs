@@ -21,7 +21,7 @@ public interface IBoardLayoutSource
 {
     /// <param name="screenBoundsOf">The screen box of what an object and its children draw (with true: also what
     /// is hidden now); null if nothing.</param>
-    IEnumerable<(string Path, string Kind, Rect Screen)> BoardLayout(Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf);
+    IEnumerable<(string Path, string Kind, Rect Screen)> BoardLayout(Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf);
 }
 
 /// <summary>
@@ -31,7 +31,7 @@ public interface IBoardLayoutSource
 /// </summary>
 internal static class LayoutReport
 {
-    public static List<LayoutEntry> Collect(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf)
+    public static List<LayoutEntry> Collect(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf)
     {
         var entries = new List<LayoutEntry>();
         var order = 0;
@@ -78,7 +78,7 @@ internal static class LayoutReport
         return entries;
     }
 
-    public static bool Write(Runtime.Scene.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scene.GameObject, bool, Rect?> screenBoundsOf, string file)
+    public static bool Write(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf, string file)
     {
         try
         {
@@ -106,7 +106,7 @@ internal static class LayoutReport
         return true;
     }
 
-    private static string PathOf(Runtime.Scene.GameObject go)
+    private static string PathOf(Runtime.Scenes.GameObject go)
     {
         var names = new List<string>();
         for (var o = go; o != null; o = o.Parent)

@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float TextSpacingPerPixel = 0.02f;
 
-    private readonly Runtime.Scene.Scene _scene;
+    private readonly Runtime.Scenes.Scene _scene;
     private readonly ResourceLoader _resources;
     private readonly FontSet _fonts;
     private readonly List<Renderer> _drawList = new(256);
@@ -25,7 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BoardDrawing _board;
     private readonly UiDrawing _ui;
 
-    public SceneRenderer(Runtime.Scene.Scene scene, ResourceLoader resources, string fontFolder)
+    public SceneRenderer(Runtime.Scenes.Scene scene, ResourceLoader resources, string fontFolder)
     {
         _scene = scene;
         _resources = resources;
@@ -157,10 +157,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The screen box of everything drawn by <paramref name="root"/> and its active children (sprites, skeletons,
     /// rectangles, circles, texts), as the next frame would draw them; null when nothing of it is drawn.
     /// </summary>
-    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root) => ScreenBounds(root, includeHidden: false);
+    public Runtime.Rect? ScreenBounds(Runtime.Scenes.GameObject root) => ScreenBounds(root, includeHidden: false);
 
     /// <param name="includeHidden">Also what is hidden now (a gift box before it drops), as it would be drawn.</param>
-    public Runtime.Rect? ScreenBounds(Runtime.Scene.GameObject root, bool includeHidden)
+    public Runtime.Rect? ScreenBounds(Runtime.Scenes.GameObject root, bool includeHidden)
     {
         var camera = _scene.MainCamera;
         if (camera == null || (!includeHidden && !root.ActiveInHierarchy))
@@ -177,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             max = Vector2.Max(max, screen);
         }
 
-        void Visit(Runtime.Scene.GameObject go)
+        void Visit(Runtime.Scenes.GameObject go)
         {
             if (!includeHidden && !go.ActiveInHierarchy)
             {

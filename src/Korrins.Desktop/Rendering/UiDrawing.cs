@@ -28,7 +28,7 @@ internal sealed unsafe class UiDrawing : IDisposable
     private readonly TextureCache _textures;
     private Runtime.Rect? _clip;
 
-    public UiDrawing(Runtime.Scene.Scene scene, ResourceLoader resources, FontSet fonts)
+    public UiDrawing(Runtime.Scenes.Scene scene, ResourceLoader resources, FontSet fonts)
     {
         _ui = UiSystem.For(scene);
         _resources = resources;

@@ -1,6 +1,6 @@
 using Korrins.Game.Services;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Tmds.DBus.Protocol;
 
 namespace Korrins.Desktop.Services;

@@ -72,7 +72,7 @@ public static class UiDemoScene
             .BottomBand(14f, 60f, 312f, 18f);
     }
 
-    private static void Card(Runtime.Scene.GameObject parent, int index, string name, LocalizationManager localization)
+    private static void Card(Runtime.Scenes.GameObject parent, int index, string name, LocalizationManager localization)
     {
         var card = UiFactory.Panel(parent, "GameItemPanel" + index, UiStyle.CardColor, UiStyle.CardRadius, shadow: true).Height(132f);
         card.ShadowSoftness = 8f;

@@ -12,7 +12,7 @@ using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 
 namespace Korrins.Game.Board;
@@ -93,7 +93,7 @@ public static class BoardBuilder
     private static readonly Color Gold = Color.FromHex("#FFE066");
     private static readonly Color Ink = Color.FromHex("#2B3A67");
 
-    public static BoardObjects Build(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
+    public static BoardObjects Build(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps)
     {
         var root = scene.CreateObject("Board");
 
@@ -185,7 +185,7 @@ public static class BoardBuilder
         return [.. points];
     }
 
-    private static void DrawRoute(Korrins.Runtime.Scene.Scene scene, BezierSpline spline, ResourcesManager resources)
+    private static void DrawRoute(Korrins.Runtime.Scenes.Scene scene, BezierSpline spline, ResourcesManager resources)
     {
         var holder = scene.CreateObject("Route", spline.GameObject);
         var dot = resources.GetSpriteForGameItem("RouteDot");
@@ -210,7 +210,7 @@ public static class BoardBuilder
         return r;
     }
 
-    private static ParkingPlatform CreatePlatform(Korrins.Runtime.Scene.Scene scene, ResourcesManager resources)
+    private static ParkingPlatform CreatePlatform(Korrins.Runtime.Scenes.Scene scene, ResourcesManager resources)
     {
         var go = scene.CreateObject("ParkingPlatform");
         go.Transform.LocalScale = new Vector2(0.98f);
@@ -222,7 +222,7 @@ public static class BoardBuilder
         return go.AddComponent<ParkingPlatform>();
     }
 
-    private static GameItem CreateGameItem(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps, ResourcesManager resources,
+    private static GameItem CreateGameItem(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps, ResourcesManager resources,
         SplineWalker.Factory walkers, GridController grid, FlyingSlotsHandler slots)
     {
         var go = scene.CreateObject("GameItem");
@@ -278,7 +278,7 @@ public static class BoardBuilder
         return item;
     }
 
-    private static SplineWalker CreateWalker(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps, ResourcesManager resources, BezierSpline spline)
+    private static SplineWalker CreateWalker(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps, ResourcesManager resources, BezierSpline spline)
     {
         var go = scene.CreateObject("SplineWalker");
         var walker = go.AddComponent<SplineWalker>();
@@ -303,7 +303,7 @@ public static class BoardBuilder
         return walker;
     }
 
-    private static IncomeTriggerHandler CreateIncomeTrigger(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
+    private static IncomeTriggerHandler CreateIncomeTrigger(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps,
         ResourcesManager resources, GameObject root, Vector2 payPoint)
     {
         var go = scene.CreateObject("IncomePayPoint", root);
@@ -361,7 +361,7 @@ public static class BoardBuilder
         return handler;
     }
 
-    private static FlyingSlotsHandler CreateFlyingSlots(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps,
+    private static FlyingSlotsHandler CreateFlyingSlots(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps,
         ResourcesManager resources, GameObject root)
     {
         var go = scene.CreateObject("FlyingSlots", root);

@@ -6,7 +6,7 @@ namespace Korrins.Game.Board;
 /// <summary>Installs the board: builds it and hands the economy its free-space check and its spawns.</summary>
 public static class BoardInstall
 {
-    public static BoardObjects Install(Korrins.Runtime.Scene.Scene scene, BoardDependencies deps)
+    public static BoardObjects Install(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps)
     {
         var board = BoardBuilder.Build(scene, deps);
         var player = deps.PlayerInfoController;

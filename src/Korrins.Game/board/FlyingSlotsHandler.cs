@@ -4,7 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Board;
 

@@ -1,6 +1,6 @@
 using Korrins.Runtime.Pooling;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Board;
 

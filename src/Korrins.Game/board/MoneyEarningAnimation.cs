@@ -1,6 +1,6 @@
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using System.Numerics;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Runtime.Cameras;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Board;
 

@@ -25,14 +25,14 @@ public sealed class ResourcesManager
     private readonly GameItem.Factory _gameItemFactory;
     private readonly ConfigsManager _configsManager;
     private readonly Random _random;
-    private readonly Korrins.Runtime.Scene.Scene _scene;
+    private readonly Korrins.Runtime.Scenes.Scene _scene;
     private readonly SkeletonDataLibrary _animations;
     private readonly AtlasSprites _gameItemsSprites;
     private readonly AtlasSprites _uiSprites;
     private readonly AtlasSprites _bonusShipSprites;
 
     public ResourcesManager(GameItem.Factory gameItemFactory, ConfigsManager configsManager, ResourceLoader resources, Random random,
-        Korrins.Runtime.Scene.Scene scene)
+        Korrins.Runtime.Scenes.Scene scene)
     {
         _gameItemFactory = gameItemFactory;
         _configsManager = configsManager;

@@ -7,7 +7,7 @@ using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Core;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 using Korrins.Game.Ui;
@@ -51,7 +51,7 @@ public sealed class LoadingScreenSplashHandler : Component
     }
 
     /// <summary>Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others.</summary>
-    public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scene.Scene scene)
+    public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scenes.Scene scene)
     {
         var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
         var sheet = UiFactory.Panel(canvas.GameObject, "Sheet", Color.FromHex("#5FA8E8"), 0f);

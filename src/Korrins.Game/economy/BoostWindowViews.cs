@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using Korrins.Game.Ui;
 

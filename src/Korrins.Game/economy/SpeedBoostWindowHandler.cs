@@ -3,7 +3,7 @@ using System.Numerics;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Ui;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
 

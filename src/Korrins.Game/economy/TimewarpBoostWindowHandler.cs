@@ -4,7 +4,7 @@ using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 

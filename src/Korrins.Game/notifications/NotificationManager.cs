@@ -1,7 +1,7 @@
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Notifications;
 

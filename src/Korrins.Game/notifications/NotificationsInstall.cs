@@ -1,7 +1,7 @@
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Notifications;
 

@@ -4,7 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using Korrins.Game.Ui;
 

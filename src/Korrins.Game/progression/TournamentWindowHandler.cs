@@ -8,7 +8,7 @@ using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Progression;

@@ -16,7 +16,7 @@ namespace Korrins.Game.Services;
 /// <param name="Platform">The platform's analytics, social network and screen sleep control, where it has them.</param>
 /// <param name="InfoMessageWindow">Shows the player the short confirmation after a share.</param>
 public sealed record ServicesDependencies(
-    Korrins.Runtime.Scene.Scene Scene,
+    Korrins.Runtime.Scenes.Scene Scene,
     Canvas WindowsCanvas,
     TweenEngine Tweens,
     AudioManager AudioManager,

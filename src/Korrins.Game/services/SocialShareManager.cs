@@ -1,5 +1,5 @@
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Services;
 

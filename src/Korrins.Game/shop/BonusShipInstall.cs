@@ -5,7 +5,7 @@ using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -3,7 +3,7 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

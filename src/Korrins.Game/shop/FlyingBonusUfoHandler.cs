@@ -3,7 +3,7 @@ using Korrins.Game.Presentation;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

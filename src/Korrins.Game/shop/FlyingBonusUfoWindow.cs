@@ -7,7 +7,7 @@ using Korrins.Game.Services;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
 

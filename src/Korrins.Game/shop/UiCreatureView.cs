@@ -3,7 +3,7 @@ using Korrins.Runtime;
 using Korrins.Runtime.Animation;
 using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using AnimationState = Korrins.Runtime.Animation.AnimationState;
 

@@ -5,7 +5,7 @@ using Korrins.Game.Core;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Shop;

@@ -4,7 +4,7 @@ using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -2,7 +2,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Shop;
 using Korrins.Game.Ui;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;

@@ -7,7 +7,7 @@ using Korrins.Game.Shop;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Localization;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

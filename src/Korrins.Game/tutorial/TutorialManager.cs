@@ -4,7 +4,7 @@ using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -6,7 +6,7 @@ using Korrins.Game.Presentation;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

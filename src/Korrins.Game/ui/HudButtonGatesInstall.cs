@@ -1,7 +1,7 @@
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Tutorial;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

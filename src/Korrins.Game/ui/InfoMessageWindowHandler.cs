@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Presentation;
 using Korrins.Runtime.Localization;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

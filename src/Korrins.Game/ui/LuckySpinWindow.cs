@@ -10,7 +10,7 @@ using Korrins.Game.Util;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;

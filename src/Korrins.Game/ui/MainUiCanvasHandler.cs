@@ -4,7 +4,7 @@ using Korrins.Game.Economy;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 

@@ -3,7 +3,7 @@ using Korrins.Game.Presentation;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

@@ -1,7 +1,7 @@
 using Korrins.Game.Presentation;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 
 namespace Korrins.Game.Ui;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korrins.Game.Core;
 using Korrins.Game.Presentation;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;

@@ -3,7 +3,7 @@ using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Ui;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
@@ -57,7 +57,7 @@ public sealed class SpinnerPopupHandler : Component
     }
 
     /// <summary>A spinner without a view, for a scene that has no UI canvas (headless services).</summary>
-    public static SpinnerPopupHandler Create(Korrins.Runtime.Scene.Scene scene) =>
+    public static SpinnerPopupHandler Create(Korrins.Runtime.Scenes.Scene scene) =>
         Create(UiFactory.Canvas(scene, "SpinnerCanvas", sortingOrder: 1000).GameObject);
 
     /// <summary>Starts the endless spin; the popup itself stays hidden until asked for.</summary>

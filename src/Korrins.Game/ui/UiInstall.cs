@@ -12,7 +12,7 @@ namespace Korrins.Game.Ui;
 
 /// <summary>What the HUD's own windows and helpers need.</summary>
 public sealed record UiDependencies(
-    Korrins.Runtime.Scene.Scene Scene,
+    Korrins.Runtime.Scenes.Scene Scene,
     HudObjects Hud,
     BoardObjects Board,
     TweenEngine Tweens,

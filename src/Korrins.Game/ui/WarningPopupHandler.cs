@@ -1,5 +1,5 @@
 using Korrins.Runtime.Localization;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -3,7 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Util;

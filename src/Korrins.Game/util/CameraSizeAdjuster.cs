@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Util;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Util;
 

@@ -9,7 +9,7 @@ using Korrins.Game.Save;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Util;

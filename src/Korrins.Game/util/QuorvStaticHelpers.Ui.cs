@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 

@@ -6,7 +6,7 @@ using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Util;

@@ -38,7 +38,7 @@ public sealed class FrameLoop
         Clock = new GameClock(timeProvider);
         Screen = new Screen(screenWidth, screenHeight);
         Input = new InputState();
-        Scene = new Scene.Scene(Clock, Screen, Input);
+        Scene = new Scenes.Scene(Clock, Screen, Input);
         _lastTimestamp = timeProvider.GetTimestamp();
     }
 
@@ -48,7 +48,7 @@ public sealed class FrameLoop
 
     public InputState Input { get; }
 
-    public Scene.Scene Scene { get; }
+    public Scenes.Scene Scene { get; }
 
     /// <summary>The one source of chance for the game, injected so tests can seed it.</summary>
     public Random Random { get; }
@@ -105,12 +105,12 @@ public sealed class FrameLoop
         }
 
         Scene.RunStarts();
-        Scene.RunUpdates(Korrins.Runtime.Scene.LifecycleStep.Update);
-        Scene.RunUpdates(Korrins.Runtime.Scene.LifecycleStep.LateUpdate);
+        Scene.RunUpdates(Korrins.Runtime.Scenes.LifecycleStep.Update);
+        Scene.RunUpdates(Korrins.Runtime.Scenes.LifecycleStep.LateUpdate);
         Scene.Routines.RunEndOfFramePass();
     }
 
-    private void Guard(Action<Scene.Scene> step)
+    private void Guard(Action<Scenes.Scene> step)
     {
         try
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Korrins.Runtime.Hosting;
@@ -9,7 +9,7 @@ namespace Korrins.Runtime.Hosting;
 /// <summary>
 /// Runs the <see cref="FrameLoop"/> without a window: each frame advances a <see cref="FakeTimeProvider"/> by a
 /// fixed delta, and input is injected as the window would feed it. Exceptions from components propagate
-/// (see <see cref="Scene.Scene.RethrowExceptions"/>) so a test sees them.
+/// (see <see cref="Scenes.Scene.RethrowExceptions"/>) so a test sees them.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -42,7 +42,7 @@ public sealed class HeadlessHost
 
     public FrameLoop Loop { get; }
 
-    public Scene.Scene Scene => Loop.Scene;
+    public Scenes.Scene Scene => Loop.Scene;
 
     public Timing.GameClock Clock => Loop.Clock;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.Input;
 
@@ -20,7 +20,7 @@ namespace Korrins.Runtime.Input;
 /// </summary>
 public sealed class PointerSystem
 {
-    private readonly Scene.Scene _scene;
+    private readonly Scenes.Scene _scene;
     private readonly List<IPointerRaycaster> _raycasters = [];
     private bool _gesture;
     private Vector2 _pressScreen;
@@ -28,7 +28,7 @@ public sealed class PointerSystem
     private bool _beyondThreshold;
     private bool _dragBegun;
 
-    internal PointerSystem(Scene.Scene scene)
+    internal PointerSystem(Scenes.Scene scene)
     {
         _scene = scene;
     }

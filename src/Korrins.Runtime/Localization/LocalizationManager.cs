@@ -18,7 +18,7 @@ public sealed class LocalizationManager
     public const string DefaultFolder = "Localization";
     public const string DefaultLanguage = "English";
 
-    private static readonly ConditionalWeakTable<Scene.Scene, LocalizationManager> ByScene = [];
+    private static readonly ConditionalWeakTable<Scenes.Scene, LocalizationManager> ByScene = [];
 
     private readonly ResourceLoader? _resources;
     private readonly string _folder;
@@ -221,7 +221,7 @@ public sealed class LocalizationManager
     }
 
     /// <summary>Makes this the manager that <see cref="Localize"/> bindings in <paramref name="scene"/> use unless given one.</summary>
-    public void Attach(Scene.Scene scene) => ByScene.AddOrUpdate(scene, this);
+    public void Attach(Scenes.Scene scene) => ByScene.AddOrUpdate(scene, this);
 
-    public static LocalizationManager? For(Scene.Scene scene) => ByScene.TryGetValue(scene, out var m) ? m : null;
+    public static LocalizationManager? For(Scenes.Scene scene) => ByScene.TryGetValue(scene, out var m) ? m : null;
 }

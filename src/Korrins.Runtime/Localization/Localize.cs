@@ -1,4 +1,4 @@
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Runtime.Localization;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Text;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.Rendering;
 
 /// <summary>
 /// Something the host draws at its object's transform. Higher <see cref="SortingOrder"/> is drawn later (on top);
-/// within one order, later depth-first in sibling order is on top. See <see cref="Scene.Scene.CollectRenderers(List{Renderer})"/>.
+/// within one order, later depth-first in sibling order is on top. See <see cref="Scenes.Scene.CollectRenderers(List{Renderer})"/>.
 /// </summary>
 public abstract class Renderer : Component
 {

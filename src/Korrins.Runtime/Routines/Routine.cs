@@ -1,5 +1,5 @@
 using System.Collections;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.Routines;
 

@@ -3,7 +3,7 @@ using Korrins.Runtime.Logging;
 namespace Korrins.Runtime.Routines;
 
 /// <summary>Keeps the scene's waiting routines and resumes them in the frame loop's routine and end-of-frame passes.</summary>
-internal sealed class RoutineScheduler(Scene.Scene scene)
+internal sealed class RoutineScheduler(Scenes.Scene scene)
 {
     // Seconds of float rounding forgiven so that a wait of 1 s at 60 fps ends on frame 60, not 61.
     private const double Tolerance = 1e-5;

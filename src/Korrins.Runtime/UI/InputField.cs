@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 

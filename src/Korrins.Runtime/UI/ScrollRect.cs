@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 

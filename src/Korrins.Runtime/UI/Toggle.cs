@@ -1,5 +1,5 @@
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 
@@ -34,7 +34,7 @@ public static class UiFactory
     private static UiTheme Theme(GameObject parent) => UiSystem.For(parent.Scene).Theme;
 
     /// <summary>A screen-space canvas scaled from the 540×960 reference so that the reference always fits.</summary>
-    public static Canvas Canvas(Scene.Scene scene, string name, int sortingOrder = 0, GameObject? parent = null)
+    public static Canvas Canvas(Scenes.Scene scene, string name, int sortingOrder = 0, GameObject? parent = null)
     {
         var go = scene.CreateObject(name, parent);
         go.AddComponent<RectTransform>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.UI;
 
@@ -17,9 +17,9 @@ namespace Korrins.Runtime.UI;
 /// </summary>
 public sealed class UiSystem : IPointerRaycaster
 {
-    private static readonly ConditionalWeakTable<Scene.Scene, UiSystem> Systems = [];
+    private static readonly ConditionalWeakTable<Scenes.Scene, UiSystem> Systems = [];
 
-    private readonly Scene.Scene _scene;
+    private readonly Scenes.Scene _scene;
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiDrawCommand> _scratch = new(256);
     private int _sequence;
@@ -28,13 +28,13 @@ public sealed class UiSystem : IPointerRaycaster
     private InputField? _focusedField;
     private long _typingEndedFrame = -1;
 
-    private UiSystem(Scene.Scene scene)
+    private UiSystem(Scenes.Scene scene)
     {
         _scene = scene;
         scene.Pointer.AddRaycaster(this);
     }
 
-    public static UiSystem For(Scene.Scene scene) => Systems.GetValue(scene, static s => new UiSystem(s));
+    public static UiSystem For(Scenes.Scene scene) => Systems.GetValue(scene, static s => new UiSystem(s));
 
     /// <summary>Set by the host to its font's measurer; headless runs use a fixed advance.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();

@@ -2,7 +2,7 @@ using Korrins.Desktop.Hosting;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Resources;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.FirstScreen;

@@ -135,7 +135,7 @@ internal sealed class BoardFixture : IDisposable
         Frames(20);
     }
 
-    public Vector2 CentreOf(Korrins.Runtime.Scene.GameObject go) => HeadlessHost.ColliderCentre(go);
+    public Vector2 CentreOf(Korrins.Runtime.Scenes.GameObject go) => HeadlessHost.ColliderCentre(go);
 
     public void Dispose()
     {

@@ -130,7 +130,7 @@ internal sealed class TutorialPlayer(GameFixture game)
         // Any other window: the player closes it with its close button.
         foreach (var window in game.Installer.Hud.MainUiCanvasHandler.GetAllActivePopupWindows())
         {
-            if (window is Korrins.Runtime.Scene.Component c && FindButton(c.GameObject, "CloseButton") is { } close)
+            if (window is Korrins.Runtime.Scenes.Component c && FindButton(c.GameObject, "CloseButton") is { } close)
             {
                 TapButton(close, "close " + c.GameObject.Name);
                 return true;
@@ -182,7 +182,7 @@ internal sealed class TutorialPlayer(GameFixture game)
         return false;
     }
 
-    private static Button? FindButton(Korrins.Runtime.Scene.GameObject root, string name)
+    private static Button? FindButton(Korrins.Runtime.Scenes.GameObject root, string name)
     {
         foreach (var child in root.Children)
         {
@@ -200,7 +200,7 @@ internal sealed class TutorialPlayer(GameFixture game)
         return null;
     }
 
-    private static Vector2 HeadlessHostCentre(Korrins.Runtime.Scene.Component c) => Korrins.Runtime.Hosting.HeadlessHost.ColliderCentre(c.GameObject);
+    private static Vector2 HeadlessHostCentre(Korrins.Runtime.Scenes.Component c) => Korrins.Runtime.Hosting.HeadlessHost.ColliderCentre(c.GameObject);
 
     private Vector2 Screen(GameItem item) => game.Host.WorldToScreen(Korrins.Runtime.Hosting.HeadlessHost.ColliderCentre(item.GameObject));
 

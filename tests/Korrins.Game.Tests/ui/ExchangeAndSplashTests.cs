@@ -3,7 +3,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 
 namespace Korrins.Game.Tests.Ui;

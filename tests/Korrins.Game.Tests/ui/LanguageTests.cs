@@ -6,7 +6,7 @@ using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Resources;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tests.Ui;

@@ -8,7 +8,7 @@ using Korrins.Game.Tests.Core;
 using Korrins.Game.Tests.Economy;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tests.Ui;

@@ -14,7 +14,7 @@ public sealed class PopupWindowTests
 {
     private static UiParts Windows(GameFixture game) => game.Installer.Ui;
 
-    private static void TapButton(GameFixture game, Korrins.Runtime.Scene.Component widget) =>
+    private static void TapButton(GameFixture game, Korrins.Runtime.Scenes.Component widget) =>
         game.Host.Tap(widget.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
 
     [Theory]
@@ -158,7 +158,7 @@ public sealed class PopupWindowTests
         Assert.False(info.GameObject.ActiveSelf);
         Assert.Same(window, TopWindowAtCentre(game));
         game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
-        Assert.False(((Korrins.Runtime.Scene.Component)window).GameObject.ActiveSelf);
+        Assert.False(((Korrins.Runtime.Scenes.Component)window).GameObject.ActiveSelf);
         Assert.False(hud.IsAnyPopupWindowsActive());
         game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
         Assert.False(hud.IsAnyPopupWindowsActive());

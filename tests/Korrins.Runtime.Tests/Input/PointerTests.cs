@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.Tests.Input;
 

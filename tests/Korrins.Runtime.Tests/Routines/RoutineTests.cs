@@ -1,7 +1,7 @@
 using System.Collections;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Routines;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 
 namespace Korrins.Runtime.Tests.Routines;
 

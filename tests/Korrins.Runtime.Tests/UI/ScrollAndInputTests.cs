@@ -199,7 +199,7 @@ public class ScrollAndInputTests
     }
 
     /// <summary>Counts the frames in which the game would act on B and on Escape.</summary>
-    private sealed class GameKeyProbe : Runtime.Scene.Component
+    private sealed class GameKeyProbe : Runtime.Scenes.Component
     {
         public int B { get; private set; }
 

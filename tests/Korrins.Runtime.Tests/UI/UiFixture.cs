@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Input;
-using Korrins.Runtime.Scene;
+using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Runtime.Tests.UI;
@@ -19,7 +19,7 @@ internal sealed class UiFixture
 
     public Canvas Canvas { get; }
 
-    public Runtime.Scene.Scene Scene => Host.Scene;
+    public Runtime.Scenes.Scene Scene => Host.Scene;
 
     public UiSystem Ui => UiSystem.For(Host.Scene);
 

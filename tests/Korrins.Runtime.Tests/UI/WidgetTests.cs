@@ -34,7 +34,7 @@ public class WidgetTests
         var popup = UiFactory.Canvas(f.Scene, "Popup", sortingOrder: 5);
         var top = f.Box("Top", Vector2.Zero, new Vector2(50, 50), popup.GameObject);
         Assert.Equal(top.GameObject, f.Ui.Raycast(UiFixture.Screen(0, 0), null));
-        var all = new List<Runtime.Scene.GameObject>();
+        var all = new List<Runtime.Scenes.GameObject>();
         f.Ui.RaycastAll(UiFixture.Screen(0, 0), all);
         Assert.Equal(["Top", "Button", "Window", "SiblingBelow"], all.Select(o => o.Name));
 

@@ -1,4 +1,4 @@
-namespace Korrins.Runtime.Scene;
+namespace Korrins.Runtime.Scenes;
 
 /// <summary>
 /// A node of the scene: a name, a place among its parent's children, a transform and components.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Korrins.Runtime.Scene;
+namespace Korrins.Runtime.Scenes;
 
 /// <summary>
 /// A read-only view of a list of objects (an object's children) whose <c>foreach</c> needs no enumerator object,

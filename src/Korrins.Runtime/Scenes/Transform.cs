@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korrins.Runtime.Scene;
+namespace Korrins.Runtime.Scenes;
 
 /// <summary>
 /// Position, z rotation (degrees, counter-clockwise, y up) and scale of a <see cref="GameObject"/>, relative to its

@@ -2,7 +2,7 @@ using System.Collections;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Timing;
 
-namespace Korrins.Runtime.Scene;
+namespace Korrins.Runtime.Scenes;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Lifecycle, each at most once per transition:

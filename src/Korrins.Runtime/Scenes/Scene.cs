@@ -5,7 +5,7 @@ using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Timing;
 
-namespace Korrins.Runtime.Scene;
+namespace Korrins.Runtime.Scenes;
 
 /// <summary>
 /// The tree of game objects with the services its components read every frame (clock, screen, input, camera).
