@@ -224,22 +224,9 @@ public sealed class UiTipsHandler : Component
     private Vector2 WorldToScreen(Vector2 world) =>
         (Scene.MainCamera ?? throw new InvalidOperationException("The tips need the main camera")).WorldToScreen(world);
 
-    private void PlaceCursor(Vector2 screen)
-    {
-        var rt = _swipeCursor.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = CursorLocalPoint(screen);
-    }
+    private void PlaceCursor(Vector2 screen) => HintCursor.Place(_swipeCursor, screen);
 
-    /// <summary>A screen point as the cursor's anchored position (its parent's local space, origin at the parent's centre).</summary>
-    private Vector2 CursorLocalPoint(Vector2 screen)
-    {
-        var parent = _swipeCursor.GameObject.Parent?.GetComponent<RectTransform>()
-                     ?? throw new InvalidOperationException("The cursor must sit on a UI element");
-        var local = parent.ScreenToLocalPoint(screen);
-        var rect = parent.Rect;
-        return local - new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-    }
+    private Vector2 CursorLocalPoint(Vector2 screen) => HintCursor.LocalPoint(_swipeCursor, screen);
 
-    private void SetCursorAlpha(float alpha) => _swipeCursor.Color = _swipeCursor.Color with { A = alpha };
+    private void SetCursorAlpha(float alpha) => HintCursor.SetAlpha(_swipeCursor, alpha);
 }
