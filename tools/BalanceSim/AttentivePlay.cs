@@ -68,10 +68,9 @@ public sealed class AttentivePlay(SimGame game)
         // A full board with nothing to merge takes no gift boxes and no purchases: make room by selling the weakest
         // creature on the ground, if the shop sells one as good.
         var buyLevel = game.BuyButton.GetCurrentGameItemLevel();
-        if (!game.Grid.HasFreeSpace() && ready.Count > 0 && ready.MinBy(i => i.Level) is { } cheapest && cheapest.Level <= buyLevel &&
-            game.Host.Scene.FindComponent<TrashCanHandler>() is { } trash)
+        if (!game.Grid.HasFreeSpace() && ready.Count > 0 && ready.MinBy(i => i.Level) is { } cheapest && cheapest.Level <= buyLevel)
         {
-            Drag(cheapest.GameObject, trash.GameObject);
+            Drag(cheapest.GameObject, game.Trash.GameObject);
             return "sell level " + cheapest.Level;
         }
 

@@ -47,6 +47,7 @@ public sealed class SimGame
         Launch = Find<FlyStarterPlatform>();
         BuyButton = Find<MainScreenBuyGameItemButtonHandler>();
         Hud = Find<MainUiCanvasHandler>();
+        Trash = Find<TrashCanHandler>();
 
         T Find<T>()
             where T : Korrins.Runtime.Scenes.Component =>
@@ -70,6 +71,8 @@ public sealed class SimGame
     public MainScreenBuyGameItemButtonHandler BuyButton { get; }
 
     public MainUiCanvasHandler Hud { get; }
+
+    public TrashCanHandler Trash { get; }
 
     public DateTimeOffset Now => Host.Time.GetUtcNow();
 

@@ -29,17 +29,15 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
-        if (!_tutorial.AllTutorialsFinished || _hud.IsAnyPopupWindowsActive())
-        {
-            return;
-        }
-
+        // Only a pressed key costs more than a look at the keyboard: the window check walks the windows.
         var ui = UiSystem.For(Scene);
         foreach (var (key, button) in _bindings)
         {
-            if (ui.WasGameKeyPressed(key) && button.GameObject.ActiveInHierarchy && button.IsInteractable)
+            if (ui.WasGameKeyPressed(key) && _tutorial.AllTutorialsFinished && !_hud.IsAnyPopupWindowsActive() &&
+                button.GameObject.ActiveInHierarchy && button.IsInteractable)
             {
                 button.OnClick.Invoke();
+                return;
             }
         }
     }
