@@ -268,8 +268,10 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     /// <summary>
     /// Everything that needs the game's state happens here, on the main thread: the level, the bracket edges and
-    /// each bot's name and growth share from the game's random source, in the order the bots are made. The rest (the
-    /// rates, the file and, with <paramref name="rankAt"/>, the first ranking) is done by <paramref name="work"/>.
+    /// the raw random numbers of every bot's name and growth share, drawn from the game's random source in the order
+    /// the bots are made (so whatever draws next gets the same numbers as if the bots had been made here). The rest
+    /// (the names, the rates, the file and, with <paramref name="rankAt"/>, the first ranking) is done by
+    /// <paramref name="work"/>.
     /// </summary>
     private Task<GeneratedTourney> BeginGeneration(DateTimeOffset? startDateInput, BackgroundWork work, DateTimeOffset? rankAt = null)
     {
@@ -289,7 +291,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             PlanBracket(_gameItemLevelUpperLimitBonus, _gameItemLevelLowerLimitBonus, RankingTableLength - _overpoweredBotsCount - _overpoweredBotsT2Count, 0.3f),
         ];
 
-        DrawNamesAndShares(brackets, _random);
+        var draws = DrawBotNumbers(brackets.Sum(b => b.Count), _random);
 
         var start = startDateInput ?? MostRecentMonday(UtcNow);
         var startTime = new DateTimeOffset(start.Date + _startTimeOfDay, start.Offset);
@@ -309,17 +311,20 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         {
             WaitQuietly(previous);
 
-            var bots = new List<RankingBot>(brackets.Sum(b => b.Names.Length));
+            var bots = new List<RankingBot>(draws.Length / DrawsPerBot);
             var zero = new BigInt(0);
+            var next = 0;
             foreach (var bracket in brackets)
             {
-                for (var i = 0; i < bracket.Names.Length; i++)
+                for (var i = 0; i < bracket.Count; i++)
                 {
+                    var bot = draws.AsSpan(next, DrawsPerBot);
+                    next += DrawsPerBot;
                     bots.Add(new RankingBot
                     {
-                        Name = bracket.Names[i],
-                        EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Names.Length),
-                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, bracket.GrowthShares[i]),
+                        Name = NameFromDraws(bot[..NameLength]),
+                        EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Count),
+                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, GrowthShareFromDraw(bot[NameLength], bracket.MaxPercentGrowth)),
                     });
                 }
             }
@@ -346,25 +351,47 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         MoneyEarnedAtTheStartOfTourney = generated.StartMoney;
     }
 
-    /// <summary>A bracket's edges and, drawn in the order the bots are made, each bot's name and growth share.</summary>
+    /// <summary>A bracket's edges and size.</summary>
     private BracketPlan PlanBracket(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
     {
         var (min, max) = BracketEdges(levelUpperLimitBonus, levelLowerLimitBonus);
-        var count = Math.Max(0, botsCount);
-        return new BracketPlan(min, max, maxPercentGrowth, new string[count], new float[count]);
+        return new BracketPlan(min, max, maxPercentGrowth, Math.Max(0, botsCount));
     }
 
-    /// <summary>Each bot's name and growth share, bot after bot and bracket after bracket, from <paramref name="random"/>.</summary>
-    private static void DrawNamesAndShares(BracketPlan[] brackets, Random random)
+    /// <summary>Random numbers per bot: one per symbol of the name, then the growth share's.</summary>
+    internal const int DrawsPerBot = NameLength + 1;
+
+    /// <summary>
+    /// The raw numbers of <paramref name="botsCount"/> bots, bot after bot, each drawn exactly as making the bot
+    /// draws it (<see cref="RandomString"/>, then the growth share): a few microseconds, where making the names
+    /// and shares takes milliseconds.
+    /// </summary>
+    internal static int[] DrawBotNumbers(int botsCount, Random random)
     {
-        foreach (var bracket in brackets)
+        var draws = new int[Math.Max(0, botsCount) * DrawsPerBot];
+        for (var i = 0; i < draws.Length; i += DrawsPerBot)
         {
-            for (var i = 0; i < bracket.Names.Length; i++)
+            for (var c = 0; c < NameLength; c++)
             {
-                bracket.Names[i] = RandomString(NameLength, random);
-                bracket.GrowthShares[i] = DrawGrowthShare(bracket.MaxPercentGrowth, random);
+                draws[i + c] = random.Next(NameSymbols.Length);
             }
+
+            draws[i + NameLength] = random.Next(int.MaxValue);
         }
+
+        return draws;
+    }
+
+    /// <summary>The name spelled by drawn symbol numbers (0–35).</summary>
+    internal static string NameFromDraws(ReadOnlySpan<int> symbols)
+    {
+        Span<char> name = stackalloc char[symbols.Length];
+        for (var i = 0; i < symbols.Length; i++)
+        {
+            name[i] = NameSymbols[symbols[i]];
+        }
+
+        return new string(name);
     }
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
@@ -419,12 +446,15 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth) =>
         BigInt.Lerp(minEarnings, maxEarnings, DrawGrowthShare(maxPercentGrowth, _random));
 
-    private static float DrawGrowthShare(float maxPercentGrowth, Random random)
+    private static float DrawGrowthShare(float maxPercentGrowth, Random random) => GrowthShareFromDraw(random.Next(int.MaxValue), maxPercentGrowth);
+
+    /// <summary>The growth share for a number drawn from 0 … 2^31 − 2.</summary>
+    internal static float GrowthShareFromDraw(int draw, float maxPercentGrowth)
     {
         const float lowest = 0.01f;
         var highest = Math.Clamp(maxPercentGrowth, lowest, 0.5f);
         // Both ends included.
-        return lowest + (float)(random.Next(int.MaxValue) / (double)(int.MaxValue - 1)) * (highest - lowest);
+        return lowest + (float)(draw / (double)(int.MaxValue - 1)) * (highest - lowest);
     }
 
     /// <summary>The player's tournament score: money earned since the start; spending does not lower it.</summary>
@@ -817,7 +847,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         }
     }
 
-    private readonly record struct BracketPlan(BigInt Min, BigInt Max, float MaxPercentGrowth, string[] Names, float[] GrowthShares);
+    private readonly record struct BracketPlan(BigInt Min, BigInt Max, float MaxPercentGrowth, int Count);
 
     private sealed record GeneratedTourney(List<RankingBot> Bots, DateTimeOffset StartTime, BigInt StartMoney);
 
