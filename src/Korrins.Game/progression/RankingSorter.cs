@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Korrins.Runtime.Logging;
 
@@ -31,6 +32,7 @@ internal sealed class RankingSorter
     private int _count = -1;
     private readonly int[] _counts = new int[Buckets * Passes];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RecalculateAndSort(List<RankingTableManager.RankingBot> table, DateTimeOffset startingTime, DateTimeOffset nowTime)
     {
         var bots = CollectionsMarshal.AsSpan(table);
@@ -100,6 +102,7 @@ internal sealed class RankingSorter
         return _bots.AsSpan(0, n);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByKeys(ReadOnlySpan<RankingTableManager.RankingBot> known, Span<UInt128> keys, UInt128 all, Span<RankingTableManager.RankingBot> table)
     {
         var n = known.Length;

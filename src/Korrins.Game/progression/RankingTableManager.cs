@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
@@ -141,15 +142,20 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         {
             Reading = Background.Run(() =>
             {
-                var read = ReadRankingFile(path, now);
-                // The first ranking is worked out with the file (nothing reads the table before the load ends), so
-                // the main thread's recalculation finds the table in order and only confirms it.
-                if (read.Dto != null)
+                PrepareFrameSteps();
+                var (dto, bots) = ReadRankingFile(path, now);
+                if (dto == null)
                 {
-                    sorter.RecalculateAndSort(read.Bots, read.Dto.TourneyStartDate, now);
+                    return new ReadTourney(null, bots, null);
                 }
 
-                return read;
+                // The first ranking is worked out with the file (nothing reads the table before the load ends), so
+                // the main thread's recalculation finds the table in order and only confirms it; for a finished
+                // week it is the final ranking, which the reward needs.
+                var start = dto.TourneyStartDate;
+                var rankAt = (now - start).TotalDays >= TourneyLengthDays ? start.AddDays(TourneyLengthDays) : now;
+                sorter.RecalculateAndSort(bots, start, rankAt);
+                return new ReadTourney(dto, bots, rankAt);
             }),
         };
         ContinueLoadGameData();
@@ -197,7 +203,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             }
 
             startUp.Reading = null;
-            var (dto, bots) = reading.GetAwaiter().GetResult();
+            var (dto, bots, rankedAt) = reading.GetAwaiter().GetResult();
             if (dto != null)
             {
                 _tourneyStartTime = dto.TourneyStartDate;
@@ -226,7 +232,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             {
                 if ((UtcNow - _tourneyStartTime).TotalDays >= TourneyLengthDays)
                 {
-                    GiveUserRewardsBasedOnPlacement();
+                    // Ranked at the week's end already when the file was read (unless the week ended during the read).
+                    GiveUserRewardsBasedOnPlacement(rankedAtTheEnd: rankedAt == _tourneyStartTime.AddDays(TourneyLengthDays));
                     startUp.Generating = BeginGeneration(null, Background, rankAt: UtcNow);
                 }
             }
@@ -363,9 +370,10 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     /// <summary>
     /// The raw numbers of <paramref name="botsCount"/> bots, bot after bot, each drawn exactly as making the bot
-    /// draws it (<see cref="RandomString"/>, then the growth share): a few microseconds, where making the names
-    /// and shares takes milliseconds.
+    /// draws it (<see cref="RandomString"/>, then the growth share). Only the draws themselves are left on the frame
+    /// (about a millisecond for a whole tournament); the strings and amounts are made in the background.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int[] DrawBotNumbers(int botsCount, Random random)
     {
         var draws = new int[Math.Max(0, botsCount) * DrawsPerBot];
@@ -484,13 +492,15 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             : GetPlaceForScore(GetUserMoneyFromTheStartOfTourney());
     }
 
-    public int GetPlaceForScore(BigInt score)
+    public int GetPlaceForScore(BigInt score) => PlaceForScore(_rankingTable, score);
+
+    private static int PlaceForScore(List<RankingBot> table, BigInt score)
     {
-        int low = 0, high = _rankingTable.Count;
+        int low = 0, high = table.Count;
         while (low < high)
         {
             var mid = (low + high) >>> 1;
-            if (_rankingTable[mid].LastCalculatedMoney < score)
+            if (table[mid].LastCalculatedMoney < score)
             {
                 high = mid;
             }
@@ -500,7 +510,23 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             }
         }
 
-        return low < _rankingTable.Count ? low + 1 : 0;
+        return low < table.Count ? low + 1 : 0;
+    }
+
+    /// <summary>
+    /// Runs the code of the start-up's steps on the frame (the draws, the recalculation and sort, the place
+    /// lookup, the score) once on a throw-away table, in the background before those steps: the code is made
+    /// ready there, so its first run on the frame does not pay for it.
+    /// </summary>
+    private static void PrepareFrameSteps()
+    {
+        _ = DrawBotNumbers(2, new Random(0));
+        List<RankingBot> bots = [new() { EarningsPerSecond = new BigInt(3), EarningsGrowthPerDay = new BigInt(2) }, new()];
+        var start = new DateTimeOffset(2026, 1, 5, 0, 0, 1, TimeSpan.Zero);
+        new RankingSorter().RecalculateAndSort(bots, start, start.AddDays(2).AddHours(3).AddMinutes(4));
+        var score = new BigInt(0);
+        _ = new BigInt(7).TrySubstractInto(new BigInt(2), score);
+        _ = PlaceForScore(bots, score);
     }
 
     public void UpdateRankingPositions(bool forced) => UpdateRankingPositions(UtcNow, forced);
@@ -564,9 +590,15 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     }
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
-    public void GiveUserRewardsBasedOnPlacement()
+    public void GiveUserRewardsBasedOnPlacement() => GiveUserRewardsBasedOnPlacement(rankedAtTheEnd: false);
+
+    private void GiveUserRewardsBasedOnPlacement(bool rankedAtTheEnd)
     {
-        UpdateRankingPositions(_tourneyStartTime.AddDays(TourneyLengthDays), true);
+        if (!rankedAtTheEnd)
+        {
+            UpdateRankingPositions(_tourneyStartTime.AddDays(TourneyLengthDays), true);
+        }
+
         var rank = GetUserPlace();
         var reward = GetRewardAmountForRank(rank);
         if (_tournamentRewardWindowHandler == null)
@@ -829,7 +861,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     /// <summary>The work the start-up load is waiting for: the file being read, then a new tournament being made.</summary>
     private sealed class StartUpLoad
     {
-        public Task<(RankingInfoDto? Dto, List<RankingBot> Bots)>? Reading { get; set; }
+        public Task<ReadTourney>? Reading { get; set; }
 
         public Task<GeneratedTourney>? Generating { get; set; }
 
@@ -848,6 +880,9 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     }
 
     private readonly record struct BracketPlan(BigInt Min, BigInt Max, float MaxPercentGrowth, int Count);
+
+    /// <summary>The tournament file's record and bots, ranked at <paramref name="RankedAt"/> (null when there is no file).</summary>
+    private sealed record ReadTourney(RankingInfoDto? Dto, List<RankingBot> Bots, DateTimeOffset? RankedAt);
 
     private sealed record GeneratedTourney(List<RankingBot> Bots, DateTimeOffset StartTime, BigInt StartMoney);
 
