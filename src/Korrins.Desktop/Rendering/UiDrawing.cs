@@ -44,7 +44,8 @@ internal sealed unsafe class UiDrawing : IDisposable
         _clip = null;
         foreach (var c in _commands)
         {
-            if (c.Color.A <= 0.002f)
+            // Nothing to see, or all of it outside the clip (the rows of a list scrolled out of view).
+            if (c.Color.A <= 0.002f || c.IsClippedAway())
             {
                 continue;
             }

@@ -48,4 +48,51 @@ public readonly record struct UiDrawCommand(
         var (d, o) = Place(local);
         return new Rect(d.X - o.X, d.Y - o.Y, d.Width, d.Height);
     }
+
+    /// <summary>
+    /// True when nothing drawn for this graphic can show: it lies wholly outside the clip rectangle in force, with
+    /// its shadow, its outline and any text that runs past its rectangle. The host skips these, so a long list
+    /// draws only the rows in its view.
+    /// </summary>
+    public bool IsClippedAway()
+    {
+        if (Clip is not { } clip)
+        {
+            return false;
+        }
+
+        var scale = Scale;
+        var box = UiSystem.ScreenBounds(LocalRect, LocalToScreen);
+        float reach;
+        switch (Graphic)
+        {
+            case Text text:
+                foreach (var run in text.GetLayout().Runs)
+                {
+                    // A run hangs down from its top, local y up.
+                    box = Union(box, UiSystem.ScreenBounds(new Rect(run.X, run.Top - run.Height, run.Width, run.Height), LocalToScreen));
+                }
+
+                reach = text.OutlineWidth + MathF.Abs(text.ShadowOffset.X) + MathF.Abs(text.ShadowOffset.Y);
+                break;
+            case Image image:
+                reach = image.OutlineWidth + (image.ShadowColor.A > 0f ? image.ShadowSoftness + MathF.Abs(image.ShadowOffset.X) + MathF.Abs(image.ShadowOffset.Y) : 0f);
+                break;
+            default:
+                reach = 0f;
+                break;
+        }
+
+        // A pixel more for rounding where the host snaps to whole pixels.
+        var grow = (reach * MathF.Max(scale.X, scale.Y)) + 1f;
+        return box.X - grow >= clip.X + clip.Width || box.X + box.Width + grow <= clip.X
+            || box.Y - grow >= clip.Y + clip.Height || box.Y + box.Height + grow <= clip.Y;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
 }

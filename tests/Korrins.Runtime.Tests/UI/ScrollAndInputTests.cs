@@ -93,6 +93,25 @@ public class ScrollAndInputTests
     }
 
     [Fact]
+    public void OnlyRowsInTheViewAreDrawnAndAShadowReachingInCounts()
+    {
+        // Scrolled by 150: the view shows 150–450 of the content, so rows 1 to 4 (each 100 high) in part or whole.
+        var (f, scroll, _, rows) = List();
+        scroll.VerticalNormalizedPosition = 1f - (150f / 700f);
+        // Row 5 starts 50 below the view; a wide shadow reaches up into it.
+        rows[5].GameObject.GetComponent<Image>()!.ShadowSoftness = 60f;
+        f.Host.Step();
+        var cmds = new List<UiDrawCommand>();
+        f.Ui.BuildDrawList(cmds);
+
+        bool Drawn(Button row) => cmds.Where(c => c.Graphic.GameObject == row.GameObject || c.Graphic.GameObject.IsChildOf(row.GameObject))
+            .Any(c => !c.IsClippedAway());
+        Assert.Equal([false, true, true, true, true, true, false, false, false, false], rows.Select(Drawn));
+        // Outside any clip nothing is skipped.
+        Assert.All(cmds.Where(c => c.Clip == null), c => Assert.False(c.IsClippedAway()));
+    }
+
+    [Fact]
     public void FlungContentGlidesAndSlowsDown()
     {
         var (f, scroll, content, _) = List();
