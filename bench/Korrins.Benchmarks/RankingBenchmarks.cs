@@ -24,6 +24,7 @@ public class RankingBenchmarks
     private HeadlessHost _host = null!;
     private RankingTableManager _ranking = null!;
     private DateTimeOffset _now;
+    private TournamentWindowHandler _leaderboard = null!;
     private BigInteger[] _plainRates = [];
     private BigInteger[] _plainGrowths = [];
     private BigInteger[] _plainMoney = [];
@@ -43,6 +44,7 @@ public class RankingBenchmarks
         }
 
         _ranking = installer.Get<RankingTableManager>();
+        _leaderboard = _host.Scene.FindComponent<TournamentWindowHandler>(includeInactive: true)!;
         _now = _host.Time.GetUtcNow();
         // A player in the middle of the field.
         var player = installer.Get<PlayerInfoController>();
@@ -84,6 +86,21 @@ public class RankingBenchmarks
 
     [Benchmark]
     public int UserPlace() => _ranking.GetUserPlace();
+
+    /// <summary>
+    /// What the frame that opens the leaderboard does besides drawing: the bots recalculated and sorted (as at an
+    /// opening more than 120 s after the last), the 100 rows filled in and the frame's step that lays them out.
+    /// </summary>
+    [Benchmark]
+    public int OpenLeaderboard()
+    {
+        _ranking.UpdateRankingPositions(_now, forced: true);
+        _leaderboard.Init();
+        _leaderboard.GameObject.SetActive(true);
+        _host.Step();
+        _leaderboard.GameObject.SetActive(false);
+        return _leaderboard.ParentForPlayersList.Children.Count;
+    }
 
     /// <summary>Day by day and a comparison sort, with BigInteger in place of the game's number type.</summary>
     [Benchmark]
