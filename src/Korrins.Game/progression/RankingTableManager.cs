@@ -318,20 +318,18 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         {
             WaitQuietly(previous);
 
-            var bots = new List<RankingBot>(draws.Length / DrawsPerBot);
+            var bots = new List<RankingBot>(draws.Names.Length);
             var zero = new BigInt(0);
             var next = 0;
             foreach (var bracket in brackets)
             {
-                for (var i = 0; i < bracket.Count; i++)
+                for (var i = 0; i < bracket.Count; i++, next++)
                 {
-                    var bot = draws.AsSpan(next, DrawsPerBot);
-                    next += DrawsPerBot;
                     bots.Add(new RankingBot
                     {
-                        Name = NameFromDraws(bot[..NameLength]),
+                        Name = NameFromDraws(draws.Names[next]),
                         EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Count),
-                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, GrowthShareFromDraw(bot[NameLength], bracket.MaxPercentGrowth)),
+                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, GrowthShareFromDraw(draws.Shares[next], bracket.MaxPercentGrowth)),
                     });
                 }
             }
@@ -365,42 +363,45 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         return new BracketPlan(min, max, maxPercentGrowth, Math.Max(0, botsCount));
     }
 
-    /// <summary>Random numbers per bot: one per symbol of the name, then the growth share's.</summary>
-    internal const int DrawsPerBot = NameLength + 1;
+    // A symbol's number (0-35) takes six bits: a whole name fits in one 64-bit word.
+    private const int SymbolBits = 6;
 
     /// <summary>
     /// The raw numbers of <paramref name="botsCount"/> bots, bot after bot, each drawn exactly as making the bot
-    /// draws it (<see cref="RandomString"/>, then the growth share). Only the draws themselves are left on the frame
-    /// (about a millisecond for a whole tournament); the strings and amounts are made in the background.
+    /// draws it (<see cref="RandomString"/>, then the growth share): each name's symbol numbers packed in one word,
+    /// and the share's number. Only the draws themselves are left on the frame (well under a millisecond for a
+    /// whole tournament, into two small arrays); the strings and amounts are made in the background.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static int[] DrawBotNumbers(int botsCount, Random random)
+    internal static (ulong[] Names, int[] Shares) DrawBotNumbers(int botsCount, Random random)
     {
-        var draws = new int[Math.Max(0, botsCount) * DrawsPerBot];
-        for (var i = 0; i < draws.Length; i += DrawsPerBot)
+        var count = Math.Max(0, botsCount);
+        var names = new ulong[count];
+        var shares = new int[count];
+        for (var i = 0; i < count; i++)
         {
+            var name = 0UL;
             for (var c = 0; c < NameLength; c++)
             {
-                draws[i + c] = random.Next(NameSymbols.Length);
+                name |= (ulong)random.Next(NameSymbols.Length) << (c * SymbolBits);
             }
 
-            draws[i + NameLength] = random.Next(int.MaxValue);
+            names[i] = name;
+            shares[i] = random.Next(int.MaxValue);
         }
 
-        return draws;
+        return (names, shares);
     }
 
-    /// <summary>The name spelled by drawn symbol numbers (0–35).</summary>
-    internal static string NameFromDraws(ReadOnlySpan<int> symbols)
-    {
-        Span<char> name = stackalloc char[symbols.Length];
-        for (var i = 0; i < symbols.Length; i++)
+    /// <summary>The name spelled by a word of drawn symbol numbers, the first symbol in the lowest bits.</summary>
+    internal static string NameFromDraws(ulong symbols) =>
+        string.Create(NameLength, symbols, static (name, packed) =>
         {
-            name[i] = NameSymbols[symbols[i]];
-        }
-
-        return new string(name);
-    }
+            for (var i = 0; i < name.Length; i++)
+            {
+                name[i] = NameSymbols[(int)((packed >> (i * SymbolBits)) & ((1UL << SymbolBits) - 1))];
+            }
+        });
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
     {
