@@ -355,8 +355,32 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return false;
         }
 
-        // When the result is the subtrahend, its groups are read from a copy: the result is overwritten first.
+        var leftCount = left._count;
         var rightCount = right._count;
+        if (IsCanonical(left.Groups) && IsCanonical(right.Groups))
+        {
+            // Groups within 0..999: the plain borrow from the next group gives the same groups as borrowing from
+            // the nearest non-zero one, in one pass. Each group is read before the same group of the result is
+            // written, so the result may be either operand.
+            result.EnsureCapacity(leftCount);
+            var a = left.Storage;
+            var b = right.Storage;
+            var r = result.Storage;
+            var borrow = 0;
+            for (var i = 0; i < leftCount; i++)
+            {
+                var difference = a[i] - (i < rightCount ? b[i] : 0) - borrow;
+                borrow = difference < 0 ? 1 : 0;
+                r[i] = difference + (borrow * GroupBase);
+            }
+
+            result._count = leftCount;
+            result.TrimTop();
+            result._version++;
+            return true;
+        }
+
+        // When the result is the subtrahend, its groups are read from a copy: the result is overwritten first.
         ReadOnlySpan<int> subtrahend = ReferenceEquals(result, right) && !ReferenceEquals(result, left)
             ? right.Groups.ToArray()
             : right.Groups;
@@ -384,6 +408,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         result.RecalculateValue();
         return true;
     }
+
+    private static bool IsCanonical(ReadOnlySpan<int> groups) => groups.IndexOfAnyExceptInRange(0, GroupBase - 1) < 0;
 
     /// <summary>
     /// Borrows one unit from the nearest non-zero group above <paramref name="startingMagnitutde"/>; the zero groups
@@ -590,13 +616,12 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
     private static int FormatDisplay(Span<char> buffer, int count, int top, int second)
     {
-        top.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        var written = WriteGroup(buffer, top, padded: false);
         var shownIndex = count - 1;
         if (count >= DigitsToShow)
         {
             buffer[written++] = ',';
-            second.TryFormat(buffer[written..], out var secondWritten, "000", CultureInfo.InvariantCulture);
-            written += secondWritten;
+            written += WriteGroup(buffer[written..], second, padded: true);
             shownIndex = count - 2;
         }
 
@@ -611,6 +636,32 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         buffer[written++] = (char)(FirstLetterCode + index / LettersCount);
         buffer[written++] = (char)(FirstLetterCode + index % LettersCount);
         return written;
+    }
+
+    /// <summary>A group in decimal, three digits when <paramref name="padded"/>; groups outside 0..999 only come from negative input.</summary>
+    private static int WriteGroup(Span<char> buffer, int group, bool padded)
+    {
+        if ((uint)group >= GroupBase)
+        {
+            group.TryFormat(buffer, out var written, padded ? "000" : default, CultureInfo.InvariantCulture);
+            return written;
+        }
+
+        var hundreds = group / 100;
+        var tens = group / 10 % 10;
+        var length = 0;
+        if (padded || hundreds > 0)
+        {
+            buffer[length++] = (char)('0' + hundreds);
+        }
+
+        if (padded || hundreds > 0 || tens > 0)
+        {
+            buffer[length++] = (char)('0' + tens);
+        }
+
+        buffer[length++] = (char)('0' + (group % 10));
+        return length;
     }
 
     /// <summary>

@@ -123,6 +123,50 @@ public class BigIntStorageTests
         Assert.Empty(log.Entries);
     }
 
+    /// <summary>A negative factor leaves groups below zero; such values are outside the range but must still behave as before.</summary>
+    [Fact]
+    public void ValuesWithGroupsBelowZeroMatchTheListVersion()
+    {
+        var random = new Random(77);
+        using var log = LogCapture.Begin();
+        for (var round = 0; round < 300; round++)
+        {
+            var (a, refA) = Pair(RandomGroups(random, 20));
+            var (b, refB) = Pair(RandomGroups(random, 20));
+            var negative = -1 - random.Next(5);
+            a.Multiply(negative);
+            refA.Multiply(negative);
+            if (random.Next(2) == 0)
+            {
+                (a, b, refA, refB) = (b, a, refB, refA);
+            }
+
+            AssertSame(refA, a, "× " + negative.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(refA.CompareTo(refB), a.CompareTo(b));
+            var sum = a.Clone();
+            sum.Add(b);
+            var refSum = refA.Clone();
+            refSum.Add(refB);
+            AssertSame(refSum, sum, "add");
+
+            var expected = Record.Exception(() => refA.TrySubstract(refB));
+            var actual = Record.Exception(() => a.TrySubstract(b));
+            Assert.Equal(expected?.Message, actual?.Message);
+            if (expected == null)
+            {
+                var refDifference = refA.TrySubstract(refB);
+                var difference = a.TrySubstract(b);
+                Assert.Equal(refDifference is null, difference is null);
+                if (refDifference != null)
+                {
+                    AssertSame(refDifference, difference!, "subtract");
+                }
+            }
+        }
+
+        Assert.NotEmpty(log.Entries);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
