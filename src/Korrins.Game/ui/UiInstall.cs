@@ -56,7 +56,7 @@ public static class UiInstall
         d.Hud.ExchangeButton.OnClick.AddListener(exchange.OpenWindow);
         exchange.OnWindowOpened += () => AnalyticsManager.ReportStoreOpened(d.RuntimeAnalytics, StoreType.Soft);
 
-        d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
+        d.SaveManager.OnSaveSetAside += notice => d.Hud.InfoMessageWindow.ShowMessage(notice.Term, (SaveManager.KeptFilesParameter, notice.KeptFiles));
         d.SaveManager.OnSaveFailed += d.Hud.InfoMessageWindow.ShowMessage;
 
         var settings = SettingsWindowHandler.Create(windows);
