@@ -278,10 +278,12 @@ public class SaveManager
 
         if (keptFiles.Count > 0)
         {
+            // The window names the files only (they lie beside the save, and a full path does not fit its
+            // width); the English text for the log and the console keeps where they are.
             var files = string.Join(", ", keptFiles);
             SaveSetAside = new SaveSetAsideNotice(
                 fromFile ? SaveSetAsideGoesOnTerm : SaveSetAsideStartsAnewTerm,
-                files,
+                string.Join(", ", keptFiles.Select(Path.GetFileName)),
                 "A saved game could not be used and was kept as " + files + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew."));
             OnSaveSetAside?.Invoke(SaveSetAside);
         }
@@ -669,6 +671,6 @@ public class SaveManager
 
 /// <summary>What the player is told when a save file could not be used and was kept aside.</summary>
 /// <param name="Term">The message's term (<see cref="SaveManager.SaveSetAsideGoesOnTerm"/> or <see cref="SaveManager.SaveSetAsideStartsAnewTerm"/>).</param>
-/// <param name="KeptFiles">The names the files were kept under, the term's <see cref="SaveManager.KeptFilesParameter"/>.</param>
-/// <param name="Message">The message in English.</param>
+/// <param name="KeptFiles">The names the files were kept under (without their folder), the term's <see cref="SaveManager.KeptFilesParameter"/>.</param>
+/// <param name="Message">The message in English, with the files' full paths.</param>
 public sealed record SaveSetAsideNotice(string Term, string KeptFiles, string Message);

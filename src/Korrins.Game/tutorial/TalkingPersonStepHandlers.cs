@@ -11,7 +11,8 @@ namespace Korrins.Game.Tutorial;
 /// <summary>
 /// A speech of the talking person. It waits until the player has enough hard currency, a high enough level and a
 /// high enough creature (each 0 unless set), re-checking whenever a level-up or new-creature window closes; then
-/// it opens the talking person with its term and ends when the player dismisses her.
+/// it opens the talking person with its term and ends when the player dismisses her. A message for the player
+/// (a save kept aside at the start, an advert that failed) is read first: the speech would cover it.
 /// </summary>
 public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
 {
@@ -26,6 +27,9 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
     public int HardCurrencyRequired { get; init; }
 
     public int GameItemLevelRequired { get; init; }
+
+    /// <summary>The message window; the speech waits while it is open.</summary>
+    public required InfoMessageWindowHandler InfoMessageWindow { get; init; }
 
     public bool IsActive { get; private set; }
 
@@ -50,12 +54,14 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
         IsActive = true;
         _levelUpWindowHandler.OnWindowClosed += CheckIfCanStartTutorialStep;
         _tutorialManager.OnNewGameItemMergedWindowClosed += CheckIfCanStartTutorialStep;
+        InfoMessageWindow.OnWindowClosed += CheckIfCanStartTutorialStep;
         CheckIfCanStartTutorialStep();
     }
 
     public void CheckIfCanStartTutorialStep()
     {
         if (IsActive
+            && !InfoMessageWindow.IsShown
             && _playerInfoController.HardCurrency >= HardCurrencyRequired
             && _playerInfoController.PlayerLevel >= PlayerLevelRequired
             && _playerInfoController.MaxGameItemLevelReached >= GameItemLevelRequired)
@@ -68,6 +74,7 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
     {
         _levelUpWindowHandler.OnWindowClosed -= CheckIfCanStartTutorialStep;
         _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        InfoMessageWindow.OnWindowClosed -= CheckIfCanStartTutorialStep;
         _tutorialManager.OnTalkingPersonClosed -= CompleteStep;
         _tutorialManager.OnTalkingPersonClosed += CompleteStep;
         _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
@@ -84,6 +91,7 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
         IsActive = false;
         _levelUpWindowHandler.OnWindowClosed -= CheckIfCanStartTutorialStep;
         _tutorialManager.OnNewGameItemMergedWindowClosed -= CheckIfCanStartTutorialStep;
+        InfoMessageWindow.OnWindowClosed -= CheckIfCanStartTutorialStep;
         _tutorialManager.OnTalkingPersonClosed -= CompleteStep;
         _tutorialManager.StepCompleted(TutorialStep);
     }

@@ -105,6 +105,7 @@ public static class TutorialInstall
                     PlayerLevelRequired = script.PlayerLevelRequired,
                     HardCurrencyRequired = script.HardCurrencyRequired,
                     GameItemLevelRequired = script.GameItemLevelRequired,
+                    InfoMessageWindow = hud.InfoMessageWindow,
                 });
                 h.Construct(script.Step, script.Term, tutorial, d.Shop.LevelUpWindow, d.PlayerInfoController);
                 return h;

@@ -43,7 +43,6 @@ public sealed class InfoMessageWindowHandler : PopupWindow
         OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "", UiStyle.ButtonGreen, 34f, CloseWindow).WithTerm("Window_Ok");
     }
 
-    /// <summary>Keeps the collaborators and takes the label's term as built as the default message.</summary>
     /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>
     protected override bool OpensOnTop => true;
 

@@ -280,4 +280,27 @@ public class TutorialWaitsAndRewardsTests
         game.Host.Step(30);
         Assert.True(tutorial.IsStepFinished(TutorialSteps.GameItemMerge1));
     }
+
+    [Fact]
+    public void A_save_kept_aside_at_a_new_start_is_told_before_the_first_speech_covers_it()
+    {
+        using var game = new GameFixture(data =>
+        {
+            var folder = Path.Combine(data, SaveManager.SaveFileLocalFolderName);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), "{ this is not a save");
+        });
+        game.StepUntilLoaded();
+        var tutorial = game.Get<TutorialManager>();
+        var info = game.Installer.Hud.InfoMessageWindow;
+        game.Host.Step(30);
+
+        Assert.True(info.GameObject.ActiveSelf);
+        Assert.False(tutorial.TalkingPersonHandler.IsShown, "the speech waits for the message");
+
+        game.Host.Tap(info.OkButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.False(info.GameObject.ActiveSelf);
+        Assert.True(tutorial.TalkingPersonHandler.IsShown);
+        Assert.Equal("Tutorial_TalkingPerson1", tutorial.TalkingPersonHandler.MainTextLocalize.Term);
+    }
 }

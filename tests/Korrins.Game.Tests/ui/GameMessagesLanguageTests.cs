@@ -25,13 +25,13 @@ public sealed class GameMessagesLanguageTests
         game.StepUntilLoaded();
 
         var notice = game.Get<SaveManager>().SaveSetAside!;
-        Assert.StartsWith("SaveFile.bin.corrupt-", Path.GetFileName(notice.KeptFiles), StringComparison.Ordinal);
+        Assert.StartsWith("SaveFile.bin.corrupt-", notice.KeptFiles, StringComparison.Ordinal);
         var info = game.Installer.Hud.InfoMessageWindow;
         Assert.True(info.GameObject.ActiveSelf, "the message shows at the start");
         Assert.Equal(before + notice.KeptFiles + after, info.MessageText.Value);
-        if (language == "English")
-        {
-            Assert.Equal(notice.Message, info.MessageText.Value);
-        }
+
+        // The window names the file; the English text for the log says where it lies.
+        var keptPath = Path.Combine(game.DataFolder, SaveManager.SaveFileLocalFolderName, notice.KeptFiles);
+        Assert.Equal("A saved game could not be used and was kept as " + keptPath + ". The game starts anew.", notice.Message);
     }
 }
