@@ -50,7 +50,10 @@ public sealed class LoadingScreenSplashHandler : Component
         _fadeSequence = _tweens.Fade(_canvasGroup, 0f, FadeDurationSeconds).OnComplete(() => GameObject.SetActive(false));
     }
 
-    /// <summary>Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others.</summary>
+    /// <summary>
+    /// Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others, shown
+    /// fully opaque from the start.
+    /// </summary>
     public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scenes.Scene scene)
     {
         var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
@@ -84,7 +87,12 @@ public sealed class LoadingScreenSplashHandler : Component
             .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(220f, 52f));
         pill.RaycastTarget = false;
         UiFactory.Label(pill.GameObject, "Loading", "", 28f, UiStyle.TextLight, style: FontStyle.Bold).WithTerm("Loading");
-        return canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
+        var handler = canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
+        // Whole from the start: the window shows it while the rest of the game is still being built.
+        handler._canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
+        handler._canvasGroup.Alpha = 1f;
+        handler._canvasGroup.BlocksRaycasts = true;
+        return handler;
     }
 
     // Centre x, bottom y, width and height of the cloud bank's puffs, back to front.
