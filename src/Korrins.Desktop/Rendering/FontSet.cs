@@ -17,22 +17,28 @@ internal sealed unsafe class FontSet : IDisposable
     // The space kept round each glyph in the atlas, as the window library keeps it for TTF fonts.
     private const int GlyphPadding = 4;
 
-    private readonly Font _regular;
+    private readonly Task<RasterisedFont> _regularRaster;
     private readonly Font _bold;
+    private Font? _regular;
 
     public FontSet(string folder)
         : this(Prepare(folder))
     {
     }
 
-    /// <summary>Uploads the prepared fonts; waits for the rasterising if it is still running. Needs the window.</summary>
+    /// <summary>
+    /// Uploads the bold font, waiting for its rasterising if it is still running; the regular one follows on its
+    /// first use (the loading screen has only bold texts). Needs the window.
+    /// </summary>
     public FontSet(PreparedFonts prepared)
     {
-        _regular = Upload(prepared.Regular.GetAwaiter().GetResult());
+        _regularRaster = prepared.Regular;
         _bold = Upload(prepared.Bold.GetAwaiter().GetResult());
     }
 
-    public Font this[FontStyle style] => style == FontStyle.Bold ? _bold : _regular;
+    public Font this[FontStyle style] => style == FontStyle.Bold ? _bold : Regular;
+
+    private Font Regular => _regular ??= Upload(_regularRaster.GetAwaiter().GetResult());
 
     /// <summary>Starts rasterising both fonts on the thread pool; needs no window.</summary>
     public static PreparedFonts Prepare(string folder)
@@ -128,9 +134,9 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
-        if (_regular.Texture.Id != builtIn)
+        if (_regular is { } regular && regular.Texture.Id != builtIn)
         {
-            Raylib.UnloadFont(_regular);
+            Raylib.UnloadFont(regular);
         }
 
         if (_bold.Texture.Id != builtIn)

@@ -59,14 +59,17 @@ public sealed class LoadingScreenSplashHandler : Component
         var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
         var sheet = UiFactory.Panel(canvas.GameObject, "Sheet", Color.FromHex("#5FA8E8"), 0f);
         sheet.RectTransform.Stretch(0f, 0f, 0f, 0f);
-        // A lighter sky towards the horizon and a bank of clouds along the bottom edge.
+        // A lighter sky towards the horizon, in bands side by side (the first frame draws each pixel once), and a
+        // bank of clouds along the bottom edge.
         const int steps = 24;
+        const float skyHeight = 600f;
         var top = Color.FromHex("#5FA8E8");
         var horizon = Color.FromHex("#A6DDFF");
         for (var i = 0; i < steps; i++)
         {
             var t = (i + 1f) / steps;
-            var band = UiFactory.Panel(canvas.GameObject, "Sky", Color.Lerp(top, horizon, t), 0f).BottomBand(0f, 600f * (1f - (i / (float)steps)));
+            var band = UiFactory.Panel(canvas.GameObject, "Sky", Color.Lerp(top, horizon, t), 0f)
+                .BottomBand(skyHeight * (1f - ((i + 1f) / steps)), skyHeight / steps);
             band.RaycastTarget = false;
         }
 
