@@ -211,11 +211,18 @@ public static class DesktopApp
                 frameTimes?.FrameEnded();
             }
 
-            // The sound device is looked for once the first frame is on the screen.
+            // The sound device is looked for once the first frame is on the screen; the next frame of a build that
+            // goes on also lets the graphics driver prepare for the pictures to come.
             if (exitCode == 0)
             {
                 OpenAudio(audio);
                 audioOpen = true;
+                if (build != null && (options.Frames == null || frames < options.Frames))
+                {
+                    DrawBuildFrame(renderer, warmUp: true);
+                    frames++;
+                    frameTimes?.FrameEnded();
+                }
             }
 
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
@@ -338,9 +345,14 @@ public static class DesktopApp
     }
 
     /// <summary>A frame while the scene is built: nothing steps, input waits, the loading screen is drawn.</summary>
-    private static void DrawBuildFrame(SceneRenderer renderer)
+    private static void DrawBuildFrame(SceneRenderer renderer, bool warmUp = false)
     {
         Raylib.BeginDrawing();
+        if (warmUp)
+        {
+            renderer.WarmUp();
+        }
+
         renderer.Draw();
         Raylib.EndDrawing();
     }

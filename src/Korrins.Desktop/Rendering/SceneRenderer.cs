@@ -36,6 +36,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui = new UiDrawing(scene, resources, _fonts);
     }
 
+    /// <summary>
+    /// Lets the graphics driver prepare what the first pictures will need, unseen: for a loading frame, before
+    /// <see cref="Draw"/>.
+    /// </summary>
+    public void WarmUp()
+    {
+        _textures.WarmUp();
+        _ui.WarmUpTextures();
+    }
+
     public void Draw()
     {
         var camera = _scene.MainCamera;

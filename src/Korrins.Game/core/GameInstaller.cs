@@ -127,15 +127,21 @@ public sealed class GameInstaller
     }
 
     /// <summary>
-    /// Starts, on the thread pool, the reading that needs no scene and takes long (decoding the atlas pages, the
-    /// JSON reader's first use), so the build finds it done. A host calls it as early as it can, before its window
-    /// opens; calling it again does nothing.
+    /// Starts, on the thread pool, the work that needs no scene and takes long (decoding the atlas pages, the JSON
+    /// reader's first use, drawing the lucky wheel), so the build finds it done. A host calls it as early as it
+    /// can, before its window opens; calling it again does nothing.
     /// </summary>
     public static void PreloadResources(ResourceLoader resources)
     {
         ResourcesManager.PreloadAtlasPages(resources);
         ConfigsManager.WarmUpReader(resources);
+        if (Interlocked.Exchange(ref _picturesPreloaded, 1) == 0)
+        {
+            LuckyWheelViews.Preload();
+        }
     }
+
+    private static int _picturesPreloaded;
 
     // Each yield is a point where a host may show a frame; the last item is the finished installer.
     private static IEnumerable<GameInstaller?> InstallSteps(GameEnvironment environment)
