@@ -46,7 +46,9 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
         loop.AddSystem(notifications);
         var analytics = new JsonLinesAnalyticsService(setup.DataDirectory, loop.Clock.TimeProvider);
         var screenSaver = new ScreenSaverInhibitor(bus, () => loop.IsFocused);
-        var social = new DesktopSocialService(Raylib.SetClipboardText, urlOpener, buildSettings.SharePageAddress, buildSettings.SocialApplicationId);
+        // The share message is written in the language the game speaks at the time of the share.
+        var social = new DesktopSocialService(Raylib.SetClipboardText, urlOpener, buildSettings.SharePageAddress, buildSettings.SocialApplicationId,
+            () => Korrins.Runtime.Localization.LocalizationManager.For(loop.Scene));
 
         // Disposed in reverse: the analytics are written out, the screen may sleep, notifications are let go, the bus closes.
         _services.AddRange([bus, notifications, screenSaver, analytics]);

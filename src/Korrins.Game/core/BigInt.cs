@@ -1,16 +1,22 @@
+using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Core;
 
 /// <summary>
 /// A non-negative integer of any size in base-1000 groups, least significant group first. Money, prices, income
-/// and rewards all use it. It is mutable: <see cref="Add"/> and the multiplications change the object in place,
-/// while <see cref="TrySubstract"/> returns a new object, so an owner that spends replaces its reference and a
-/// listener that wants to keep a value clones it.
+/// and rewards all use it. It is mutable: <see cref="Add(BigInt)"/> and the multiplications change the object in
+/// place, while <see cref="TrySubstract(BigInt)"/> returns a new object, so an owner that spends replaces its
+/// reference and a listener that wants to keep a value clones it.
 /// Canonical form after every change: each group in 0..999, the top group non-zero, zero = no groups at all.
+/// The groups live inside the object itself up to <see cref="InlineGroups"/> of them (10^48), so a value is one
+/// heap object; a larger value moves its groups to an array that only grows. The <c>…Into</c> forms write a
+/// result into a number the caller keeps, so hot paths (a lap payment, a price check, the tournament score) make
+/// no garbage.
 /// </summary>
-public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
+public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanFormattable
 {
     private static readonly string[] Abbreviations = ["", "K", "M", "B", "T"];
     private const int FirstLetterCode = 'a';
@@ -19,7 +25,21 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private const int GroupBase = 1000;
     private const int MaxSupportedFactor = 1000000;
 
-    private readonly List<int> _value = [];
+    /// <summary>How many groups fit inside the object before an array is taken.</summary>
+    internal const int InlineGroups = 16;
+
+    [InlineArray(InlineGroups)]
+    private struct GroupBuffer
+    {
+        private int _group;
+    }
+
+    private GroupBuffer _inline;
+
+    // Taken once the value needs more than the inline groups; from then on the groups live here.
+    private int[]? _heap;
+
+    private int _count;
 
     // Counts every change of the value, so a cache built from it (the tournament keeps the bots' rates as plain
     // integers) can tell that it is stale without comparing groups.
@@ -31,6 +51,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     private int _displayTop;
     private int _displaySecond;
 
+    private GroupList? _valueView;
+
     public BigInt(int number)
     {
         SetupFromInt(number);
@@ -39,24 +61,60 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>Reads the display form ("1,234K", "1,000aa", "12"); text that cannot be read gives zero.</summary>
     public BigInt(string? number)
     {
-        Parse(number);
+        ParseFrom(number);
     }
 
-    /// <summary>The groups, least significant first.</summary>
-    public IReadOnlyList<int> Value => _value;
+    /// <summary>The groups, least significant first (a live view, not a copy).</summary>
+    public IReadOnlyList<int> Value => _valueView ??= new GroupList(this);
+
+    /// <summary>True for zero (no groups).</summary>
+    public bool IsZero => _count == 0;
 
     /// <summary>Changes whenever the value may have changed.</summary>
     internal int Version => _version;
 
     /// <summary>The groups without a copy, least significant first.</summary>
-    internal ReadOnlySpan<int> Groups => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_value);
+    internal ReadOnlySpan<int> Groups => Storage[.._count];
+
+    private Span<int> Storage => _heap ?? (Span<int>)_inline;
+
+    private int Capacity => _heap?.Length ?? InlineGroups;
+
+    /// <summary>Makes room for <paramref name="count"/> groups, keeping the current ones.</summary>
+    private void EnsureCapacity(int count)
+    {
+        if (count <= Capacity)
+        {
+            return;
+        }
+
+        var grown = new int[Math.Max(count, Capacity * 2)];
+        Storage[.._count].CopyTo(grown);
+        _heap = grown;
+    }
 
     /// <summary>Replaces the value with <paramref name="groups"/> (least significant first, each 0..999) in place.</summary>
     internal void SetGroups(ReadOnlySpan<int> groups)
     {
-        _value.Clear();
-        _value.AddRange(groups);
+        EnsureCapacity(groups.Length);
+        groups.CopyTo(Storage);
+        _count = groups.Length;
         RecalculateValue();
+    }
+
+    /// <summary>Makes this number equal to <paramref name="source"/> without a new object.</summary>
+    public void CopyFrom(BigInt source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        EnsureCapacity(source._count);
+        source.Groups.CopyTo(Storage);
+        _count = source._count;
+        _version++;
     }
 
     /// <summary>The value as a 64-bit integer when it is below 2^63.</summary>
@@ -86,52 +144,101 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     public void SetupFromInt(int number)
     {
-        _value.Clear();
-        _value.Add(number);
+        Storage[0] = number;
+        _count = 1;
         RecalculateValue();
     }
 
     /// <summary>Sets the value to <paramref name="number"/> × 1000^<paramref name="magnitude"/>.</summary>
     public void SetupFromIntWithMagnitude(int number, int magnitude)
     {
-        _value.Clear();
-        for (var i = 0; i < magnitude; i++)
-        {
-            _value.Add(0);
-        }
-
-        _value.Add(number);
+        magnitude = Math.Max(magnitude, 0);
+        EnsureCapacity(magnitude + 1);
+        var groups = Storage;
+        groups[..magnitude].Clear();
+        groups[magnitude] = number;
+        _count = magnitude + 1;
         RecalculateValue();
     }
 
     public BigInt Clone()
     {
         var clone = new BigInt(0);
-        clone.Add(this);
+        clone.CopyFrom(this);
         return clone;
     }
 
-    public void Add(BigInt input)
+    /// <summary>Adds <paramref name="input"/> to this number; adding a number to itself doubles it.</summary>
+    public void Add(BigInt input) => AddInto(this, input, this);
+
+    /// <summary>
+    /// <paramref name="result"/> = <paramref name="left"/> + <paramref name="right"/>; the result may be either
+    /// operand. Group by group with the carry taken along, which is what adding and then restoring the canonical
+    /// form gives.
+    /// </summary>
+    public static void AddInto(BigInt left, BigInt right, BigInt result)
     {
-        // Reading input[i] before writing makes adding an object to itself double it.
-        var inputGroups = input._value;
-        var count = inputGroups.Count;
-        for (var i = 0; i < count; i++)
+        var leftCount = left._count;
+        var rightCount = right._count;
+        var longer = Math.Max(leftCount, rightCount);
+
+        // Room first: growing the result moves its groups, and it may be one of the operands.
+        result.EnsureCapacity(longer);
+        var a = left.Storage;
+        var b = right.Storage;
+        var r = result.Storage;
+        var carry = 0;
+        for (var i = 0; i < longer; i++)
         {
-            if (i < _value.Count)
+            var sum = unchecked((i < leftCount ? a[i] : 0) + (i < rightCount ? b[i] : 0) + carry);
+            carry = 0;
+            if (sum >= GroupBase)
             {
-                _value[i] += inputGroups[i];
+                if (sum < 2 * GroupBase)
+                {
+                    sum -= GroupBase;
+                    carry = 1;
+                }
+                else
+                {
+                    carry = sum / GroupBase;
+                    sum %= GroupBase;
+                }
             }
-            else
-            {
-                _value.Add(inputGroups[i]);
-            }
+
+            r[i] = sum;
         }
 
-        RecalculateValue();
+        result._count = longer;
+        result.AppendCarry(carry);
+        result.TrimTop();
+        result._version++;
     }
 
-    public void Multiply(int input)
+    /// <summary>Appends the groups of a carry that went past the top group (one group unless it is 1000 or more).</summary>
+    private void AppendCarry(int carry)
+    {
+        while (carry > 0)
+        {
+            EnsureCapacity(_count + 1);
+            Storage[_count++] = carry % GroupBase;
+            carry /= GroupBase;
+        }
+    }
+
+    private void TrimTop()
+    {
+        var groups = Storage;
+        while (_count > 0 && groups[_count - 1] == 0)
+        {
+            _count--;
+        }
+    }
+
+    public void Multiply(int input) => MultiplyInto(this, input, this);
+
+    /// <summary><paramref name="result"/> = <paramref name="value"/> × <paramref name="input"/>; the result may be the value itself.</summary>
+    public static void MultiplyInto(BigInt value, int input, BigInt result)
     {
         if (input > MaxSupportedFactor)
         {
@@ -144,19 +251,39 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
                 + ". This is not supported.");
         }
 
-        for (var i = 0; i < _value.Count; i++)
+        var count = value._count;
+        result.EnsureCapacity(count);
+        var source = value.Storage;
+        var groups = result.Storage;
+        var carry = 0;
+        for (var i = 0; i < count; i++)
         {
-            _value[i] = unchecked(_value[i] * input);
+            // Each group is multiplied in 32 bits as it stands, then the carry of the group below joins it.
+            var product = unchecked((source[i] * input) + carry);
+            carry = 0;
+            if (product >= GroupBase)
+            {
+                carry = product / GroupBase;
+                product %= GroupBase;
+            }
+
+            groups[i] = product;
         }
 
-        RecalculateValue();
+        result._count = count;
+        result.AppendCarry(carry);
+        result.TrimTop();
+        result._version++;
     }
 
     /// <summary>
     /// Multiplies each group in single precision, keeps three decimals of it and hands those thousandths down to
     /// the group below; the fraction of the lowest group is dropped (1 × 0.5 = 0).
     /// </summary>
-    public void Multiply(float input)
+    public void Multiply(float input) => MultiplyInto(this, input, this);
+
+    /// <summary><paramref name="result"/> = <paramref name="value"/> × <paramref name="input"/> by the rule of <see cref="Multiply(float)"/>.</summary>
+    public static void MultiplyInto(BigInt value, float input, BigInt result)
     {
         if (input > MaxSupportedFactor)
         {
@@ -170,20 +297,25 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
                 + ". This is not supported.");
         }
 
-        for (var i = 0; i < _value.Count; i++)
+        var count = value._count;
+        result.EnsureCapacity(count);
+        var source = value.Storage;
+        var groups = result.Storage;
+        for (var i = 0; i < count; i++)
         {
-            double product = (float)_value[i] * input;
+            double product = (float)source[i] * input;
             var rounded = Math.Round(product * 1000.0, MidpointRounding.AwayFromZero) / 1000.0;
             var whole = Math.Truncate(rounded);
-            _value[i] = (int)whole;
+            groups[i] = (int)whole;
             if (i > 0)
             {
                 // The lower group is already multiplied: its share of thousandths is added as it stands.
-                _value[i - 1] += (int)Math.Truncate((rounded - whole) * 1000.0);
+                groups[i - 1] += (int)Math.Truncate((rounded - whole) * 1000.0);
             }
         }
 
-        RecalculateValue();
+        result._count = count;
+        result.RecalculateValue();
     }
 
     public void Devide(float devider)
@@ -195,8 +327,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// <summary>This − <paramref name="input"/> as a new object, or null when <paramref name="input"/> is larger.</summary>
     public BigInt? TrySubstract(BigInt input)
     {
+        if (input > this)
+        {
+            return null;
+        }
+
         var result = new BigInt(0);
-        return TrySubstractInto(input, result) ? result : null;
+        return TrySubstractInto(this, input, result) ? result : null;
     }
 
     /// <summary>
@@ -204,23 +341,54 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// number for the purpose; false when <paramref name="input"/> is larger, and <paramref name="result"/> is then
     /// not to be used.
     /// </summary>
-    internal bool TrySubstractInto(BigInt input, BigInt result)
+    public bool TrySubstractInto(BigInt input, BigInt result) => TrySubstractInto(this, input, result);
+
+    /// <summary>
+    /// <paramref name="result"/> = <paramref name="left"/> − <paramref name="right"/>, borrowing from the groups
+    /// above; false (and the result not to be used) when <paramref name="right"/> is larger. The result may be
+    /// either operand.
+    /// </summary>
+    public static bool TrySubstractInto(BigInt left, BigInt right, BigInt result)
     {
-        if (input > this)
+        if (right > left)
         {
             return false;
         }
 
-        if (!ReferenceEquals(result, this))
+        var leftCount = left._count;
+        var rightCount = right._count;
+        if (IsCanonical(left.Groups) && IsCanonical(right.Groups))
         {
-            result.SetGroups(Groups);
+            // Groups within 0..999: the plain borrow from the next group gives the same groups as borrowing from
+            // the nearest non-zero one, in one pass. Each group is read before the same group of the result is
+            // written, so the result may be either operand.
+            result.EnsureCapacity(leftCount);
+            var a = left.Storage;
+            var b = right.Storage;
+            var r = result.Storage;
+            var borrow = 0;
+            for (var i = 0; i < leftCount; i++)
+            {
+                var difference = a[i] - (i < rightCount ? b[i] : 0) - borrow;
+                borrow = difference < 0 ? 1 : 0;
+                r[i] = difference + (borrow * GroupBase);
+            }
+
+            result._count = leftCount;
+            result.TrimTop();
+            result._version++;
+            return true;
         }
 
-        var groups = result._value;
-        var inputGroups = input._value;
-        for (var i = 0; i < inputGroups.Count; i++)
+        // When the result is the subtrahend, its groups are read from a copy: the result is overwritten first.
+        ReadOnlySpan<int> subtrahend = ReferenceEquals(result, right) && !ReferenceEquals(result, left)
+            ? right.Groups.ToArray()
+            : right.Groups;
+        result.CopyFrom(left);
+        var groups = result.Storage;
+        for (var i = 0; i < rightCount; i++)
         {
-            groups[i] -= inputGroups[i];
+            groups[i] -= subtrahend[i];
             if (groups[i] < 0)
             {
                 if (!TrySubstractOneFromHigherMagnitude(result, i))
@@ -232,7 +400,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
                 {
                     var message = string.Format(CultureInfo.InvariantCulture, "magnitude [{0}] < 0 while substracting.", i);
                     Log.Error(message);
-                    throw new ArgumentException(message, nameof(input));
+                    throw new ArgumentException(message, nameof(right));
                 }
             }
         }
@@ -241,15 +409,17 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         return true;
     }
 
+    private static bool IsCanonical(ReadOnlySpan<int> groups) => groups.IndexOfAnyExceptInRange(0, GroupBase - 1) < 0;
+
     /// <summary>
     /// Borrows one unit from the nearest non-zero group above <paramref name="startingMagnitutde"/>; the zero groups
     /// on the way become 999 and the starting group gains 1000. False when there is nothing above to borrow from.
     /// </summary>
     public static bool TrySubstractOneFromHigherMagnitude(BigInt inputBigInt, int startingMagnitutde)
     {
-        var groups = inputBigInt._value;
+        var groups = inputBigInt.Storage;
         var higher = startingMagnitutde + 1;
-        if (higher >= groups.Count)
+        if (higher >= inputBigInt._count)
         {
             return false;
         }
@@ -267,13 +437,21 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
 
     public static BigInt MultiplyBigInt(BigInt input1, float input2)
     {
-        var result = input1.Clone();
-        result.Multiply(input2);
+        var result = new BigInt(0);
+        MultiplyInto(input1, input2, result);
         return result;
     }
 
     /// <summary>a + (b − a) × t with t clamped to 0..1; b must not be below a.</summary>
     public static BigInt Lerp(BigInt a, BigInt b, float t)
+    {
+        var result = new BigInt(0);
+        LerpInto(a, b, t, result);
+        return result;
+    }
+
+    /// <summary><paramref name="result"/> = a + (b − a) × t, as <see cref="Lerp"/>, into a kept number other than a and b.</summary>
+    public static void LerpInto(BigInt a, BigInt b, float t, BigInt result)
     {
         t = Math.Clamp(t, 0f, 1f);
         if (b < a)
@@ -281,46 +459,39 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             throw new ArgumentOutOfRangeException(null, "b < a while trying to interpolate");
         }
 
-        var result = b.TrySubstract(a)!;
+        TrySubstractInto(b, a, result);
         result.Multiply(t);
         result.Add(a);
-        return result;
     }
 
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>
     public void RecalculateValue()
     {
         _version++;
-        for (var i = 0; i < _value.Count; i++)
+        var groups = Storage;
+        for (var i = 0; i < _count; i++)
         {
-            var group = _value[i];
+            var group = groups[i];
             if (group < GroupBase)
             {
                 continue;
             }
 
             var carry = group / GroupBase;
-            _value[i] = group % GroupBase;
-            if (i + 1 < _value.Count)
+            groups[i] = group % GroupBase;
+            if (i + 1 < _count)
             {
-                _value[i + 1] += carry;
+                groups[i + 1] += carry;
             }
             else
             {
-                _value.Add(carry);
+                EnsureCapacity(_count + 1);
+                groups = Storage;
+                groups[_count++] = carry;
             }
         }
 
-        var top = _value.Count;
-        while (top > 0 && _value[top - 1] == 0)
-        {
-            top--;
-        }
-
-        if (top < _value.Count)
-        {
-            _value.RemoveRange(top, _value.Count - top);
-        }
+        TrimTop();
     }
 
     public int CompareTo(BigInt? y)
@@ -335,16 +506,18 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
             return 0;
         }
 
-        if (_value.Count != y._value.Count)
+        if (_count != y._count)
         {
-            return _value.Count > y._value.Count ? 1 : -1;
+            return _count > y._count ? 1 : -1;
         }
 
-        for (var i = _value.Count - 1; i >= 0; i--)
+        var mine = Storage;
+        var theirs = y.Storage;
+        for (var i = _count - 1; i >= 0; i--)
         {
-            if (_value[i] != y._value[i])
+            if (mine[i] != theirs[i])
             {
-                return _value[i] > y._value[i] ? 1 : -1;
+                return mine[i] > theirs[i] ? 1 : -1;
             }
         }
 
@@ -363,33 +536,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     public static bool operator >=(BigInt? left, BigInt? right) => Compare(left, right) >= 0;
 
     /// <summary>Same object or the same groups. A null argument is simply not equal.</summary>
-    public bool Equals(BigInt? other)
-    {
-        if (other is null)
-        {
-            return false;
-        }
-
-        if (ReferenceEquals(this, other))
-        {
-            return true;
-        }
-
-        if (_value.Count != other._value.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < _value.Count; i++)
-        {
-            if (_value[i] != other._value[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool Equals(BigInt? other) =>
+        other is not null && (ReferenceEquals(this, other) || Groups.SequenceEqual(other.Groups));
 
     public override bool Equals(object? obj) => obj is BigInt other && Equals(other);
 
@@ -397,7 +545,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     public override int GetHashCode()
     {
         var hash = new HashCode();
-        foreach (var group in _value)
+        foreach (var group in Groups)
         {
             hash.Add(group);
         }
@@ -411,15 +559,16 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// </summary>
     public override string ToString()
     {
-        var count = _value.Count;
+        var count = _count;
         if (count == 0)
         {
             return "0";
         }
 
         // Only the two shown groups and the count decide the text, so the last one is reused while they stay.
-        var top = _value[count - 1];
-        var second = count >= DigitsToShow ? _value[count - 2] : -1;
+        var groups = Storage;
+        var top = groups[count - 1];
+        var second = count >= DigitsToShow ? groups[count - 2] : -1;
         if (_display != null && _displayCount == count && _displayTop == top && _displaySecond == second)
         {
             return _display;
@@ -434,15 +583,45 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         return _display;
     }
 
+    /// <summary>The display form of <see cref="ToString()"/>; there are no formats.</summary>
+    public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+    /// <summary>Writes the display form into <paramref name="destination"/>; false when it does not fit.</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten)
+    {
+        var count = _count;
+        Span<char> buffer = stackalloc char[32];
+        var written = count == 0
+            ? WriteZero(buffer)
+            : FormatDisplay(buffer, count, Storage[count - 1], count >= DigitsToShow ? Storage[count - 2] : -1);
+        if (written > destination.Length)
+        {
+            charsWritten = 0;
+            return false;
+        }
+
+        buffer[..written].CopyTo(destination);
+        charsWritten = written;
+        return true;
+    }
+
+    bool ISpanFormattable.TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider) =>
+        TryFormat(destination, out charsWritten);
+
+    private static int WriteZero(Span<char> buffer)
+    {
+        buffer[0] = '0';
+        return 1;
+    }
+
     private static int FormatDisplay(Span<char> buffer, int count, int top, int second)
     {
-        top.TryFormat(buffer, out var written, default, CultureInfo.InvariantCulture);
+        var written = WriteGroup(buffer, top, padded: false);
         var shownIndex = count - 1;
         if (count >= DigitsToShow)
         {
             buffer[written++] = ',';
-            second.TryFormat(buffer[written..], out var secondWritten, "000", CultureInfo.InvariantCulture);
-            written += secondWritten;
+            written += WriteGroup(buffer[written..], second, padded: true);
             shownIndex = count - 2;
         }
 
@@ -457,6 +636,32 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         buffer[written++] = (char)(FirstLetterCode + index / LettersCount);
         buffer[written++] = (char)(FirstLetterCode + index % LettersCount);
         return written;
+    }
+
+    /// <summary>A group in decimal, three digits when <paramref name="padded"/>; groups outside 0..999 only come from negative input.</summary>
+    private static int WriteGroup(Span<char> buffer, int group, bool padded)
+    {
+        if ((uint)group >= GroupBase)
+        {
+            group.TryFormat(buffer, out var written, padded ? "000" : default, CultureInfo.InvariantCulture);
+            return written;
+        }
+
+        var hundreds = group / 100;
+        var tens = group / 10 % 10;
+        var length = 0;
+        if (padded || hundreds > 0)
+        {
+            buffer[length++] = (char)('0' + hundreds);
+        }
+
+        if (padded || hundreds > 0 || tens > 0)
+        {
+            buffer[length++] = (char)('0' + tens);
+        }
+
+        buffer[length++] = (char)('0' + (group % 10));
+        return length;
     }
 
     /// <summary>
@@ -485,9 +690,12 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
     /// The group index of a two-letter abbreviation ("aa" → 5, "ba" → 31); 0 when the text is not two characters
     /// long or holds no lowercase letter. Other characters give a meaningless index, usually negative.
     /// </summary>
-    public static int GetMagnituteIndexFromAbbreviation(string? input)
+    public static int GetMagnituteIndexFromAbbreviation(string? input) =>
+        input is null ? 0 : MagnitudeFromAbbreviation(input);
+
+    private static int MagnitudeFromAbbreviation(ReadOnlySpan<char> input)
     {
-        if (input is not { Length: 2 } || !input.Any(c => c is >= 'a' and <= 'z'))
+        if (input.Length != 2 || !(char.IsAsciiLetterLower(input[0]) || char.IsAsciiLetterLower(input[1])))
         {
             return 0;
         }
@@ -495,16 +703,20 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         return (input[0] - FirstLetterCode) * LettersCount + (input[1] - FirstLetterCode) + Abbreviations.Length;
     }
 
-    private void Parse(string? number)
+    /// <summary>
+    /// Replaces the value with the one read from <paramref name="number"/> (the display form or a plain integer);
+    /// text that cannot be read gives zero and a warning.
+    /// </summary>
+    public void ParseFrom(ReadOnlySpan<char> number)
     {
-        _value.Clear();
-        _version++;
-        if (string.IsNullOrWhiteSpace(number))
+        var text = number.Trim();
+        if (text.IsEmpty)
         {
+            _count = 0;
+            _version++;
             return;
         }
 
-        var text = number.Trim();
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var plain))
         {
             // The type holds no negative values; "-7" in a document is a fault, read like any other bad text.
@@ -519,37 +731,73 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>
         }
 
         // A single character has no two-letter suffix to read; without digits it ends as wrong format below.
-        var magnitude = Array.IndexOf(Abbreviations, text[^1..]);
+        var magnitude = AbbreviationIndex(text[^1]);
         if (magnitude <= 0)
         {
-            magnitude = text.Length >= 2 ? GetMagnituteIndexFromAbbreviation(text[^2..]) : 0;
+            magnitude = text.Length >= 2 ? MagnitudeFromAbbreviation(text[^2..]) : 0;
         }
 
         // Every digit counts wherever it stands, so "1.5K" reads as 15K: the documents never hold a decimal point.
-        Span<char> digits = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        // Digits are joined as long as they fit 32 bits; one digit more is already too many.
+        long joined = 0;
         var digitCount = 0;
         foreach (var c in text)
         {
             if (c is >= '0' and <= '9')
             {
-                digits[digitCount++] = c;
+                digitCount++;
+                joined = (joined * 10) + (c - '0');
+                if (joined > int.MaxValue)
+                {
+                    WarnWrongFormat(text);
+                    return;
+                }
             }
         }
 
-        if (digitCount > 0
-            && int.TryParse(digits[..digitCount], NumberStyles.None, CultureInfo.InvariantCulture, out var joined))
+        if (digitCount > 0)
         {
-            SetupFromIntWithMagnitude(joined, magnitude);
+            SetupFromIntWithMagnitude((int)joined, magnitude);
             return;
         }
 
         WarnWrongFormat(text);
     }
 
-    private void WarnWrongFormat(string text)
+    /// <summary>The table index of a one-letter abbreviation, 0 for none ("" is index 0 as well).</summary>
+    private static int AbbreviationIndex(char last) => last switch
     {
-        _value.Clear();
+        'K' => 1,
+        'M' => 2,
+        'B' => 3,
+        'T' => 4,
+        _ => -1,
+    };
+
+    private void WarnWrongFormat(ReadOnlySpan<char> text)
+    {
+        _count = 0;
         _version++;
-        Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text + ".");
+        Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text.ToString() + ".");
+    }
+
+    /// <summary>The groups seen as a read-only list that follows the value.</summary>
+    private sealed class GroupList(BigInt owner) : IReadOnlyList<int>
+    {
+        public int Count => owner._count;
+
+        public int this[int index] => (uint)index < (uint)owner._count
+            ? owner.Storage[index]
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<int> GetEnumerator()
+        {
+            for (var i = 0; i < owner._count; i++)
+            {
+                yield return owner.Storage[i];
+            }
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

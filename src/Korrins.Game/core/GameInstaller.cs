@@ -257,7 +257,8 @@ public sealed class GameInstaller
             tutorial, tweens, random);
         TutorialInstall.InstallSteps(new TutorialDependencies(scene, tweens, saveManager, gameManager, tutorial, player, board, hud, shop, ui, economy,
             progression, bonusShip, coroutines, Get<AnalyticsManager>()));
-        var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings);
+        var notifications = NotificationsInstall.Install(scene, environment.Services.Notifications, environment.DataFolder, player, saveManager, buildSettings,
+            Get<LocalizationManager>());
         var debugTools = UtilInstall.Install(scene, environment.DebugTools, new DebugToolsDependencies(board.GridController, board.ResourcesManager, saveManager,
             player, hud.MainUiCanvasHandler, configs, ranking, board.Root, environment.Services.ScreenCapture, environment.DataFolder,
             environment.Loop.RequestQuit));

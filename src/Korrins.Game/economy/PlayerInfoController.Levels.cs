@@ -134,7 +134,7 @@ public sealed partial class PlayerInfoController
         {
             var price = ParseStoredAmount(stored[i]);
             // A lost price would make that creature free for ever; the base price is the honest fallback.
-            if (price.Value.Count == 0 && i < configured.Count)
+            if (price.IsZero && i < configured.Count)
             {
                 price = new BigInt(configured[i].Price ?? string.Empty);
             }
@@ -172,8 +172,7 @@ public sealed partial class PlayerInfoController
         }
 
         // Asked on every change of money: the discounted price goes into a kept number instead of a new one.
-        _priceScratch.SetGroups(_currentGameItemPricesByLevel[gameItemLevel - 1].Groups);
-        _priceScratch.Multiply(_shopDiscountUpgradeMultiplier);
+        BigInt.MultiplyInto(_currentGameItemPricesByLevel[gameItemLevel - 1], _shopDiscountUpgradeMultiplier, _priceScratch);
         return _money >= _priceScratch;
     }
 

@@ -93,8 +93,7 @@ public sealed partial class PlayerInfoController
     /// <summary>As <see cref="AddMoney(BigInt)"/>, with the amount paid worked out into <paramref name="paid"/>, which is overwritten.</summary>
     internal void AddMoney(BigInt input, BigInt paid)
     {
-        paid.SetGroups(input.Groups);
-        paid.Multiply(GetFullIncomeMultiplier());
+        BigInt.MultiplyInto(input, GetFullIncomeMultiplier(), paid);
         AddMoneyNoMultipliers(paid);
     }
 

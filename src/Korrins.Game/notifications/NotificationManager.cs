@@ -1,6 +1,7 @@
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Notifications;
@@ -18,9 +19,12 @@ public sealed class NotificationManager : Component, IGameDataLoader
     public const int NOT_DELIVERED_TIME_FROM = 0;
     public const int NOT_DELIVERED_TIME_TO = 8;
 
-    /// <summary>What follows the amount in the reminder text.</summary>
+    /// <summary>What follows the amount in the reminder text (in English; other languages through <see cref="BodyTerm"/>).</summary>
     public const string BodyPrefix = "Korrinmaster, your korrins brought you ";
     public const string BodySuffix = " gold! 💰 Get it! ♥ ";
+
+    /// <summary>The reminder text's term, with the amount and the creature's pictograph as parameters.</summary>
+    public const string BodyTerm = "Reminder_Body{MONEY}{CREATURE}";
 
     private PlayerInfoController _playerInfoController = null!;
     private SaveManager _saveManager = null!;
@@ -46,6 +50,9 @@ public sealed class NotificationManager : Component, IGameDataLoader
 
     /// <summary>The game's creature at the end of the reminder text.</summary>
     public string CreaturePictograph { get; init; } = "🐉";
+
+    /// <summary>Writes the reminder in the player's language when it is scheduled; without it the text is English.</summary>
+    public LocalizationManager? Localization { get; init; }
 
     public int NotificationsCount => _notificationsCount;
 
@@ -176,9 +183,20 @@ public sealed class NotificationManager : Component, IGameDataLoader
         notification.Title = ProductName;
         notification.SmallIcon = "icon_0";
         notification.LargeIcon = "icon_1";
-        notification.Body = BodyPrefix + _moneyCount + BodySuffix + CreaturePictograph;
+        notification.Body = ReminderBody(_moneyCount);
         notification.DeliveryTime = delivery.DateTime;
         NotificationHandler.ScheduleNotification(notification);
+    }
+
+    /// <summary>The reminder's text for an amount, in the current language (English when it has no such text).</summary>
+    public string ReminderBody(string moneyCount)
+    {
+        if (Localization != null && Localization.TryGetTranslation(BodyTerm, out var text))
+        {
+            return LocalizationManager.ApplyParameters(text, new Dictionary<string, string> { ["MONEY"] = moneyCount, ["CREATURE"] = CreaturePictograph });
+        }
+
+        return BodyPrefix + moneyCount + BodySuffix + CreaturePictograph;
     }
 
     public void UnsubscribeToEvents()

@@ -21,6 +21,9 @@ public sealed class QuestListItemWindowHandler : Component
     /// <summary>The timer of a claimed daily quest: "Available in " and the time left, in the player's language.</summary>
     public const string AvailableInTerm = "Quests_AvailableIn{TIME}";
 
+    /// <summary>The quest description's parameter for the target count.</summary>
+    public const string CriteriaValueParameter = "CRITERIAVALUE";
+
     private static readonly Color CompleteOutline = UiStyle.ButtonGreen;
 
     private QuestInfoEntryDto? _questInfo;
@@ -80,7 +83,8 @@ public sealed class QuestListItemWindowHandler : Component
         label.Wrap = true;
         label.VerticalAlignment = VerticalAlignment.Top;
         MainLabel = label;
-        MainLabelLocalize = label.GameObject.AddComponent<Localize>();
+        // "Watch 1 advert in total", not "1 adverts": the target count picks the singular text.
+        MainLabelLocalize = label.GameObject.AddComponent(new Localize { CountParameter = CriteriaValueParameter });
 
         ProgressSlider = UiFactory.ProgressBar(go, "ProgressSlider", accent).BottomBand(18f, 28f, 26f, 142f);
         ProgressLabel = UiFactory.Label(ProgressSlider.GameObject, "ProgressLabel", "", 18f, UiStyle.TextDark, style: FontStyle.Bold);
@@ -118,7 +122,7 @@ public sealed class QuestListItemWindowHandler : Component
 
         MainLabel.Value = questInfo.Text;
         MainLabelLocalize.SetTerm(questInfo.Text);
-        MainLabelLocalize.SetParameterValue("CRITERIAVALUE", criteria.CriteriaValue.ToString(CultureInfo.InvariantCulture));
+        MainLabelLocalize.SetParameterValue(CriteriaValueParameter, criteria.CriteriaValue.ToString(CultureInfo.InvariantCulture));
         MainLabelLocalize.SetParameterValue("ADDITIONAL", criteria.AdditionalCriteriaValue.ToString(CultureInfo.InvariantCulture));
         MainLabelLocalize.OnLocalize();
 

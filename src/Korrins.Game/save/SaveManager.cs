@@ -52,14 +52,26 @@ public class SaveManager
     /// <summary>Raised when a save could not be written, once until a save succeeds again.</summary>
     public event Action<string>? OnSaveFailed;
 
+    /// <summary>The message's term when the game goes on from an older save; its parameter is <see cref="KeptFilesParameter"/>.</summary>
+    public const string SaveSetAsideGoesOnTerm = "SaveSetAside_GoesOn{FILES}";
+
+    /// <summary>The message's term when no save could be used and the game starts anew.</summary>
+    public const string SaveSetAsideStartsAnewTerm = "SaveSetAside_StartsAnew{FILES}";
+
+    /// <summary>The names the unusable files were kept under, joined by ", ".</summary>
+    public const string KeptFilesParameter = "FILES";
+
     /// <summary>Raised once, during loading, when a save file could not be used and was kept aside.</summary>
-    public event Action<string>? OnSaveSetAside;
+    public event Action<SaveSetAsideNotice>? OnSaveSetAside;
 
     /// <summary>
-    /// For the player, once: which save file could not be used, where it was kept and what the game goes on
-    /// with. Null when every file was fine.
+    /// Once: which save file could not be used, where it was kept and what the game goes on with, in English; the
+    /// player reads <see cref="SaveSetAside"/> in the chosen language. Null when every file was fine.
     /// </summary>
-    public string? SaveSetAsideMessage { get; private set; }
+    public string? SaveSetAsideMessage => SaveSetAside?.Message;
+
+    /// <summary>The same notice as a term with the kept files, for the player; null when every file was fine.</summary>
+    public SaveSetAsideNotice? SaveSetAside { get; private set; }
 
     /// <summary>
     /// Where the file is written: at once on the calling thread unless the host runs file work in the background.
@@ -266,9 +278,12 @@ public class SaveManager
 
         if (keptFiles.Count > 0)
         {
-            SaveSetAsideMessage = "A saved game could not be used and was kept as " + string.Join(", ", keptFiles)
-                + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew.");
-            OnSaveSetAside?.Invoke(SaveSetAsideMessage);
+            var files = string.Join(", ", keptFiles);
+            SaveSetAside = new SaveSetAsideNotice(
+                fromFile ? SaveSetAsideGoesOnTerm : SaveSetAsideStartsAnewTerm,
+                files,
+                "A saved game could not be used and was kept as " + files + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew."));
+            OnSaveSetAside?.Invoke(SaveSetAside);
         }
 
         Log.Info("Savefile load ended.");
@@ -651,3 +666,9 @@ public class SaveManager
 
     private readonly record struct FileInspection(bool Missing = false, int Version = 0, bool Newer = false, GameSaveDto? Record = null, string? Fault = null);
 }
+
+/// <summary>What the player is told when a save file could not be used and was kept aside.</summary>
+/// <param name="Term">The message's term (<see cref="SaveManager.SaveSetAsideGoesOnTerm"/> or <see cref="SaveManager.SaveSetAsideStartsAnewTerm"/>).</param>
+/// <param name="KeptFiles">The names the files were kept under, the term's <see cref="SaveManager.KeptFilesParameter"/>.</param>
+/// <param name="Message">The message in English.</param>
+public sealed record SaveSetAsideNotice(string Term, string KeptFiles, string Message);

@@ -50,10 +50,8 @@ public static class BonusShipInstall
             .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ShipSize, ShipSize), new Vector2(0.5f, 0.5f));
         ship.PreserveAspect = true;
         ship.RaycastTarget = true;
-        var handler = band.GameObject.AddComponent<FlyingBonusUfoHandler>();
-        handler.UfoObject = ship.RectTransform;
-        var tap = ship.GameObject.AddComponent<BonusUfoObjectHandler>();
-        tap.FlyingBonusUfoHandler = handler;
+        var handler = band.GameObject.AddComponent(new FlyingBonusUfoHandler { UfoObject = ship.RectTransform });
+        var tap = ship.GameObject.AddComponent(new BonusUfoObjectHandler { FlyingBonusUfoHandler = handler });
         handler.Construct(audioManager, tutorialManager, tweens, window);
         return new BonusShipObjects(handler, tap, window, band, ship);
     }

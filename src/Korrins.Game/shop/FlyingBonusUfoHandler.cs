@@ -45,7 +45,7 @@ public sealed class FlyingBonusUfoHandler : Component
     private bool _constructed;
 
     /// <summary>The ship (a child of the band).</summary>
-    public RectTransform UfoObject { get; set; } = null!;
+    public required RectTransform UfoObject { get; init; }
 
     public FlyingBonusUfoWindow FlyingBonusUfoWindow { get; set; } = null!;
 
@@ -262,7 +262,7 @@ public sealed class FlyingBonusUfoHandler : Component
 /// <summary>On the ship: a press on it is a tap on the bonus.</summary>
 public sealed class BonusUfoObjectHandler : Component, IPointerDownHandler
 {
-    public FlyingBonusUfoHandler FlyingBonusUfoHandler { get; set; } = null!;
+    public required FlyingBonusUfoHandler FlyingBonusUfoHandler { get; init; }
 
     public void OnPointerDown(PointerEvent e) => FlyingBonusUfoHandler.OnObjectClicked();
 }

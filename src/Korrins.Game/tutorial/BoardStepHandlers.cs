@@ -82,7 +82,7 @@ public sealed class TutorialGameItemMergeStepHandler : TutorialBoardStepHandler
 public sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandler
 {
     /// <summary>The hit area of the take-off platform.</summary>
-    public BoxCollider2D FlyStarterPlatformCollider { get; set; } = null!;
+    public required BoxCollider2D FlyStarterPlatformCollider { get; init; }
 
     public override void StartStep()
     {

@@ -21,11 +21,11 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
     private LevelUpWindowHandler _levelUpWindowHandler = null!;
     private PlayerInfoController _playerInfoController = null!;
 
-    public int PlayerLevelRequired { get; set; }
+    public int PlayerLevelRequired { get; init; }
 
-    public int HardCurrencyRequired { get; set; }
+    public int HardCurrencyRequired { get; init; }
 
-    public int GameItemLevelRequired { get; set; }
+    public int GameItemLevelRequired { get; init; }
 
     public bool IsActive { get; private set; }
 
@@ -99,12 +99,12 @@ public sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
     private PlayerInfoController _playerInfoController = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    public int GameItemLevelRequired { get; set; } = 7;
+    public int GameItemLevelRequired { get; init; } = 7;
 
     /// <summary>The HUD tournament button's image.</summary>
-    public Image TargetUiImage { get; set; } = null!;
+    public required Image TargetUiImage { get; init; }
 
-    public TournamentWindowHandler TournamentWindow { get; set; } = null!;
+    public required TournamentWindowHandler TournamentWindow { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -162,14 +162,14 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private bool _needToUpdateAnimations;
 
-    public int GameItemLevelRequired { get; set; } = 5;
+    public int GameItemLevelRequired { get; init; } = 5;
 
     /// <summary>The ship's image (it flies, so the focus follows it).</summary>
-    public BonusUfoObjectHandler BonusUfoObjectHandler { get; set; } = null!;
+    public required BonusUfoObjectHandler BonusUfoObjectHandler { get; init; }
 
-    public FlyingBonusUfoHandler FlyingBonusUfoHandler { get; set; } = null!;
+    public required FlyingBonusUfoHandler FlyingBonusUfoHandler { get; init; }
 
-    public FlyingBonusUfoWindow FlyingBonusUfoWindow { get; set; } = null!;
+    public required FlyingBonusUfoWindow FlyingBonusUfoWindow { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -246,12 +246,12 @@ public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHand
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
     /// <summary>The bonus ship's window.</summary>
-    public FlyingBonusUfoWindow FlyingBonusUfoWindowHandler { get; set; } = null!;
+    public required FlyingBonusUfoWindow FlyingBonusUfoWindowHandler { get; init; }
 
     /// <summary>The window's reward button (it pays without an advert here).</summary>
-    public Button TargetButton { get; set; } = null!;
+    public required Button TargetButton { get; init; }
 
-    public Image TargetButtonImage { get; set; } = null!;
+    public required Image TargetButtonImage { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 

@@ -100,19 +100,20 @@ public static class TutorialInstall
         {
             case TutorialStepKind.TalkingPerson:
             {
-                var h = go.AddComponent<TutorialTalkingPersonStepHandler>();
+                var h = go.AddComponent(new TutorialTalkingPersonStepHandler
+                {
+                    PlayerLevelRequired = script.PlayerLevelRequired,
+                    HardCurrencyRequired = script.HardCurrencyRequired,
+                    GameItemLevelRequired = script.GameItemLevelRequired,
+                });
                 h.Construct(script.Step, script.Term, tutorial, d.Shop.LevelUpWindow, d.PlayerInfoController);
-                h.PlayerLevelRequired = script.PlayerLevelRequired;
-                h.HardCurrencyRequired = script.HardCurrencyRequired;
-                h.GameItemLevelRequired = script.GameItemLevelRequired;
                 return h;
             }
 
             case TutorialStepKind.BuyGameItem:
             {
-                var h = go.AddComponent<TutorialBuyGameItemStepHandler>();
+                var h = go.AddComponent(new TutorialBuyGameItemStepHandler { BuyButton = ImageOf(hud.MainScreenBuyGameItemButtonHandler.GameObject) });
                 h.Construct(script.Step, tutorial, d.PlayerInfoController, d.Tweens);
-                h.BuyButton = ImageOf(hud.MainScreenBuyGameItemButtonHandler.GameObject);
                 return h;
             }
 
@@ -125,113 +126,144 @@ public static class TutorialInstall
             case TutorialStepKind.GameItemStopFly:
                 return Board(go.AddComponent<TutorialGameItemStopFlyStepHandler>(), script, d);
             case TutorialStepKind.GameItemStartFly:
-            {
-                var h = Board(go.AddComponent<TutorialGameItemStartFlyStepHandler>(), script, d);
-                h.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
-                return h;
-            }
+                return Board(go.AddComponent(new TutorialGameItemStartFlyStepHandler
+                {
+                    FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()
+                        ?? throw new InvalidOperationException("The take-off platform has no hit area for the tutorial to focus on"),
+                }), script, d);
 
             case TutorialStepKind.CloseNewGameItemMergedWindow:
             {
-                var h = go.AddComponent<TutorialCloseNewGameItemMergedWindowStepHandler>();
+                var h = go.AddComponent(new TutorialCloseNewGameItemMergedWindowStepHandler { MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window")) });
                 h.Construct(script.Step, tutorial, d.Tweens);
-                h.MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window"));
                 return h;
             }
 
             case TutorialStepKind.SpeedBoostOpen:
-                return Button(go.AddComponent<TutorialSpeedBoostOpenStepHandler>(), hud.SpeedBoostButton, d);
+                return Button(go.AddComponent(new TutorialSpeedBoostOpenStepHandler { TargetButton = hud.SpeedBoostButton, TargetButtonImage = ImageOf(hud.SpeedBoostButton) }), d);
             case TutorialStepKind.SpeedBoostBuy:
             {
-                var h = go.AddComponent<TutorialSpeedBoostBuyStepHandler>();
+                var window = d.Economy.SpeedBoostWindow;
+                var h = go.AddComponent(new TutorialSpeedBoostBuyStepHandler
+                {
+                    SpeedBoostWindowHandler = window,
+                    TargetButton = window.HardCurrencyButton,
+                    TargetButtonImage = ImageOf(window.HardCurrencyButton),
+                });
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
-                return Target(h, d.Economy.SpeedBoostWindow.HardCurrencyButton);
+                return h;
             }
 
             case TutorialStepKind.SpeedBoostClose:
             {
-                var h = go.AddComponent<TutorialSpeedBoostCloseStepHandler>();
+                var window = d.Economy.SpeedBoostWindow;
+                var h = go.AddComponent(new TutorialSpeedBoostCloseStepHandler
+                {
+                    SpeedBoostWindowHandler = window,
+                    TargetButton = window.CloseButton,
+                    TargetButtonImage = ImageOf(window.CloseButton),
+                });
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                h.SpeedBoostWindowHandler = d.Economy.SpeedBoostWindow;
-                return Target(h, d.Economy.SpeedBoostWindow.CloseButton);
+                return h;
             }
 
             case TutorialStepKind.TalkingPersonUfoAppear:
             {
-                var h = go.AddComponent<TutorialTalkingPersonUfoAppearStepHandler>();
+                var h = go.AddComponent(new TutorialTalkingPersonUfoAppearStepHandler
+                {
+                    GameItemLevelRequired = script.GameItemLevelRequired,
+                    BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler,
+                    FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler,
+                    FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow,
+                });
                 h.Construct(script.Step, script.Term, tutorial, d.PlayerInfoController, ui, d.Tweens);
-                h.GameItemLevelRequired = script.GameItemLevelRequired;
-                h.BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler;
-                h.FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler;
-                h.FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow;
                 return h;
             }
 
             case TutorialStepKind.FlyingBonusUfoBuy:
             {
-                var h = go.AddComponent<TutorialFlyingBonusUfoBuyStepHandler>();
+                var window = d.BonusShip.FlyingBonusUfoWindow;
+                var h = go.AddComponent(new TutorialFlyingBonusUfoBuyStepHandler
+                {
+                    FlyingBonusUfoWindowHandler = window,
+                    TargetButton = window.AdsButton,
+                    TargetButtonImage = ImageOf(window.AdsButton),
+                });
                 h.Construct(script.Step, tutorial, ui, d.Tweens);
-                h.FlyingBonusUfoWindowHandler = d.BonusShip.FlyingBonusUfoWindow;
-                h.TargetButton = d.BonusShip.FlyingBonusUfoWindow.AdsButton;
-                h.TargetButtonImage = ImageOf(h.TargetButton.GameObject);
                 return h;
             }
 
             case TutorialStepKind.RankingAppear:
             {
-                var h = go.AddComponent<TutorialRankingAppear1StepHandler>();
+                var h = go.AddComponent(new TutorialRankingAppear1StepHandler
+                {
+                    GameItemLevelRequired = script.GameItemLevelRequired,
+                    TargetUiImage = ImageOf(hud.TournamentButton),
+                    TournamentWindow = d.Progression.TournamentWindow,
+                });
                 h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens, script.Step);
-                h.GameItemLevelRequired = script.GameItemLevelRequired;
-                h.TargetUiImage = ImageOf(hud.TournamentButton.GameObject);
-                h.TournamentWindow = d.Progression.TournamentWindow;
                 return h;
             }
 
             case TutorialStepKind.Tier2CurrencyBuy:
-                return Button(go.AddComponent<TutorialTier2CurrencyBuyStepHandler>(), hud.ExchangeButton, d);
+                return Button(go.AddComponent(new TutorialTier2CurrencyBuyStepHandler { TargetButton = hud.ExchangeButton, TargetButtonImage = ImageOf(hud.ExchangeButton) }), d);
             case TutorialStepKind.Tier2CurrencyBuy2:
             {
-                var h = Button(go.AddComponent<TutorialTier2CurrencyBuy2StepHandler>(), d.Ui.CurrencyExchangeWindowHandler.BuyButton, d);
-                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
-                return h;
+                var window = d.Ui.CurrencyExchangeWindowHandler;
+                return Button(go.AddComponent(new TutorialTier2CurrencyBuy2StepHandler
+                {
+                    CurrencyExchangeWindowHandler = window,
+                    TargetButton = window.BuyButton,
+                    TargetButtonImage = ImageOf(window.BuyButton),
+                }), d);
             }
 
             case TutorialStepKind.Tier2CurrencyClose:
             {
-                var h = Button(go.AddComponent<TutorialTier2CurrencyCloseStepHandler>(), CloseButtonOf(d.Ui.CurrencyExchangeWindowHandler.GameObject), d);
-                h.CurrencyExchangeWindowHandler = d.Ui.CurrencyExchangeWindowHandler;
-                return h;
+                var window = d.Ui.CurrencyExchangeWindowHandler;
+                var close = CloseButtonOf(window.GameObject);
+                return Button(go.AddComponent(new TutorialTier2CurrencyCloseStepHandler
+                {
+                    CurrencyExchangeWindowHandler = window,
+                    TargetButton = close,
+                    TargetButtonImage = ImageOf(close),
+                }), d);
             }
 
             case TutorialStepKind.OpenShopWindow:
-                return Button(go.AddComponent<TutorialOpenShopWindowStepHandler>(), hud.ShopButton, d);
+                return Button(go.AddComponent(new TutorialOpenShopWindowStepHandler { TargetButton = hud.ShopButton, TargetButtonImage = ImageOf(hud.ShopButton) }), d);
             case TutorialStepKind.OpenShopWindowOthersTab:
             {
-                var toggle = d.Shop.ShopWindowHandler.OthersToggle;
-                var h = go.AddComponent<TutorialOpenShopWindowOthersTabStepHandler>();
-                h.Construct(tutorial, ui, d.Tweens);
-                h.TargetButtonImage = ImageOf(toggle.GameObject);
-                h.TargetToggle = toggle;
-                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
-                return h;
+                var shop = d.Shop.ShopWindowHandler;
+                return Button(go.AddComponent(new TutorialOpenShopWindowOthersTabStepHandler
+                {
+                    ShopWindowHandler = shop,
+                    TargetToggle = shop.OthersToggle,
+                    TargetButtonImage = ImageOf(shop.OthersToggle.GameObject),
+                }), d);
             }
 
             case TutorialStepKind.ShopWindowBuyUpgrade:
             {
-                var h = go.AddComponent<TutorialShopWindowBuyUpgradeStepHandler>();
-                h.Construct(tutorial, ui, d.Tweens);
-                h.ParentOfShopPanels = d.Shop.ShopWindowHandler.ParentForUpgradeItemsList;
-                h.OtherTabToggle = d.Shop.ShopWindowHandler.OthersToggle;
-                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
-                return h;
+                var shop = d.Shop.ShopWindowHandler;
+                return Button(go.AddComponent(new TutorialShopWindowBuyUpgradeStepHandler
+                {
+                    ShopWindowHandler = shop,
+                    ParentOfShopPanels = shop.ParentForUpgradeItemsList,
+                    OtherTabToggle = shop.OthersToggle,
+                }), d);
             }
 
             case TutorialStepKind.ShopWindowClose:
             {
-                var h = Button(go.AddComponent<TutorialShopWindowCloseStepHandler>(), CloseButtonOf(d.Shop.ShopWindowHandler.GameObject), d);
-                h.ShopWindowHandler = d.Shop.ShopWindowHandler;
-                return h;
+                var shop = d.Shop.ShopWindowHandler;
+                var close = CloseButtonOf(shop.GameObject);
+                return Button(go.AddComponent(new TutorialShopWindowCloseStepHandler
+                {
+                    ShopWindowHandler = shop,
+                    TargetButton = close,
+                    TargetButtonImage = ImageOf(close),
+                }), d);
             }
 
             default:
@@ -246,20 +278,15 @@ public static class TutorialInstall
         return handler;
     }
 
-    private static T Button<T>(T handler, Button button, TutorialDependencies d)
-        where T : TutorialButtonStepHandler
+    /// <summary>Hands a step about the HUD or a window the manager, the HUD and the tweens.</summary>
+    private static T Button<T>(T handler, TutorialDependencies d)
+        where T : TutorialUiStepHandler
     {
         handler.Construct(d.TutorialManager, d.Hud.MainUiCanvasHandler, d.Tweens);
-        return Target(handler, button);
-    }
-
-    private static T Target<T>(T handler, Button button)
-        where T : TutorialButtonStepHandler
-    {
-        handler.TargetButton = button;
-        handler.TargetButtonImage = ImageOf(button.GameObject);
         return handler;
     }
+
+    private static Image ImageOf(Button button) => ImageOf(button.GameObject);
 
     private static Image ImageOf(GameObject go) =>
         go.GetComponent<Image>() ?? throw new InvalidOperationException(go.Name + " has no image for the tutorial to focus on");

@@ -11,16 +11,13 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Tutorial;
 
 /// <summary>
-/// The common form of a step that points at one button: focus on its image, tap hint, and the step ends when the
-/// button is clicked (the tutorial listens after the button's own action, so a window it opens is already open).
+/// What the steps about the HUD and the windows share: the HUD (to close other windows), opening a window alone,
+/// and pointing at a button (the tutorial listens after the button's own action, so a window it opens is already
+/// open when the step ends).
 /// </summary>
-public abstract class TutorialButtonStepHandler : TutorialFocusStepHandler
+public abstract class TutorialUiStepHandler : TutorialFocusStepHandler
 {
     protected MainUiCanvasHandler? _mainUiCanvasHandler;
-
-    public Image TargetButtonImage { get; set; } = null!;
-
-    public Button TargetButton { get; set; } = null!;
 
     public void Construct(TutorialManager tutorialManager, MainUiCanvasHandler? mainUiCanvasHandler, TweenEngine tweens)
     {
@@ -28,16 +25,14 @@ public abstract class TutorialButtonStepHandler : TutorialFocusStepHandler
         ConstructBase(tutorialManager, tweens);
     }
 
-    /// <summary>Attaches the click, focuses on the button and taps on it.</summary>
-    protected void PointAtButton()
+    /// <summary>Attaches the click, focuses on the button's image and taps on it.</summary>
+    protected void PointAtButton(Button button, Image image)
     {
-        TargetButton.OnClick.RemoveListener(CompleteStep);
-        TargetButton.OnClick.AddListener(CompleteStep);
-        FocusOnUiTarget(TargetButtonImage.GameObject);
-        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+        button.OnClick.RemoveListener(CompleteStep);
+        button.OnClick.AddListener(CompleteStep);
+        FocusOnUiTarget(image.GameObject);
+        ShowTapHint(UiScreenPoint(image.GameObject));
     }
-
-    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
 
     /// <summary>Opens the window unless shown, then closes every other window.</summary>
     protected void OpenAlone(IGameWindow window, GameObject windowObject)
@@ -51,6 +46,22 @@ public abstract class TutorialButtonStepHandler : TutorialFocusStepHandler
     }
 }
 
+/// <summary>
+/// The common form of a step that points at one button known when the tutorial is built: focus on its image, tap
+/// hint, and the step ends when the button is clicked.
+/// </summary>
+public abstract class TutorialButtonStepHandler : TutorialUiStepHandler
+{
+    public required Image TargetButtonImage { get; init; }
+
+    public required Button TargetButton { get; init; }
+
+    /// <summary>Attaches the click, focuses on the button and taps on it.</summary>
+    protected void PointAtButton() => PointAtButton(TargetButton, TargetButtonImage);
+
+    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
+}
+
 /// <summary>Points at the main buy button; ends when any creature is bought.</summary>
 public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
 {
@@ -58,7 +69,7 @@ public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
     private PlayerInfoController _playerInfoController = null!;
 
     /// <summary>The main buy button's image.</summary>
-    public Image BuyButton { get; set; } = null!;
+    public required Image BuyButton { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -88,7 +99,7 @@ public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFo
     private TutorialSteps _tutorialStep;
 
     /// <summary>The panel of the new-creature window.</summary>
-    public Image MergeWindowPanel { get; set; } = null!;
+    public required Image MergeWindowPanel { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
@@ -138,7 +149,7 @@ public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
     private PlayerInfoController _playerInfoController = null!;
     private bool _started;
 
-    public SpeedBoostWindowHandler SpeedBoostWindowHandler { get; set; } = null!;
+    public required SpeedBoostWindowHandler SpeedBoostWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostBuy1;
 
@@ -191,7 +202,7 @@ public sealed class TutorialSpeedBoostCloseStepHandler : TutorialButtonStepHandl
 
     private PlayerInfoController _playerInfoController = null!;
 
-    public SpeedBoostWindowHandler SpeedBoostWindowHandler { get; set; } = null!;
+    public required SpeedBoostWindowHandler SpeedBoostWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostClose1;
 
@@ -243,7 +254,7 @@ public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHan
 {
     protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
 
-    public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
+    public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton2;
 
@@ -265,7 +276,7 @@ public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialButtonStepHa
 {
     protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
 
-    public CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; set; } = null!;
+    public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyClose;
 
@@ -291,14 +302,17 @@ public sealed class TutorialOpenShopWindowStepHandler : TutorialButtonStepHandle
 }
 
 /// <summary>Opens the shop and points at the upgrades tab; ends when the tab turns on.</summary>
-public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialButtonStepHandler
+public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialUiStepHandler
 {
     protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
 
-    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+    public required ShopWindowHandler ShopWindowHandler { get; init; }
+
+    /// <summary>The upgrades tab's image.</summary>
+    public required Image TargetButtonImage { get; init; }
 
     /// <summary>The upgrades tab.</summary>
-    public Toggle TargetToggle { get; set; } = null!;
+    public required Toggle TargetToggle { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.OpenShopWindowOthersTab;
 
@@ -327,20 +341,23 @@ public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialButtonS
 /// Points at the buy button of the upgrade that costs one unit of tier-2 currency. The panels exist only once the
 /// shop has built them, so a first start that finds none waits for the shop; a second that finds none skips.
 /// </summary>
-public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStepHandler
+public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialUiStepHandler
 {
     protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
 
     private bool _subscribed;
     private Button? _subscribedButton;
 
-    public GameObject ParentOfShopPanels { get; set; } = null!;
+    public required GameObject ParentOfShopPanels { get; init; }
 
-    public Toggle OtherTabToggle { get; set; } = null!;
+    public required Toggle OtherTabToggle { get; init; }
 
-    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+    public required ShopWindowHandler ShopWindowHandler { get; init; }
 
-    public Image? BuyButtonImage => TargetButtonImage;
+    /// <summary>The found upgrade's buy button; null until the shop's panels have one priced 1.</summary>
+    public Button? TargetButton { get; private set; }
+
+    public Image? BuyButtonImage { get; private set; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowBuyUpgrade;
 
@@ -360,7 +377,7 @@ public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStep
         if (panel != null)
         {
             TargetButton = panel.BuyButton;
-            TargetButtonImage = panel.BuyButton.GameObject.GetComponent<Image>()!;
+            BuyButtonImage = panel.BuyButton.GameObject.GetComponent<Image>()!;
             GameObject.SetActive(true);
             StartRoutine(SetPositionsAfterEndOfFrame());
             return;
@@ -387,8 +404,8 @@ public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialButtonStep
     {
         yield return WaitForEndOfFrame.Instance;
         IsActive = true;
-        _subscribedButton = TargetButton;
-        PointAtButton();
+        _subscribedButton = TargetButton!;
+        PointAtButton(_subscribedButton, BuyButtonImage!);
     }
 
     protected override void DetachListeners()
@@ -412,7 +429,7 @@ public sealed class TutorialShopWindowCloseStepHandler : TutorialButtonStepHandl
 {
     protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
 
-    public ShopWindowHandler ShopWindowHandler { get; set; } = null!;
+    public required ShopWindowHandler ShopWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowClose;
 

@@ -241,7 +241,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     public void OnBuyButtonPressed()
     {
         // A disabled button cannot be pressed, but a call from code must not sell nothing with a purchase sound.
-        if (_currentAmountTier2ToBuy.Value.Count == 0)
+        if (_currentAmountTier2ToBuy.IsZero)
         {
             return;
         }
@@ -280,7 +280,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     }
 
     private void UpdateBuyButtonState() =>
-        BuyButton.Interactable = _currentAmountTier2ToBuy.Value.Count != 0 && _playerInfoController.GetCurrentMoney() >= _totalPriceMoney;
+        BuyButton.Interactable = !_currentAmountTier2ToBuy.IsZero && _playerInfoController.GetCurrentMoney() >= _totalPriceMoney;
 
     public BigInt GetMaxTier2CurrencyCanBuy() => GetMaxTier2CurrencyCanBuy(_playerInfoController.GetCurrentMoney(), Rate);
 

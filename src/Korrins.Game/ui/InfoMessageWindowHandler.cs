@@ -62,11 +62,24 @@ public sealed class InfoMessageWindowHandler : PopupWindow
         OpenWindow();
     }
 
-    private void Show(string termOrText)
+    /// <summary>Shows a term whose text takes parameters ("… kept as {FILES}."), in the current language.</summary>
+    public void ShowMessage(string term, params (string Name, string Value)[] parameters)
+    {
+        Show(term, parameters);
+        OpenWindow();
+    }
+
+    private void Show(string termOrText, params (string Name, string Value)[] parameters)
     {
         var manager = MessageLocalize.Manager ?? LocalizationManager.For(Scene);
+        MessageLocalize.ClearParameters();
         if (manager != null && manager.HasTerm(termOrText))
         {
+            foreach (var (name, value) in parameters)
+            {
+                MessageLocalize.SetParameterValue(name, value, localize: false);
+            }
+
             MessageLocalize.Enabled = true;
             MessageLocalize.SetTerm(termOrText);
         }

@@ -230,7 +230,7 @@ public sealed class MovingSpritesEmitter : Component
 /// <summary>One flying sprite of a <see cref="MovingSpritesEmitter"/>: an image placed by screen point.</summary>
 public sealed class MovingParticleItem : Component
 {
-    public Image MainSprite { get; set; } = null!;
+    public required Image MainSprite { get; init; }
 
     /// <summary>Seconds in flight.</summary>
     public float TimeActive { get; set; }
@@ -251,8 +251,7 @@ public sealed class MovingParticleItem : Component
         var go = parent.Scene.CreateObject("MovingParticleItem", parent);
         var image = go.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         image.RectTransform.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(44f));
-        var item = go.AddComponent<MovingParticleItem>();
-        item.MainSprite = image;
+        var item = go.AddComponent(new MovingParticleItem { MainSprite = image });
         go.SetActive(false);
         return item;
     }

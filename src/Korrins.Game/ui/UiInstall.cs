@@ -56,7 +56,7 @@ public static class UiInstall
         d.Hud.ExchangeButton.OnClick.AddListener(exchange.OpenWindow);
         exchange.OnWindowOpened += () => AnalyticsManager.ReportStoreOpened(d.RuntimeAnalytics, StoreType.Soft);
 
-        d.SaveManager.OnSaveSetAside += d.Hud.InfoMessageWindow.ShowMessage;
+        d.SaveManager.OnSaveSetAside += notice => d.Hud.InfoMessageWindow.ShowMessage(notice.Term, (SaveManager.KeptFilesParameter, notice.KeptFiles));
         d.SaveManager.OnSaveFailed += d.Hud.InfoMessageWindow.ShowMessage;
 
         var settings = SettingsWindowHandler.Create(windows);
@@ -78,9 +78,11 @@ public static class UiInstall
         shortcuts.Construct(hud, d.TutorialManager, d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton, d.Hud.ShopButton);
 
         // Idle tips: the hand cursor over everything but the windows.
-        var tips = d.Scene.CreateObject("UiTips").AddComponent<UiTipsHandler>();
-        tips.FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!;
-        tips.BuyGameItemButton = d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton;
+        var tips = d.Scene.CreateObject("UiTips").AddComponent(new UiTipsHandler
+        {
+            FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!,
+            BuyGameItemButton = d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton,
+        });
         tips.Init(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
             UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject));
 

@@ -34,7 +34,7 @@ public sealed class UiTipsHandler : Component
     private float _secondsUntilNextCheckForTips = SecondsIntervalToCheckForTips;
 
     /// <summary>Area of the launch platform.</summary>
-    public BoxCollider2D FlyStarterPlatformCollider { get; set; } = null!;
+    public required BoxCollider2D FlyStarterPlatformCollider { get; init; }
 
     /// <summary>The main buy button; without one the shop tip never shows.</summary>
     public Button? BuyGameItemButton { get; set; }

@@ -157,6 +157,24 @@ public sealed class LocalizationManager
 
     public bool TryGetTranslation(string term, out string text) => _current.TryGetValue(term, out text!);
 
+    /// <summary>The suffix of a term's singular form ("Watch {N} advert" beside "Watch {N} adverts"), used for a count of 1.</summary>
+    public const string SingularSuffix = "_One";
+
+    /// <summary>
+    /// The term's text with its parameters filled, in the singular form when <paramref name="countParameter"/>'s
+    /// value is "1" and the table has the term with <see cref="SingularSuffix"/>; otherwise the term's own text.
+    /// </summary>
+    public string GetTranslation(string term, IReadOnlyDictionary<string, string>? parameters, string? countParameter)
+    {
+        if (countParameter != null && parameters != null && parameters.TryGetValue(countParameter, out var count) && count == "1"
+            && _current.ContainsKey(term + SingularSuffix))
+        {
+            term += SingularSuffix;
+        }
+
+        return GetTranslation(term, parameters);
+    }
+
     /// <summary>The term's text with its parameters filled; a missing term gives the term itself (one warning).</summary>
     public string GetTranslation(string term, IReadOnlyDictionary<string, string>? parameters = null)
     {

@@ -23,6 +23,12 @@ public sealed class Localize : Component
 
     public IReadOnlyDictionary<string, string> Parameters => _parameters;
 
+    /// <summary>
+    /// The parameter that counts something ("CRITERIAVALUE"): when its value is 1 the label shows the term's
+    /// singular form, if the language has one (<see cref="LocalizationManager.SingularSuffix"/>).
+    /// </summary>
+    public string? CountParameter { get; set; }
+
     /// <summary>Raised after each translation, with the text written.</summary>
     public UiEvent<string> OnLocalizeEvent { get; } = new();
 
@@ -51,7 +57,7 @@ public sealed class Localize : Component
     {
         var target = Target ?? GameObject.GetComponent<Text>();
         var manager = EffectiveManager;
-        var text = manager != null ? manager.GetTranslation(Term, _parameters) : LocalizationManager.ApplyParameters(Term, _parameters);
+        var text = manager != null ? manager.GetTranslation(Term, _parameters, CountParameter) : LocalizationManager.ApplyParameters(Term, _parameters);
         if (target != null)
         {
             target.Value = text;

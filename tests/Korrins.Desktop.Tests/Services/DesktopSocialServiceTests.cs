@@ -1,5 +1,7 @@
 using Korrins.Desktop.Services;
 using Korrins.Game.Services;
+using Korrins.Runtime.Localization;
+using Korrins.Runtime.Resources;
 
 namespace Korrins.Desktop.Tests.Services;
 
@@ -31,6 +33,21 @@ public sealed class DesktopSocialServiceTests
         Assert.Equal("https://social.example.com/share?u=https%3A%2F%2Fstore.example.com%2Fapps%2Fdetails%3Fid%3Dcom.korrins.idlemerge", Assert.Single(opener.Opened));
         Assert.Equal(false, result!.Values["cancelled"]);
         Assert.Equal("Link copied! Paste it to your friends.", result.ConfirmationText);
+    }
+
+    [Theory]
+    [InlineData("English", "I'm raising flying korrins in Korrins! Come and play: ")]
+    [InlineData("German", "Ich ziehe in Korrins fliegende Korrins groß! Spiel mit: ")]
+    public void The_clipboard_message_is_in_the_language_the_game_speaks_at_the_share(string language, string message)
+    {
+        var clipboard = new List<string>();
+        var texts = new LocalizationManager(ResourceLoader.Default);
+        var social = new DesktopSocialService(clipboard.Add, new Opener(), "", "42", () => texts);
+
+        texts.CurrentLanguage = language;
+        social.PostLink("", Store, "", "", "", null, "", _ => { });
+
+        Assert.Equal(message + Store.AbsoluteUri, Assert.Single(clipboard));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Notifications;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
+using Korrins.Runtime.Localization;
 
 namespace Korrins.Game.Tests.Notifications;
 
@@ -79,6 +80,20 @@ public sealed class ReminderTests : IDisposable
         var amount = player.CalculateTotalOfflineEarnings(game.Get<SaveManager>().GetSaveFile()!, TimeSpan.FromHours(2)).ToString();
         Assert.NotEqual("0", amount);
         Assert.Equal("Korrinmaster, your korrins brought you " + amount + " gold! 💰 Get it! ♥ 🐉", reminder.Text);
+    }
+
+    [Fact]
+    public void The_reminder_is_written_in_the_language_the_game_speaks_when_it_is_scheduled()
+    {
+        using var game = StartedGame(Local(23, 12, 0));
+        game.Get<LocalizationManager>().CurrentLanguage = "German";
+
+        game.Host.Loop.SetFocused(false);
+
+        var amount = Reminders(game).MoneyCount;
+        Assert.NotEqual("0", amount);
+        Assert.Equal("Korrinmeister, deine Korrins haben dir " + amount + " Gold eingebracht! 💰 Hol es dir! ♥ 🐉", Assert.Single(Sent(game)).Text);
+        Assert.Equal("Korrins", Assert.Single(Sent(game)).Title);
     }
 
     [Fact]

@@ -158,8 +158,8 @@ public sealed class SaveRecoveryTests : IDisposable
         _fixture.WriteFile(_fixture.SavePath, newer);
         using var log = LogCapture.Begin();
         var manager = _fixture.NewSaveManager();
-        string? announced = null;
-        manager.OnSaveSetAside += message => announced = message;
+        SaveSetAsideNotice? announced = null;
+        manager.OnSaveSetAside += notice => announced = notice;
 
         var record = _fixture.Load(manager);
         manager.SaveNow();
@@ -171,8 +171,10 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(newer, File.ReadAllText(_fixture.SavePath + ".version12-20261223T031500Z"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("newer version 12", StringComparison.Ordinal) && m.EndsWith(".version12-20261223T031500Z.", StringComparison.Ordinal));
         Assert.True(log.Contains(LogLevel.Warning, "Loading default SaveFile."));
-        Assert.Equal(announced, manager.SaveSetAsideMessage);
-        Assert.EndsWith("The game starts anew.", announced, StringComparison.Ordinal);
+        Assert.Equal(announced, manager.SaveSetAside);
+        Assert.Equal(SaveManager.SaveSetAsideStartsAnewTerm, announced!.Term);
+        Assert.EndsWith("SaveFile.bin.version12-20261223T031500Z", announced.KeptFiles, StringComparison.Ordinal);
+        Assert.EndsWith("The game starts anew.", announced.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -168,8 +168,8 @@ public class TutorialStepsTests
         var tutorial = game.Get<TutorialManager>();
         var handler = Assert.IsType<TutorialShopWindowBuyUpgradeStepHandler>(tutorial.CurrentStepHandler);
         Assert.True(handler.IsActive, "the panel was found and the focus set at the end of the frame");
-        Assert.Equal("1", FindPanel(handler.TargetButton)!.Price.Value);
-        var button = handler.TargetButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Equal("1", FindPanel(handler.TargetButton!)!.Price.Value);
+        var button = handler.TargetButton!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
         Assert.True(tutorial.DarkPanel.HoleScreenRect.Contains(button));
 
         game.Host.Tap(button);
@@ -184,7 +184,11 @@ public class TutorialStepsTests
         using var game = Resumed(30, [10]);
         var tutorial = game.Get<TutorialManager>();
         var handler = game.Host.Scene.FindComponent<TutorialShopWindowBuyUpgradeStepHandler>(includeInactive: true)!;
-        handler.ParentOfShopPanels = game.Host.Scene.CreateObject("NoPanels");
+
+        // A balance in which no upgrade costs one token: the shop's panels are rebuilt with it.
+        game.Get<ConfigsManager>().GetBalanceConfigDto().IncomeUpgradeMultipliersByLevel[1].Price = "2";
+        game.Installer.Shop.ShopWindowHandler.GenerateUpgradeItemPanels();
+        Assert.DoesNotContain(handler.ParentOfShopPanels.Children, c => c.GetComponent<UpgradeItemShopPanelHandler>() is { Price.Value: "1" });
         var tab = game.Installer.Shop.ShopWindowHandler.OthersToggle;
         game.Host.Tap(tab.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         Assert.True(tutorial.IsStepFinished(TutorialSteps.OpenShopWindowOthersTab));
