@@ -1,5 +1,6 @@
 using Korrins.Desktop.Game;
 using Korrins.Desktop.Hosting;
+using Korrins.Game.Core;
 
 namespace Korrins.Desktop;
 
@@ -8,16 +9,13 @@ public static class Program
     public static int Main(string[] args)
     {
         var game = new GameScene();
-        return DesktopApp.Run(args, setup =>
-        {
-            if (setup.Options.Demo)
+        return DesktopApp.Run(args, setup => setup.Options.Demo ? DesktopApp.InOneStep(FirstScreen.FirstScreenBuilder.Build, setup) : game.Build(setup), game, game,
+            preload: (options, resources) =>
             {
-                FirstScreen.FirstScreenBuilder.Build(setup);
-            }
-            else
-            {
-                game.Build(setup);
-            }
-        }, game, game);
+                if (!options.Demo)
+                {
+                    GameInstaller.PreloadResources(resources);
+                }
+            });
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Korrins.Desktop.Audio;
 using Korrins.Desktop.Hosting;
 using Korrins.Desktop.Services;
@@ -25,7 +26,11 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
 
     public GameInstaller? Installer { get; private set; }
 
-    public void Build(SceneSetup setup)
+    /// <summary>
+    /// Builds the game a step at a time (see <see cref="SteppedSceneBuilder"/>): the first step puts up the loading
+    /// screen; the installer is there once the last step has run.
+    /// </summary>
+    public IEnumerator Build(SceneSetup setup)
     {
         var loop = setup.Loop;
         // The advert's view is built before the game, in the game's palette.
@@ -48,9 +53,15 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
         // Disposed in reverse: the analytics are written out, the screen may sleep, notifications are let go, the bus closes.
         _services.AddRange([bus, notifications, screenSaver, analytics]);
 
-        Installer = GameInstaller.InstallBindings(new GameEnvironment(loop, setup.Resources, setup.DataDirectory, _audio,
+        var build = GameInstaller.BeginInstall(new GameEnvironment(loop, setup.Resources, setup.DataDirectory, _audio,
             new PlatformServices(adverts, urlOpener, notifications, analytics, analytics, social, screenSaver, setup.ScreenCapture),
             setup.Options.Debug));
+        while (!build.Step())
+        {
+            yield return null;
+        }
+
+        Installer = build.Installer;
         loop.Scene.CreateObject("ScreenSaverFocusWatcher").AddComponent(screenSaver.CreateFocusWatcher());
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Korrins.Desktop.Rendering;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
@@ -7,10 +8,11 @@ using Raylib_cs;
 namespace Korrins.Desktop.Hosting;
 
 /// <summary>
-/// The desktop program: reads the options, opens a resizable portrait window and the audio device, lets a
-/// <see cref="SceneBuilder"/> build the scene, then runs the frame loop at 60 fps — feed input, step, draw —
-/// until the window closes, the game asks to quit, or --frames is reached. Minimising takes the focus and pauses
-/// the game (no frames run, nothing drawn, the loop sleeps between looks at the window's events), focus changes
+/// The desktop program: reads the options, opens a resizable portrait window, lets a <see cref="SceneBuilder"/>
+/// build the scene (a <see cref="SteppedSceneBuilder"/> a step per frame behind its loading screen: the first frame
+/// is drawn as soon as the window is open, the sound device is opened after it), then runs the frame loop at 60 fps
+/// — feed input, step, draw — until the window closes, the game asks to quit, or --frames is reached (the frames of
+/// the build count). Minimising takes the focus and pauses the game (no frames run, nothing drawn, the loop sleeps between looks at the window's events), focus changes
 /// are passed on, and quitting delivers the quit notification before tearing down.
 /// </summary>
 public static class DesktopApp
@@ -22,7 +24,12 @@ public static class DesktopApp
     private const int MinimisedPollMilliseconds = 50;
 
     /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
-    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null)
+    public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null) =>
+        Run(args, setup => InOneStep(buildScene, setup), audio, board);
+
+    /// <summary>As above, for a scene built in steps; <paramref name="preload"/> runs before the window opens.</summary>
+    public static int Run(string[] args, SteppedSceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null,
+        ScenePreloader? preload = null)
     {
         if (!CommandLineOptions.TryParse(args, out var options, out var error))
         {
@@ -80,7 +87,14 @@ public static class DesktopApp
         }
 
         Log.Info(VersionLine);
-        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board);
+        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board, preload);
+    }
+
+    /// <summary>A scene built in one go, as a build of one step.</summary>
+    public static IEnumerator InOneStep(SceneBuilder buildScene, SceneSetup setup)
+    {
+        buildScene(setup);
+        yield break;
     }
 
     /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
@@ -144,7 +158,8 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(CommandLineOptions options, string dataDirectory, SceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script, LogFile? logFile, IBoardLayoutSource? board)
+    private static int RunWindow(CommandLineOptions options, string dataDirectory, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
+        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -152,10 +167,17 @@ public static class DesktopApp
             return 1;
         }
 
+        // Opening the window takes a while; the fonts and what the scene will need are read meanwhile.
+        var resources = ResourceLoader.Default;
+        var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        preload?.Invoke(options, resources);
+
         // Only raylib's errors reach the console; the game's own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Korrins");
+        // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
+        var placement = WindowPlacement.Load(dataDirectory);
+        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Cannot open a window (is there a display?)");
@@ -163,45 +185,63 @@ public static class DesktopApp
         }
 
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        RestorePlacement(dataDirectory);
+        RestorePlacement(placement);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-
-        AlsaQuiet.Silence();
-        Raylib.InitAudioDevice();
-        var deviceReady = Raylib.IsAudioDeviceReady();
-        if (!deviceReady)
-        {
-            Log.Warning("No sound device: the game runs silently");
-        }
-
-        audio?.Init(deviceReady);
 
         var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         {
             // Big file reads and writes never hold up a frame.
             Background = BackgroundWork.ThreadPool,
         };
-        var resources = ResourceLoader.Default;
         var exitCode = 0;
+        var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
-        using (var renderer = new SceneRenderer(loop.Scene, resources, Path.Combine(AppContext.BaseDirectory, "Fonts")))
+        using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
-            try
-            {
-                buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
-            }
-            catch (SceneStartException e)
-            {
-                // A scene that cannot start (a broken shipped configuration): say what is wrong once and stop, no stack trace.
-                Log.Error(e.Message);
-                exitCode = 1;
-            }
-
             var frames = 0;
             var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
+
+            // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.
+            IEnumerator? build = buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
+            if (!TakeBuildStep(ref build, ref exitCode))
+            {
+                DrawBuildFrame(renderer);
+                frames++;
+                frameTimes?.FrameEnded();
+            }
+
+            // The sound device is looked for once the first frame is on the screen; the next frame of a build that
+            // goes on also lets the graphics driver prepare for the pictures to come.
+            if (exitCode == 0)
+            {
+                OpenAudio(audio);
+                audioOpen = true;
+                if (build != null && (options.Frames == null || frames < options.Frames))
+                {
+                    DrawBuildFrame(renderer, warmUp: true);
+                    frames++;
+                    frameTimes?.FrameEnded();
+                }
+            }
+
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
+                if (build != null)
+                {
+                    // The scene is still being built: no frame runs, the loading screen is drawn after each step.
+                    loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    if (!TakeBuildStep(ref build, ref exitCode))
+                    {
+                        DrawBuildFrame(renderer);
+                        frames++;
+                        frameTimes?.FrameEnded();
+                        logFile?.FlushIfDue();
+                    }
+
+                    continue;
+                }
+
                 if (Raylib.IsWindowMinimized())
                 {
                     // A minimised window has left the player as much as an unfocused one.
@@ -244,6 +284,12 @@ public static class DesktopApp
                 }
             }
 
+            // Closed while still loading: the rest is built, so everything built is torn down whole.
+            while (build != null && exitCode == 0)
+            {
+                TakeBuildStep(ref build, ref exitCode);
+            }
+
             if (frameTimes != null && options.FrameTimesFile != null)
             {
                 frameTimes.Write(options.FrameTimesFile);
@@ -264,16 +310,73 @@ public static class DesktopApp
             loop.Shutdown();
         }
 
-        audio?.Shutdown();
-        Raylib.CloseAudioDevice();
+        if (audioOpen)
+        {
+            audio?.Shutdown();
+            Raylib.CloseAudioDevice();
+        }
+
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    /// <summary>Opens the window where the player left it last time, when that place still fits the screen.</summary>
-    private static void RestorePlacement(string dataDirectory)
+    /// <summary>
+    /// Runs the scene's next build step; the build becomes null once it is done. A scene that cannot start (a broken
+    /// shipped configuration) says what is wrong once and stops the program, no stack trace.
+    /// </summary>
+    /// <returns>True when the build is over (done or failed).</returns>
+    private static bool TakeBuildStep(ref IEnumerator? build, ref int exitCode)
     {
-        if (WindowPlacement.Load(dataDirectory) is not { } placement)
+        try
+        {
+            if (build != null && !build.MoveNext())
+            {
+                build = null;
+            }
+        }
+        catch (SceneStartException e)
+        {
+            Log.Error(e.Message);
+            exitCode = 1;
+            build = null;
+        }
+
+        return build == null;
+    }
+
+    /// <summary>A frame while the scene is built: nothing steps, input waits, the loading screen is drawn.</summary>
+    private static void DrawBuildFrame(SceneRenderer renderer, bool warmUp = false)
+    {
+        Raylib.BeginDrawing();
+        if (warmUp)
+        {
+            renderer.WarmUp();
+        }
+
+        renderer.Draw();
+        Raylib.EndDrawing();
+    }
+
+    private static void OpenAudio(IDesktopAudio? audio)
+    {
+        AlsaQuiet.Silence();
+        Raylib.InitAudioDevice();
+        var deviceReady = Raylib.IsAudioDeviceReady();
+        if (!deviceReady)
+        {
+            Log.Warning("No sound device: the game runs silently");
+        }
+
+        audio?.Init(deviceReady);
+    }
+
+    /// <summary>
+    /// Puts the window, opened at its remembered size, where the player left it last time, when that place still
+    /// fits the screen; otherwise it goes back to the default size.
+    /// </summary>
+    private static void RestorePlacement(WindowPlacement? placement)
+    {
+        if (placement == null)
         {
             return;
         }
@@ -282,10 +385,10 @@ public static class DesktopApp
         if (!placement.FitsOn(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
         {
             Log.Info("The remembered window place is off the screen; the window opens at its default size.");
+            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
             return;
         }
 
-        Raylib.SetWindowSize(placement.Width, placement.Height);
         Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
 
@@ -12,5 +13,17 @@ namespace Korrins.Desktop.Hosting;
 public sealed record SceneSetup(FrameLoop Loop, string DataDirectory, ResourceLoader Resources, CommandLineOptions Options,
     Services.DesktopScreenCapture ScreenCapture);
 
-/// <summary>Builds the scene the desktop host runs: the first screen now, the game's composition root later.</summary>
+/// <summary>Builds the scene the desktop host runs in one go: a small scene (the first screen, the UI sample).</summary>
 public delegate void SceneBuilder(SceneSetup setup);
+
+/// <summary>
+/// Builds a big scene a step at a time: the host draws a frame after each step (the first step puts up a loading
+/// screen) and steps the frame loop only once the last step is done. Sound is open from the second step on.
+/// </summary>
+public delegate IEnumerator SteppedSceneBuilder(SceneSetup setup);
+
+/// <summary>
+/// Starts, before the window opens, work the build will need that needs no window (decoding images on the thread
+/// pool); not called for a run that opens no window.
+/// </summary>
+public delegate void ScenePreloader(CommandLineOptions options, ResourceLoader resources);

@@ -22,7 +22,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
                 return null;
             }
 
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var placement = Read(File.ReadAllBytes(path));
             return placement is { Width: >= MinimumSize, Height: >= MinimumSize } ? placement : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -31,6 +31,72 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             return null;
         }
     }
+
+    /// <summary>
+    /// The four numbers of the file, read with the plain reader: read before the window opens, the file must not
+    /// wait for the serializer to look the record over (tens of milliseconds on a cold start). A missing number is
+    /// 0, other keys are skipped, as the serializer that writes the file reads it.
+    /// </summary>
+    internal static WindowPlacement? Read(byte[] json)
+    {
+        var text = json.AsSpan();
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read() || reader.TokenType == JsonTokenType.Null)
+        {
+            return null;
+        }
+
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("the window place is not a JSON object");
+        }
+
+        int x = 0, y = 0, width = 0, height = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString();
+            if (!reader.Read())
+            {
+                break;
+            }
+
+            switch (name)
+            {
+                case nameof(X):
+                    x = Number(ref reader);
+                    break;
+                case nameof(Y):
+                    y = Number(ref reader);
+                    break;
+                case nameof(Width):
+                    width = Number(ref reader);
+                    break;
+                case nameof(Height):
+                    height = Number(ref reader);
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+
+        if (reader.TokenType != JsonTokenType.EndObject)
+        {
+            throw new JsonException("the window place ends too early");
+        }
+
+        return new WindowPlacement(x, y, width, height);
+    }
+
+    private static int Number(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value)
+            ? value
+            : throw new JsonException($"expected a whole number, found {reader.TokenType}");
 
     /// <summary>Whether the window keeps at least a grip's worth of itself on a screen of this size.</summary>
     public bool FitsOn(int screenWidth, int screenHeight) =>

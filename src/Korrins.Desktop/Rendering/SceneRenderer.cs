@@ -25,14 +25,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BoardDrawing _board;
     private readonly UiDrawing _ui;
 
-    public SceneRenderer(Runtime.Scenes.Scene scene, ResourceLoader resources, string fontFolder)
+    /// <param name="fonts">The shipped fonts, rasterised in the background since before the window opened.</param>
+    public SceneRenderer(Runtime.Scenes.Scene scene, ResourceLoader resources, PreparedFonts fonts)
     {
         _scene = scene;
         _resources = resources;
-        _fonts = new FontSet(fontFolder);
+        _fonts = new FontSet(fonts);
         _textures = new TextureCache(resources, mipmaps: false, "Sprite texture", "Sprites/");
         _board = new BoardDrawing(resources, TextureOf);
         _ui = new UiDrawing(scene, resources, _fonts);
+    }
+
+    /// <summary>
+    /// Lets the graphics driver prepare what the first pictures will need, unseen: for a loading frame, before
+    /// <see cref="Draw"/>.
+    /// </summary>
+    public void WarmUp()
+    {
+        _textures.WarmUp();
+        _ui.WarmUpTextures();
     }
 
     public void Draw()

@@ -110,6 +110,22 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
     }
 
     /// <summary>
+    /// Makes a small texture the way this cache makes its own (its sides no power of two, like the pictures') and
+    /// draws it unseen, so the graphics driver prepares for them now (a software driver takes tens of milliseconds
+    /// over its first mipmapped texture) rather than in the frame that uploads the first real picture. Between
+    /// BeginDrawing and EndDrawing.
+    /// </summary>
+    public void WarmUp()
+    {
+        var image = Raylib.GenImageColor(90, 70, Raylib_cs.Color.White);
+        var texture = Prepare(Raylib.LoadTextureFromImage(image), mipmaps);
+        Raylib.UnloadImage(image);
+        Raylib.DrawTexture(texture, 0, 0, Raylib_cs.Color.Blank);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>
     /// Clamped, or bilinear sampling at one edge blends in the opposite edge; mipmapped where images are drawn much
     /// smaller than their pixels (icons), so they stay smooth.
     /// </summary>

@@ -268,6 +268,9 @@ internal sealed unsafe class UiDrawing : IDisposable
         return new RlColor(r, g, b, a);
     }
 
+    /// <summary>See <see cref="TextureCache.WarmUp"/>.</summary>
+    public void WarmUpTextures() => _textures.WarmUp();
+
     public void Dispose() => _textures.Dispose();
 
     /// <summary>Widths from the shipped fonts: measured once at a fixed size per text and style, then scaled.</summary>

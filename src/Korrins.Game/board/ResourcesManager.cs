@@ -44,6 +44,19 @@ public sealed class ResourcesManager
         _bonusShipSprites = new AtlasSprites(resources, BonusShipAtlasPath);
     }
 
+    /// <summary>
+    /// Starts decoding the atlas pages on the thread pool, once per resource folder: the creatures' page alone takes
+    /// over a hundred milliseconds, which the build then finds done instead of spending on a frame. A page that
+    /// cannot be read is reported when the build asks for it, as without the preload.
+    /// </summary>
+    public static void PreloadAtlasPages(ResourceLoader resources)
+    {
+        foreach (var path in (string[])[GameItemsAtlasPath, DynamicUiAtlasPath, BonusShipAtlasPath])
+        {
+            AtlasSprites.Preload(resources, path);
+        }
+    }
+
     /// <summary>The atlas the creatures' skeletons draw from; null when it is not shipped.</summary>
     public TextureAtlas? GameItemsAtlas => _gameItemsSprites.Atlas;
 
@@ -193,6 +206,7 @@ public sealed class ResourcesManager
     private sealed class AtlasSprites(ResourceLoader resources, string path)
     {
         private static readonly ConcurrentDictionary<string, Lazy<PixelImage?>> Pages = new(StringComparer.Ordinal);
+        private static readonly ConcurrentDictionary<string, bool> Preloads = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
         private TextureAtlas? _atlas;
         private bool _atlasLoaded;
@@ -216,6 +230,29 @@ public sealed class ResourcesManager
 
                 return _atlas;
             }
+        }
+
+        public static void Preload(ResourceLoader resources, string path)
+        {
+            if (!Preloads.TryAdd(Path.Combine(resources.RootFolder, path), true))
+            {
+                return;
+            }
+
+            Task.Run(() =>
+            {
+                try
+                {
+                    if (TextureAtlas.Load(resources, path) is { } atlas && atlas.FindPageImageFile(resources, path) is { } file)
+                    {
+                        _ = PageOf(file, atlas).Value;
+                    }
+                }
+                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+                {
+                    // The build reads the atlas again and says what is wrong with it.
+                }
+            });
         }
 
         public Sprite? Get(string name)
@@ -251,19 +288,22 @@ public sealed class ResourcesManager
                 return null;
             }
 
-            return Pages.GetOrAdd(file, f => new Lazy<PixelImage?>(() =>
-            {
-                try
-                {
-                    var image = PngDecoder.Decode(File.ReadAllBytes(f));
-                    return image.Width >= _atlas.PageWidth && image.Height >= _atlas.PageHeight ? image : null;
-                }
-                catch (Exception e) when (e is FormatException or IOException or InvalidDataException)
-                {
-                    Log.Error("Atlas page " + f + " cannot be read: " + e.Message);
-                    return null;
-                }
-            })).Value;
+            return PageOf(file, _atlas).Value;
         }
+
+        /// <summary>The decoded page image, shared by every atlas of the process that uses the file.</summary>
+        private static Lazy<PixelImage?> PageOf(string file, TextureAtlas atlas) => Pages.GetOrAdd(file, f => new Lazy<PixelImage?>(() =>
+        {
+            try
+            {
+                var image = PngDecoder.Decode(File.ReadAllBytes(f));
+                return image.Width >= atlas.PageWidth && image.Height >= atlas.PageHeight ? image : null;
+            }
+            catch (Exception e) when (e is FormatException or IOException or InvalidDataException)
+            {
+                Log.Error("Atlas page " + f + " cannot be read: " + e.Message);
+                return null;
+            }
+        }));
     }
 }

@@ -65,6 +65,36 @@ public class ConfigsManager
 
     public bool IsConfigsLoaded { get; }
 
+    private static int _readerWarmedUp;
+
+    /// <summary>
+    /// Reads the shipped documents once on the thread pool and drops what it read: the JSON reader's first use
+    /// (looking over the record types, generating its code) takes tens of milliseconds, which a window opening
+    /// meanwhile hides; the real reading at start-up is then quick. Once per process; faults are left for the
+    /// real reading to report.
+    /// </summary>
+    public static void WarmUpReader(ResourceLoader resources)
+    {
+        if (Interlocked.Exchange(ref _readerWarmedUp, 1) != 0)
+        {
+            return;
+        }
+
+        Task.Run(() =>
+        {
+            try
+            {
+                _ = GetGameItemsConfig(resources);
+                _ = GetBalanceConfig(resources);
+                _ = JsonSerializerQuorv.GetDtoFromConfigFor<Services.BuildSettings>(resources, Services.BuildSettings.FileName);
+            }
+            catch (Exception e) when (e is ConfigLoadException or JsonException or IOException or UnauthorizedAccessException)
+            {
+                // Reported by the reading that counts.
+            }
+        });
+    }
+
     public static GameItemsDto GetGameItemsConfig(ResourceLoader resources) =>
         LoadDocument<GameItemsDto>(resources, GameItemsConfigFileName);
 

@@ -104,8 +104,47 @@ public sealed class GameInstaller
     public T Get<T>()
         where T : notnull => Services.GetRequiredService<T>();
 
-    /// <summary>Builds the whole game into the environment's scene; the first frame starts the start-up sequence.</summary>
+    /// <summary>Builds the whole game into the environment's scene in one go; the first frame starts the start-up sequence.</summary>
     public static GameInstaller InstallBindings(GameEnvironment environment)
+    {
+        var build = BeginInstall(environment);
+        while (!build.Step())
+        {
+        }
+
+        return build.Installer!;
+    }
+
+    /// <summary>
+    /// The same build in steps, for a host that shows a frame after each one: the first step puts up the loading
+    /// screen, each further step installs a few subsystems (none takes long), and the last one hands over the
+    /// installer. Nothing may step the frame loop before the build is done.
+    /// </summary>
+    public static GameBuild BeginInstall(GameEnvironment environment)
+    {
+        PreloadResources(environment.Resources);
+        return new GameBuild(InstallSteps(environment));
+    }
+
+    /// <summary>
+    /// Starts, on the thread pool, the work that needs no scene and takes long (decoding the atlas pages, the JSON
+    /// reader's first use, drawing the lucky wheel), so the build finds it done. A host calls it as early as it
+    /// can, before its window opens; calling it again does nothing.
+    /// </summary>
+    public static void PreloadResources(ResourceLoader resources)
+    {
+        ResourcesManager.PreloadAtlasPages(resources);
+        ConfigsManager.WarmUpReader(resources);
+        if (Interlocked.Exchange(ref _picturesPreloaded, 1) == 0)
+        {
+            LuckyWheelViews.Preload();
+        }
+    }
+
+    private static int _picturesPreloaded;
+
+    // Each yield is a point where a host may show a frame; the last item is the finished installer.
+    private static IEnumerable<GameInstaller?> InstallSteps(GameEnvironment environment)
     {
         var scene = environment.Loop.Scene;
         UiSystem.For(scene).Theme = UiStyle.Theme;
@@ -135,6 +174,7 @@ public sealed class GameInstaller
         services.AddSingleton(new LanguageSettings(localization, environment.DataFolder));
 
         services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
+        yield return null;
 
         // Plain classes, created by the container as single instances.
         services.AddSingleton(sp => new ConfigsManager(sp.GetRequiredService<ResourceLoader>()));
@@ -151,11 +191,27 @@ public sealed class GameInstaller
             sp.GetRequiredService<BuildSettings>()));
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
-        return new GameInstaller(provider, Install(environment, provider));
+        GameParts? parts = null;
+        foreach (var step in Install(environment, provider))
+        {
+            if (step == null)
+            {
+                yield return null;
+            }
+            else
+            {
+                parts = step;
+            }
+        }
+
+        yield return new GameInstaller(provider, parts!);
     }
 
-    /// <summary>Each subsystem's Install, in dependency order; then the game manager and the frame systems.</summary>
-    private static GameParts Install(GameEnvironment environment, ServiceProvider sp)
+    /// <summary>
+    /// Each subsystem's Install, in dependency order; then the game manager and the frame systems. A null between
+    /// them is a point where a frame may be shown; the last item is what was installed.
+    /// </summary>
+    private static IEnumerable<GameParts?> Install(GameEnvironment environment, ServiceProvider sp)
     {
         T Get<T>()
             where T : notnull => sp.GetRequiredService<T>();
@@ -174,18 +230,27 @@ public sealed class GameInstaller
         var tutorial = TutorialInstall.Install(Get<TutorialManager>(), saveManager);
         var audioFrames = PresentationInstall.Install(audio, saveManager, () => gameManager.IsGameLoaded);
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
+        yield return null;
 
         var warnings = new WarningChannel();
         var board = BoardInstall.Install(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, environment.Resources,
             random, environment.TimeProvider, warnings.Show, quests));
+        yield return null;
+
         var hud = HudBuilder.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, environment.Resources,
             Get<LocalizationManager>(), () => gameManager.IsGameLoaded, ranking));
         var ads = ServicesInstall.Install(new ServicesDependencies(scene, hud.WindowsCanvas, tweens, audio, player, coroutines,
             environment.Services.AdService, buildSettings, quests, environment.Services, Get<AnalyticsManager>(), saveManager, hud.InfoMessageWindow));
+        yield return null;
+
         var shop = ShopInstall.Install(new ShopDependencies(hud, board.ResourcesManager, tweens, player, configs, audio, tutorial, ads.AdsManager,
             hud.InfoMessageWindow, ads.ShareWithFriends));
+        yield return null;
+
         var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, gameManager, ads.AdsManager,
             buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics, Get<LanguageSettings>()));
+        yield return null;
+
         var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
         var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
         var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
@@ -225,7 +290,7 @@ public sealed class GameInstaller
         // The frame systems, in the order they step (the tween engine was added with the container).
         environment.Loop.AddSystem(audioFrames);
 
-        return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, notifications, debugTools, subsystems);
+        yield return new GameParts(hud, board, ads, ui, shop, economy, progression, bonusShip, notifications, debugTools, subsystems);
     }
 
     private sealed record GameParts(

@@ -15,7 +15,7 @@ namespace Korrins.Game.Core;
 /// The game's backbone: runs the start-up sequence once, then drives the economy and the board every frame, pays
 /// the time the app was stalled or in the background, autosaves, saves on leaving the app and times the idle tips.
 /// Four time rules live here: a frame gap of more than 5 s pays offline earnings, an autosave every 30 s, never two
-/// saves within 3 s, and tips after 5 s without input.
+/// saves within 3 s (but the quit always saves), and tips after 5 s without input.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -240,22 +240,16 @@ public sealed class GameManager : Component
         }
 
         // Windows that still hold something of the player's (offline money not collected, a bought creature
-        // waiting in the upgrade offer) hand it over first; then the save must happen even right after an autosave.
-        var settled = false;
+        // waiting in the upgrade offer) hand it over first. Then the quit save is written even right after another
+        // save: what the player did in those last seconds (a purchase, a merge) would otherwise be lost, and no
+        // save follows this one.
         foreach (var settler in _subsystems.SettleBeforeQuit)
         {
-            settled |= settler.SettleOnQuit();
+            settler.SettleOnQuit();
         }
 
-        if (settled)
-        {
-            _saveManager.SaveNow();
-            _lastSaveTime = UtcNow;
-        }
-        else
-        {
-            SaveNow();
-        }
+        _saveManager.SaveNow();
+        _lastSaveTime = UtcNow;
 
         // The process ends after this: the last save is on disk before it does.
         _saveManager.FinishWrites();

@@ -50,20 +50,26 @@ public sealed class LoadingScreenSplashHandler : Component
         _fadeSequence = _tweens.Fade(_canvasGroup, 0f, FadeDurationSeconds).OnComplete(() => GameObject.SetActive(false));
     }
 
-    /// <summary>Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others.</summary>
+    /// <summary>
+    /// Builds the splash: a sky-coloured sheet with the game's title, on its own canvas above all others, shown
+    /// fully opaque from the start.
+    /// </summary>
     public static LoadingScreenSplashHandler Create(Korrins.Runtime.Scenes.Scene scene)
     {
         var canvas = UiFactory.Canvas(scene, "LoadingScreenSplash", SortingOrder);
         var sheet = UiFactory.Panel(canvas.GameObject, "Sheet", Color.FromHex("#5FA8E8"), 0f);
         sheet.RectTransform.Stretch(0f, 0f, 0f, 0f);
-        // A lighter sky towards the horizon and a bank of clouds along the bottom edge.
+        // A lighter sky towards the horizon, in bands side by side (the first frame draws each pixel once), and a
+        // bank of clouds along the bottom edge.
         const int steps = 24;
+        const float skyHeight = 600f;
         var top = Color.FromHex("#5FA8E8");
         var horizon = Color.FromHex("#A6DDFF");
         for (var i = 0; i < steps; i++)
         {
             var t = (i + 1f) / steps;
-            var band = UiFactory.Panel(canvas.GameObject, "Sky", Color.Lerp(top, horizon, t), 0f).BottomBand(0f, 600f * (1f - (i / (float)steps)));
+            var band = UiFactory.Panel(canvas.GameObject, "Sky", Color.Lerp(top, horizon, t), 0f)
+                .BottomBand(skyHeight * (1f - ((i + 1f) / steps)), skyHeight / steps);
             band.RaycastTarget = false;
         }
 
@@ -84,7 +90,12 @@ public sealed class LoadingScreenSplashHandler : Component
             .At(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(220f, 52f));
         pill.RaycastTarget = false;
         UiFactory.Label(pill.GameObject, "Loading", "", 28f, UiStyle.TextLight, style: FontStyle.Bold).WithTerm("Loading");
-        return canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
+        var handler = canvas.GameObject.AddComponent<LoadingScreenSplashHandler>();
+        // Whole from the start: the window shows it while the rest of the game is still being built.
+        handler._canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
+        handler._canvasGroup.Alpha = 1f;
+        handler._canvasGroup.BlocksRaycasts = true;
+        return handler;
     }
 
     // Centre x, bottom y, width and height of the cloud bank's puffs, back to front.

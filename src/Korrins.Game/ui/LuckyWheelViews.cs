@@ -32,16 +32,22 @@ internal static class LuckyWheelViews
     private const int WheelPixels = 512;
     private const int Lights = 18;
 
-    private static Sprite? _wheel;
-    private static Sprite? _pointer;
-    private static Sprite? _bolt;
+    private static readonly Lazy<Sprite> WheelSprite = new(() => Sprite.FromPixels("LuckyWheel", DrawWheel()));
+    private static readonly Lazy<Sprite> PointerSprite = new(() => Sprite.FromPixels("LuckyWheelPointer", DrawPointer()));
+    private static readonly Lazy<Sprite> BoltSprite = new(() => Sprite.FromPixels("LuckyWheelBolt", DrawBolt()));
 
     /// <summary>The pictures never change, so one set serves the whole run.</summary>
-    public static Sprite Wheel => _wheel ??= Sprite.FromPixels("LuckyWheel", DrawWheel());
+    public static Sprite Wheel => WheelSprite.Value;
 
-    public static Sprite Pointer => _pointer ??= Sprite.FromPixels("LuckyWheelPointer", DrawPointer());
+    public static Sprite Pointer => PointerSprite.Value;
 
-    public static Sprite Bolt => _bolt ??= Sprite.FromPixels("LuckyWheelBolt", DrawBolt());
+    public static Sprite Bolt => BoltSprite.Value;
+
+    /// <summary>
+    /// Draws the pictures on the thread pool (the wheel's take tens of milliseconds), so the window that shows them
+    /// finds them done; a use meanwhile waits for the drawing under way.
+    /// </summary>
+    public static void Preload() => Task.Run(() => (Wheel, Pointer, Bolt));
 
     /// <summary>
     /// The local angle (counter-clockwise from straight up) at which sector <paramref name="index"/> is drawn: the

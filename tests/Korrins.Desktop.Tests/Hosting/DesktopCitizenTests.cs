@@ -126,6 +126,22 @@ public sealed class DesktopCitizenTests : IDisposable
         Assert.False(new WindowPlacement(40, -500, 600, 1000).FitsOn(1920, 1080));
     }
 
+    [Theory]
+    [InlineData("{\"X\":-8,\"Y\":30,\"Width\":600,\"Height\":1000}", "-8 30 600 1000")]
+    [InlineData("\uFEFF { \"Height\": 1000, \"Note\": [1, {\"X\": 9}], \"Width\": 600 }", "0 0 600 1000")]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":600.5,\"Height\":1000}", null)]
+    [InlineData("{\"X\":\"1\",\"Y\":2,\"Width\":600,\"Height\":1000}", null)]
+    [InlineData("{\"X\":1,\"Y\":2,\"Width\":600,\"Height\":1000", null)]
+    [InlineData("[600, 1000]", null)]
+    [InlineData("null", null)]
+    [InlineData("", null)]
+    public void TheWindowPlaceIsReadAsTheSerializerWritesIt(string file, string? expected)
+    {
+        File.WriteAllText(Path.Combine(_folder, WindowPlacement.FileName), file);
+        var placement = WindowPlacement.Load(_folder);
+        Assert.Equal(expected, placement is { } p ? $"{p.X} {p.Y} {p.Width} {p.Height}" : null);
+    }
+
     [Fact]
     public void TheLogFileKeepsTheLastFiveRunsWithTimeStamps()
     {

@@ -71,6 +71,22 @@ public class GameManagerTests
         Assert.Equal(2, saves);
     }
 
+    [Fact]
+    public void Quitting_right_after_an_autosave_still_saves_what_the_player_did_since()
+    {
+        using var game = new GameFixture();
+        game.StepUntilLoaded();
+        game.Host.StepSeconds(30.5);
+        Assert.True(File.Exists(game.SavePath), "the autosave came");
+
+        game.Get<PlayerInfoController>().AddMoneyNoMultipliers(new BigInt(5000));
+        game.Host.StepSeconds(1);
+        game.Host.Loop.Shutdown();
+
+        var saved = JsonSerializerQuorv.Deserialize<GameSaveDto>(File.ReadAllText(game.SavePath))!;
+        Assert.Equal("15,000", saved.PlayerInfoSaveEntryDto.Money);
+    }
+
     [Theory]
     [InlineData(4, false)]
     [InlineData(6, true)]
