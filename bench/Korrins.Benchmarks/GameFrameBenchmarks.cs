@@ -20,7 +20,7 @@ namespace Korrins.Benchmarks;
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
 {
-    private static readonly DateTimeOffset Start = new(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Start = HeadlessGame.Start;
 
     private string _dataFolder = "";
     private HeadlessHost _host = null!;
@@ -31,24 +31,12 @@ public class GameFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
-        var resources = new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "resources"));
+        _dataFolder = HeadlessGame.NewDataFolder();
+        var resources = HeadlessGame.Resources();
         WriteSave(resources);
         _host = new HeadlessHost(start: Start);
         _host.Scene.RethrowExceptions = false;
-        var ads = new HouseAdService(new HouseAdSettings(), _host.Loop.Random);
-        _host.Loop.AddSystem(ads);
-        var installer = GameInstaller.InstallBindings(new GameEnvironment(_host.Loop, resources, _dataFolder, new NullAudioBackend(),
-            new PlatformServices(ads, new NoUrlOpener())));
-        for (var i = 0; i < 300 && !installer.GameManager.IsGameLoaded; i++)
-        {
-            _host.Step();
-        }
-
-        if (!installer.GameManager.IsGameLoaded)
-        {
-            throw new InvalidOperationException("the game did not load");
-        }
+        var installer = HeadlessGame.Build(_host, _dataFolder, resources);
 
         _grid = _host.Scene.FindComponent<GridController>()!;
         _game = installer.GameManager;
@@ -129,12 +117,5 @@ public class GameFrameBenchmarks
         var folder = Path.Combine(_dataFolder, SaveManager.SaveFileLocalFolderName);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
-    }
-
-    private sealed class NoUrlOpener : IExternalUrlOpener
-    {
-        public void OpenUrl(string url)
-        {
-        }
     }
 }

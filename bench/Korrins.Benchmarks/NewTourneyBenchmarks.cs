@@ -26,15 +26,9 @@ public class NewTourneyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var ads = new HouseAdService(new HouseAdSettings(), host.Loop.Random);
-        var installer = GameInstaller.InstallBindings(new GameEnvironment(host.Loop, new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "resources")),
-            _dataFolder, new NullAudioBackend(), new PlatformServices(ads, new NoUrlOpener())));
-        for (var i = 0; i < 120 && !installer.GameManager.IsGameLoaded; i++)
-        {
-            host.Step();
-        }
+        _dataFolder = HeadlessGame.NewDataFolder();
+        var host = new HeadlessHost(start: HeadlessGame.Start);
+        var installer = HeadlessGame.Build(host, _dataFolder);
 
         var player = installer.Get<PlayerInfoController>();
         player.MaxGameItemLevelReached = 18;
@@ -88,12 +82,5 @@ public class NewTourneyBenchmarks
         public void RunFirst() => _held.Dequeue()();
 
         public void Drop() => _held.Clear();
-    }
-
-    private sealed class NoUrlOpener : IExternalUrlOpener
-    {
-        public void OpenUrl(string url)
-        {
-        }
     }
 }

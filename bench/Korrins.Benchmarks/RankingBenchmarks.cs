@@ -33,15 +33,9 @@ public class RankingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
-        _host = new HeadlessHost(start: new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
-        var ads = new HouseAdService(new HouseAdSettings(), _host.Loop.Random);
-        var installer = GameInstaller.InstallBindings(new GameEnvironment(_host.Loop, new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "resources")),
-            _dataFolder, new NullAudioBackend(), new PlatformServices(ads, new NoUrlOpener())));
-        for (var i = 0; i < 120 && !installer.GameManager.IsGameLoaded; i++)
-        {
-            _host.Step();
-        }
+        _dataFolder = HeadlessGame.NewDataFolder();
+        _host = new HeadlessHost(start: HeadlessGame.Start);
+        var installer = HeadlessGame.Build(_host, _dataFolder);
 
         _ranking = installer.Get<RankingTableManager>();
         _leaderboard = _host.Scene.FindComponent<TournamentWindowHandler>(includeInactive: true)!;
@@ -146,12 +140,5 @@ public class RankingBenchmarks
         }
 
         return result;
-    }
-
-    private sealed class NoUrlOpener : IExternalUrlOpener
-    {
-        public void OpenUrl(string url)
-        {
-        }
     }
 }

@@ -209,10 +209,19 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             r[i] = sum;
         }
 
-        result._count = longer;
-        result.AppendCarry(carry);
-        result.TrimTop();
-        result._version++;
+        result.EndCarryPass(longer, carry);
+    }
+
+    /// <summary>
+    /// Ends a pass that wrote <paramref name="count"/> groups: the carry out of the top group becomes new groups and
+    /// leading zero groups go, as restoring the canonical form would do.
+    /// </summary>
+    private void EndCarryPass(int count, int carry)
+    {
+        _count = count;
+        AppendCarry(carry);
+        TrimTop();
+        _version++;
     }
 
     /// <summary>Appends the groups of a carry that went past the top group (one group unless it is 1000 or more).</summary>
@@ -270,10 +279,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             groups[i] = product;
         }
 
-        result._count = count;
-        result.AppendCarry(carry);
-        result.TrimTop();
-        result._version++;
+        result.EndCarryPass(count, carry);
     }
 
     /// <summary>
@@ -374,9 +380,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
                 r[i] = difference + (borrow * GroupBase);
             }
 
-            result._count = leftCount;
-            result.TrimTop();
-            result._version++;
+            result.EndCarryPass(leftCount, 0);
             return true;
         }
 
