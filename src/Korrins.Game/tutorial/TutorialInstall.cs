@@ -71,6 +71,7 @@ public static class TutorialInstall
         tutorial.FocusLayers = [focusLayer.GameObject, swipeCursor.GameObject.Parent!];
         var ui = d.Hud.MainUiCanvasHandler;
         tutorial.IsOtherPopupWindowOpen = own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own);
+        ui.IsEscapeHeldByTutorial = () => darkPanel.GameObject.ActiveInHierarchy;
         var parent = d.Scene.CreateObject("TutorialStepsHandlers");
         tutorial.TutorialStepshandlersParent = parent;
         foreach (var script in TutorialScript.Steps)

@@ -250,7 +250,7 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         FreeSpinAvailableIndicator.SetActive(p.SpinAttemptsAvailable > 0);
         FreeGameItemForAdsAvailableIndicator.SetActive(p.IsFreeGameItemForAdsAvailable);
 
-        if (UiSystem.For(Scene).WasGameKeyPressed(Key.Escape))
+        if (UiSystem.For(Scene).WasGameKeyPressed(Key.Escape) && IsEscapeHeldByTutorial?.Invoke() != true)
         {
             CloseTopmostPopupWindow();
         }
@@ -327,6 +327,12 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
     }
 
     public void CloseAllPopupWindowsIfAnyOpened() => CloseAll(null);
+
+    /// <summary>
+    /// True while the tutorial holds the screen for one touch (its focus is shown): Escape then closes nothing, or the
+    /// window the hole points into would vanish and leave the player under a dark screen with nothing to tap.
+    /// </summary>
+    public Func<bool>? IsEscapeHeldByTutorial { get; set; }
 
     /// <summary>
     /// Escape: closes the open window drawn on top (the last one in hierarchy order), as its close button would.

@@ -265,6 +265,38 @@ public class TutorialWaitsAndRewardsTests
         Assert.Equal("Tutorial_TalkingPerson6", tutorial.TalkingPersonHandler.MainTextLocalize.Term);
     }
 
+    /// <summary>
+    /// A focus step inside a window: Escape closing the window would leave a dark screen whose hole shows nothing
+    /// (the HUD button that opens the window again is under the dark), so it closes nothing while the focus is up.
+    /// A window that opens over the step (the focus steps aside) still closes with Escape.
+    /// </summary>
+    [Theory]
+    [InlineData(19, TutorialSteps.SpeedBoostBuy1)]
+    [InlineData(22, TutorialSteps.UfoWindowFreeButtonTap1)]
+    [InlineData(30, TutorialSteps.OpenShopWindowOthersTab)]
+    public void Escape_leaves_the_window_a_focus_step_points_into_open(int finished, TutorialSteps step)
+    {
+        using var game = TutorialStepsTests.Resumed(finished, [10], hardCurrency: 5, playerLevel: 3);
+        var tutorial = game.Get<TutorialManager>();
+        game.Host.Step(40);
+        Assert.Equal(step, tutorial.CurrentStepHandler!.TutorialStep);
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        var window = Assert.Single(hud.GetAllActivePopupWindows());
+        Assert.True(tutorial.DarkPanel.GameObject.ActiveInHierarchy);
+
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.Same(window, Assert.Single(hud.GetAllActivePopupWindows()));
+        Assert.True(tutorial.DarkPanel.GameObject.ActiveInHierarchy);
+        Assert.False(tutorial.IsStepFinished(step));
+
+        var levelUp = game.Host.Scene.FindComponent<LevelUpWindowHandler>(includeInactive: true)!;
+        levelUp.OpenWindow();
+        game.Host.Step();
+        game.Host.PressKey(Korrins.Runtime.Input.Key.Escape);
+        Assert.False(levelUp.GameObject.ActiveSelf, "a window over the stepped-aside focus closes as usual");
+        Assert.Same(window, Assert.Single(hud.GetAllActivePopupWindows()));
+    }
+
     [Fact]
     public void A_merge_of_any_two_korrins_ends_the_merge_step()
     {
