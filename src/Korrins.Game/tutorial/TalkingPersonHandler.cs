@@ -65,16 +65,23 @@ public sealed class TalkingPersonHandler : Component
         var button = root.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(handler.OnUserClicked);
 
-        // She stands at the lower left, over the buttons; her bubble floats above her.
+        // She stands at the lower left of the game's column, over the buttons; her bubble floats above her. The
+        // column is the HUD's, so on a wide window she stays beside the board instead of at the screen's edge.
+        var column = UiFactory.Element(root.GameObject, "Column");
+        column.AnchorMin = new Vector2(0.5f, 0f);
+        column.AnchorMax = new Vector2(0.5f, 1f);
+        column.Pivot = new Vector2(0.5f, 0.5f);
+        column.SizeDelta = new Vector2(HudBuilder.ReferenceWidth, 0f);
+        column.AnchoredPosition = Vector2.Zero;
         handler.RestFrame = uiSprite(BodySpriteName);
         handler.WaveFrame = uiSprite(WaveSpriteName);
         handler.BlinkFrame = uiSprite(BlinkSpriteName);
-        var character = UiFactory.Icon(root.GameObject, "Character", handler.RestFrame);
+        var character = UiFactory.Icon(column.GameObject, "Character", handler.RestFrame);
         character.At(new Vector2(0f, 0f), new Vector2(-6f, 150f), new Vector2(300f, 262f));
         character.Color = character.Sprite == null ? UiStyle.HeaderColor : Color.White;
         handler.Character = character;
 
-        var bubble = UiFactory.Panel(root.GameObject, "SpeechBubble", UiStyle.PanelColor, 28f, shadow: true);
+        var bubble = UiFactory.Panel(column.GameObject, "SpeechBubble", UiStyle.PanelColor, 28f, shadow: true);
         bubble.OutlineColor = UiStyle.HeaderColor;
         bubble.OutlineWidth = 4f;
         bubble.RaycastTarget = false;
