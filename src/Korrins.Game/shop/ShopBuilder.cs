@@ -31,8 +31,8 @@ public static class ShopBuilder
     {
         var caption = UiFactory.Label(parent, name + "Caption", "", 17f, UiStyle.TextMuted, HorizontalAlignment.Left).At(new Vector2(0f, 1f), new Vector2(142f, y), new Vector2(76f, 24f));
         PopupViews.Localized(caption, term);
-        // Ends short of the price button on the right.
-        return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(220f, y - 4f), new Vector2(92f, 16f));
+        // Starts clear of the caption's longest word (German "Einnahmen") and ends short of the price button.
+        return UiFactory.ProgressBar(parent, name + "Slider", color).At(new Vector2(0f, 1f), new Vector2(228f, y - 4f), new Vector2(84f, 16f));
     }
 
     internal static Button PriceButton(GameObject parent, string name, Color color, Sprite? icon, out Text price)

@@ -65,8 +65,8 @@ public sealed class TalkingPersonHandler : Component
         var button = root.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(handler.OnUserClicked);
 
-        // She stands at the lower left of the game's 540-wide column (not of the window, which may be far wider),
-        // over the buttons; her bubble floats above her, its tail pointing down at her.
+        // She stands at the lower left of the game's column, over the buttons; her bubble floats above her. The
+        // column is the HUD's, so on a wide window she stays beside the board instead of at the screen's edge.
         var column = UiFactory.Element(root.GameObject, "Column");
         column.AnchorMin = new Vector2(0.5f, 0f);
         column.AnchorMax = new Vector2(0.5f, 1f);

@@ -117,6 +117,31 @@ public class FocusPanelAndTalkingPersonTests
         Assert.Equal("", person.MainTextLocalize.Term);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_talking_person_stands_beside_the_board_at_any_window_shape(int width, int height)
+    {
+        using var game = new GameFixture(tutorialFinished: true);
+        game.StepUntilLoaded();
+        var person = game.Get<TutorialManager>().TalkingPersonHandler;
+        person.OpenDialog("Tutorial_TalkingPerson1");
+        game.Host.Scene.Screen.Resize(width, height);
+        game.Host.Step();
+
+        var column = Find(game.Installer.Hud.HudCanvas.GameObject, "Column").GetComponent<RectTransform>()!.ScreenRect;
+        var scale = column.Height / 960f;
+        var character = person.Character.RectTransform.ScreenRect;
+        var bubble = person.Bubble.RectTransform.ScreenRect;
+        // She leans 6 units past the column's left edge, as on the 540×960 screen; the bubble is centred over the board.
+        Assert.Equal(column.X - (6f * scale), character.X, 1f);
+        Assert.Equal(column.X + (column.Width / 2f), bubble.X + (bubble.Width / 2f), 1f);
+    }
+
+    private static Korrins.Runtime.Scenes.GameObject Find(Korrins.Runtime.Scenes.GameObject root, string name) =>
+        root.Name == name ? root : root.Children.Select(c => Find(c, name)).FirstOrDefault(f => f != null)!;
+
     [Fact]
     public void Every_speech_of_the_script_has_a_text_in_the_localisation_table()
     {

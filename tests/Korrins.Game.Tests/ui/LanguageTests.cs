@@ -219,6 +219,46 @@ public sealed partial class LanguageTests
         Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    public void A_late_player_s_amounts_stay_inside_their_boxes(string language)
+    {
+        using var game = new GameFixture(tutorialFinished: true);
+        UiSystem.For(game.Host.Loop.Scene).TextMeasurer = new FixedAdvanceTextMeasurer(0.6f);
+        game.StepUntilLoaded();
+        game.Get<LanguageSettings>().Choose(language);
+        var i = game.Installer;
+        var player = game.Get<Korrins.Game.Economy.PlayerInfoController>();
+        // Months of play: amounts in the "ab" range, six figures of gems and every korrin unlocked.
+        player.AddMoneyNoMultipliers(new BigInt("999,999ab"));
+        player.AddTier2Currency(new BigInt("999,999ab"));
+        player.AddHardCurrency(999_999 - player.HardCurrency, "");
+        player.UpdateMaxGameItemLevelReached(30);
+        game.Host.Step(30);
+        var spills = Spilling(i.Hud.HudCanvas.GameObject).Select(s => "HUD: " + s).ToList();
+
+        var exchange = i.Ui.CurrencyExchangeWindowHandler;
+        var windows = new (string Name, Action Open, PopupWindow Window)[]
+        {
+            ("exchange", () => { exchange.OpenWindow(); exchange.OnMaxButtonPressed(); }, exchange),
+            ("shop", i.Shop.ShopWindowHandler.OpenWindow, i.Shop.ShopWindowHandler),
+            ("time warp", i.Economy.TimewarpWindow.OpenWindow, i.Economy.TimewarpWindow),
+            ("offline", () => i.Economy.OfflineEarningsWindow.OpenWindowPrecalculated(new BigInt("999,999ab")), i.Economy.OfflineEarningsWindow),
+            ("tournament", i.Progression.TournamentWindow.OpenWindow, i.Progression.TournamentWindow),
+        };
+        foreach (var (name, open, window) in windows)
+        {
+            open();
+            game.Host.Step(120);
+            spills.AddRange(Spilling(window.GameObject).Select(s => name + ": " + s));
+            window.CloseWindow();
+            game.Host.Step(60);
+        }
+
+        Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
+    }
+
     /// <summary>The shown texts under <paramref name="root"/> wider or taller than their boxes.</summary>
     private static IEnumerable<string> Spilling(GameObject root) =>
         Texts(root).Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).Select(t => (Text: t, Layout: t.GetLayout(), Box: t.RectTransform.Rect))
