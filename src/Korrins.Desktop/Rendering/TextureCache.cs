@@ -74,7 +74,19 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
 
         if (new FileInfo(file).Length >= DecodeInBackgroundFromBytes)
         {
-            _decoding[key] = Task.Run(() => Raylib.LoadImage(file));
+            // The smaller sizes are made here too: making them from the texture held up its frame by tens of
+            // milliseconds on a software driver, while the frame now only hands the finished levels over.
+            var withMipmaps = mipmaps;
+            _decoding[key] = Task.Run(() =>
+            {
+                var image = Raylib.LoadImage(file);
+                if (withMipmaps && Raylib.IsImageValid(image))
+                {
+                    Raylib.ImageMipmaps(ref image);
+                }
+
+                return image;
+            });
             return null;
         }
 
@@ -131,7 +143,8 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
     /// </summary>
     private static Texture2D Prepare(Texture2D texture, bool mipmaps)
     {
-        if (mipmaps)
+        // An image decoded in the background brings its smaller sizes along.
+        if (mipmaps && texture.Mipmaps <= 1)
         {
             Raylib.GenTextureMipmaps(ref texture);
         }

@@ -223,6 +223,23 @@ public sealed class NotificationManager : Component, IGameDataLoader
         }
 
         NotificationHandler.OnFocusAction(focused);
+        if (focused)
+        {
+            CancelReminderNotYetDue();
+        }
+    }
+
+    /// <summary>
+    /// The player is back before the reminder's time: it would tell them about their time away in the middle of
+    /// play, so it is taken back (and not counted); the next time they leave schedules a new one.
+    /// </summary>
+    private void CancelReminderNotYetDue()
+    {
+        if (_lastNotificationDate is { } due && due > LocalNow && GameNotifications.Initialized)
+        {
+            NotificationHandler.CancelAllNotifications();
+            _lastNotificationDate = null;
+        }
     }
 
     protected override void OnDestroy()

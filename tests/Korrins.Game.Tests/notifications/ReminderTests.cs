@@ -157,15 +157,27 @@ public sealed class ReminderTests : IDisposable
     }
 
     [Fact]
-    public void Regaining_focus_before_the_time_counts_nothing()
+    public void Regaining_focus_before_the_time_takes_the_reminder_back_and_counts_nothing()
     {
         using var game = StartedGame(Local(23, 12, 0));
+        var reminders = Reminders(game);
         game.Host.Loop.SetFocused(false);
+        Assert.Single(game.Notifications.Scheduled);
         game.Host.AdvanceWallClock(TimeSpan.FromMinutes(119));
 
         game.Host.Loop.SetFocused(true);
 
-        Assert.Equal(0, Reminders(game).NotificationsCount);
+        // It would otherwise pop up a minute later, while the player plays.
+        Assert.Empty(game.Notifications.Scheduled);
+        Assert.Empty(GameNotifications.PendingNotifications!);
+        Assert.Null(reminders.LastNotificationDate);
+        game.Host.AdvanceWallClock(TimeSpan.FromMinutes(5));
+        Assert.Equal(0, reminders.NotificationsCount);
+
+        // Leaving again schedules a new one, two hours from then.
+        game.Host.Loop.SetFocused(false);
+        Assert.Equal(new DateTime(2026, 12, 23, 16, 4, 0), Seconds(Assert.Single(Sent(game)).FireTime));
+        Assert.Equal(0, reminders.NotificationsCount);
     }
 
     [Fact]
