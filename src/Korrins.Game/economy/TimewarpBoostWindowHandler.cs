@@ -110,11 +110,22 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         }
     }
 
+    /// <summary>
+    /// Shows what each warp pays. With no korrin on the skyway a warp pays nothing, so its button is off: gems are
+    /// never taken for zero coins.
+    /// </summary>
     public void UpdateTimeWarpRewards()
     {
-        MoneyText1.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp1Hours).ToString();
-        MoneyText2.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp2Hours).ToString();
-        MoneyText3.Value = _playerInfoController.GetTimeWarpRewardForHours(TimeWarp3Hours).ToString();
+        ShowOffer(MoneyText1, BuyButton1, TimeWarp1Hours);
+        ShowOffer(MoneyText2, BuyButton2, TimeWarp2Hours);
+        ShowOffer(MoneyText3, BuyButton3, TimeWarp3Hours);
+    }
+
+    private void ShowOffer(Text money, Button buy, int hours)
+    {
+        var reward = _playerInfoController.GetTimeWarpRewardForHours(hours);
+        money.Value = reward.ToString();
+        buy.Interactable = !reward.IsZero;
     }
 
     public void BuyTimeWarp1ForHardCurrency() => BuyTimeWarp(TimeWarp1Hours, TimeWarp1Price, "time_warp_1", CoinIcon1);
@@ -126,6 +137,11 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     /// <summary>The window stays open after a purchase.</summary>
     private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)
     {
+        if (_playerInfoController.GetTimeWarpRewardForHours(hours).IsZero)
+        {
+            return;
+        }
+
         if (!_playerInfoController.TryRemoveHardCurrency(price, source))
         {
             _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");

@@ -145,6 +145,30 @@ public sealed class SpeedBoostAndTimewarpWindowTests
     }
 
     [Fact]
+    public void With_no_korrin_on_the_skyway_the_time_warps_are_off_and_take_no_gems()
+    {
+        using var game = BoostWindowsTestGame.Load(hardCurrency: 1000);
+        var player = game.Player();
+        var window = game.Window<TimewarpBoostWindowHandler>();
+        window.OpenWindow();
+
+        Assert.Equal(["0", "0", "0"], [window.MoneyText1.Value, window.MoneyText2.Value, window.MoneyText3.Value]);
+        Assert.All([window.BuyButton1, window.BuyButton2, window.BuyButton3], b => Assert.False(b.Interactable));
+        window.BuyTimeWarp1ForHardCurrency();
+        window.BuyTimeWarp3ForHardCurrency();
+        Assert.Equal(1000, player.HardCurrency);
+        Assert.Equal(new BigInt(1000), player.GetCurrentMoney());
+        window.CloseWindow();
+
+        // Once a korrin flies, the next opening sells them again.
+        player.AddIncome(new BigInt(10));
+        window.OpenWindow();
+        Assert.All([window.BuyButton1, window.BuyButton2, window.BuyButton3], b => Assert.True(b.Interactable));
+        window.BuyTimeWarp1ForHardCurrency();
+        Assert.Equal(1000 - 45, player.HardCurrency);
+    }
+
+    [Fact]
     public void The_time_warp_window_explains_itself_through_the_talking_person_the_first_time_only()
     {
         using var game = BoostWindowsTestGame.Load(hardCurrency: 0);
