@@ -30,6 +30,12 @@ public static class BonusShipInstall
     /// <summary>The ship's size on the 540×960 screen.</summary>
     public const float ShipSize = 130f;
 
+    // The band on the 540×960 screen: a little higher than the ship, so it bobs a little; the gap leaves room for
+    // the tournament place that hangs under its button.
+    private const float BandWidth = 392f;
+    private const float BandHeight = 150f;
+    private const float BandGapBelowButtons = 16f;
+
     public static BonusShipObjects Install(Scene scene, HudObjects hud, ResourcesManager resourcesManager, GridController gridController,
         PlayerInfoController playerInfoController, AudioManager audioManager, AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler,
         TutorialManager tutorialManager, TweenEngine tweens, Random random)
@@ -37,13 +43,15 @@ public static class BonusShipInstall
         var window = FlyingBonusUfoWindow.Create(hud.MainUiCanvasHandler.PopupWindowsParent, resourcesManager);
         window.Construct(playerInfoController, audioManager, hud.MainUiCanvasHandler, adsManager, infoMessageWindowHandler, gridController, random);
 
-        // The band: the open sky between the money counter and the clouds, inside the two columns of side buttons.
+        // The band: the sky over the board's top row, below the row of small buttons and the tournament place
+        // under it, so a ship passing by never lies over a button the player meant to tap.
         var canvas = UiFactory.Canvas(scene, "BonusShipCanvas", ShipSortingOrder);
         var frame = UiFactory.Element(UiFactory.SafeArea(canvas.GameObject).GameObject, "BoardFrame")
             .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HudBuilder.ReferenceWidth, HudBuilder.ReferenceHeight));
-        var band = UiFactory.Element(frame.GameObject, "FlyingBonusUfoBand").At(new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(392f, 176f), new Vector2(0.5f, 1f));
+        var bandTop = HudBuilder.SideButtonsTop + HudBuilder.SideButtonHeight + BandGapBelowButtons;
+        var band = UiFactory.Element(frame.GameObject, "FlyingBonusUfoBand").At(new Vector2(0.5f, 1f), new Vector2(0f, -bandTop), new Vector2(BandWidth, BandHeight), new Vector2(0.5f, 1f));
         band.Pivot = new Vector2(0.5f, 0.5f);
-        band.AnchoredPosition = new Vector2(0f, -176f - 88f);
+        band.AnchoredPosition = new Vector2(0f, -bandTop - (BandHeight / 2f));
 
         // The ship sits on the band's centre, so its local position is a point in the band's own space.
         var ship = UiFactory.Icon(band.GameObject, "BonusUfo", resourcesManager.GetSpriteForBonusShip("BonusShip"))

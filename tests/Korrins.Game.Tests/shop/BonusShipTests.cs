@@ -46,6 +46,29 @@ public sealed class BonusShipTests
         Assert.InRange((next - gone).TotalSeconds, 90.0, 90.0 + (1.5 / 60));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1280, 800)]
+    public void A_passing_ship_never_lies_over_the_small_buttons(int width, int height)
+    {
+        using var game = NewGame();
+        game.Host.Scene.Screen.Resize(width, height);
+        var hud = game.Installer.Hud;
+        var objects = game.Installer.BonusShip;
+        objects.FlyingBonusUfoHandler.BonusShow();
+        Button[] buttons = [hud.QuestsButton, hud.TournamentButton, hud.SettingsButton, hud.TimewarpButton, hud.SpinButton];
+        var lowestButton = buttons.Max(b => b.GameObject.GetComponent<RectTransform>()!.ScreenRect.Max.Y);
+
+        // In, across, back and forth while it bobs: its top edge stays below the row and the place under it.
+        for (var frame = 0; frame < 60 * 19; frame += 6)
+        {
+            game.Host.Step(6);
+            var ship = objects.Ship.RectTransform.ScreenRect;
+            Assert.True(ship.Y > lowestButton, $"frame {frame}: the ship's top {ship.Y} is over the buttons (down to {lowestButton})");
+        }
+    }
+
     [Fact]
     public void No_ship_before_the_tutorial_has_given_its_free_one()
     {
