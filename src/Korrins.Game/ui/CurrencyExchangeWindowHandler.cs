@@ -24,6 +24,9 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     private BigInt _totalPriceMoney = new(0);
     private bool _subscribed;
 
+    /// <summary>The most digits the amount field takes: more than any amount of the game has.</summary>
+    public const int MaxAmountDigits = 2100;
+
     /// <summary>Money per one unit of tier-2 currency.</summary>
     public int Rate { get; set; } = 10000;
 
@@ -68,7 +71,11 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
             .At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
         _ = minus;
         var field = UiFactory.InputField(row.GameObject, "InputAmount", "0", InputContentType.Digits, 32f).Fill(92f, 3f, 92f, 3f);
-        field.CharacterLimit = 40;
+        // Room for any amount the game can hold (it counts up to about 2,000 digits), so Max with a late game's
+        // money puts the whole amount in the field and typing into it reads that amount. A long one shrinks to a
+        // size still easy to read, and past that the field shows its end.
+        field.CharacterLimit = MaxAmountDigits;
+        field.TextComponent!.AutoSizeMin = 18f;
         UiFactory.Button(row.GameObject, "PlusOne", "+1", UiStyle.ButtonOrange, 30f, OnPlusOneButtonPressed)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
 

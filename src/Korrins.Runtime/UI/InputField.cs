@@ -38,6 +38,7 @@ public sealed class InputField : Selectable, IPointerTapHandler
     private float _repeatAt;
     private Image? _caretImage;
     private Image? _selectionImage;
+    private HorizontalAlignment? _builtAlignment;
 
     /// <summary>Shows the text; left-aligned, one line. Its children carry the caret and the selection.</summary>
     public Text? TextComponent { get; set; }
@@ -351,7 +352,30 @@ public sealed class InputField : Selectable, IPointerTapHandler
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        KeepEndInView();
         UpdateCaretVisuals();
+    }
+
+    /// <summary>
+    /// A text wider than the box (even at its smallest size) shows its end, where typing goes, and the box's mask
+    /// hides its start; a text that fits keeps the alignment it was built with.
+    /// </summary>
+    private void KeepEndInView()
+    {
+        if (TextComponent is not { IsDestroyed: false } text)
+        {
+            return;
+        }
+
+        _builtAlignment ??= text.HorizontalAlignment;
+
+        // One line's width does not depend on its alignment, so this settles at once.
+        var overflows = text.GetLayout().Width > text.RectTransform.Rect.Width + 0.5f;
+        var alignment = overflows ? HorizontalAlignment.Right : _builtAlignment.Value;
+        if (text.HorizontalAlignment != alignment)
+        {
+            text.HorizontalAlignment = alignment;
+        }
     }
 
     private void RefreshText()

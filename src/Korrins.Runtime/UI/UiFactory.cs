@@ -254,6 +254,7 @@ public static class UiFactory
         area.GameObject.AddComponent<RectMask>();
         var hint = Label(area.GameObject, "Placeholder", placeholder, fontSize, Theme(parent).TextMuted, HorizontalAlignment.Left);
         var text = Label(area.GameObject, "Text", "", fontSize, Theme(parent).TextDark, HorizontalAlignment.Left);
+        text.Wrap = false;
         var field = box.GameObject.AddComponent(new InputField { TextComponent = text, Placeholder = hint, ContentType = contentType });
         field.HighlightedColor = Color.White;
         return field;

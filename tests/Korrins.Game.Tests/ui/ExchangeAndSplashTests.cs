@@ -93,6 +93,36 @@ public sealed class ExchangeAndSplashTests : IDisposable
         Assert.Equal(amount == "1,234K" ? "1234567" : amount, Exchange.InputAmount.Text);
     }
 
+    [Fact]
+    public void Max_with_a_late_game_s_money_shows_the_whole_amount_in_the_box_and_typing_keeps_it()
+    {
+        // 10^60 coins buy 10^56 tokens: 57 digits.
+        Player.AddMoneyNoMultipliers(CurrencyExchangeWindowHandler.FromDigits("1" + new string('0', 60)));
+        Exchange.OpenWindow();
+        Exchange.OnMaxButtonPressed();
+        var max = Exchange.CurrentAmountTier2ToBuy.Clone();
+        Assert.Equal(CurrencyExchangeWindowHandler.ToDigits(max), Exchange.InputAmount.Text);
+        Assert.Equal(57, Exchange.InputAmount.Text.Length);
+
+        // Too long even when shrunk: the field shows the amount's end, where typing goes.
+        _game.Host.Step();
+        var text = Exchange.InputAmount.TextComponent!;
+        var layout = text.GetLayout();
+        Assert.True(layout.FontSize < text.FontSize, "a long amount shrinks");
+        var box = text.RectTransform.Rect;
+        var end = layout.Runs.Max(r => r.X + r.Width);
+        Assert.InRange(end, box.X + box.Width - 1f, box.X + box.Width + 0.5f);
+
+        // Typing a digit at the end reads the amount from the whole text: ten times Max plus 7, not a cut-off number.
+        Exchange.InputAmount.Focus();
+        _game.Host.PressKey(Korrins.Runtime.Input.Key.End);
+        Exchange.InputAmount.Insert("7");
+        var expected = max.Clone();
+        expected.Multiply(10);
+        expected.Add(new BigInt(7));
+        Assert.Equal(expected, Exchange.CurrentAmountTier2ToBuy);
+    }
+
     [Theory]
     [InlineData("7", "7")]
     [InlineData("1000", "1,000")]
