@@ -75,7 +75,7 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         // money puts the whole amount in the field and typing into it reads that amount. A long one shrinks to a
         // size still easy to read, and past that the field shows its end.
         field.CharacterLimit = MaxAmountDigits;
-        field.TextComponent!.AutoSizeMin = 18f;
+        field.TextComponent!.AutoSizeMin = 16f;
         UiFactory.Button(row.GameObject, "PlusOne", "+1", UiStyle.ButtonOrange, 30f, OnPlusOneButtonPressed)
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80f, 64f));
 
