@@ -197,14 +197,7 @@ public sealed partial class LanguageTests
         }
 
         spills.AddRange(Spilling(i.Hud.HudCanvas.GameObject).Select(s => "HUD: " + s));
-        foreach (var (name, open, window) in windows)
-        {
-            open();
-            game.Host.Step(120);
-            spills.AddRange(Spilling(window.GameObject).Select(s => name + ": " + s));
-            window.CloseWindow();
-            game.Host.Step(60);
-        }
+        spills.AddRange(SpillingInWindows(game, windows));
 
         // Every speech of the talking person, in its bubble.
         var talkingPerson = game.Host.Loop.Scene.FindComponent<Korrins.Game.Tutorial.TalkingPersonHandler>(includeInactive: true)!;
@@ -247,6 +240,15 @@ public sealed partial class LanguageTests
             ("offline", () => i.Economy.OfflineEarningsWindow.OpenWindowPrecalculated(new BigInt("999,999ab")), i.Economy.OfflineEarningsWindow),
             ("tournament", i.Progression.TournamentWindow.OpenWindow, i.Progression.TournamentWindow),
         };
+        spills.AddRange(SpillingInWindows(game, windows));
+
+        Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
+    }
+
+    /// <summary>Opens each window in turn, lets it settle, and names the texts that spill out of their boxes in it.</summary>
+    private static List<string> SpillingInWindows(GameFixture game, IEnumerable<(string Name, Action Open, PopupWindow Window)> windows)
+    {
+        var spills = new List<string>();
         foreach (var (name, open, window) in windows)
         {
             open();
@@ -256,7 +258,7 @@ public sealed partial class LanguageTests
             game.Host.Step(60);
         }
 
-        Assert.True(spills.Count == 0, "texts outside their boxes:\n" + string.Join("\n", spills));
+        return spills;
     }
 
     /// <summary>The shown texts under <paramref name="root"/> wider or taller than their boxes.</summary>
