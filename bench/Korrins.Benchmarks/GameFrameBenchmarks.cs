@@ -3,9 +3,7 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Save;
-using Korrins.Game.Services;
 using Korrins.Game.Tutorial;
-using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
 

@@ -3,10 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
-using Korrins.Game.Services;
-using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
-using Korrins.Runtime.Resources;
 
 namespace Korrins.Benchmarks;
 
