@@ -45,9 +45,15 @@ public sealed class IncomeTextWithImageHandler : Component
         }
     }
 
-    public void StartAnimation()
+    /// <summary>Where a text starts when nothing else is rising near it.</summary>
+    public Vector2 StartLocalPosition => _startLocalPosition;
+
+    public void StartAnimation() => StartAnimation(Vector2.Zero);
+
+    /// <summary>Starts rising from <paramref name="offset"/> away from the usual start.</summary>
+    public void StartAnimation(Vector2 offset)
     {
-        Transform.LocalPosition = _startLocalPosition;
+        Transform.LocalPosition = _startLocalPosition + offset;
         Transform.LocalScale = _startLocalScale;
         GameObject.SetActive(true);
         _lifetimeLeft = Lifetime;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korrins.Runtime.Pooling;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
@@ -10,6 +11,10 @@ namespace Korrins.Game.Board;
 /// </summary>
 public sealed class IncomeTriggerHandler : Component
 {
+    // A line of the floating text (its font is 0.34 high and it grows a little as it rises), in the pay point's units.
+    private const float TextLineHeight = 0.4f;
+
+    private readonly List<IncomeTextWithImageHandler> _rising = [];
     private ObjectPool<IncomeTextWithImageHandler>? _incomeFxPool;
     private Action<IncomeTextWithImageHandler>? _returnToPool;
 
@@ -35,13 +40,36 @@ public sealed class IncomeTriggerHandler : Component
                 created.OnFinished += _returnToPool;
                 return created;
             });
+            var below = RoomBelowRisingTexts();
             var fx = _incomeFxPool.Get();
             fx.SetText(fullText);
-            fx.StartAnimation();
+            fx.StartAnimation(new Vector2(0f, below));
+            _rising.Add(fx);
         }
 
         IncomeParticleSystem?.Play();
     }
 
-    private void ReturnToPool(IncomeTextWithImageHandler fx) => _incomeFxPool?.Release(fx);
+    /// <summary>
+    /// Creatures launched one after another keep their spacing on the route, so their payments come close
+    /// together and their amounts would be drawn over each other: a new amount starts just below every one that
+    /// has not yet risen a line above the start. 0 when none is that close.
+    /// </summary>
+    private float RoomBelowRisingTexts()
+    {
+        var below = 0f;
+        foreach (var other in _rising)
+        {
+            var risen = other.Transform.LocalPosition.Y - other.StartLocalPosition.Y;
+            below = MathF.Min(below, risen - TextLineHeight);
+        }
+
+        return below;
+    }
+
+    private void ReturnToPool(IncomeTextWithImageHandler fx)
+    {
+        _rising.Remove(fx);
+        _incomeFxPool?.Release(fx);
+    }
 }

@@ -84,6 +84,35 @@ public class FlightTests
     }
 
     [Fact]
+    public void Payments_close_together_float_their_amounts_one_below_the_other()
+    {
+        using var f = new BoardFixture();
+        var trigger = f.Board.IncomeTriggerHandler;
+        IncomeTextWithImageHandler Text(string amount) =>
+            f.Host.Scene.FindComponents<IncomeTextWithImageHandler>().Single(t => t.AmountText!.Text == amount);
+        float Y(IncomeTextWithImageHandler t) => t.Transform.LocalPosition.Y;
+
+        trigger.ShowIncomeFx("+1");
+        f.Frames(6);
+        trigger.ShowIncomeFx("+2");
+        f.Frames(6);
+        trigger.ShowIncomeFx("+3");
+        var (first, second, third) = (Text("+1"), Text("+2"), Text("+3"));
+
+        // A line (0.4) apart, each below the one before, and they keep the gap as they rise together.
+        Assert.Equal(Y(first) - 0.4f, Y(second), 3);
+        Assert.Equal(Y(second) - 0.4f, Y(third), 3);
+        f.Frames(20);
+        Assert.Equal(Y(first) - 0.4f, Y(second), 3);
+
+        // Once they are gone, an amount starts where it always does.
+        f.Seconds(1.5);
+        trigger.ShowIncomeFx("+4");
+        var fourth = Text("+4");
+        Assert.Equal(fourth.StartLocalPosition, fourth.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void The_route_is_a_closed_loop_and_the_walker_faces_along_it()
     {
         using var f = new BoardFixture();
