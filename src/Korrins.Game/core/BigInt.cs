@@ -449,23 +449,17 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// <summary>a + (b − a) × t with t clamped to 0..1; b must not be below a.</summary>
     public static BigInt Lerp(BigInt a, BigInt b, float t)
     {
-        var result = new BigInt(0);
-        LerpInto(a, b, t, result);
-        return result;
-    }
-
-    /// <summary><paramref name="result"/> = a + (b − a) × t, as <see cref="Lerp"/>, into a kept number other than a and b.</summary>
-    public static void LerpInto(BigInt a, BigInt b, float t, BigInt result)
-    {
         t = Math.Clamp(t, 0f, 1f);
         if (b < a)
         {
             throw new ArgumentOutOfRangeException(null, "b < a while trying to interpolate");
         }
 
+        var result = new BigInt(0);
         TrySubstractInto(b, a, result);
         result.Multiply(t);
         result.Add(a);
+        return result;
     }
 
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>

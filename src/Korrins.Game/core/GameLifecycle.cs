@@ -20,8 +20,8 @@ public interface IGameFrameStep
 /// </summary>
 public interface IQuitSettler
 {
-    /// <summary>True when something was handed over, so the last save must happen.</summary>
-    bool SettleOnQuit();
+    /// <summary>Hands over what is still held; the quit's save follows.</summary>
+    void SettleOnQuit();
 }
 
 /// <summary>Tells whether a popup window is open (the idle tips wait while one is).</summary>

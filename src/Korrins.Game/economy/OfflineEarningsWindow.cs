@@ -204,13 +204,13 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
     /// <summary>
     /// The game is quitting with the offer still open (or about to open): the money on offer is added as by Collect,
-    /// so the next start does not miss it. True when there was money to add.
+    /// so the next start does not miss it.
     /// </summary>
-    public bool SettleOnQuit()
+    public void SettleOnQuit()
     {
         if (!GameObject.ActiveSelf && !IsWaitingForAdvert)
         {
-            return false;
+            return;
         }
 
         _coroutinesHelper.StopRoutine(_openWhenReady);
@@ -222,8 +222,6 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
             GameObject.SetActive(false);
             _mainUiCanvasHandler.SetMoneyVisible(false, this);
         }
-
-        return true;
     }
 
     public void BuyOfflineEarningsBoostForAds() => _adsManager.ShowAdWithRewardCallback(AdViewCallback, BoostSource);

@@ -645,11 +645,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     }
 
     /// <summary>The game is quitting: a tournament file still being written is finished first. Nothing is handed over.</summary>
-    bool IQuitSettler.SettleOnQuit()
-    {
-        WaitQuietly(_writing);
-        return false;
-    }
+    void IQuitSettler.SettleOnQuit() => WaitQuietly(_writing);
 
     private static void WaitQuietly(Task task)
     {

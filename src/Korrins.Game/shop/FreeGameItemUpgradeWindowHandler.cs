@@ -171,18 +171,17 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 
     /// <summary>
     /// The game is quitting with the offer unanswered: the bought creature is delivered as if the offer were
-    /// declined, so the purchase is not lost. True when a creature was delivered.
+    /// declined, so the purchase is not lost.
     /// </summary>
-    public bool SettleOnQuit()
+    public void SettleOnQuit()
     {
         if (!GameObject.ActiveSelf || _rewardHasBeenGiven)
         {
-            return false;
+            return;
         }
 
         DeliverFailure();
         GameObject.SetActive(false);
-        return true;
     }
 
     /// <summary>The advert button: a watched advert gives the offered creature.</summary>

@@ -259,19 +259,18 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
     /// <summary>
     /// The game is quitting while the wheel turns: the attempt or the hard currency is already spent, so the
-    /// drawn prize is paid now rather than lost. True when a prize was paid.
+    /// drawn prize is paid now rather than lost.
     /// </summary>
-    public bool SettleOnQuit()
+    public void SettleOnQuit()
     {
         if (CanSpinNow())
         {
-            return false;
+            return;
         }
 
         _spinAnimation!.Kill();
         _spinAnimation = null;
         GiveReward(LastRewardItem);
-        return true;
     }
 
     /// <summary>The prize is fixed here; the wheel only shows it.</summary>
