@@ -201,14 +201,18 @@ public static class DesktopApp
         {
             var frames = 0;
             var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
+            void LoadingFrame(bool warmUp = false)
+            {
+                DrawBuildFrame(renderer, warmUp);
+                frames++;
+                frameTimes?.FrameEnded();
+            }
 
             // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.
             IEnumerator? build = buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
             if (!TakeBuildStep(ref build, ref exitCode))
             {
-                DrawBuildFrame(renderer);
-                frames++;
-                frameTimes?.FrameEnded();
+                LoadingFrame();
             }
 
             // The sound device is looked for once the first frame is on the screen; the next frame of a build that
@@ -219,9 +223,7 @@ public static class DesktopApp
                 audioOpen = true;
                 if (build != null && (options.Frames == null || frames < options.Frames))
                 {
-                    DrawBuildFrame(renderer, warmUp: true);
-                    frames++;
-                    frameTimes?.FrameEnded();
+                    LoadingFrame(warmUp: true);
                 }
             }
 
@@ -233,9 +235,7 @@ public static class DesktopApp
                     loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     if (!TakeBuildStep(ref build, ref exitCode))
                     {
-                        DrawBuildFrame(renderer);
-                        frames++;
-                        frameTimes?.FrameEnded();
+                        LoadingFrame();
                         logFile?.FlushIfDue();
                     }
 
@@ -290,10 +290,7 @@ public static class DesktopApp
                 TakeBuildStep(ref build, ref exitCode);
             }
 
-            if (frameTimes != null && options.FrameTimesFile != null)
-            {
-                frameTimes.Write(options.FrameTimesFile);
-            }
+            frameTimes?.Write(options.FrameTimesFile!);
 
             RememberPlacement(dataDirectory);
 

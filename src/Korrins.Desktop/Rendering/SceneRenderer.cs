@@ -168,8 +168,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The screen box of everything drawn by <paramref name="root"/> and its active children (sprites, skeletons,
     /// rectangles, circles, texts), as the next frame would draw them; null when nothing of it is drawn.
     /// </summary>
-    public Runtime.Rect? ScreenBounds(Runtime.Scenes.GameObject root) => ScreenBounds(root, includeHidden: false);
-
     /// <param name="includeHidden">Also what is hidden now (a gift box before it drops), as it would be drawn.</param>
     public Runtime.Rect? ScreenBounds(Runtime.Scenes.GameObject root, bool includeHidden)
     {

@@ -623,17 +623,23 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             shownIndex = count - 2;
         }
 
-        if (shownIndex < Abbreviations.Length)
+        return written + WriteAbbreviation(buffer[written..], shownIndex);
+    }
+
+    /// <summary>The abbreviation of a group index of 0 or more into <paramref name="buffer"/>; its length.</summary>
+    private static int WriteAbbreviation(Span<char> buffer, int index)
+    {
+        if (index < Abbreviations.Length)
         {
-            var abbreviation = Abbreviations[shownIndex];
-            abbreviation.CopyTo(buffer[written..]);
-            return written + abbreviation.Length;
+            var abbreviation = Abbreviations[index];
+            abbreviation.CopyTo(buffer);
+            return abbreviation.Length;
         }
 
-        var index = shownIndex - Abbreviations.Length;
-        buffer[written++] = (char)(FirstLetterCode + index / LettersCount);
-        buffer[written++] = (char)(FirstLetterCode + index % LettersCount);
-        return written;
+        var letters = index - Abbreviations.Length;
+        buffer[0] = (char)(FirstLetterCode + letters / LettersCount);
+        buffer[1] = (char)(FirstLetterCode + letters % LettersCount);
+        return 2;
     }
 
     /// <summary>A group in decimal, three digits when <paramref name="padded"/>; groups outside 0..999 only come from negative input.</summary>
@@ -678,10 +684,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return Abbreviations[i];
         }
 
-        var index = i - Abbreviations.Length;
-        return string.Concat(
-            (char)(FirstLetterCode + index / LettersCount),
-            (char)(FirstLetterCode + index % LettersCount));
+        Span<char> letters = stackalloc char[2];
+        return new string(letters[..WriteAbbreviation(letters, i)]);
     }
 
     /// <summary>

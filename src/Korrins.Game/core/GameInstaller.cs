@@ -227,7 +227,7 @@ public sealed class GameInstaller
         var gameManager = Get<GameManager>();
         var buildSettings = Get<BuildSettings>();
 
-        var tutorial = TutorialInstall.Install(Get<TutorialManager>(), saveManager);
+        var tutorial = TutorialInstall.Install(Get<TutorialManager>());
         var audioFrames = PresentationInstall.Install(audio, saveManager, () => gameManager.IsGameLoaded);
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
         yield return null;

@@ -38,7 +38,6 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     private static readonly WaitForSeconds _advertWait = new(1f);
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private AdsManager _adsManager = null!;
     private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
@@ -141,7 +140,6 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
         _infoMessageWindowHandler = infoMessageWindowHandler;

@@ -114,7 +114,7 @@ public sealed partial class PlayerInfoController
     private void OfferAgainWhatWasOpen(PlayerInfoSaveEntryDto e)
     {
         var onOffer = e.OfflineEarningsOnOffer == null ? null : ParseStoredAmount(e.OfflineEarningsOnOffer);
-        if (onOffer != null && onOffer > new BigInt(0))
+        if (onOffer is { IsZero: false })
         {
             if (OnOfflineEarningsWindowShow != null)
             {
@@ -170,7 +170,7 @@ public sealed partial class PlayerInfoController
         var now = _timeProvider.GetUtcNow();
         e.LatestTrustedTime = now > _latestTrustedTime ? now : _latestTrustedTime;
         var onOffer = OfflineEarningsOnOffer?.Invoke();
-        e.OfflineEarningsOnOffer = onOffer != null && onOffer > new BigInt(0) ? onOffer.ToString() : null;
+        e.OfflineEarningsOnOffer = onOffer is { IsZero: false } ? onOffer.ToString() : null;
         e.UpgradeOfferOnHold = _upgradeOfferOnHold;
 
         e.CurrentGameItemsPrices ??= [];

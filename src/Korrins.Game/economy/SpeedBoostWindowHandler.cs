@@ -25,7 +25,6 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     private const float ArrowSpeed = 3.5f;
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private AdsManager _adsManager = null!;
     private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
@@ -97,7 +96,6 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
         _infoMessageWindowHandler = infoMessageWindowHandler;

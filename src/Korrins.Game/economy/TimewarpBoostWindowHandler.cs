@@ -25,7 +25,6 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public const string TalkingPersonTimeWarpsWindowOpenKey = "TalkingPersonTimeWarpsWindowOpen";
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
     public Text MoneyText1 { get; }
@@ -87,7 +86,6 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         ConstructWindow(audioManager, mainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 
@@ -149,7 +147,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
         }
 
         _playerInfoController.GiveTimeWarpRewardForHours(hours);
-        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+        Audio.PlaySound(SoundId.GameItemBuyInShop);
         _mainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
         _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }

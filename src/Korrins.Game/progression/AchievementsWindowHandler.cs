@@ -38,7 +38,6 @@ public sealed class AchievementsWindowHandler : PopupWindow
     private PlayerInfoController _playerInfoController = null!;
     private QuestsManager _questsManager = null!;
     private ConfigsManager _configsManager = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
     public QuestListItemWindowHandler DailyQuest1 { get; }
@@ -103,7 +102,6 @@ public sealed class AchievementsWindowHandler : PopupWindow
         _playerInfoController = playerInfoController;
         _questsManager = questsManager;
         _configsManager = configsManager;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }
 

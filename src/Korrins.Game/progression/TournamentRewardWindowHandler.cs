@@ -19,7 +19,6 @@ namespace Korrins.Game.Progression;
 public sealed class TournamentRewardWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private RankingTableManager _rankingTableManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private int _currentHardCurrencyToAdd;
@@ -80,7 +79,6 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
     }

@@ -30,7 +30,6 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
     private static readonly Color[] _medalColors = [Color.FromHex("#F2B705"), Color.FromHex("#A7B1C2"), Color.FromHex("#C7773B")];
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private RankingTableManager _rankingTableManager = null!;
 
     public GameObject ParentForPlayersList { get; }
@@ -98,7 +97,6 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
     {
         ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _rankingTableManager = rankingTableManager;
     }
 

@@ -239,7 +239,12 @@ public class SaveManager
                     continue;
                 }
 
-                SaveRecordRepair.Repair(record, _configsManager);
+                // A record of this version was repaired above; an upgraded one (changed in place or made anew) is
+                // repaired again after the upgrade steps.
+                if (candidate.Version != SaveDataVersion)
+                {
+                    SaveRecordRepair.Repair(record, _configsManager);
+                }
             }
             catch (Exception e)
             {

@@ -31,7 +31,6 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
     private PlayerInfoController _playerInfoController = null!;
     private ConfigsManager _configsManager = null!;
     private ResourcesManager _resourcesManager = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
     private AdsManager? _adsManager;
@@ -118,7 +117,6 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _adsManager = adsManager;
     }

@@ -32,7 +32,6 @@ public sealed class LevelUpWindowHandler : PopupWindow
     public const int LastLevelWithNewPlatform = 10;
 
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private ConfigsManager _configsManager = null!;
     private TweenEngine _tweens = null!;
@@ -152,7 +151,6 @@ public sealed class LevelUpWindowHandler : PopupWindow
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _configsManager = configsManager;
         _tweens = tweens;

@@ -32,7 +32,6 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
     private ConfigsManager _configsManager = null!;
     private ResourcesManager _resourcesManager = null!;
-    private AudioManager _audioManager = null!;
     private TutorialManager _tutorialManager = null!;
     private TweenEngine _tweens = null!;
     private int _gameItemLevelOpened = 3;
@@ -168,7 +167,6 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         ConstructWindow(audioManager);
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
-        _audioManager = audioManager;
         _tutorialManager = tutorialManager;
         _tweens = tweens;
 
@@ -316,9 +314,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
             CloseButton2.SetActive(true);
             ShareButton.SetActive(ShareWithFriends != null);
         });
-        QuorvStaticHelpers.AddPopInElementToSequence(PopInSeconds, scene, CloseButton1);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, scene, CloseButton2);
-        QuorvStaticHelpers.JoinPopInElementToSequence(PopInSeconds, scene, ShareButton);
+        PopIn(PopInSeconds, scene, CloseButton1, CloseButton2, ShareButton);
         _scene = scene;
     }
 

@@ -28,7 +28,6 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     private PlayerInfoController _playerInfoController = null!;
     private ConfigsManager _configsManager = null!;
-    private AudioManager _audioManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private ResourcesManager _resourcesManager = null!;
     private AdsManager? _adsManager;
@@ -107,7 +106,6 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
-        _audioManager = audioManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
         _resourcesManager = resourcesManager;
         _adsManager = adsManager;

@@ -51,7 +51,7 @@ public static class TutorialInstall
     public const int TutorialSortingOrder = 40;
 
     /// <summary>The manager the rest of the game gates on; its steps join with <see cref="InstallSteps"/>.</summary>
-    public static TutorialManager Install(TutorialManager tutorial, SaveManager saveManager) => tutorial;
+    public static TutorialManager Install(TutorialManager tutorial) => tutorial;
 
     public static TutorialSceneObjects InstallSteps(TutorialDependencies d)
     {

@@ -261,13 +261,11 @@ public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHan
     public override void StartStep()
     {
         Activate();
-        PointAtButton();
         OpenAlone(CurrencyExchangeWindowHandler, CurrencyExchangeWindowHandler.GameObject);
         CurrencyExchangeWindowHandler.ResetAmountTier2ToBuy();
 
-        // The window has only now been laid out: fit the hole and the cursor again.
-        FocusOnUiTarget(TargetButtonImage.GameObject);
-        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+        // Pointed at once the window is laid out, so the hole and the cursor fit its button.
+        PointAtButton();
     }
 }
 

@@ -19,7 +19,6 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private AudioManager _audioManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
     private BigInt _currentAmountTier2ToBuy = new(0);
     private BigInt _totalPriceMoney = new(0);
     private bool _subscribed;
@@ -113,7 +112,6 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _audioManager = audioManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
         // Only whole amounts can be bought: letters, signs and decimal points never reach the field, typed or pasted.
         InputAmount.ContentType = InputContentType.Digits;
         InputAmount.SelectAllOnFocus = true;

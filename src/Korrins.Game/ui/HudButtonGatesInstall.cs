@@ -41,11 +41,10 @@ public static class HudButtonGatesInstall
     /// Puts a <see cref="ShowOrHideBasedOnMaxGameItemLevel"/> per gated button on one always-active object, so a
     /// hidden button is still looked at every frame.
     /// </summary>
-    public static List<ShowOrHideBasedOnMaxGameItemLevel> Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
+    public static void Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
         GameManager gameManager, TutorialManager tutorialManager)
     {
         var host = scene.CreateObject("HudButtonGates");
-        var result = new List<ShowOrHideBasedOnMaxGameItemLevel>();
         foreach (var gate in Gates(hud))
         {
             var component = host.AddComponent<ShowOrHideBasedOnMaxGameItemLevel>();
@@ -54,9 +53,6 @@ public static class HudButtonGatesInstall
             component.VisibleAfterTutorialStep = gate.VisibleAfterTutorialStep;
             component.OnlyAfterTutorialFinished = gate.OnlyAfterTutorialFinished;
             component.Init(playerInfoController, gameManager, tutorialManager);
-            result.Add(component);
         }
-
-        return result;
     }
 }

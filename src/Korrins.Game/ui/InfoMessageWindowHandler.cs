@@ -17,7 +17,6 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     /// <summary>The term of <see cref="DefaultNoAdsText"/>.</summary>
     public const string DefaultNoAdsTerm = "Info_NoAds";
 
-    private AudioManager _audioManager = null!;
     private string _defaultText = "";
 
     public Text MessageText { get; }
@@ -50,7 +49,6 @@ public sealed class InfoMessageWindowHandler : PopupWindow
     public void Construct(AudioManager audioManager)
     {
         ConstructWindow(audioManager);
-        _audioManager = audioManager;
         _defaultText = MessageLocalize.Term;
     }
 

@@ -14,7 +14,6 @@ namespace Korrins.Game.Ui;
 public sealed class RateUsWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
     private IExternalUrlOpener _urlOpener = null!;
     private BuildSettings _buildSettings = null!;
 
@@ -43,7 +42,6 @@ public sealed class RateUsWindowHandler : PopupWindow
     {
         ConstructWindow(audioManager);
         _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
         _urlOpener = urlOpener;
         _buildSettings = buildSettings;
         if (!_playerInfoController.RateUsCompleted)
@@ -66,7 +64,7 @@ public sealed class RateUsWindowHandler : PopupWindow
     public void GoToRatingStorePage()
     {
         _playerInfoController.SetRateUsCompleted();
-        _urlOpener.OpenUrl(_buildSettings.StorePageBaseAddress + Uri.EscapeDataString(_buildSettings.ApplicationIdentifier));
+        _urlOpener.OpenUrl(_buildSettings.StorePageAddress);
         CloseWindow();
     }
 

@@ -35,7 +35,6 @@ public sealed record UiParts(
     SettingsWindowHandler SettingsWindow,
     RateUsWindowHandler RateUsWindow,
     LuckySpinWindow LuckySpinWindow,
-    ShowOrHideBasedOnMaxGameItemLevel ExchangeButtonUnlock,
     UiTipsHandler UiTips);
 
 /// <summary>
@@ -71,8 +70,7 @@ public static class UiInstall
         d.Hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
 
         // The HUD buttons join as the tutorial introduces them; the exchange also waits for a few levels of creatures.
-        var gates = HudButtonGatesInstall.Install(d.Scene, d.Hud, d.PlayerInfoController, d.GameManager, d.TutorialManager);
-        var exchangeUnlock = gates.Single(g => g.Target == d.Hud.ExchangeButton.GameObject);
+        HudButtonGatesInstall.Install(d.Scene, d.Hud, d.PlayerInfoController, d.GameManager, d.TutorialManager);
 
         var shortcuts = d.Scene.CreateObject("KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
         shortcuts.Construct(hud, d.TutorialManager, d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton, d.Hud.ShopButton);
@@ -86,6 +84,6 @@ public static class UiInstall
         tips.Init(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
             UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject));
 
-        return new UiParts(exchange, settings, rateUs, luckySpin, exchangeUnlock, tips);
+        return new UiParts(exchange, settings, rateUs, luckySpin, tips);
     }
 }

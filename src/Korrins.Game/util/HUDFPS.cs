@@ -54,7 +54,6 @@ public sealed class HUDFPS : Component
 
         if (FpsLabel != null)
         {
-            FpsLabel.Value = "FPS: " + sFPS;
             FpsLabel.Color = updateColor ? color : Color.White;
         }
     }
@@ -71,5 +70,11 @@ public sealed class HUDFPS : Component
         color = fps >= 30f ? Green : fps > 10f ? Red : Yellow;
         accum = 0f;
         frames = 0;
+
+        // The label's text changes only with a reading.
+        if (FpsLabel != null)
+        {
+            FpsLabel.Value = "FPS: " + sFPS;
+        }
     }
 }
