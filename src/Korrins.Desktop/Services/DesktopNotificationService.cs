@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Korrins.Game.Notifications;
 using Korrins.Runtime.Hosting;
-using Korrins.Runtime.Logging;
 using Tmds.DBus.Protocol;
 
 namespace Korrins.Desktop.Services;
@@ -20,7 +19,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string Interface = "org.freedesktop.Notifications";
 
-    private readonly SessionBus _bus;
+    private readonly BusCallQueue _calls;
     private readonly TimeProvider _timeProvider;
     private readonly string _applicationName;
     private readonly object _gate = new();
@@ -28,18 +27,21 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     private readonly Dictionary<int, Scheduled> _scheduled = [];
     private readonly Dictionary<int, uint> _displayed = [];
     private readonly Dictionary<string, LocalNotificationChannel> _channels = [];
-    private Task _tail = Task.CompletedTask;
     private int _nextId;
-    private int _unavailableReported;
     private IDisposable? _closedWatch;
     private bool _disposed;
 
     public DesktopNotificationService(SessionBus bus, TimeProvider timeProvider, string applicationName = "Korrins")
     {
-        _bus = bus;
+        _calls = new BusCallQueue(bus,
+            problem => "Desktop notifications are not available (" + problem + "): the game goes on without reminders",
+            e => e.ErrorName is "org.freedesktop.DBus.Error.ServiceUnknown" or "org.freedesktop.DBus.Error.NameHasNoOwner"
+                ? "Desktop notifications are not available (no notification service on the session bus): the game goes on without reminders"
+                : null,
+            "A desktop notification failed: ");
         _timeProvider = timeProvider;
         _applicationName = applicationName;
-        Enqueue(WatchClosedAsync);
+        _calls.Enqueue(WatchClosedAsync);
     }
 
     public event Action<LocalNotificationRecord, int, string>? NotificationArrived;
@@ -104,7 +106,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
             }
         }
 
-        Enqueue(c => CloseAsync(c, serverId));
+        _calls.Enqueue(c => CloseAsync(c, serverId));
     }
 
     public void CancelAllScheduled()
@@ -131,7 +133,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
 
         foreach (var serverId in shown)
         {
-            Enqueue(c => CloseAsync(c, serverId));
+            _calls.Enqueue(c => CloseAsync(c, serverId));
         }
     }
 
@@ -145,13 +147,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     }
 
     /// <summary>Completes when every bus call asked for so far has been made.</summary>
-    public Task WhenIdle()
-    {
-        lock (_gate)
-        {
-            return _tail;
-        }
-    }
+    public Task WhenIdle() => _calls.WhenIdle();
 
     public void Dispose()
     {
@@ -170,7 +166,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
             }
 
             _scheduled.Clear();
-            tail = _tail;
+            tail = _calls.WhenIdle();
         }
 
         // Closing notifications asked for just before quitting still reach the desktop.
@@ -219,7 +215,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
             entry.Timer.Dispose();
         }
 
-        Enqueue(async connection =>
+        _calls.Enqueue(async connection =>
         {
             uint replaces;
             LocalNotificationChannel? channel;
@@ -318,43 +314,6 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
                     }
                 }
             }, ObserverFlags.None, false, null).ConfigureAwait(false);
-    }
-
-    private void Enqueue(Func<DBusConnection, Task> work)
-    {
-        lock (_gate)
-        {
-            _tail = _tail.ContinueWith(async _ =>
-            {
-                var connection = await _bus.ConnectAsync().ConfigureAwait(false);
-                if (connection == null)
-                {
-                    ReportUnavailable("Desktop notifications are not available (" + _bus.Problem + "): the game goes on without reminders");
-                    return;
-                }
-
-                try
-                {
-                    await work(connection).ConfigureAwait(false);
-                }
-                catch (DBusErrorReplyException e) when (e.ErrorName is "org.freedesktop.DBus.Error.ServiceUnknown" or "org.freedesktop.DBus.Error.NameHasNoOwner")
-                {
-                    ReportUnavailable("Desktop notifications are not available (no notification service on the session bus): the game goes on without reminders");
-                }
-                catch (Exception e)
-                {
-                    Log.Warning("A desktop notification failed: " + e.Message);
-                }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-        }
-    }
-
-    private void ReportUnavailable(string message)
-    {
-        if (Interlocked.Exchange(ref _unavailableReported, 1) == 0)
-        {
-            Log.Info(message);
-        }
     }
 
     private static LocalNotificationRecord Copy(LocalNotificationRecord n) => new()

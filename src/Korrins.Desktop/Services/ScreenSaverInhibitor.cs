@@ -1,5 +1,4 @@
 using Korrins.Game.Services;
-using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
 using Tmds.DBus.Protocol;
 
@@ -16,19 +15,19 @@ public sealed class ScreenSaverInhibitor : IScreenSleepControl, IDisposable
     public const string ObjectPath = "/org/freedesktop/ScreenSaver";
     public const string Interface = "org.freedesktop.ScreenSaver";
 
-    private readonly SessionBus _bus;
+    private readonly BusCallQueue _calls;
     private readonly Func<bool> _isFocused;
-    private readonly object _gate = new();
-    private Task _tail = Task.CompletedTask;
     private bool _wanted;
     private bool _inhibited;
     private uint _cookie;
-    private int _unavailableReported;
 
     /// <param name="isFocused">Whether the window has the focus now (read on the main thread).</param>
     public ScreenSaverInhibitor(SessionBus bus, Func<bool> isFocused)
     {
-        _bus = bus;
+        _calls = new BusCallQueue(bus,
+            problem => "Keeping the screen awake is not available (" + problem + ")",
+            e => "Keeping the screen awake is not available (no screen saver service on the session bus: " + e.ErrorName + ")",
+            "The screen saver call failed: ");
         _isFocused = isFocused;
     }
 
@@ -51,16 +50,10 @@ public sealed class ScreenSaverInhibitor : IScreenSleepControl, IDisposable
         }
 
         _inhibited = inhibit;
-        Enqueue(inhibit ? InhibitAsync : UnInhibitAsync);
+        _calls.Enqueue(inhibit ? InhibitAsync : UnInhibitAsync);
     }
 
-    public Task WhenIdle()
-    {
-        lock (_gate)
-        {
-            return _tail;
-        }
-    }
+    public Task WhenIdle() => _calls.WhenIdle();
 
     public void Dispose()
     {
@@ -102,43 +95,6 @@ public sealed class ScreenSaverInhibitor : IScreenSleepControl, IDisposable
 
         _cookie = 0;
         await connection.CallMethodAsync(message).ConfigureAwait(false);
-    }
-
-    private void Enqueue(Func<DBusConnection, Task> work)
-    {
-        lock (_gate)
-        {
-            _tail = _tail.ContinueWith(async _ =>
-            {
-                var connection = await _bus.ConnectAsync().ConfigureAwait(false);
-                if (connection == null)
-                {
-                    ReportUnavailable("Keeping the screen awake is not available (" + _bus.Problem + ")");
-                    return;
-                }
-
-                try
-                {
-                    await work(connection).ConfigureAwait(false);
-                }
-                catch (DBusErrorReplyException e)
-                {
-                    ReportUnavailable("Keeping the screen awake is not available (no screen saver service on the session bus: " + e.ErrorName + ")");
-                }
-                catch (Exception e)
-                {
-                    Log.Warning("The screen saver call failed: " + e.Message);
-                }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-        }
-    }
-
-    private void ReportUnavailable(string message)
-    {
-        if (Interlocked.Exchange(ref _unavailableReported, 1) == 0)
-        {
-            Log.Info(message);
-        }
     }
 
     private sealed class FocusWatcher(ScreenSaverInhibitor inhibitor) : Component
