@@ -242,45 +242,24 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
     protected void ShowTapHint(Vector2 screenPoint)
     {
         _cursorTween?.Kill();
-        PlaceCursor(screenPoint);
         CursorStartScreenPoint = CursorEndScreenPoint = screenPoint;
-        SetCursorAlpha(1f);
-        _swipeCursor.GameObject.SetActive(true);
         _tapOnUiTarget = _uiTarget is { } t && t.GetComponent<RectTransform>() is { } r && Vector2.Distance(r.ScreenRect.Center, screenPoint) < 0.5f;
-        _cursorTween = _tweens.To(() => _swipeCursor.Color.A, SetCursorAlpha, 0f, TapHintSeconds)
-            .SetEase(EaseType.Linear)
-            .SetLoops(-1, LoopType.Yoyo)
-            .SetTarget(_swipeCursor.GameObject, UiTweenExtensions.GraphicAlphaProperty);
+        _cursorTween = HintCursor.Pulse(_tweens, _swipeCursor, screenPoint, 1f, 0f, TapHintSeconds);
     }
 
     /// <summary>Shows the cursor at the start, opaque, and moves it to the end again and again.</summary>
     protected void ShowSwipeHint(Vector2 fromScreen, Vector2 toScreen)
     {
         _cursorTween?.Kill();
-        PlaceCursor(fromScreen);
         CursorStartScreenPoint = fromScreen;
         CursorEndScreenPoint = toScreen;
-        SetCursorAlpha(1f);
-        _swipeCursor.GameObject.SetActive(true);
-        var from = _swipeCursor.RectTransform.AnchoredPosition;
-        var to = CursorLocalPoint(toScreen);
-        _cursorTween = _tweens.To(() => _swipeCursor.RectTransform.AnchoredPosition, v => _swipeCursor.RectTransform.AnchoredPosition = v, to, SwipeHintSeconds)
-            .From(from)
-            .SetEase(EaseType.OutSine)
-            .SetLoops(-1, LoopType.Restart)
-            .SetTarget(_swipeCursor.GameObject, UiTweenExtensions.AnchoredPositionProperty);
+        _cursorTween = HintCursor.Swipe(_tweens, _swipeCursor, fromScreen, toScreen, SwipeHintSeconds);
     }
 
     /// <summary>Moves the cursor without restarting its tween (for a target that moves).</summary>
     protected void MoveCursor(Vector2 screenPoint)
     {
-        PlaceCursor(screenPoint);
+        HintCursor.Place(_swipeCursor, screenPoint);
         CursorStartScreenPoint = CursorEndScreenPoint = screenPoint;
     }
-
-    private void PlaceCursor(Vector2 screen) => HintCursor.Place(_swipeCursor, screen);
-
-    private Vector2 CursorLocalPoint(Vector2 screen) => HintCursor.LocalPoint(_swipeCursor, screen);
-
-    private void SetCursorAlpha(float alpha) => HintCursor.SetAlpha(_swipeCursor, alpha);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Ui;
@@ -24,4 +25,30 @@ public static class HintCursor
     }
 
     public static void SetAlpha(Image cursor, float alpha) => cursor.Color = cursor.Color with { A = alpha };
+
+    /// <summary>Shows the cursor at the point with <paramref name="fromAlpha"/> and fades it to <paramref name="toAlpha"/> and back, endlessly.</summary>
+    public static Tween Pulse(TweenEngine tweens, Image cursor, Vector2 screen, float fromAlpha, float toAlpha, float seconds)
+    {
+        Place(cursor, screen);
+        SetAlpha(cursor, fromAlpha);
+        cursor.GameObject.SetActive(true);
+        return tweens.To(() => cursor.Color.A, a => SetAlpha(cursor, a), toAlpha, seconds)
+            .SetEase(EaseType.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(cursor.GameObject, UiTweenExtensions.GraphicAlphaProperty);
+    }
+
+    /// <summary>Shows the cursor at the start, opaque, and moves it to the end again and again (easing out).</summary>
+    public static Tween Swipe(TweenEngine tweens, Image cursor, Vector2 fromScreen, Vector2 toScreen, float seconds)
+    {
+        Place(cursor, fromScreen);
+        SetAlpha(cursor, 1f);
+        cursor.GameObject.SetActive(true);
+        var rect = cursor.RectTransform;
+        return tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, LocalPoint(cursor, toScreen), seconds)
+            .From(rect.AnchoredPosition)
+            .SetEase(EaseType.OutSine)
+            .SetLoops(-1, LoopType.Restart)
+            .SetTarget(cursor.GameObject, UiTweenExtensions.AnchoredPositionProperty);
+    }
 }

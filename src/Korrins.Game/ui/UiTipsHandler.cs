@@ -162,13 +162,7 @@ public sealed class UiTipsHandler : Component
         }
 
         _cursorTween?.Kill();
-        PlaceCursor(button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
-        SetCursorAlpha(0f);
-        _swipeCursor.GameObject.SetActive(true);
-        _cursorTween = _tweens.To(() => _swipeCursor.Color.A, SetCursorAlpha, 1f, ShopPulseSeconds)
-            .SetEase(EaseType.Linear)
-            .SetLoops(-1, LoopType.Yoyo)
-            .SetTarget(_swipeCursor.GameObject, SceneTweenExtensions.AlphaProperty);
+        _cursorTween = HintCursor.Pulse(_tweens, _swipeCursor, button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center, 0f, 1f, ShopPulseSeconds);
         return true;
     }
 
@@ -176,16 +170,7 @@ public sealed class UiTipsHandler : Component
     public void DoSwipeAnimation(Vector2 positionFrom, Vector2 positionTo)
     {
         _cursorTween?.Kill();
-        PlaceCursor(positionFrom);
-        SetCursorAlpha(1f);
-        _swipeCursor.GameObject.SetActive(true);
-        var from = _swipeCursor.RectTransform.AnchoredPosition;
-        var to = CursorLocalPoint(positionTo);
-        _cursorTween = _tweens.To(() => _swipeCursor.RectTransform.AnchoredPosition, v => _swipeCursor.RectTransform.AnchoredPosition = v, to, SwipeSeconds)
-            .From(from)
-            .SetEase(EaseType.OutSine)
-            .SetLoops(-1, LoopType.Restart)
-            .SetTarget(_swipeCursor.GameObject, SceneTweenExtensions.LocalPositionProperty);
+        _cursorTween = HintCursor.Swipe(_tweens, _swipeCursor, positionFrom, positionTo, SwipeSeconds);
     }
 
     /// <summary>The cursor's position in screen pixels.</summary>
@@ -223,10 +208,4 @@ public sealed class UiTipsHandler : Component
 
     private Vector2 WorldToScreen(Vector2 world) =>
         (Scene.MainCamera ?? throw new InvalidOperationException("The tips need the main camera")).WorldToScreen(world);
-
-    private void PlaceCursor(Vector2 screen) => HintCursor.Place(_swipeCursor, screen);
-
-    private Vector2 CursorLocalPoint(Vector2 screen) => HintCursor.LocalPoint(_swipeCursor, screen);
-
-    private void SetCursorAlpha(float alpha) => HintCursor.SetAlpha(_swipeCursor, alpha);
 }
