@@ -246,51 +246,29 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
 }
 
 /// <summary>Opens the bonus ship's window with a free reward and points at its reward button.</summary>
-public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialFocusStepHandler
+public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialButtonStepHandler
 {
     protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.GameObject;
 
     private TutorialSteps _tutorialStep = TutorialSteps.UfoWindowFreeButtonTap1;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
 
-    /// <summary>The bonus ship's window.</summary>
+    /// <summary>The bonus ship's window; <see cref="TutorialButtonStepHandler.TargetButton"/> is its reward button (it pays without an advert here).</summary>
     public required FlyingBonusUfoWindow FlyingBonusUfoWindowHandler { get; init; }
-
-    /// <summary>The window's reward button (it pays without an advert here).</summary>
-    public required Button TargetButton { get; init; }
-
-    public required Image TargetButtonImage { get; init; }
 
     public override TutorialSteps TutorialStep => _tutorialStep;
 
     public void Construct(TutorialSteps tutorialStep, TutorialManager tutorialManager, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
     {
         _tutorialStep = tutorialStep;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        ConstructBase(tutorialManager, tweens);
+        Construct(tutorialManager, mainUiCanvasHandler, tweens);
     }
 
     public override void StartStep()
     {
         Activate();
-        DoStartStep();
-    }
-
-    public void DoStartStep()
-    {
         var window = FlyingBonusUfoWindowHandler;
-        if (!window.GameObject.ActiveSelf)
-        {
-            window.OpenWindow();
-        }
-
-        _mainUiCanvasHandler.CloseAllPopupWindowsExcept(window.GameObject);
+        OpenAlone(window, window.GameObject);
         window.DontShowAdsGiveFreeReward = true;
-        TargetButton.OnClick.RemoveListener(CompleteStep);
-        TargetButton.OnClick.AddListener(CompleteStep);
-        FocusOnUiTarget(TargetButtonImage.GameObject);
-        ShowTapHint(UiScreenPoint(TargetButtonImage.GameObject));
+        PointAtButton();
     }
-
-    protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
 }

@@ -146,27 +146,23 @@ public static class TutorialInstall
             case TutorialStepKind.SpeedBoostBuy:
             {
                 var window = d.Economy.SpeedBoostWindow;
-                var h = go.AddComponent(new TutorialSpeedBoostBuyStepHandler
+                return SpeedBoost(go.AddComponent(new TutorialSpeedBoostBuyStepHandler
                 {
                     SpeedBoostWindowHandler = window,
                     TargetButton = window.HardCurrencyButton,
                     TargetButtonImage = ImageOf(window.HardCurrencyButton),
-                });
-                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                return h;
+                }), d);
             }
 
             case TutorialStepKind.SpeedBoostClose:
             {
                 var window = d.Economy.SpeedBoostWindow;
-                var h = go.AddComponent(new TutorialSpeedBoostCloseStepHandler
+                return SpeedBoost(go.AddComponent(new TutorialSpeedBoostCloseStepHandler
                 {
                     SpeedBoostWindowHandler = window,
                     TargetButton = window.CloseButton,
                     TargetButtonImage = ImageOf(window.CloseButton),
-                });
-                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens);
-                return h;
+                }), d);
             }
 
             case TutorialStepKind.TalkingPersonUfoAppear:
@@ -285,6 +281,13 @@ public static class TutorialInstall
         where T : TutorialUiStepHandler
     {
         handler.Construct(d.TutorialManager, d.Hud.MainUiCanvasHandler, d.Tweens);
+        return handler;
+    }
+
+    private static T SpeedBoost<T>(T handler, TutorialDependencies d)
+        where T : TutorialSpeedBoostStepHandler
+    {
+        handler.Construct(d.TutorialManager, d.PlayerInfoController, d.Hud.MainUiCanvasHandler, d.Tweens);
         return handler;
     }
 

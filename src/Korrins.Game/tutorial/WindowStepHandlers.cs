@@ -138,26 +138,31 @@ public sealed class TutorialSpeedBoostOpenStepHandler : TutorialButtonStepHandle
     }
 }
 
-/// <summary>Once the player has 3 hard currency and level 3, opens the speed-boost window and points at its buy button.</summary>
-public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
+/// <summary>A step in the speed-boost window: it knows the window and the player.</summary>
+public abstract class TutorialSpeedBoostStepHandler : TutorialButtonStepHandler
 {
+    protected PlayerInfoController _playerInfoController = null!;
+
     protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
 
-    public const int HardCurrencyRequired = 3;
-    public const int PlayerLevelRequired = 3;
-
-    private PlayerInfoController _playerInfoController = null!;
-    private bool _started;
-
     public required SpeedBoostWindowHandler SpeedBoostWindowHandler { get; init; }
-
-    public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostBuy1;
 
     public void Construct(TutorialManager tutorialManager, PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
     {
         _playerInfoController = playerInfoController;
         Construct(tutorialManager, mainUiCanvasHandler, tweens);
     }
+}
+
+/// <summary>Once the player has 3 hard currency and level 3, opens the speed-boost window and points at its buy button.</summary>
+public sealed class TutorialSpeedBoostBuyStepHandler : TutorialSpeedBoostStepHandler
+{
+    public const int HardCurrencyRequired = 3;
+    public const int PlayerLevelRequired = 3;
+
+    private bool _started;
+
+    public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostBuy1;
 
     public override void StartStep()
     {
@@ -193,24 +198,12 @@ public sealed class TutorialSpeedBoostBuyStepHandler : TutorialButtonStepHandler
 }
 
 /// <summary>Points at the speed-boost window's close button; ending it gives 3 hard currency.</summary>
-public sealed class TutorialSpeedBoostCloseStepHandler : TutorialButtonStepHandler
+public sealed class TutorialSpeedBoostCloseStepHandler : TutorialSpeedBoostStepHandler
 {
-    protected override GameObject? OwnWindow => SpeedBoostWindowHandler.GameObject;
-
     public const int HardCurrencyReward = 3;
     public const string HardCurrencySource = "tutorial_step";
 
-    private PlayerInfoController _playerInfoController = null!;
-
-    public required SpeedBoostWindowHandler SpeedBoostWindowHandler { get; init; }
-
     public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostClose1;
-
-    public void Construct(TutorialManager tutorialManager, PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler, TweenEngine tweens)
-    {
-        _playerInfoController = playerInfoController;
-        Construct(tutorialManager, mainUiCanvasHandler, tweens);
-    }
 
     public override void StartStep()
     {
