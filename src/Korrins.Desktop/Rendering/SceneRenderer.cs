@@ -140,28 +140,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var font = _fonts[renderer.FontStyle];
-        var fontSize = renderer.FontSize * MathF.Abs(renderer.Transform.LossyScale.Y) * ppu;
-        var spacing = fontSize * TextSpacingPerPixel;
+        var (font, fontSize, spacing, _, origin) = PlaceText(renderer, ppu);
         fixed (byte* text = renderer.Utf8Text)
         {
-            var size = Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
-            var origin = new Vector2(
-                renderer.HorizontalAlignment switch
-                {
-                    HorizontalAlignment.Left => 0f,
-                    HorizontalAlignment.Right => size.X,
-                    _ => size.X / 2f,
-                },
-                renderer.VerticalAlignment switch
-                {
-                    VerticalAlignment.Top => 0f,
-                    VerticalAlignment.Bottom => size.Y,
-                    _ => size.Y / 2f,
-                });
             var at = camera.WorldToScreen(renderer.Transform.Position);
             Raylib.DrawTextPro(font, (sbyte*)text, at, origin, -renderer.Transform.Rotation, fontSize, spacing, ToRl(renderer.Color));
         }
+    }
+
+    /// <summary>
+    /// A world text's font, size and spacing in screen pixels, its measured size, and the point of it (from its
+    /// top left) that sits on its position, by its alignment.
+    /// </summary>
+    private (Font Font, float FontSize, float Spacing, Vector2 Size, Vector2 Origin) PlaceText(TextRenderer renderer, float ppu)
+    {
+        var font = _fonts[renderer.FontStyle];
+        var fontSize = renderer.FontSize * MathF.Abs(renderer.Transform.LossyScale.Y) * ppu;
+        var spacing = fontSize * TextSpacingPerPixel;
+        Vector2 size;
+        fixed (byte* text = renderer.Utf8Text)
+        {
+            size = Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
+        }
+
+        var origin = new Vector2(
+            renderer.HorizontalAlignment switch
+            {
+                HorizontalAlignment.Left => 0f,
+                HorizontalAlignment.Right => size.X,
+                _ => size.X / 2f,
+            },
+            renderer.VerticalAlignment switch
+            {
+                VerticalAlignment.Top => 0f,
+                VerticalAlignment.Bottom => size.Y,
+                _ => size.Y / 2f,
+            });
+        return (font, fontSize, spacing, size, origin);
     }
 
     /// <summary>
@@ -246,28 +261,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                     case TextRenderer text when text.Text.Length > 0:
                     {
-                        var fontSize = text.FontSize * MathF.Abs(scale.Y) * ppu;
-                        Vector2 size;
-                        fixed (byte* utf8 = text.Utf8Text)
-                        {
-                            size = Raylib.MeasureTextEx(_fonts[text.FontStyle], (sbyte*)utf8, fontSize, fontSize * TextSpacingPerPixel);
-                        }
-
-                        var at = camera.WorldToScreen(t.Position);
-                        var left = text.HorizontalAlignment switch
-                        {
-                            HorizontalAlignment.Left => at.X,
-                            HorizontalAlignment.Right => at.X - size.X,
-                            _ => at.X - (size.X / 2f),
-                        };
-                        var top = text.VerticalAlignment switch
-                        {
-                            VerticalAlignment.Top => at.Y,
-                            VerticalAlignment.Bottom => at.Y - size.Y,
-                            _ => at.Y - (size.Y / 2f),
-                        };
-                        Add(new Vector2(left, top));
-                        Add(new Vector2(left + size.X, top + size.Y));
+                        var (_, _, _, size, origin) = PlaceText(text, ppu);
+                        var topLeft = camera.WorldToScreen(t.Position) - origin;
+                        Add(topLeft);
+                        Add(topLeft + size);
                         break;
                     }
                 }
