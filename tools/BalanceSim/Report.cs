@@ -36,6 +36,8 @@ public static class Report
         }
 
         text.AppendLine();
+        Measures(text, players, options);
+        text.AppendLine();
         foreach (var p in players)
         {
             if (p.FinishedAt is { } finished)
@@ -95,6 +97,53 @@ public static class Report
 
         plot.SavePng(file, 1000, 700);
     }
+
+    /// <summary>The first hour and the long run, in one table: when things are seen, how long progress waits.</summary>
+    private static void Measures(StringBuilder text, IReadOnlyList<Recorder> players, SimOptions options)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"{"Measure",-48}");
+        foreach (var p in players)
+        {
+            text.Append(inv, $"{p.PlayerName,22}");
+        }
+
+        text.AppendLine();
+        void Row(string name, Func<Recorder, string> value)
+        {
+            text.Append(inv, $"  {name,-46}");
+            foreach (var p in players)
+            {
+                text.Append(inv, $"{value(p),22}");
+            }
+
+            text.AppendLine();
+        }
+
+        string When(Recorder p, double? hours) =>
+            hours is not { } h ? "never" : p.VisitStarts.Count > 1 ? $"{Clock(h)} (visit {p.VisitAt(h)})" : Minutes(h);
+
+        Row("shop shown", p => When(p, p.FeatureShown.TryGetValue("ShopButton", out var h) ? h : null));
+        Row("every feature shown", p => When(p, p.AllFeaturesShownAt));
+        foreach (var feature in players.SelectMany(p => p.Features).Distinct().Order(StringComparer.Ordinal))
+        {
+            Row("  " + feature, p => When(p, p.FeatureShown.TryGetValue(feature, out var h) ? h : null));
+        }
+
+        Row("tutorial finished", p => When(p, p.TutorialFinishedAt));
+        Row("longest wait for a level, first hour", p => p.VisitStarts.Count > 1 ? "-" : Minutes(p.LongestWait(0, Math.Min(1, options.Hours), false).Hours));
+        var early = Math.Min(72, options.Hours);
+        Row($"most absences before a new level, first {early:0} h", p => p.VisitStarts.Count > 1 ? p.MostAbsencesBetweenLevels(early, options.Hours).ToString(inv) : "-");
+        Row("last creature level", p => p.FinishedAt is { } f ? When(p, f) : "not by " + Clock(options.Hours));
+        Row("longest wait for a level or upgrade", p =>
+        {
+            var (from, hours) = p.LongestWait(0, p.FinishedAt ?? options.Hours, true);
+            return $"{Clock(hours)} from {Clock(from)}";
+        });
+        Row("upgrades bought", p => p.UpgradesBought.Count.ToString(inv));
+    }
+
+    private static string Minutes(double hours) => hours < 1 ? string.Create(CultureInfo.InvariantCulture, $"{hours * 60:0.0} min") : Clock(hours);
 
     private static void Milestones(StringBuilder text, string title, IReadOnlyList<Recorder> players, Func<Recorder, SortedDictionary<int, double>> reached)
     {
