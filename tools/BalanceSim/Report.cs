@@ -45,6 +45,11 @@ public static class Report
                 text.AppendLine(inv, $"{p.PlayerName}: reaches the last creature level ({p.LastCreatureLevel}) at {Clock(finished)}; nothing is left to unlock after that.");
             }
 
+            if (p.UpgradesBought.Count > 0)
+            {
+                text.AppendLine(inv, $"{p.PlayerName}: upgrades bought at {string.Join(", ", p.UpgradesBought.Select(Clock))}.");
+            }
+
             var stalls = p.Stalls(options.StallHours, options.Hours);
             if (stalls.Count == 0)
             {

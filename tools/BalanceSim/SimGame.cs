@@ -48,6 +48,8 @@ public sealed class SimGame
         BuyButton = Find<MainScreenBuyGameItemButtonHandler>();
         Hud = Find<MainUiCanvasHandler>();
         Trash = Find<TrashCanHandler>();
+        Exchange = Find<CurrencyExchangeWindowHandler>();
+        ShopButton = _installer.Hud.ShopButton;
         GatedButtons = [.. HudButtonGatesInstall.Gates(_installer.Hud).Select(g => g.Button)];
 
         T Find<T>()
@@ -74,6 +76,10 @@ public sealed class SimGame
     public MainUiCanvasHandler Hud { get; }
 
     public TrashCanHandler Trash { get; }
+
+    public CurrencyExchangeWindowHandler Exchange { get; }
+
+    public Korrins.Runtime.UI.Button ShopButton { get; }
 
     /// <summary>The HUD buttons that appear as the game goes on: the features a new player is shown.</summary>
     public IReadOnlyList<Korrins.Runtime.UI.Button> GatedButtons { get; }
