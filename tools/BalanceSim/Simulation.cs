@@ -46,7 +46,8 @@ public static class Simulation
                 if (hours >= nextSample)
                 {
                     recorder.Record(game, hours);
-                    nextSample += options.SampleMinutes / 60;
+                    // Every minute through the first hour, so its curves have points; then every few minutes.
+                    nextSample += hours < 1 ? 1.0 / 60 : options.SampleMinutes / 60;
                 }
 
                 // Nothing is left to unlock once the last level is reached: the curves stay flat from there.
