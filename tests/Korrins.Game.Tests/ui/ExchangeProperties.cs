@@ -44,6 +44,20 @@ public sealed class ExchangeProperties(ExchangeGame fixture) : IClassFixture<Exc
         }
     }
 
+    /// <summary>Wallets a multiplication by 0.01 by groups would shortchange (0.2 × 1000 falls just below 200).</summary>
+    [Theory]
+    [InlineData("25000", "2")]
+    [InlineData("120000", "12")]
+    [InlineData("120000000", "12000")]
+    [InlineData("1000000", "100")]
+    [InlineData("9999", "0")]
+    public void Max_at_a_few_wallets(string money, string max)
+    {
+        SetWallet(Amount.FromExact(BigInteger.Parse(money, CultureInfo.InvariantCulture)));
+        Exchange.OnMaxButtonPressed();
+        Assert.Equal(max, CurrencyExchangeWindowHandler.ToDigits(Exchange.CurrentAmountTier2ToBuy));
+    }
+
     /// <summary>Max buys as many tokens as the money pays for: never one more, never one fewer.</summary>
     [Property(MaxTest = 300)]
     public Property Max_is_the_most_the_money_pays_for() =>
