@@ -19,7 +19,7 @@ foreach (var fault in result.Faults)
     Console.WriteLine(fault);
 }
 
-var checkedFiles = string.Join(" and ", new[] { result.GameItemsFile ?? "the shipped GameItems", result.BalanceFile ?? "the shipped Balance" });
+var checkedFiles = JoinNames(result.Checked);
 if (result.Faults.Count > 0)
 {
     Console.WriteLine($"{result.Faults.Count} fault{(result.Faults.Count == 1 ? "" : "s")} in {checkedFiles}.");
@@ -28,3 +28,7 @@ if (result.Faults.Count > 0)
 
 Console.WriteLine($"No faults in {checkedFiles}.");
 return 0;
+
+// "a", "a and b", "a, b and c".
+static string JoinNames(IReadOnlyList<string> names) =>
+    names.Count <= 1 ? string.Concat(names) : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
