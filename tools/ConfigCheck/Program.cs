@@ -1,3 +1,4 @@
+using Korrins.CommandLine;
 using Korrins.ConfigCheck;
 using Korrins.Runtime.Resources;
 
@@ -5,15 +6,27 @@ using Korrins.Runtime.Resources;
 //   ConfigCheck PATH...   (GameItems/Balance files, or folders holding GameItems.json and Balance.json)
 // A document not given is taken from the shipped game. Prints every fault with file, entry and fault;
 // exit 0 when there is none, 1 when there are faults, 2 on a bad command line.
-if (args.Length == 0 || args.Any(a => a is "-h" or "--help"))
+var paths = new List<string>();
+var parser = new CommandLineParser<List<string>>("ConfigCheck",
+    "Checks balance documents with the game's own validator; a document not given is the shipped one.", [],
+    ("PATH...", "a GameItems or Balance JSON document, or a folder holding GameItems.json and/or Balance.json",
+        static (p, v) =>
+        {
+            p.Add(v);
+            return null;
+        }));
+if (parser.Run(args, paths, Console.Out, Console.Error) is { } exit)
 {
-    Console.WriteLine("usage: ConfigCheck PATH...");
-    Console.WriteLine("  PATH  a GameItems or Balance JSON document, or a folder holding GameItems.json and/or Balance.json;");
-    Console.WriteLine("        a document not given is the shipped one, so each can be checked against the other.");
-    return args.Length == 0 ? 2 : 0;
+    return exit;
 }
 
-var result = ConfigFiles.Check(args, ResourceLoader.Default);
+if (paths.Count == 0)
+{
+    Console.Error.WriteLine("ConfigCheck: name at least one PATH (see --help)");
+    return ExitCodes.BadCommandLine;
+}
+
+var result = ConfigFiles.Check(paths, ResourceLoader.Default);
 foreach (var fault in result.Faults)
 {
     Console.WriteLine(fault);
