@@ -737,7 +737,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         var temp = FileManager.GetTempFilePath(path);
         foreach (var candidate in new[] { path, temp })
         {
-            if (!File.Exists(candidate))
+            if (!File.Exists(candidate) || (candidate == temp && FileManager.IsLink(candidate)))
             {
                 continue;
             }

@@ -57,7 +57,7 @@ public static class FileManager
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
-            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            using var stream = CreateFresh(temp);
             stream.Write(Utf8NoBom.GetBytes(stringToWrite));
             DurableFileSystem.SyncFile(stream);
         }
@@ -69,6 +69,44 @@ public static class FileManager
         }
 
         return CommitTempFile(path);
+    }
+
+    /// <summary>
+    /// Opens a new, empty file under <paramref name="path"/> for writing. Whatever stood under that name is
+    /// removed first, and the file is then created exclusively: a link or a file placed there is never followed
+    /// or written through (a link would otherwise make the game overwrite its target, and the rename after
+    /// would put the link in place of the real file). Throws <see cref="IOException"/> when the name cannot be
+    /// taken.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        try
+        {
+            // Removes a link itself, never its target.
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder or an undeletable file under the name: the exclusive create below fails and says so.
+        }
+
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>
+    /// Whether a link (not a file) stands under the name. A link under a temporary name is none of the game's
+    /// work: it is never read as an interrupted write, and the next write replaces it.
+    /// </summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -118,8 +156,9 @@ public static class FileManager
         TryDelete(staged);
         if (!DurableFileSystem.TryHardLink(path, staged))
         {
-            File.Copy(path, staged, overwrite: true);
-            using var copy = new FileStream(staged, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var copy = CreateFresh(staged);
+            source.CopyTo(copy);
             DurableFileSystem.SyncFile(copy);
         }
 
@@ -148,7 +187,7 @@ public static class FileManager
     public static void SaveToStorageAsBson<T>(T itemDto, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        using var stream = CreateFresh(path);
         JsonSerializerQuorv.SerializeToBson(itemDto!, stream);
     }
 
