@@ -39,19 +39,25 @@ public static class FileManager
     }
 
     /// <summary>Writes the record as compact JSON; false (with an error logged) when it could not be written.</summary>
-    public static bool SaveToStorageAsJson<T>(T itemDto, string path)
+    public static bool SaveToStorageAsJson<T>(T itemDto, string path) => SaveToStorageAsJson(itemDto, path, Log.Error);
+
+    /// <summary>As <see cref="SaveToStorageAsJson{T}(T, string)"/>, telling <paramref name="problem"/> what failed instead of logging it.</summary>
+    public static bool SaveToStorageAsJson<T>(T itemDto, string path, Action<string> problem)
     {
         var text = JsonSerializerQuorv.SerializeNoFormatting(itemDto);
-        return SafeWriteToFile(text, path);
+        return SafeWriteToFile(text, path, problem);
     }
 
     /// <summary>
     /// Replaces the file so that at every moment a complete version of it exists on the disk under its own
-    /// name: the new text goes to a temporary file that is synced, then <see cref="CommitTempFile"/> puts it in
+    /// name: the new text goes to a temporary file that is synced, then <see cref="CommitTempFile(string)"/> puts it in
     /// place. When anything fails, an error is logged, the current file is left exactly as it was, and false is
     /// returned.
     /// </summary>
-    public static bool SafeWriteToFile(string stringToWrite, string path)
+    public static bool SafeWriteToFile(string stringToWrite, string path) => SafeWriteToFile(stringToWrite, path, Log.Error);
+
+    /// <summary>As <see cref="SafeWriteToFile(string, string)"/>, telling <paramref name="problem"/> what failed instead of logging it.</summary>
+    public static bool SafeWriteToFile(string stringToWrite, string path, Action<string> problem)
     {
         var temp = GetTempFilePath(path);
         try
@@ -63,12 +69,12 @@ public static class FileManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write " + path + ": " + e.Message);
+            problem("Could not write " + path + ": " + e.Message);
             TryDelete(temp);
             return false;
         }
 
-        return CommitTempFile(path);
+        return CommitTempFile(path, problem);
     }
 
     /// <summary>
@@ -115,7 +121,9 @@ public static class FileManager
     /// file is renamed over the current one in a single step, and the folder is synced. The current file's name
     /// therefore never stands empty. False (with an error logged, the current file untouched) on failure.
     /// </summary>
-    public static bool CommitTempFile(string path)
+    public static bool CommitTempFile(string path) => CommitTempFile(path, Log.Error);
+
+    private static bool CommitTempFile(string path, Action<string> problem)
     {
         var temp = GetTempFilePath(path);
         var backup = GetBackupFilePath(path);
@@ -131,7 +139,7 @@ public static class FileManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write " + path + ": " + e.Message);
+            problem("Could not write " + path + ": " + e.Message);
             TryDelete(temp);
             return false;
         }
@@ -143,7 +151,7 @@ public static class FileManager
         catch (IOException e)
         {
             // The new file is in place already; only its survival of a power cut is in doubt.
-            Log.Error("Could not sync the folder of " + path + ": " + e.Message);
+            problem("Could not sync the folder of " + path + ": " + e.Message);
         }
 
         return true;
