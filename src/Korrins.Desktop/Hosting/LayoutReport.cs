@@ -80,14 +80,14 @@ internal static class LayoutReport
 
     public static bool Write(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf, string file)
     {
+        if (!OutputFile.PrepareFolder(file, "layout"))
+        {
+            return false;
+        }
+
         try
         {
             file = Path.GetFullPath(file);
-            if (Path.GetDirectoryName(file) is { Length: > 0 } folder)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             var lines = new StringBuilder();
             foreach (var e in Collect(scene, board, screenBoundsOf))
             {
