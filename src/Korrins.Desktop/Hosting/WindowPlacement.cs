@@ -112,6 +112,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             : throw new JsonException($"expected a whole number, found {reader.TokenType}");
 
     /// <summary>A size between the smallest window and an 8K screen, a corner within reach of a screen.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool IsUsable =>
         Width is >= MinimumSize and <= MaximumSize && Height is >= MinimumSize and <= MaximumSize &&
         Math.Abs((long)X) <= MaximumOffset && Math.Abs((long)Y) <= MaximumOffset;

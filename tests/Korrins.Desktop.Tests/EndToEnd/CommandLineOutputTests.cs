@@ -61,4 +61,17 @@ public sealed class CommandLineOutputTests : IDisposable
         Assert.Contains($"the folder '{Path.GetDirectoryName(shot)}' does not exist.", missing.StdErr, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(_folder, "a")), "the run made a chain of folders");
     }
+
+    [WindowFact]
+    public void AWindowPlaceOfTwoBillionPixels_StartsTheGameAtTheDefaultSize_AndIsWrittenAnewAtQuit()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), """{"X":0,"Y":0,"Width":2147483647,"Height":2147483647}""");
+
+        var result = DesktopProcess.RunXvfb(["dotnet", DesktopProcess.ProgramDll, "--demo", "--data-dir", data, "--frames", "5"], _folder, Timeout);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.True(WindowPlacement.Load(data) is { IsUsable: true }, File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)));
+    }
 }
