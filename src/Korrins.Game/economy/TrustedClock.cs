@@ -25,6 +25,8 @@ public sealed class TrustedClock : TimeProvider
     public const int MaxRememberedStretches = 8;
     /// <summary>The device clock may run this much ahead of the monotonic time within a run before it counts as a jump.</summary>
     private static readonly TimeSpan Tolerance = TimeSpan.FromSeconds(1);
+    /// <summary>Frames are far shorter than this; a longer step between two of them is paid as time away is.</summary>
+    private static readonly TimeSpan MonotonicJump = TimeSpan.FromSeconds(5);
 
     private readonly TimeProvider _device;
     private readonly List<CorrectedTimeSpan> _stretches = [];
@@ -105,19 +107,28 @@ public sealed class TrustedClock : TimeProvider
     {
         var line = GetUtcNow();
         var device = _device.GetUtcNow();
+        var elapsed = line - _lastTaken;
         var shift = TimeSpan.Zero;
+        if (elapsed > MonotonicJump)
+        {
+            // A long step of the monotonic time itself (a stall, or a tool that moves it) is checked like a jump.
+            var paid = Credit(_lastTaken, line);
+            shift = elapsed - paid;
+            elapsed = paid;
+        }
+
         if (device > line + Tolerance)
         {
             // The clock jumped ahead (a machine woke from sleep, or the clock was moved): like time away.
             var paid = Credit(line, device);
-            shift = device - line - paid;
+            shift += device - line - paid;
+            elapsed += paid;
             SetAnchor(device);
-            DropPassed();
             line = device;
         }
 
-        var elapsed = line - shift - _lastTaken;
         _lastTaken = line;
+        DropPassed();
         return (elapsed < TimeSpan.Zero ? TimeSpan.Zero : elapsed, shift);
     }
 

@@ -52,12 +52,12 @@ public sealed class CommandLineOutputTests : IDisposable
     {
         var shot = Path.Combine(_folder, "a", "b", "x.png");
 
-        var full = DesktopProcess.RunXvfb(["dotnet", DesktopProcess.ProgramDll, "--demo", "--data-dir", Path.Combine(_folder, "data"), "--frames", "5", "--frame-times", "/dev/full"], _folder, Timeout);
-        var missing = DesktopProcess.RunXvfb(["dotnet", DesktopProcess.ProgramDll, "--demo", "--data-dir", Path.Combine(_folder, "data"), "--frames", "5", "--screenshot", shot], _folder, Timeout);
+        var (full, fullExit) = RunDemo("--frame-times", "/dev/full");
+        var (missing, missingExit) = RunDemo("--screenshot", shot);
 
-        Assert.True(full.ExitCode == 1, $"exit {full.ExitCode}\n{full.StdOut}\n{full.StdErr}");
+        Assert.True(fullExit == 1, $"exit {fullExit}\n{full.StdOut}\n{full.StdErr}");
         Assert.Contains("Cannot write the frame times '/dev/full'", full.StdErr, StringComparison.Ordinal);
-        Assert.True(missing.ExitCode == 1, $"exit {missing.ExitCode}\n{missing.StdOut}\n{missing.StdErr}");
+        Assert.True(missingExit == 1, $"exit {missingExit}\n{missing.StdOut}\n{missing.StdErr}");
         Assert.Contains($"the folder '{Path.GetDirectoryName(shot)}' does not exist.", missing.StdErr, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(_folder, "a")), "the run made a chain of folders");
     }
@@ -69,9 +69,23 @@ public sealed class CommandLineOutputTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, WindowPlacement.FileName), """{"X":0,"Y":0,"Width":2147483647,"Height":2147483647}""");
 
-        var result = DesktopProcess.RunXvfb(["dotnet", DesktopProcess.ProgramDll, "--demo", "--data-dir", data, "--frames", "5"], _folder, Timeout);
+        var (result, exit) = RunDemo();
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
+        Assert.True(exit == 0, $"exit {exit}\n{result.StdOut}\n{result.StdErr}");
         Assert.True(WindowPlacement.Load(data) is { IsUsable: true }, File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)));
+    }
+
+    /// <summary>
+    /// Five frames of the demo under a virtual display, with the program's own exit code (xvfb-run answers with
+    /// its own when it cannot clean up after a busy machine).
+    /// </summary>
+    private (DesktopProcess.Result Output, int Exit) RunDemo(params string[] arguments)
+    {
+        var rc = Path.Combine(_folder, "rc");
+        File.Delete(rc);
+        var command = string.Join(' ', new[] { "dotnet", DesktopProcess.ProgramDll, "--demo", "--data-dir", Path.Combine(_folder, "data"), "--frames", "5" }
+            .Concat(arguments).Select(a => "'" + a + "'"));
+        var output = DesktopProcess.RunUnderXvfb(command + "\necho $? > '" + rc + "'\n", _folder, Timeout);
+        return (output, File.Exists(rc) ? int.Parse(File.ReadAllText(rc).Trim(), System.Globalization.CultureInfo.InvariantCulture) : -1);
     }
 }

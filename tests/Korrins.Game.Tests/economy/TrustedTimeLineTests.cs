@@ -69,12 +69,31 @@ public sealed class TrustedTimeLineTests : IDisposable
         player.TakeTrustedElapsedTime();
         player.InternalUpdate();
         wall.Skew = TimeSpan.FromHours(1);
-        player.TakeTrustedElapsedTime();
+        var gap = player.TakeTrustedElapsedTime();
         player.InternalUpdate();
 
-        // The clock is an hour ahead of where it was: an hour of the eight passed, nothing came back.
+        // The clock is an hour ahead of where it was: that hour counts (as a machine woken from sleep would),
+        // an hour of the eight passed, nothing came back.
+        Assert.InRange(gap.TotalMinutes, 59.9, 60.1);
         Assert.Equal(0, player.SpinAttemptsAvailable);
         Assert.InRange((player.GetSpinAttemptMinTimier() - player.LatestTrustedTime).TotalHours, 6.99, 7.01);
+    }
+
+    [Fact]
+    public void WithinARunAfterACorrection_AJumpOfEveryClockIntoTheCorrectedWeek_RefillsNothing()
+    {
+        Run(WeekLater, (player, _) => UseEverything(player));
+        var gap = TimeSpan.Zero;
+        Run(A.AddHours(1), (player, time) =>
+        {
+            // A tool that moves the monotonic time with the wall clock, as far as the run a week ahead.
+            time.Advance(TimeSpan.FromDays(7) - TimeSpan.FromHours(1));
+            gap = player.TakeTrustedElapsedTime();
+            player.InternalUpdate();
+            Assert.Equal(0, player.SpinAttemptsAvailable);
+        });
+
+        Assert.Equal(TimeSpan.Zero, gap);
     }
 
     [Fact]
