@@ -100,7 +100,11 @@ internal static class LayoutReport
             }
 
             var next = file + ".next";
-            File.WriteAllText(next, lines.ToString());
+            using (var stream = Korrins.Game.Save.FileManager.CreateFresh(next))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+            }
+
             File.Move(next, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
