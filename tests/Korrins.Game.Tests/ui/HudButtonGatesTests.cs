@@ -30,6 +30,7 @@ public sealed class HudButtonGatesTests
     [InlineData(18, 3, new[] { "SettingsButton", "SpeedBoostButton" })]
     [InlineData(21, 3, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
     [InlineData(21, 2, new[] { "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
+    [InlineData(22, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
     [InlineData(23, 6, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
     [InlineData(23, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton", "TournamentButton" })]
     [InlineData(34, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton", "TournamentButton" })]
