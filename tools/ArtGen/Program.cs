@@ -19,6 +19,15 @@ if (args.Length == 7 && args[0] == "crop")
     return 0;
 }
 
+if (args.Length is 1 or 2 && args[0] == "icons")
+{
+    // Only the program's icons, from the committed atlas: icons [repository root].
+    var iconRoot = args.Length == 2 ? Path.GetFullPath(args[1]) : FindRepositoryRoot();
+    using var iconPreview = new Preview(Path.Combine(iconRoot, "src", "Korrins.Game", "resources"), SKTypeface.Default);
+    IconFiles.Write(Path.Combine(iconRoot, "packaging", "icons"), iconPreview);
+    return 0;
+}
+
 var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepositoryRoot();
 var resources = Path.Combine(root, "src", "Korrins.Game", "resources");
 const string fontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -51,6 +60,7 @@ using (var preview = new Preview(resources, bold))
 {
     preview.ContactSheet(Path.Combine(root, "docs", "art-preview.png"));
     preview.BoardMock(Path.Combine(root, "docs", "art-board-mock.png"));
+    IconFiles.Write(Path.Combine(root, "packaging", "icons"), preview);
 }
 
 return 0;

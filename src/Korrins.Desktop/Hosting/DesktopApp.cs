@@ -114,7 +114,9 @@ public static class DesktopApp
     /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
     public const string VerboseVariable = "KORRINS_VERBOSE";
 
-    public static string VersionLine => $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (built {Korrins.Game.Core.BuildConstants.BuildDate})";
+    /// <summary>"Korrins 0.1.0 (commit 3f2a…, 2027-01-04_04:12)": the version, the commit and the commit's time.</summary>
+    public static string VersionLine =>
+        $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (commit {Korrins.Game.Core.BuildConstants.Commit}, {Korrins.Game.Core.BuildConstants.BuildDate})";
 
     private static InputScript? LoadScript(string file)
     {
@@ -184,8 +186,8 @@ public static class DesktopApp
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        // Only raylib's errors reach the console; the game's own log says what matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib's own messages go to the log, not the console.
+        RaylibLog.RouteToLog();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(folders.Config);
