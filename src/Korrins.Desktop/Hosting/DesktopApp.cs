@@ -181,13 +181,14 @@ public static class DesktopApp
             return 1;
         }
 
+        // raylib's own messages go to the log, not the console: from before the fonts are read (on the thread pool).
+        RaylibLog.RouteToLog();
+
         // Opening the window takes a while; the fonts and what the scene will need are read meanwhile.
         var resources = ResourceLoader.Default;
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        // raylib's own messages go to the log, not the console.
-        RaylibLog.RouteToLog();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(folders.Config);
