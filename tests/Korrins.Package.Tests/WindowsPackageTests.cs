@@ -29,7 +29,8 @@ public sealed class WindowsPackageTests(Packages packages)
         // The write-xor-execute setting is for Wine only (its memory mapping cannot do it); the product never sets it.
         // No web engine is offered for download, and a crash ends the program instead of waiting in Wine's debugger.
         File.WriteAllText(run, $"""
-            export HOME="{work}" WINEPREFIX="{prefix}" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=;winedbg.exe=d" DOTNET_EnableWriteXorExecute=0
+            mkdir -p "{work}/home"
+            export HOME="{work}/home" WINEPREFIX="{prefix}" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=;winedbg.exe=d" DOTNET_EnableWriteXorExecute=0
             wine "{exe}" --script "{WindowsPath(script)}"
             code=$?
             wineserver -w
@@ -39,9 +40,10 @@ public sealed class WindowsPackageTests(Packages packages)
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("FONT:", result.StdOut + result.StdErr, StringComparison.Ordinal);
 
-        var save = Assert.Single(Directory.GetFiles(Path.Combine(prefix, "drive_c", "users"), "SaveFile.bin", SearchOption.AllDirectories));
-        Assert.EndsWith(Path.Combine("AppData", "Local", "Korrins", "KorrinsSaveFiles", "SaveFile.bin"), save, StringComparison.Ordinal);
-        var folder = Path.GetDirectoryName(Path.GetDirectoryName(save))!;
+        // The user's folders link to the Linux home: look only where the local application data is.
+        var folder = Path.Combine(prefix, "drive_c", "users", Environment.UserName, "AppData", "Local", "Korrins");
+        Assert.True(File.Exists(Path.Combine(folder, "KorrinsSaveFiles", "SaveFile.bin")),
+            "no save in the local application data; it holds: " + string.Join(", ", Tools.FilesUnder(folder)));
         Assert.True(File.Exists(Path.Combine(folder, "window.json")), "the window is not remembered beside the save");
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(folder, "logs")));
 
