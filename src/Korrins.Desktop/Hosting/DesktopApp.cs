@@ -151,7 +151,7 @@ public static class DesktopApp
     private static DataFolders? ResolveFolders(string? given, out IReadOnlyList<string> moved)
     {
         moved = [];
-        DataFolders? folders = null;
+        DataFolders? folders;
         try
         {
             string? problem = null;
@@ -161,18 +161,30 @@ public static class DesktopApp
                 Console.Error.WriteLine($"Korrins: {problem}; choose a folder with --data-dir DIR");
                 return null;
             }
-
-            folders.Create();
-            moved = FolderMigration.Run(folders.EarlierPlaces());
-            return folders;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine(given != null
-                ? $"Korrins: --data-dir: cannot use '{given}': {e.Message}"
-                : $"Korrins: cannot use the data folders ({folders?.Data}, {folders?.Config}, {folders?.Logs}): {e.Message}; choose another with --data-dir DIR");
+            Console.Error.WriteLine($"Korrins: --data-dir: cannot use '{given}': {e.Message}");
             return null;
         }
+
+        foreach (var (folder, kind) in new[] { (folders.Data, "data folder"), (folders.Config, "settings folder"), (folders.Logs, "logs folder") })
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine(given != null
+                    ? $"Korrins: --data-dir: cannot use '{folder}': {e.Message}"
+                    : $"Korrins: cannot use the {kind} '{folder}': {e.Message}; choose another with --data-dir DIR");
+                return null;
+            }
+        }
+
+        moved = FolderMigration.Run(folders.EarlierPlaces());
+        return folders;
     }
 
     private static int RunWindow(CommandLineOptions options, DataFolders folders, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
