@@ -27,7 +27,7 @@ public class BigIntBenchmarks
     private string _display = "";
     private string _decimal = "";
 
-    [Params(6, 20, 60)]
+    [Params(6, 21, 60, 300)]
     public int Digits { get; set; }
 
     [GlobalSetup]

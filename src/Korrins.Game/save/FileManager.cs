@@ -51,14 +51,22 @@ public static class FileManager
     /// place. When anything fails, an error is logged, the current file is left exactly as it was, and false is
     /// returned.
     /// </summary>
-    public static bool SafeWriteToFile(string stringToWrite, string path)
+    public static bool SafeWriteToFile(string stringToWrite, string path) =>
+        SafeWriteToFile(path, stream => stream.Write(Utf8NoBom.GetBytes(stringToWrite)));
+
+    /// <summary>
+    /// <see cref="SafeWriteToFile(string, string)"/> for a file written piece by piece into the stream by
+    /// <paramref name="write"/>, so a large file needs no text of its own in memory.
+    /// </summary>
+    public static bool SafeWriteToFile(string path, Action<Stream> write)
     {
+        ArgumentNullException.ThrowIfNull(write);
         var temp = GetTempFilePath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
             using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
-            stream.Write(Utf8NoBom.GetBytes(stringToWrite));
+            write(stream);
             DurableFileSystem.SyncFile(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
