@@ -18,7 +18,7 @@ internal static class RankingFileWriter
     private const string BotsList = "\"" + nameof(RankingInfoDto.RankingTableDtos) + "\":[]";
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static bool Write(RankingInfoDto dto, IReadOnlyList<RankingTableManager.RankingBot> bots, string path)
+    public static bool Write(RankingInfoDto dto, IReadOnlyList<RankingTableManager.RankingBot> bots, string path, Action<string> problem)
     {
         dto.RankingTableDtos = [];
         var record = JsonSerializerQuorv.SerializeNoFormatting(dto);
@@ -32,7 +32,7 @@ internal static class RankingFileWriter
                 EarningsPerSecond = bot.EarningsPerSecond.ToString(),
                 EarningsGrowthPerDay = bot.EarningsGrowthPerDay.ToString(),
             })];
-            return FileManager.SaveToStorageAsJson(dto, path);
+            return FileManager.SaveToStorageAsJson(dto, path, problem);
         }
 
         var listStart = at + BotsList.Length - 1;
@@ -55,7 +55,7 @@ internal static class RankingFileWriter
             }
 
             writer.Write(record.AsSpan(listStart));
-        });
+        }, problem);
     }
 
     /// <summary>The name as a JSON string; one that needs escaping is escaped as the facade does it.</summary>
@@ -118,8 +118,14 @@ internal static class RankingFileWriter
 
         public void Dispose()
         {
-            Flush();
-            ArrayPool<byte>.Shared.Return(_buffer);
+            try
+            {
+                Flush();
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(_buffer);
+            }
         }
     }
 }

@@ -589,9 +589,29 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
     };
 
+    /// <summary>Set once a write of the file has failed in this run: the reason is told once, not at every save.</summary>
+    private int _writeFailureTold;
+
+    /// <summary>
+    /// A write that failed (a full disk) leaves the last saved file as it was; the player hears of it once a run,
+    /// with what it means for the next start.
+    /// </summary>
+    private void TellWriteFailure(string problem)
+    {
+        if (Interlocked.Exchange(ref _writeFailureTold, 1) != 0)
+        {
+            return;
+        }
+
+        var kept = File.Exists(GetRankingSaveFilePath());
+        Log.Warning(problem + (kept
+            ? ". The tournament goes on, and the last saved one is kept for the next start."
+            : ". The tournament goes on, but it cannot be kept: the next start begins a new one."));
+    }
+
     /// <summary>Writes the record with one entry per bot, in table order.</summary>
-    private static void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path) =>
-        RankingFileWriter.Write(dto, bots, path);
+    private void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path) =>
+        RankingFileWriter.Write(dto, bots, path, TellWriteFailure);
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
     public void GiveUserRewardsBasedOnPlacement() => GiveUserRewardsBasedOnPlacement(rankedAtTheEnd: false);
@@ -740,7 +760,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         var temp = FileManager.GetTempFilePath(path);
         foreach (var candidate in new[] { path, temp })
         {
-            if (!File.Exists(candidate))
+            if (!File.Exists(candidate) || (candidate == temp && FileManager.IsLink(candidate)))
             {
                 continue;
             }
