@@ -217,8 +217,11 @@ internal sealed unsafe class UiDrawing : IDisposable
         var alpha = c.Color.A / MathF.Max(text.Color.A * text.Tint.A, 1e-3f);
         var shadowOffset = new Vector2(text.ShadowOffset.X * scale.X, -text.ShadowOffset.Y * scale.Y);
         var outline = text.OutlineWidth * scale.Y;
-        foreach (var run in layout.Runs)
+        // By index: a foreach over the read-only list would make an enumerator for every text every frame.
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var at = c.ToScreen(new Vector2(run.X, run.Top));
             if (run.Sprite is { } sprite)
             {

@@ -67,9 +67,12 @@ public readonly record struct UiDrawCommand(
         switch (Graphic)
         {
             case Text text:
-                foreach (var run in text.GetLayout().Runs)
+                // By index: a foreach over the read-only list would make an enumerator every frame.
+                var runs = text.GetLayout().Runs;
+                for (var i = 0; i < runs.Count; i++)
                 {
                     // A run hangs down from its top, local y up.
+                    var run = runs[i];
                     box = Union(box, UiSystem.ScreenBounds(new Rect(run.X, run.Top - run.Height, run.Width, run.Height), LocalToScreen));
                 }
 
