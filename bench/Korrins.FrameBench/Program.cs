@@ -17,6 +17,13 @@ if (args is ["--bare-window", var bareWidth, var bareHeight, var timesFile])
     return BareWindow(int.Parse(bareWidth, CultureInfo.InvariantCulture), int.Parse(bareHeight, CultureInfo.InvariantCulture), timesFile);
 }
 
+// --save DIR parked|flying|late writes a scene's save into a data folder, to look at it by hand.
+if (args is ["--save", var saveFolder, var boardName])
+{
+    WriteSave(saveFolder, Enum.Parse<Board>(boardName, ignoreCase: true));
+    return 0;
+}
+
 // Options: --game PROGRAM (another build), --shots DIR (each scene's last frame as a PNG), --only TEXT (the scenes
 // whose name has it); then the rounds and the seconds measured.
 string? Option(string name)
@@ -61,7 +68,7 @@ try
             {
                 var shot = shots == null || round > 0 ? null : Path.GetFullPath(Path.Combine(shots, FormattableString.Invariant($"{size.W}x{size.H}-{string.Join('-', scene.Name.Split(' ', ',').Take(2))}.png")));
                 var sample = Measure(game, work.FullName, scene, size.W, size.H, seconds, shot);
-                Console.Error.WriteLine(FormattableString.Invariant($"round {round + 1} {size.W}x{size.H} {scene.Name}: game {sample.GameMs:0.0} ms {sample.GameRss:0} MiB, bare {sample.BareMs:0.0} ms {sample.BareRss:0} MiB"));
+                Console.Error.WriteLine(FormattableString.Invariant($"round {round + 1} {size.W}x{size.H} {scene.Name}: game {sample.GameMs:0.0} ms {sample.GameBytesPerFrame:0} B {sample.GameRss:0} MiB, bare {sample.BareMs:0.0} ms {sample.BareRss:0} MiB"));
                 var key = (size.W, size.H, scene.Name);
                 if (!results.TryGetValue(key, out var list))
                 {
@@ -73,8 +80,8 @@ try
         }
     }
 
-    Console.WriteLine($"| Scene | Size | Game CPU ms/frame | Bare | Ratio | Game fps | Game RSS MiB | Bare RSS MiB | RSS ratio |");
-    Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+    Console.WriteLine($"| Scene | Size | Game CPU ms/frame | Bare | Ratio | Game fps | Game B/frame | Game RSS MiB | Bare RSS MiB | RSS ratio |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
     foreach (var ((w, h, name), list) in results)
     {
         var game1 = Median(list.Select(x => x.GameMs));
@@ -82,7 +89,7 @@ try
         var grss = Median(list.Select(x => x.GameRss));
         var brss = Median(list.Select(x => x.BareRss));
         Console.WriteLine(FormattableString.Invariant(
-            $"| {name} | {w}×{h} | {game1:0.0} | {bare1:0.0} | {game1 / bare1:0.00}× | {Median(list.Select(x => x.GameFps)):0.0} | {grss:0} | {brss:0} | {grss / brss:0.00}× |"));
+            $"| {name} | {w}×{h} | {game1:0.0} | {bare1:0.0} | {game1 / bare1:0.00}× | {Median(list.Select(x => x.GameFps)):0.0} | {Median(list.Select(x => x.GameBytesPerFrame)):0} | {grss:0} | {brss:0} | {grss / brss:0.00}× |"));
     }
 
     return 0;
@@ -149,14 +156,15 @@ static Sample Measure(string game, string work, Scene scene, int width, int heig
             throw new TimeoutException("the game did not quit at the end of its script");
         }
 
-        var gameFrames = FramesBetween(gameTimes, gameStart, gameFrom.Item2, gameTo.Item2);
+        var (gameFrames, gameBytes) = FramesAndBytesBetween(gameTimes, gameStart, gameFrom.Item2, gameTo.Item2);
         var bareFrames = FramesBetween(bareTimes, bareStart, bareFrom.Item2, bareTo.Item2);
         return new Sample(
             (gameTo.Item1 - gameFrom.Item1) / gameFrames,
             (bareTo.Item1 - bareFrom.Item1) / bareFrames,
             gameFrames / (gameTo.Item2 - gameFrom.Item2).TotalSeconds,
             gameRss,
-            bareRss);
+            bareRss,
+            gameBytes / gameFrames);
     }
     finally
     {
@@ -188,27 +196,34 @@ static void Stop(Process process)
 
 // The frames whose end falls between two moments, from a frame-times file (the first line is the time from the
 // process start to the first frame's end, each further line one frame's time).
-static double FramesBetween(string file, DateTime processStart, DateTime from, DateTime to)
+static double FramesBetween(string file, DateTime processStart, DateTime from, DateTime to) =>
+    FramesAndBytesBetween(file, processStart, from, to).Frames;
+
+// The same, and the bytes the game's frame loop allocated in them (the second number of each line).
+static (double Frames, double Bytes) FramesAndBytesBetween(string file, DateTime processStart, DateTime from, DateTime to)
 {
     if (!File.Exists(file))
     {
-        return double.NaN;
+        return (double.NaN, double.NaN);
     }
 
     var at = 0.0;
     var count = 0;
+    var bytes = 0L;
     var fromMs = (from - processStart).TotalMilliseconds;
     var toMs = (to - processStart).TotalMilliseconds;
     foreach (var line in File.ReadLines(file))
     {
-        at += double.Parse(line, CultureInfo.InvariantCulture);
+        var fields = line.Split(' ');
+        at += double.Parse(fields[0], CultureInfo.InvariantCulture);
         if (at > fromMs && at <= toMs)
         {
             count++;
+            bytes += fields.Length > 1 ? long.Parse(fields[1], CultureInfo.InvariantCulture) : 0;
         }
     }
 
-    return count == 0 ? double.NaN : count;
+    return count == 0 ? (double.NaN, double.NaN) : (count, bytes);
 }
 
 // The process's user and system CPU time so far, in milliseconds.
@@ -344,4 +359,4 @@ internal enum Board
 
 internal sealed record Scene(string Name, Board Board, string Script);
 
-internal sealed record Sample(double GameMs, double BareMs, double GameFps, double GameRss, double BareRss);
+internal sealed record Sample(double GameMs, double BareMs, double GameFps, double GameRss, double BareRss, double GameBytesPerFrame);

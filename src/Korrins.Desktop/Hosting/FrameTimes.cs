@@ -8,17 +8,21 @@ namespace Korrins.Desktop.Hosting;
 /// <summary>
 /// The time of every frame, for --frame-times: the first line is the milliseconds from the process start to the
 /// end of the first frame (what a player waits for a picture), each further line one frame's milliseconds
-/// including the wait for the 60 Hz pace.
+/// including the wait for the 60 Hz pace, then the bytes the frame loop's thread allocated in that frame.
 /// </summary>
 internal sealed class FrameTimes
 {
     private readonly List<double> _milliseconds = new(4096);
+    private readonly List<long> _allocated = new(4096);
     private long _last = Stopwatch.GetTimestamp();
+    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     private bool _first = true;
 
     public void FrameEnded()
     {
         var now = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _allocated.Add(allocated - _lastAllocated);
         if (_first)
         {
             _first = false;
@@ -30,14 +34,21 @@ internal sealed class FrameTimes
         }
 
         _last = now;
+        _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Write(string file)
     {
         var text = new StringBuilder();
-        foreach (var ms in _milliseconds)
+        for (var i = 0; i < _milliseconds.Count; i++)
         {
-            text.Append(ms.ToString("0.000", CultureInfo.InvariantCulture)).Append('\n');
+            text.Append(_milliseconds[i].ToString("0.000", CultureInfo.InvariantCulture));
+            if (i > 0)
+            {
+                text.Append(' ').Append(_allocated[i].ToString(CultureInfo.InvariantCulture));
+            }
+
+            text.Append('\n');
         }
 
         try

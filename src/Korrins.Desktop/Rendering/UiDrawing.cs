@@ -26,6 +26,7 @@ internal sealed unsafe class UiDrawing : IDisposable
     private readonly FontSet _fonts;
     private readonly List<UiDrawCommand> _commands = new(512);
     private readonly TextureCache _textures;
+    private readonly OpaqueCovers _covers = new();
     private Runtime.Rect? _clip;
 
     public UiDrawing(Runtime.Scenes.Scene scene, ResourceLoader resources, FontSet fonts)
@@ -38,14 +39,30 @@ internal sealed unsafe class UiDrawing : IDisposable
         _ui.Clipboard = new SystemClipboard();
     }
 
-    public void Draw()
+    /// <summary>Makes this frame's draw list and finds the opaque panels in it; before the world is drawn.</summary>
+    public void BuildCommands()
     {
         _ui.BuildDrawList(_commands);
+        _covers.Find(_commands, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+    }
+
+    /// <summary>True when a screen box of the world lies wholly under an opaque UI panel: drawing it would not show.</summary>
+    public bool HidesWorld(Runtime.Rect box) => _covers.Hides(box, -1);
+
+    /// <summary>False when this frame's UI has no opaque panel to hide anything.</summary>
+    public bool CoversAny => _covers.Any;
+
+    /// <summary>Draws the list <see cref="BuildCommands"/> made.</summary>
+    public void Draw()
+    {
         _clip = null;
-        foreach (var c in _commands)
+        for (var i = 0; i < _commands.Count; i++)
         {
-            // Nothing to see, or all of it outside the clip (the rows of a list scrolled out of view).
-            if (c.Color.A <= 0.002f || c.IsClippedAway())
+            var c = _commands[i];
+
+            // Nothing to see, all of it outside the clip (the rows of a list scrolled out of view), or all of it under
+            // an opaque panel drawn later (the board's display under a window).
+            if (c.Color.A <= 0.002f || c.IsClippedAway() || (_covers.Any && _covers.Hides(c.DrawnBounds(), i)))
             {
                 continue;
             }
