@@ -24,6 +24,13 @@ if (args is ["--save", var saveFolder, var boardName])
     return 0;
 }
 
+// --compare BEFORE AFTER [OUT X Y W H] counts the pixels that differ between two screenshots, and writes OUT: the
+// two crops side by side, four times magnified, to look at the edges.
+if (args.Length >= 3 && args[0] == "--compare")
+{
+    return Compare(args[1], args[2], args.Length >= 8 ? args[3] : null, [.. args.Skip(4).Take(4).Select(a => int.Parse(a, CultureInfo.InvariantCulture))]);
+}
+
 // Options: --game PROGRAM (another build), --shots DIR (each scene's last frame as a PNG), --only TEXT (the scenes
 // whose name has it); then the rounds and the seconds measured.
 string? Option(string name)
@@ -329,7 +336,8 @@ static int BareWindow(int width, int height, string timesFile)
         stop = true;
     });
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+    // The game's window flags.
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
     Raylib.InitWindow(width, height, "Bare");
     Raylib.SetTargetFPS(60);
     var times = new List<double>(4096);
@@ -347,6 +355,51 @@ static int BareWindow(int width, int height, string timesFile)
 
     File.WriteAllLines(timesFile, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
     Raylib.CloseWindow();
+    return 0;
+}
+
+static unsafe int Compare(string before, string after, string? output, int[] crop)
+{
+    Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    var a = Raylib.LoadImage(before);
+    var b = Raylib.LoadImage(after);
+    Raylib.ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
+    Raylib.ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
+    if (a.Width != b.Width || a.Height != b.Height)
+    {
+        Console.WriteLine($"sizes differ: {a.Width}x{a.Height} and {b.Width}x{b.Height}");
+        return 1;
+    }
+
+    var pa = (byte*)a.Data;
+    var pb = (byte*)b.Data;
+    long differ = 0, far = 0;
+    for (var i = 0; i < a.Width * a.Height; i++)
+    {
+        var d = 0;
+        for (var k = 0; k < 3; k++)
+        {
+            d = Math.Max(d, Math.Abs(pa[(i * 4) + k] - pb[(i * 4) + k]));
+        }
+
+        differ += d > 8 ? 1 : 0;
+        far += d > 64 ? 1 : 0;
+    }
+
+    Console.WriteLine(FormattableString.Invariant($"{differ} of {a.Width * a.Height} pixels differ by more than 8 levels ({100.0 * differ / (a.Width * a.Height):0.00}%), {far} by more than 64"));
+    if (output != null && crop.Length == 4)
+    {
+        var rect = new Rectangle(crop[0], crop[1], crop[2], crop[3]);
+        var ca = Raylib.ImageFromImage(a, rect);
+        var cb = Raylib.ImageFromImage(b, rect);
+        Raylib.ImageResizeNN(ref ca, crop[2] * 4, crop[3] * 4);
+        Raylib.ImageResizeNN(ref cb, crop[2] * 4, crop[3] * 4);
+        var pair = Raylib.GenImageColor((crop[2] * 8) + 8, crop[3] * 4, Color.Black);
+        Raylib.ImageDraw(ref pair, ca, new Rectangle(0, 0, ca.Width, ca.Height), new Rectangle(0, 0, ca.Width, ca.Height), Color.White);
+        Raylib.ImageDraw(ref pair, cb, new Rectangle(0, 0, cb.Width, cb.Height), new Rectangle(ca.Width + 8, 0, cb.Width, cb.Height), Color.White);
+        Raylib.ExportImage(pair, output);
+    }
+
     return 0;
 }
 

@@ -9,7 +9,8 @@ using Raylib_cs;
 if (args is ["--bare-window", var timesFile])
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+    // The game's window flags.
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
     Raylib.InitWindow(540, 960, "Bare");
     Raylib.SetTargetFPS(60);
     Raylib.BeginDrawing();

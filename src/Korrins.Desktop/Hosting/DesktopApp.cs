@@ -174,7 +174,9 @@ public static class DesktopApp
 
         // Only raylib's errors reach the console; the game's own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the pictures, the glyphs and the creatures' parts bring their own smooth edges, and on a
+        // software driver four samples a pixel cost more than twice the frame without showing any smoother.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(dataDirectory);
         Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
