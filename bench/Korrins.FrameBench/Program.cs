@@ -12,9 +12,9 @@ using Raylib_cs;
 // window. Each figure is the median of interleaved rounds. Run under a display big enough for the tallest window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Korrins.FrameBench -- [rounds] [seconds]
 // The game is looked for in its Release output; build it first (dotnet build -c Release src/Korrins.Desktop).
-if (args is ["--bare-window", var bareWidth, var bareHeight, var timesFile])
+if (args is ["--bare-window", var bareWidth, var bareHeight, var timesFile, .. var bareFlags])
 {
-    return BareWindow(int.Parse(bareWidth, CultureInfo.InvariantCulture), int.Parse(bareHeight, CultureInfo.InvariantCulture), timesFile);
+    return BareWindow(int.Parse(bareWidth, CultureInfo.InvariantCulture), int.Parse(bareHeight, CultureInfo.InvariantCulture), timesFile, bareFlags.Contains("--bare-msaa"));
 }
 
 // --save DIR parked|flying|late writes a scene's save into a data folder, to look at it by hand.
@@ -32,19 +32,21 @@ if (args.Length >= 3 && args[0] == "--compare")
 }
 
 // Options: --game PROGRAM (another build), --shots DIR (each scene's last frame as a PNG), --only TEXT (the scenes
-// whose name has it); then the rounds and the seconds measured.
+// whose name has it), --bare-msaa (the bare window with four samples a pixel); then the rounds and the seconds.
 string? Option(string name)
 {
     var at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
-var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || !args[i - 1].StartsWith("--", StringComparison.Ordinal))).ToArray();
+string[] valued = ["--game", "--shots", "--only"];
+var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || !valued.Contains(args[i - 1]))).ToArray();
 var rounds = plain.Length > 0 && int.TryParse(plain[0], out var n) && n > 0 ? n : 3;
 var seconds = plain.Length > 1 && double.TryParse(plain[1], CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 5.0;
 var only = Option("--only");
 var shots = Option("--shots");
 var game = Option("--game") ?? FindGame();
+var bareMsaa = args.Contains("--bare-msaa");
 if (game == null)
 {
     Console.Error.WriteLine("The game's Release build was not found: dotnet build -c Release src/Korrins.Desktop");
@@ -74,7 +76,7 @@ try
             foreach (var scene in scenes.Where(x => only == null || x.Name.Contains(only, StringComparison.Ordinal)))
             {
                 var shot = shots == null || round > 0 ? null : Path.GetFullPath(Path.Combine(shots, FormattableString.Invariant($"{size.W}x{size.H}-{string.Join('-', scene.Name.Split(' ', ',').Take(2))}.png")));
-                var sample = Measure(game, work.FullName, scene, size.W, size.H, seconds, shot);
+                var sample = Measure(game, work.FullName, scene, size.W, size.H, seconds, shot, bareMsaa);
                 Console.Error.WriteLine(FormattableString.Invariant($"round {round + 1} {size.W}x{size.H} {scene.Name}: game {sample.GameMs:0.0} ms {sample.GameBytesPerFrame:0} B {sample.GameRss:0} MiB, bare {sample.BareMs:0.0} ms {sample.BareRss:0} MiB"));
                 var key = (size.W, size.H, scene.Name);
                 if (!results.TryGetValue(key, out var list))
@@ -131,7 +133,7 @@ static double Median(IEnumerable<double> values)
 static string Tap((float X, float Y) at) => FormattableString.Invariant($"tap {at.X:0} {at.Y:0}\n");
 
 // Runs the game and the bare window side by side; the scene is set up, left to settle, then measured.
-static Sample Measure(string game, string work, Scene scene, int width, int height, double seconds, string? screenshot)
+static Sample Measure(string game, string work, Scene scene, int width, int height, double seconds, string? screenshot, bool bareMsaa)
 {
     const double SettleSeconds = 6.0;
     var data = Path.Combine(work, Guid.NewGuid().ToString("N"));
@@ -143,7 +145,7 @@ static Sample Measure(string game, string work, Scene scene, int width, int heig
     var gameTimes = Path.Combine(data, "game-times.txt");
     var bareTimes = Path.Combine(data, "bare-times.txt");
     using var gameProcess = Start(game, ["--data-dir", data, "--script", script, "--frame-times", gameTimes]);
-    using var bareProcess = Start(Environment.ProcessPath!, [.. SelfArguments(), "--bare-window", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), bareTimes]);
+    using var bareProcess = Start(Environment.ProcessPath!, [.. SelfArguments(), "--bare-window", width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), bareTimes, .. (bareMsaa ? ["--bare-msaa"] : Array.Empty<string>())]);
     var gameStart = gameProcess.StartTime;
     var bareStart = bareProcess.StartTime;
     try
@@ -327,7 +329,7 @@ static void WriteSave(string data, Board board)
 }
 
 // A window of the same size, flags and frame cap as the game's, drawing almost nothing, until SIGTERM.
-static int BareWindow(int width, int height, string timesFile)
+static int BareWindow(int width, int height, string timesFile, bool msaa)
 {
     var stop = false;
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
@@ -336,8 +338,8 @@ static int BareWindow(int width, int height, string timesFile)
         stop = true;
     });
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-    // The game's window flags.
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+    // The game's window flags (with --bare-msaa, four samples a pixel as well).
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
     Raylib.InitWindow(width, height, "Bare");
     Raylib.SetTargetFPS(60);
     var times = new List<double>(4096);

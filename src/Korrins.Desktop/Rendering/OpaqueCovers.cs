@@ -86,12 +86,12 @@ internal sealed class OpaqueCovers
             return null;
         }
 
-        var box = c.ScreenBox(local);
-        var inset = (image.CornerRadius * c.Scale.Y) + 1f;
-        var x0 = box.X + inset;
-        var y0 = box.Y + inset;
-        var x1 = box.X + box.Width - inset;
-        var y1 = box.Y + box.Height - inset;
+        if (Inside(c.ScreenBox(local), image.CornerRadius * c.Scale.Y) is not { } inside)
+        {
+            return null;
+        }
+
+        var (x0, y0, x1, y1) = (inside.X, inside.Y, inside.X + inside.Width, inside.Y + inside.Height);
         if (c.Clip is { } clip)
         {
             x0 = MathF.Max(x0, clip.X);
@@ -101,6 +101,18 @@ internal sealed class OpaqueCovers
         }
 
         return x1 > x0 && y1 > y0 ? new Runtime.Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>
+    /// The part of a rounded box (screen pixels) that an opaque fill paints entirely: less its corners' radius and
+    /// a pixel of edge on every side; null when nothing is left.
+    /// </summary>
+    public static Runtime.Rect? Inside(Runtime.Rect box, float cornerRadius)
+    {
+        var inset = MathF.Max(0f, cornerRadius) + 1f;
+        var width = box.Width - (2f * inset);
+        var height = box.Height - (2f * inset);
+        return width > 0f && height > 0f ? new Runtime.Rect(box.X + inset, box.Y + inset, width, height) : null;
     }
 
     private static float Area(Runtime.Rect r) => r.Width * r.Height;

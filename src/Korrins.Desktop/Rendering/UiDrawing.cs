@@ -145,12 +145,22 @@ internal sealed unsafe class UiDrawing : IDisposable
             var alpha = c.Color.A / MathF.Max(image.Color.A, 1e-3f);
             var offset = new Vector2(image.ShadowOffset.X * scale.X, -image.ShadowOffset.Y * scale.Y);
             var soft = image.ShadowSoftness * scale.Y;
+
+            // The part of the shadow an opaque panel paints over cannot show: each layer is drawn only round it.
+            var hidden = c.Color.A >= 0.999f ? OpaqueCovers.Inside(box, radius) : null;
             for (var i = ShadowLayers; i >= 1; i--)
             {
                 var grow = soft * i / ShadowLayers;
                 var layer = new Runtime.Rect(box.X + offset.X - grow, box.Y + offset.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
                 var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
-                Rounded(layer, radius + grow, shade);
+                if (hidden is { } inside)
+                {
+                    RoundedAround(layer, radius + grow, shade, inside);
+                }
+                else
+                {
+                    Rounded(layer, radius + grow, shade);
+                }
             }
         }
 
@@ -204,6 +214,64 @@ internal sealed unsafe class UiDrawing : IDisposable
                 // increasing angles here turn clockwise, so the corner comes first, then the arc forwards.
                 Raylib.DrawTriangle(corner, p0, p1, color);
             }
+        }
+    }
+
+    /// <summary>
+    /// A rounded box drawn through up to four scissor bands that together leave out <paramref name="hole"/> (whole
+    /// pixels), each within the clip in force: the pixels drawn are the same as <see cref="Rounded"/>'s but for
+    /// those in the hole.
+    /// </summary>
+    private void RoundedAround(Runtime.Rect box, float radius, Runtime.Rendering.Color color, Runtime.Rect hole)
+    {
+        var x0 = (int)MathF.Floor(box.X);
+        var y0 = (int)MathF.Floor(box.Y);
+        var x1 = (int)MathF.Ceiling(box.X + box.Width);
+        var y1 = (int)MathF.Ceiling(box.Y + box.Height);
+        var hx0 = Math.Clamp((int)MathF.Ceiling(hole.X), x0, x1);
+        var hy0 = Math.Clamp((int)MathF.Ceiling(hole.Y), y0, y1);
+        var hx1 = Math.Clamp((int)MathF.Floor(hole.X + hole.Width), hx0, x1);
+        var hy1 = Math.Clamp((int)MathF.Floor(hole.Y + hole.Height), hy0, y1);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            Rounded(box, radius, color);
+            return;
+        }
+
+        Span<(int X, int Y, int W, int H)> bands =
+        [
+            (x0, y0, x1 - x0, hy0 - y0),
+            (x0, hy1, x1 - x0, y1 - hy1),
+            (x0, hy0, hx0 - x0, hy1 - hy0),
+            (hx1, hy0, x1 - hx1, hy1 - hy0),
+        ];
+        foreach (var band in bands)
+        {
+            var (bx0, by0, bx1, by1) = (band.X, band.Y, band.X + band.W, band.Y + band.H);
+            if (_clip is { } clip)
+            {
+                // The clip in force as SetClip gives it to the scissor.
+                var cx = (int)MathF.Floor(clip.X);
+                var cy = (int)MathF.Floor(clip.Y);
+                (bx0, by0) = (Math.Max(bx0, cx), Math.Max(by0, cy));
+                (bx1, by1) = (Math.Min(bx1, cx + (int)MathF.Ceiling(clip.Width)), Math.Min(by1, cy + (int)MathF.Ceiling(clip.Height)));
+            }
+
+            if (bx1 > bx0 && by1 > by0)
+            {
+                Raylib.BeginScissorMode(bx0, by0, bx1 - bx0, by1 - by0);
+                Rounded(box, radius, color);
+            }
+        }
+
+        // Back to the clip in force.
+        if (_clip is { } r)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
         }
     }
 
