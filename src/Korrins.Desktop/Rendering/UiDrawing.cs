@@ -16,7 +16,7 @@ namespace Korrins.Desktop.Rendering;
 /// scroll views; gives the UI system the window's text measurer (the shipped fonts) and the system clipboard.
 /// Sprite textures are looked up by key as a resource path ("Atlases/DynamicUi"), then in the Sprites folder.
 /// </summary>
-internal sealed unsafe class UiDrawing : IDisposable
+internal sealed unsafe partial class UiDrawing : IDisposable
 {
     private const float TextSpacingPerPixel = 0.02f;
     private const int ShadowLayers = 6;
@@ -27,6 +27,7 @@ internal sealed unsafe class UiDrawing : IDisposable
     private readonly List<UiDrawCommand> _commands = new(512);
     private readonly TextureCache _textures;
     private readonly OpaqueCovers _covers = new();
+    private readonly ShadowPictures _shadows = new();
     private Runtime.Rect? _clip;
 
     public UiDrawing(Runtime.Scenes.Scene scene, ResourceLoader resources, FontSet fonts)
@@ -55,6 +56,7 @@ internal sealed unsafe class UiDrawing : IDisposable
     /// <summary>Draws the list <see cref="BuildCommands"/> made.</summary>
     public void Draw()
     {
+        _shadows.NextFrame();
         _clip = null;
         for (var i = 0; i < _commands.Count; i++)
         {
@@ -145,22 +147,15 @@ internal sealed unsafe class UiDrawing : IDisposable
             var alpha = c.Color.A / MathF.Max(image.Color.A, 1e-3f);
             var offset = new Vector2(image.ShadowOffset.X * scale.X, -image.ShadowOffset.Y * scale.Y);
             var soft = image.ShadowSoftness * scale.Y;
+            var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
 
-            // The part of the shadow an opaque panel paints over cannot show: each layer is drawn only round it.
+            // The part of the shadow an opaque panel paints over cannot show: it is drawn only round it.
             var hidden = c.Color.A >= 0.999f ? OpaqueCovers.Inside(box, radius) : null;
-            for (var i = ShadowLayers; i >= 1; i--)
+
+            // A shadow that stays as it was last frame is drawn from its picture, once; one that changes, layer by layer.
+            if (!_shadows.TryDraw(this, box, radius, offset, soft, shade, hidden))
             {
-                var grow = soft * i / ShadowLayers;
-                var layer = new Runtime.Rect(box.X + offset.X - grow, box.Y + offset.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
-                var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
-                if (hidden is { } inside)
-                {
-                    RoundedAround(layer, radius + grow, shade, inside);
-                }
-                else
-                {
-                    Rounded(layer, radius + grow, shade);
-                }
+                DrawShadowLayers(box, offset, radius, soft, shade, hidden, Vector2.Zero);
             }
         }
 
@@ -218,11 +213,39 @@ internal sealed unsafe class UiDrawing : IDisposable
     }
 
     /// <summary>
-    /// A rounded box drawn through up to four scissor bands that together leave out <paramref name="hole"/> (whole
-    /// pixels), each within the clip in force: the pixels drawn are the same as <see cref="Rounded"/>'s but for
-    /// those in the hole.
+    /// A panel's soft shadow: layers of rounded boxes, each a little bigger and fainter, from the outside in, but
+    /// for <paramref name="hidden"/>; <paramref name="shift"/> moves them all (drawing into a shadow's picture).
     /// </summary>
-    private void RoundedAround(Runtime.Rect box, float radius, Runtime.Rendering.Color color, Runtime.Rect hole)
+    private void DrawShadowLayers(Runtime.Rect box, Vector2 offset, float radius, float soft, Runtime.Rendering.Color shade, Runtime.Rect? hidden, Vector2 shift)
+    {
+        Span<(int X0, int Y0, int X1, int Y1)> bands = stackalloc (int, int, int, int)[4];
+        for (var i = ShadowLayers; i >= 1; i--)
+        {
+            var grow = soft * i / ShadowLayers;
+            var layer = new Runtime.Rect(box.X + offset.X - grow + shift.X, box.Y + offset.Y - grow + shift.Y, box.Width + (2f * grow), box.Height + (2f * grow));
+            var count = hidden is { } inside ? BandsAround(layer, inside, bands) : -1;
+            if (count < 0)
+            {
+                Rounded(layer, radius + grow, shade);
+                continue;
+            }
+
+            for (var k = 0; k < count; k++)
+            {
+                Scissor(bands[k]);
+                Rounded(layer, radius + grow, shade);
+            }
+
+            RestoreClip();
+        }
+    }
+
+    /// <summary>
+    /// Up to four scissor bands (whole pixels, within the clip in force) that together cover <paramref name="box"/>
+    /// but for <paramref name="hole"/>: what is drawn through them is what drawing the box gives, less the hole.
+    /// </summary>
+    /// <returns>The number of bands; -1 when the hole holds no whole pixel (draw the box as it is).</returns>
+    private int BandsAround(Runtime.Rect box, Runtime.Rect hole, Span<(int X0, int Y0, int X1, int Y1)> bands)
     {
         var x0 = (int)MathF.Floor(box.X);
         var y0 = (int)MathF.Floor(box.Y);
@@ -234,20 +257,14 @@ internal sealed unsafe class UiDrawing : IDisposable
         var hy1 = Math.Clamp((int)MathF.Floor(hole.Y + hole.Height), hy0, y1);
         if (hx1 <= hx0 || hy1 <= hy0)
         {
-            Rounded(box, radius, color);
-            return;
+            return -1;
         }
 
-        Span<(int X, int Y, int W, int H)> bands =
-        [
-            (x0, y0, x1 - x0, hy0 - y0),
-            (x0, hy1, x1 - x0, y1 - hy1),
-            (x0, hy0, hx0 - x0, hy1 - hy0),
-            (hx1, hy0, x1 - hx1, hy1 - hy0),
-        ];
-        foreach (var band in bands)
+        Span<(int X0, int Y0, int X1, int Y1)> all = [(x0, y0, x1, hy0), (x0, hy1, x1, y1), (x0, hy0, hx0, hy1), (hx1, hy0, x1, hy1)];
+        var count = 0;
+        foreach (var band in all)
         {
-            var (bx0, by0, bx1, by1) = (band.X, band.Y, band.X + band.W, band.Y + band.H);
+            var (bx0, by0, bx1, by1) = band;
             if (_clip is { } clip)
             {
                 // The clip in force as SetClip gives it to the scissor.
@@ -259,12 +276,18 @@ internal sealed unsafe class UiDrawing : IDisposable
 
             if (bx1 > bx0 && by1 > by0)
             {
-                Raylib.BeginScissorMode(bx0, by0, bx1 - bx0, by1 - by0);
-                Rounded(box, radius, color);
+                bands[count++] = (bx0, by0, bx1, by1);
             }
         }
 
-        // Back to the clip in force.
+        return count;
+    }
+
+    private static void Scissor((int X0, int Y0, int X1, int Y1) band) => Raylib.BeginScissorMode(band.X0, band.Y0, band.X1 - band.X0, band.Y1 - band.Y0);
+
+    /// <summary>Back to the clip in force after drawing through bands or into a picture.</summary>
+    private void RestoreClip()
+    {
         if (_clip is { } r)
         {
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
@@ -359,7 +382,11 @@ internal sealed unsafe class UiDrawing : IDisposable
     /// <summary>See <see cref="TextureCache.WarmUp"/>.</summary>
     public void WarmUpTextures() => _textures.WarmUp();
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _shadows.Dispose();
+        _textures.Dispose();
+    }
 
     /// <summary>Widths from the shipped fonts: measured once at a fixed size per text and style, then scaled.</summary>
     private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer
