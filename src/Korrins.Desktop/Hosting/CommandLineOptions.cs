@@ -54,7 +54,7 @@ public sealed partial class CommandLineOptions
                 o.FrameTimesFile = v;
                 return null;
             }),
-        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line)",
+        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line); while the game runs, every 5 frames",
             static (o, v) =>
             {
                 if (string.IsNullOrWhiteSpace(v))

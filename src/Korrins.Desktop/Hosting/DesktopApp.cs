@@ -20,6 +20,9 @@ public static class DesktopApp
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    // With --layout, the layout is also written every this many frames once the scene is built (and at the end).
+    private const int LiveLayoutFrames = 5;
+
     // How often a minimised window looks for being restored.
     private const int MinimisedPollMilliseconds = 50;
 
@@ -202,6 +205,7 @@ public static class DesktopApp
         using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
             var frames = 0;
+            var liveLayout = options.LayoutFile != null;
             var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
             void LoadingFrame(bool warmUp = false)
             {
@@ -275,6 +279,13 @@ public static class DesktopApp
                 frames++;
                 frameTimes?.FrameEnded();
                 logFile?.FlushIfDue();
+                if (liveLayout && frames % LiveLayoutFrames == 0)
+                {
+                    // A test giving the window real input polls this to wait for what it needs on the screen.
+                    liveLayout = LayoutReport.Write(loop.Scene, options.Demo ? null : board, (o, hidden) => renderer.ScreenBounds(o, hidden), options.LayoutFile!,
+                        announce: false);
+                }
+
                 if (scripted.ScreenshotFile != null && !SaveScreenshot(renderer, scripted.ScreenshotFile))
                 {
                     exitCode = 1;
