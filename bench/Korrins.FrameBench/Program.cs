@@ -221,15 +221,19 @@ static (double Frames, double Bytes) FramesAndBytesBetween(string file, DateTime
     var bytes = 0L;
     var fromMs = (from - processStart).TotalMilliseconds;
     var toMs = (to - processStart).TotalMilliseconds;
+    var first = true;
     foreach (var line in File.ReadLines(file))
     {
+        // The first line has the time to the first playable frame, the others a frame's bytes.
         var fields = line.Split(' ');
         at += double.Parse(fields[0], CultureInfo.InvariantCulture);
         if (at > fromMs && at <= toMs)
         {
             count++;
-            bytes += fields.Length > 1 ? long.Parse(fields[1], CultureInfo.InvariantCulture) : 0;
+            bytes += fields.Length > 1 && !first ? long.Parse(fields[1], CultureInfo.InvariantCulture) : 0;
         }
+
+        first = false;
     }
 
     return count == 0 ? (double.NaN, double.NaN) : (count, bytes);

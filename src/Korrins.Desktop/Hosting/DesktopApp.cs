@@ -211,7 +211,7 @@ public static class DesktopApp
             {
                 DrawBuildFrame(renderer, warmUp);
                 frames++;
-                frameTimes?.FrameEnded();
+                frameTimes?.FrameEnded(loading: true);
             }
 
             // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.
