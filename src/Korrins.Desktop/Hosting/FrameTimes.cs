@@ -47,7 +47,8 @@ internal sealed class FrameTimes
 
     private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public void Write(string file)
+    /// <summary>False (with the reason logged) when the file could not be written, which fails the run.</summary>
+    public bool Write(string file)
     {
         var text = new StringBuilder();
         for (var i = 0; i < _milliseconds.Count; i++)
@@ -65,13 +66,20 @@ internal sealed class FrameTimes
             text.Append('\n');
         }
 
+        if (!OutputFile.PrepareFolder(file, "frame times"))
+        {
+            return false;
+        }
+
         try
         {
             File.WriteAllText(file, text.ToString());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot write the frame times '{file}': {e.Message}");
+            return false;
         }
     }
 }

@@ -33,12 +33,16 @@ internal sealed class LogFile : IDisposable
     public string Path { get; }
 
     /// <returns>Null (and a reason) when the folder cannot hold a log.</returns>
-    public static LogFile? Open(string dataFolder, TimeProvider time, out string? problem)
+    public static LogFile? Open(string dataFolder, TimeProvider time, out string? problem) =>
+        OpenIn(System.IO.Path.Combine(dataFolder, FolderName), time, out problem);
+
+    /// <summary>As <see cref="Open"/>, with the logs straight in <paramref name="logsFolder"/>.</summary>
+    public static LogFile? OpenIn(string logsFolder, TimeProvider time, out string? problem)
     {
         problem = null;
         try
         {
-            var folder = Directory.CreateDirectory(System.IO.Path.Combine(dataFolder, FolderName)).FullName;
+            var folder = Directory.CreateDirectory(logsFolder).FullName;
             var now = time.GetLocalNow();
             var path = System.IO.Path.Combine(folder, "korrins-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".log");
             for (var n = 2; File.Exists(path); n++)
@@ -66,13 +70,25 @@ internal sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Over a stream of the caller's (a full device, in a test).</summary>
+    internal static LogFile Over(Stream stream, TimeProvider time) =>
+        new("(stream)", new StreamWriter(stream, new UTF8Encoding(false)), time);
+
+    /// <summary>Never throws: on the way out, lines that cannot be written (a full disk) are dropped.</summary>
     public void Dispose()
     {
         _listener.Dispose();
         Flush();
         lock (_gate)
         {
-            _writer.Dispose();
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // The file handle is closed all the same; what it still held is lost.
+            }
         }
     }
 
