@@ -206,7 +206,9 @@ public static class DesktopApp
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the pictures, the glyphs and the creatures' parts bring their own smooth edges, and on a
+        // software driver four samples a pixel cost more than twice the frame without showing any smoother.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(folders.Config);
         Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
@@ -238,7 +240,7 @@ public static class DesktopApp
             {
                 DrawBuildFrame(renderer, warmUp);
                 frames++;
-                frameTimes?.FrameEnded();
+                frameTimes?.FrameEnded(loading: true);
             }
 
             // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.
