@@ -206,9 +206,15 @@ public static class DesktopApp
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        // No multisampling: the pictures, the glyphs and the creatures' parts bring their own smooth edges, and on a
-        // software driver four samples a pixel cost more than twice the frame without showing any smoother.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // The pictures, the glyphs and the creatures' parts bring their own smooth edges; multisampling smooths the
+        // drawn shapes where a graphics card makes it cheap (see Multisampling).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (Multisampling.Wanted())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(folders.Config);
         Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
