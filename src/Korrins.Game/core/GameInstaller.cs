@@ -32,6 +32,9 @@ public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, s
     bool DebugTools = false)
 {
     public TimeProvider TimeProvider => Loop.Clock.TimeProvider;
+
+    /// <summary>The system's locale name ("de_DE.UTF-8"), which picks the language on the first start; null for none.</summary>
+    public string? SystemLocale { get; init; }
 }
 
 /// <summary>
@@ -171,7 +174,7 @@ public sealed class GameInstaller
         var localization = new LocalizationManager(environment.Resources);
         localization.Attach(scene);
         services.AddSingleton(localization);
-        services.AddSingleton(new LanguageSettings(localization, environment.DataFolder));
+        services.AddSingleton(new LanguageSettings(localization, environment.DataFolder, environment.SystemLocale));
 
         services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
         yield return null;
