@@ -215,7 +215,7 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
         FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
         FlyingBonusUfoWindow.OnWindowOpened += CompleteStep;
         FlyingBonusUfoHandler.ShowBonusForTutorial();
-        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
+        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow, PromptTerm);
         FocusOnUiTarget(BonusUfoObjectHandler.GameObject);
         ShowTapHint(UiScreenPoint(BonusUfoObjectHandler.GameObject));
         _needToUpdateAnimations = true;
@@ -236,7 +236,19 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
         }
     }
 
-    protected override void AfterDeactivated() => _needToUpdateAnimations = false;
+    /// <summary>The speech ends with the tap on the ship, so it says so.</summary>
+    public const string PromptTerm = "TalkingPerson_TapTheShip";
+
+    protected override void AfterDeactivated()
+    {
+        _needToUpdateAnimations = false;
+
+        // The tap on the ship that opened its window answered the speech too.
+        if (_tutorialManager.TalkingPersonHandler.IsShown)
+        {
+            _tutorialManager.TalkingPersonHandler.OnUserClicked();
+        }
+    }
 
     protected override void DetachListeners()
     {
