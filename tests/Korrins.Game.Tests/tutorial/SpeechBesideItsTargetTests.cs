@@ -37,3 +37,26 @@ public class SpeechBesideItsTargetTests
         Assert.True(ship.IsShown || tutorial.IsStepFinished(TutorialSteps.TalkingPersonUfoAppear1), "the tap on the ship did not open its window");
     }
 }
+
+public class SpeechAfterWindowsTests
+{
+    [Fact]
+    public void After_the_first_merge_the_launch_pad_speech_waits_for_the_level_up_window_to_close()
+    {
+        using var game = TutorialStepsTests.Resumed(7, [1, 1]);
+        var tutorial = game.Get<TutorialManager>();
+        var player = new TutorialPlayer(game);
+        player.PlayUntil(() => tutorial.IsStepFinished(TutorialSteps.CloseNewGameItemMergedWindow1), 60);
+        game.Host.Step(5);
+        var levelUp = game.Host.Scene.FindComponent<Korrins.Game.Shop.LevelUpWindowHandler>(includeInactive: true)!;
+
+        Assert.True(levelUp.IsShown, "the first merge levels the player up");
+        Assert.False(tutorial.TalkingPersonHandler.IsShown, "the speech about the launch pad shows over the level-up window");
+
+        game.Host.Tap(levelUp.CollectButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        game.Host.StepSeconds(1);
+        Assert.False(levelUp.IsShown);
+        Assert.True(tutorial.TalkingPersonHandler.IsShown);
+        Assert.Equal("Tutorial_TalkingPerson4", tutorial.TalkingPersonHandler.MainTextLocalize.Term);
+    }
+}
