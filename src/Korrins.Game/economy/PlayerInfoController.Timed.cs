@@ -411,7 +411,11 @@ public sealed partial class PlayerInfoController
             AddHardCurrency(DailyRewardHardCurrency, DailyRewardSource);
         }
 
-        OnDailyRewardGiven?.Invoke(days * DailyRewardHardCurrency);
+        // The first start's reward is part of the purse the player starts with; a returning player is told.
+        if (NextDailyRewardAvailableTime != null)
+        {
+            OnDailyRewardGiven?.Invoke(days * DailyRewardHardCurrency);
+        }
 
         var midnight = new DateTimeOffset(now.Date.AddDays(1), now.Offset);
         // A change of time zone moves the local midnight, not the length of a day.

@@ -11,6 +11,9 @@ public static class HudFormats
 
     public static string Money(BigInt money) => money.ToString();
 
+    /// <summary>The gem count in the same grouped, compact form as the coins (987,654K).</summary>
+    public static string Gems(int gems) => new BigInt(Math.Max(0, gems)).ToString();
+
     public static string Income(BigInt income) => income + "/sec";
 
     /// <summary>The income label's term; its English text is that of <see cref="Income"/>.</summary>

@@ -40,6 +40,10 @@ public sealed class HudTests : IDisposable
         Assert.Equal("x1.00", Hud.IncomeMultiplierText.Value);
         Assert.Equal("1", Hud.PlayerLevelText.Value);
 
+        // A big gem count reads like the coins, grouped and short.
+        Player.AddHardCurrency(987654321 - Player.HardCurrency, "");
+        Assert.Equal("987,654K", Hud.HardCurrencyText.Value);
+
         Player.AddSpeedBoostTime(245);
         _game.Host.Step();
         Assert.True(Hud.SpeedBoostTimerText.GameObject.ActiveSelf);
