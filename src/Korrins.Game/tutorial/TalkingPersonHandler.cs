@@ -28,6 +28,10 @@ public sealed class TalkingPersonHandler : Component
     /// <summary>The gap between the bubble and a hole it steps aside for, and the screen's edge it keeps.</summary>
     public const float BubbleMargin = 12f;
 
+    /// <summary>The bubble's full height, and the least it shrinks to so as to stay over her head and off a hole.</summary>
+    public const float BubbleHeight = 220f;
+    public const float BubbleMinHeight = 140f;
+
     /// <summary>Seconds of one breath of the idle animation (up and down again).</summary>
     public const float IdleBreathSeconds = 1.6f;
 
@@ -107,7 +111,7 @@ public sealed class TalkingPersonHandler : Component
         bubble.OutlineColor = UiStyle.HeaderColor;
         bubble.OutlineWidth = 4f;
         bubble.RaycastTarget = false;
-        bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, BubbleRestBottom), new Vector2(490f, 220f), pivot: new Vector2(0.5f, 0f));
+        bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, BubbleRestBottom), new Vector2(490f, BubbleHeight), pivot: new Vector2(0.5f, 0f));
         handler.Bubble = bubble;
         var tail = UiFactory.Panel(bubble.GameObject, "Tail", UiStyle.PanelColor, 6f);
         tail.RaycastTarget = false;
@@ -173,33 +177,38 @@ public sealed class TalkingPersonHandler : Component
     }
 
     /// <summary>
-    /// Puts the bubble at its resting place, unless that covers <paramref name="hole"/> (screen pixels, y down):
-    /// then just above the hole, or just below it when there is no room above.
+    /// Puts the bubble at its resting place over her head, unless that covers <paramref name="hole"/> (screen
+    /// pixels, y down): then shorter in the same place, or just above the hole, or just below it.
     /// </summary>
     public void KeepBubbleClearOf(Runtime.Rect? hole)
     {
         var bubble = Bubble.RectTransform;
-        var rest = bubble.AnchoredPosition with { Y = BubbleRestBottom };
         var root = GameObject.GetComponent<RectTransform>()!;
         var screen = root.ScreenRect;
         var canvasHeight = root.Rect.Height;
-        if (hole is not { } h || canvasHeight <= 0f)
+        (float Bottom, float Height) place = (BubbleRestBottom, BubbleHeight);
+        if (hole is { } h && canvasHeight > 0f)
         {
-            bubble.AnchoredPosition = rest;
-            return;
+            // Canvas units up from the screen's bottom, against screen pixels down from its top.
+            var pixelsPerUnit = screen.Height / canvasHeight;
+            var holeTop = (screen.Max.Y - h.Y) / pixelsPerUnit;
+            var holeBottom = (screen.Max.Y - h.Max.Y) / pixelsPerUnit;
+            bool Clear(float bottom, float height) => bottom >= holeTop || bottom + height <= holeBottom;
+            bool Fits(float bottom) => bottom >= BubbleMargin && bottom + BubbleHeight <= canvasHeight - BubbleMargin;
+            var shorter = holeBottom - BubbleMargin - BubbleRestBottom;
+            var above = holeTop + BubbleMargin;
+            var below = holeBottom - BubbleMargin - BubbleHeight;
+            if (!Clear(BubbleRestBottom, BubbleHeight))
+            {
+                place = shorter >= BubbleMinHeight ? (BubbleRestBottom, MathF.Min(shorter, BubbleHeight))
+                    : Fits(above) ? (above, BubbleHeight)
+                    : Fits(below) ? (below, BubbleHeight)
+                    : place;
+            }
         }
 
-        // Canvas units up from the screen's bottom, against screen pixels down from its top.
-        var pixelsPerUnit = screen.Height / canvasHeight;
-        var height = bubble.SizeDelta.Y;
-        var holeTop = (screen.Max.Y - h.Y) / pixelsPerUnit;
-        var holeBottom = (screen.Max.Y - h.Max.Y) / pixelsPerUnit;
-        bool Clear(float bottom) => bottom >= holeTop || bottom + height <= holeBottom;
-        bool Fits(float bottom) => bottom >= BubbleMargin && bottom + height <= canvasHeight - BubbleMargin;
-        var above = holeTop + BubbleMargin;
-        var below = holeBottom - BubbleMargin - height;
-        var y = Clear(BubbleRestBottom) ? BubbleRestBottom : Fits(above) ? above : Fits(below) ? below : BubbleRestBottom;
-        bubble.AnchoredPosition = rest with { Y = y };
+        bubble.AnchoredPosition = bubble.AnchoredPosition with { Y = place.Bottom };
+        bubble.SizeDelta = bubble.SizeDelta with { Y = place.Height };
     }
 
     /// <summary>The player's tap: clears the text, hides her and tells the listeners.</summary>
