@@ -11,8 +11,27 @@ public static class HudFormats
 
     public static string Money(BigInt money) => money.ToString();
 
-    /// <summary>The gem count in the same grouped, compact form as the coins (987,654K).</summary>
-    public static string Gems(int gems) => new BigInt(Math.Max(0, gems)).ToString();
+    /// <summary>
+    /// The gem count grouped like the coins ("9,999"); from 10,000 on the counter's small chip shows the leading
+    /// group and its letter ("12K", "987M"), the coins' abbreviations.
+    /// </summary>
+    public static string Gems(int gems)
+    {
+        gems = Math.Max(0, gems);
+        if (gems < 10_000)
+        {
+            return new BigInt(gems).ToString();
+        }
+
+        var index = 0;
+        while (gems >= 1000)
+        {
+            gems /= 1000;
+            index++;
+        }
+
+        return gems.ToString(CultureInfo.InvariantCulture) + BigInt.GetAbbreviationFromMagnituteIndex(index);
+    }
 
     public static string Income(BigInt income) => income + "/sec";
 

@@ -40,9 +40,12 @@ public sealed class HudTests : IDisposable
         Assert.Equal("x1.00", Hud.IncomeMultiplierText.Value);
         Assert.Equal("1", Hud.PlayerLevelText.Value);
 
-        // A big gem count reads like the coins, grouped and short.
-        Player.AddHardCurrency(987654321 - Player.HardCurrency, "");
-        Assert.Equal("987,654K", Hud.HardCurrencyText.Value);
+        // A gem count reads like the coins: grouped, and short with the coins' letters once it is big.
+        foreach (var (gems, shown) in new[] { (9999, "9,999"), (10000, "10K"), (999999, "999K"), (987654321, "987M") })
+        {
+            Player.AddHardCurrency(gems - Player.HardCurrency, "");
+            Assert.Equal(shown, Hud.HardCurrencyText.Value);
+        }
 
         Player.AddSpeedBoostTime(245);
         _game.Host.Step();
