@@ -108,7 +108,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         title.WithTerm("LuckySpin_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
-        ResultText = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f).WithTerm(DescriptionTerm);
+        ResultText = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(84f, 48f, 24f, 24f).WithTerm(DescriptionTerm);
         ResultText.AutoSizeMin = 16f;
         _resultLocalize = PopupViews.LocalizeOf(ResultText);
 
