@@ -101,12 +101,12 @@ public sealed class OfflineEarningsWindowTests
         var lines = new List<string>();
         if (capped)
         {
-            lines.Add("Time away pays less than play: ");
+            lines.Add("Away time pays less: ");
         }
 
         if (dailyRewardDue)
         {
-            lines.Add("Daily reward: 10 gems added.");
+            lines.Add("Daily reward: +10 gems.");
             Assert.Equal(10, player.HardCurrency);
         }
 
@@ -130,7 +130,7 @@ public sealed class OfflineEarningsWindowTests
         using var game = BoostWindowsTestGame.Load(hardCurrency: 0, dailyRewardDue: true);
         Assert.Equal(10, game.Player().HardCurrency);
         var warning = game.Installer.Hud.MainUiCanvasHandler.WarningPopupHandler;
-        Assert.Equal("Daily reward: 10 gems added.", warning.Label.Value);
+        Assert.Equal("Daily reward: +10 gems.", warning.Label.Value);
     }
 
     [Fact]
