@@ -124,11 +124,14 @@ public sealed class UiTipsHandler : Component
         }
     }
 
-    /// <summary>Swipes from the second to the first of the first two platforms whose creatures share a level.</summary>
+    /// <summary>
+    /// Swipes from the second to the first of the first two platforms whose creatures share a level and can be
+    /// dragged: parked, out of their boxes (a flyer or a closed box does not move).
+    /// </summary>
     public bool ShowMergeTip()
     {
         var group = _gridController.ParkingPlatforms
-            .Where(platform => platform.ParkedItem != null)
+            .Where(platform => platform.ParkedItem is { IsLootBoxOpened: true } item && !item.IsFlying())
             .GroupBy(platform => platform.ParkedItem!.Level)
             .FirstOrDefault(levelGroup => levelGroup.Count() > 1);
         if (group == null)
