@@ -184,6 +184,9 @@ public sealed class LuckySpinWindowTests
         window.GiveReward(1);
         Assert.Equal("You won 4 bonus loot boxes! They land when a cloud is free.", window.ResultText.Value);
         Assert.Equal(4, grid.QueuedLootBoxesCount);
+
+        // Over the board too, as for the bonus ship's boxes, which come the same way.
+        Assert.Equal("The boxes land when a cloud is free", game.Installer.Hud.MainUiCanvasHandler.WarningPopupHandler.Label.Value);
     }
 
     [Fact]
