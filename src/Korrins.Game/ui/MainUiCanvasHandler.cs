@@ -295,6 +295,9 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         var top = IsMoneyVisibleOnTopLeft();
         PlayerLevelRoot.SetActive(!top);
         PlayerMoneyRoot.SetActive(top);
+
+        // The board's own counter would peek out above the window, saying the same as the top bar.
+        MoneyText.GameObject.Parent?.SetActive(!top);
         if (top)
         {
             GoldPositionInUiChanged(SoftCurrencyIconLeftTop.ScreenPosition, isWorldCoords: false);

@@ -129,6 +129,32 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_window_that_shows_the_money_on_top_hides_the_board_s_own_counter()
+    {
+        var field = Hud.MoneyText.GameObject.Parent!;
+        Assert.True(field.ActiveInHierarchy);
+        var wheel = _game.Host.Scene.FindComponent<LuckySpinWindow>(includeInactive: true)!;
+        wheel.OpenWindow();
+        Assert.True(Hud.PlayerMoneyTopText.GameObject.ActiveInHierarchy);
+        Assert.False(field.ActiveInHierarchy, "the board's coin counter peeks out above the window");
+
+        wheel.CloseWindow();
+        Assert.True(field.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_tap_on_a_multiplier_says_what_it_multiplies()
+    {
+        var label = Hud.WarningPopupHandler.Label;
+        _game.Host.Tap(Hud.IncomeMultiplierText.RectTransform.ScreenRect.Center);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("Income: every lap pays its coins times this (upgrades and the income boost)", label.Value);
+
+        _game.Host.Tap(Hud.SpeedMultiplierText.RectTransform.ScreenRect.Center);
+        Assert.Equal("Speed: korrins fly this many times as fast (the speed boost raises it)", label.Value);
+    }
+
+    [Fact]
     public void Hard_currency_warnings_show_nothing_and_unknown_values_warn_with_an_empty_text()
     {
         var label = Hud.WarningPopupHandler.Label;
