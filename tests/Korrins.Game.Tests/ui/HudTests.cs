@@ -145,12 +145,15 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void A_tap_on_a_multiplier_says_what_it_multiplies()
     {
-        var label = Hud.WarningPopupHandler.Label;
-        _game.Host.Tap(Hud.IncomeMultiplierText.RectTransform.ScreenRect.Center);
+        using var game = new GameFixture(tutorialFinished: true);
+        game.StepUntilLoaded();
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        var label = hud.WarningPopupHandler.Label;
+        game.Host.Tap(hud.IncomeMultiplierText.RectTransform.ScreenRect.Center);
         Assert.True(label.GameObject.ActiveSelf);
         Assert.Equal("Income: every lap pays its coins times this (upgrades and the income boost)", label.Value);
 
-        _game.Host.Tap(Hud.SpeedMultiplierText.RectTransform.ScreenRect.Center);
+        game.Host.Tap(hud.SpeedMultiplierText.RectTransform.ScreenRect.Center);
         Assert.Equal("Speed: korrins fly this many times as fast (the speed boost raises it)", label.Value);
     }
 
