@@ -58,7 +58,9 @@ public sealed class UiTipsHandler : Component
         var layer = UiFactory.Element(parent, "SwipeCursorLayer");
         // The fingertip is the point: the ring stands above and to the right of it, see-through, so the price or
         // label under the point stays readable.
-        var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.28f), 30f, shadow: true);
+        // The hints fade the cursor through its colour's alpha; the tint keeps its fill see-through at full alpha.
+        var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.9f), 30f, shadow: false);
+        cursor.Tint = new Color(1f, 1f, 1f, 0.3f);
         cursor.RaycastTarget = false;
         cursor.OutlineColor = UiStyle.HeaderColor;
         cursor.OutlineWidth = 5f;
