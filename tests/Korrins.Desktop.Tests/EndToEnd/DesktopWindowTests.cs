@@ -4,7 +4,6 @@ using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
-[Collection(WindowCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

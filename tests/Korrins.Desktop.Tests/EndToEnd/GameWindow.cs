@@ -37,6 +37,9 @@ internal sealed class GameWindow : IDisposable
 
     public string LayoutFile { get; }
 
+    /// <summary>What the game printed so far (its log lines: the tests run it verbose).</summary>
+    public string Output => _game.Output;
+
     /// <summary>The game's X window, once <see cref="WaitUntilPlayable"/> or <see cref="FindWindow"/> found it.</summary>
     public string Window { get; private set; } = "";
 

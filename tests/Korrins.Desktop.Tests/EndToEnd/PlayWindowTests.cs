@@ -10,7 +10,6 @@ namespace Korrins.Desktop.Tests.EndToEnd;
 /// The game played in the real window: a prepared save, real X input through xdotool, and the layout the program
 /// keeps writing (--layout) to find the controls, to wait for what the input did, and to check what is drawn over what.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-play-").FullName;

@@ -4,7 +4,6 @@ using Korrins.Game.Save;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
-[Collection(WindowCollection.Name)]
 public sealed class ReminderWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-e2e-reminder-").FullName;
@@ -41,12 +40,15 @@ public sealed class ReminderWindowTests : IDisposable
         var file = Path.Combine(data, "notifications.bin");
         var before = DateTimeOffset.UtcNow;
         DesktopProcess.Result result;
-        using (var game = GameWindow.Start(data, environment: new Dictionary<string, string?> { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = null }))
+        // A bus of the test's own without a notification service: the reminder goes to the file whatever this machine runs.
+        using var bus = new Services.PrivateSessionBus();
+        using (var game = GameWindow.Start(data, environment: new Dictionary<string, string?> { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address }))
         {
             game.WaitUntilPlayable();
             game.Focus();
             game.FocusElsewhere();
-            game.WaitUntil("the reminder written when the window lost the focus", () => File.Exists(file));
+            game.WaitUntil("the reminder written when the window lost the focus, and the bus found without a notification service",
+                () => File.Exists(file) && game.Output.Contains("[Information] Desktop notifications are not available", StringComparison.Ordinal));
             result = game.Close();
         }
 

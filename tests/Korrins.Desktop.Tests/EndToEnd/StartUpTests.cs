@@ -3,7 +3,6 @@ using Korrins.Desktop.Hosting;
 namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>The program starts every time, on a loaded machine too, and says clearly when it cannot.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

@@ -9,7 +9,6 @@ namespace Korrins.Desktop.Tests.EndToEnd;
 /// talking person's bubble, the dark focus panel's hole and the hand cursor, taps and swipes there with the X input
 /// tool, and checks the save the game writes when its window is closed.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class TutorialWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "korrins-tutorial-window-" + Guid.NewGuid().ToString("N"));
