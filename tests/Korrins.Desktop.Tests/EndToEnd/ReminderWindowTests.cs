@@ -40,14 +40,15 @@ public sealed class ReminderWindowTests : IDisposable
         var file = Path.Combine(data, "notifications.bin");
         var before = DateTimeOffset.UtcNow;
         DesktopProcess.Result result;
-        // A bus of the test's own without a notification service: the reminder goes to the file whatever this machine runs.
-        using var bus = new Services.PrivateSessionBus();
-        using (var game = GameWindow.Start(data, environment: new Dictionary<string, string?> { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address }))
+        // No session bus (and an empty runtime folder, so none is found there), whatever this machine runs.
+        var runtime = Directory.CreateDirectory(Path.Combine(_folder, "runtime")).FullName;
+        using (var game = GameWindow.Start(data, environment: new Dictionary<string, string?>
+               { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = null, ["XDG_RUNTIME_DIR"] = runtime }))
         {
             game.WaitUntilPlayable();
             game.Focus();
             game.FocusElsewhere();
-            game.WaitUntil("the reminder written when the window lost the focus, and the bus found without a notification service",
+            game.WaitUntil("the reminder written when the window lost the focus, and no bus found",
                 () => File.Exists(file) && game.Output.Contains("[Information] Desktop notifications are not available", StringComparison.Ordinal));
             result = game.Close();
         }
