@@ -114,7 +114,9 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Korrins: --script: cannot read '{file}': {e.Message}");
+            // Some systems answer a missing file with "access denied"; the player is told what is the matter.
+            var reason = File.Exists(file) ? e.Message : Directory.Exists(file) ? "it is a folder" : "not found";
+            Console.Error.WriteLine($"Korrins: --script: cannot read '{file}': {reason}");
             return null;
         }
 
@@ -301,7 +303,10 @@ public static class DesktopApp
                 TakeBuildStep(ref build, ref exitCode);
             }
 
-            frameTimes?.Write(options.FrameTimesFile!);
+            if (frameTimes != null && !frameTimes.Write(options.FrameTimesFile!) && exitCode == 0)
+            {
+                exitCode = 1;
+            }
 
             RememberPlacement(dataDirectory);
 
@@ -415,20 +420,12 @@ public static class DesktopApp
     /// <summary>Draws the last frame once more and reads it back before it is shown.</summary>
     private static bool SaveScreenshot(SceneRenderer renderer, string file)
     {
-        try
+        if (!OutputFile.PrepareFolder(file, "screenshot"))
         {
-            file = Path.GetFullPath(file);
-            var folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Cannot write the screenshot '{file}': {e.Message}");
             return false;
         }
+
+        file = Path.GetFullPath(file);
 
         Raylib.BeginDrawing();
         renderer.Draw();

@@ -85,14 +85,14 @@ internal static class LayoutReport
     public static bool Write(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf, string file,
         bool announce = true)
     {
+        if (!OutputFile.PrepareFolder(file, "layout"))
+        {
+            return false;
+        }
+
         try
         {
             file = Path.GetFullPath(file);
-            if (Path.GetDirectoryName(file) is { Length: > 0 } folder)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             var lines = new StringBuilder();
             foreach (var e in Collect(scene, board, screenBoundsOf))
             {
@@ -100,7 +100,11 @@ internal static class LayoutReport
             }
 
             var next = file + ".next";
-            File.WriteAllText(next, lines.ToString());
+            using (var stream = Korrins.Game.Save.FileManager.CreateFresh(next))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+            }
+
             File.Move(next, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
