@@ -62,14 +62,15 @@ public sealed class UiTipsHandler : Component
         var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.9f), 30f, shadow: false);
         cursor.Tint = new Color(1f, 1f, 1f, 0.3f);
         cursor.RaycastTarget = false;
-        cursor.OutlineColor = UiStyle.HeaderColor;
+        // The ring in ink and the fingertip in the hint's purple: the purple dot alone marks the point.
+        cursor.OutlineColor = UiStyle.TextDark;
         cursor.OutlineWidth = 5f;
         cursor.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f), CursorPivot);
-        var fingertip = UiFactory.Panel(cursor.GameObject, "Fingertip", UiStyle.HeaderColor, 8f);
+        var fingertip = UiFactory.Panel(cursor.GameObject, "Fingertip", UiStyle.HeaderColor, 10f);
         fingertip.RaycastTarget = false;
         fingertip.OutlineColor = Color.White;
         fingertip.OutlineWidth = 2.5f;
-        fingertip.At(CursorPivot, Vector2.Zero, new Vector2(16f, 16f));
+        fingertip.At(CursorPivot, Vector2.Zero, new Vector2(20f, 20f));
         cursor.GameObject.SetActive(false);
         return cursor;
     }
