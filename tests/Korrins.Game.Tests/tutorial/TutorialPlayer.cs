@@ -10,7 +10,8 @@ namespace Korrins.Game.Tests.Tutorial;
 
 /// <summary>
 /// A player who only looks at the screen and touches it: through the tutorial it taps or swipes where the hand
-/// cursor shows inside the focus hole and taps the talking person away; while the tutorial waits it plays the game
+/// cursor shows inside the focus hole and taps the talking person away (a speech with a hole ends by doing what
+/// it asks in the hole); while the tutorial waits it plays the game
 /// (opens boxes, merges, flies, buys, collects level-ups) with real taps and drags.
 /// </summary>
 internal sealed class TutorialPlayer(GameFixture game)
@@ -61,7 +62,7 @@ internal sealed class TutorialPlayer(GameFixture game)
     public bool ActOnTutorial()
     {
         var talkingPerson = _tutorial.TalkingPersonHandler;
-        if (talkingPerson.IsShown)
+        if (talkingPerson.IsShown && !_tutorial.DarkPanel.GameObject.ActiveInHierarchy)
         {
             var closes = 0;
             void Count() => closes++;
