@@ -72,17 +72,7 @@ public class DrawFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Loop.Shutdown();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Cleanup() => HeadlessGame.Shutdown(_host, _dataFolder);
 
     /// <summary>A step and the draw commands of the frame it leaves; the autosave (measured on its own) is kept out.</summary>
     [Benchmark]

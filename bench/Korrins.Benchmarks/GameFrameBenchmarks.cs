@@ -64,17 +64,7 @@ public class GameFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Loop.Shutdown();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Cleanup() => HeadlessGame.Shutdown(_host, _dataFolder);
 
     /// <summary>A frame with nothing paid; the autosave (every 30 s, measured on its own) is kept out.</summary>
     [Benchmark]

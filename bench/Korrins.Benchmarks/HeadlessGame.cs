@@ -19,6 +19,19 @@ internal static class HeadlessGame
     public static ResourceLoader Resources() => new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
     /// <summary>A new data folder's path under the temporary folder (not created).</summary>
+    /// <summary>Shuts the game's loop down and removes its data folder (gone already is fine).</summary>
+    public static void Shutdown(HeadlessHost host, string dataFolder)
+    {
+        host.Loop.Shutdown();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
     public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>

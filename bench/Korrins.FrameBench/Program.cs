@@ -45,7 +45,7 @@ var rounds = plain.Length > 0 && int.TryParse(plain[0], out var n) && n > 0 ? n 
 var seconds = plain.Length > 1 && double.TryParse(plain[1], CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 5.0;
 var only = Option("--only");
 var shots = Option("--shots");
-var game = Option("--game") ?? FindGame();
+var game = Option("--game") ?? Korrins.Bench.ReleaseBuild.FindGame();
 var bareMsaa = args.Contains("--bare-msaa");
 if (game == null)
 {
@@ -106,22 +106,6 @@ try
 finally
 {
     work.Delete(recursive: true);
-}
-
-static string? FindGame()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-    {
-        var release = Path.Combine(dir.FullName, "src", "Korrins.Desktop", "bin", "Release");
-        if (Directory.Exists(release))
-        {
-            return Directory.EnumerateFiles(release, OperatingSystem.IsWindows() ? "Korrins.Desktop.exe" : "Korrins.Desktop", SearchOption.AllDirectories)
-                .OrderByDescending(File.GetLastWriteTimeUtc)
-                .FirstOrDefault();
-        }
-    }
-
-    return null;
 }
 
 static double Median(IEnumerable<double> values)

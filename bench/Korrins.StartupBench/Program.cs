@@ -24,7 +24,7 @@ if (args is ["--bare-window", var timesFile])
 }
 
 var runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 7;
-var game = FindGame();
+var game = Korrins.Bench.ReleaseBuild.FindGame();
 if (game == null)
 {
     Console.Error.WriteLine("The game's Release build was not found: dotnet build -c Release src/Korrins.Desktop");
@@ -84,19 +84,3 @@ static (double First, double Playable) FrameTimes(string program, string argumen
     return (firstFrame, first.Length > 1 ? double.Parse(first[1], CultureInfo.InvariantCulture) : firstFrame);
 }
 
-static string? FindGame()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-    {
-        var release = Path.Combine(dir.FullName, "src", "Korrins.Desktop", "bin", "Release");
-        if (Directory.Exists(release))
-        {
-            // The newest build: the platform-specific folder of the precompiled build, or an older plain one.
-            return Directory.EnumerateFiles(release, OperatingSystem.IsWindows() ? "Korrins.Desktop.exe" : "Korrins.Desktop", SearchOption.AllDirectories)
-                .OrderByDescending(File.GetLastWriteTimeUtc)
-                .FirstOrDefault();
-        }
-    }
-
-    return null;
-}

@@ -29,7 +29,8 @@ public sealed class TutorialPlay(SimGame game)
             return null;
         }
 
-        if (tutorial.TalkingPersonHandler.IsShown)
+        // A speech over a focus (the bonus ship's) is answered in the hole, below.
+        if (tutorial.TalkingPersonHandler.IsShown && !tutorial.DarkPanel.GameObject.ActiveInHierarchy)
         {
             var term = tutorial.TalkingPersonHandler.MainTextLocalize.Term;
             Tap(new Vector2(270f, 200f));

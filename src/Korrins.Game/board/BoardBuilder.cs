@@ -252,6 +252,7 @@ public static class BoardBuilder
         view.Transform.LocalScale = new Vector2(0.86f);
         var skeleton = view.AddComponent<SkeletonRenderer>();
         skeleton.SortingOrder = CreatureOrder;
+        var badge = LevelBadge.Create(scene, view, Ink, Color.White);
         view.SetActive(false);
 
         // The box sits on the middle of its cloud: no higher than its creature's head, so it never reaches the
@@ -263,6 +264,7 @@ public static class BoardBuilder
 
         var item = go.AddComponent<GameItem>();
         item.CreatureView = skeleton;
+        item.LevelBadge = badge;
         item.LootBoxSprite = boxRenderer;
         item.LootBoxShadow = shadowRenderer;
         item.LootBoxSpriteTier1 = boxRenderer.Sprite;

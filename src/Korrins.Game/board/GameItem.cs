@@ -51,7 +51,18 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
     private TweenEngine _tweens = null!;
     private Random _random = null!;
 
-    public int Level { get; set; }
+    public int Level
+    {
+        get;
+        set
+        {
+            field = value;
+            LevelBadge?.Show(value);
+        }
+    }
+
+    /// <summary>The number on the creature that says its level.</summary>
+    public LevelBadge? LevelBadge { get; set; }
 
     public string Name { get; set; } = "";
 
@@ -294,6 +305,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         var world = camera != null ? camera.ScreenToWorld(e.ScreenPosition) : e.WorldPosition;
         _tweens.Move(CreatureView.Transform, new Vector2(world.X, world.Y - DraggedViewYOffset), 0.016f).ReplaceExisting();
         CreatureView.SortingOrder = DraggedSortingOrder;
+        LevelBadge?.SetLifted(true);
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -304,6 +316,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         }
 
         CreatureView.SortingOrder = ParkedSortingOrder;
+        LevelBadge?.SetLifted(false);
         var target = e.ObjectUnderPointer;
         if (target != null)
         {

@@ -259,9 +259,16 @@ public sealed class GridController : Component
         }
 
         var level = GetCurrentRandomGameItemLevelSpawn() + 1;
+        var queuedBefore = QueuedLootBoxesCount;
         for (var i = 0; i < count; i++)
         {
             SpawnNewGameItemByLevel(level, LootBoxTier.Tier3, addToQueueIfNoFreeSpace: true);
+        }
+
+        // A prize that does not fit on the board waits for a free cloud; the player is told rather than left to wonder.
+        if (QueuedLootBoxesCount > queuedBefore)
+        {
+            _showWarningMessage(WarningMessages.LootBoxesQueued);
         }
 
         BonusEffectSplash?.Show(BonusEffectSplashScreenWindowHandler.RewardType.LootBox);

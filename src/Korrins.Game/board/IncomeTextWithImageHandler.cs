@@ -41,7 +41,8 @@ public sealed class IncomeTextWithImageHandler : Component
     {
         if (AmountText != null)
         {
-            AmountText.Text = text;
+            // A world text has no layout of its own to apply the language's separators, so they are applied here.
+            AmountText.Text = Korrins.Runtime.Localization.LocalizationManager.For(Scene)?.Separators.Apply(text) ?? text;
         }
     }
 

@@ -53,6 +53,9 @@ public sealed class ParkingPlatform : Component
     public (Vector3 Center, Vector3 Min, Vector3 Max) GetWorldspaceBounds() =>
         ParkedItem != null ? ParkedItem.GetWorldspaceBounds() : WorldBounds(_collider);
 
+    /// <summary>The cloud's own box, whatever stands on it.</summary>
+    public (Vector3 Center, Vector3 Min, Vector3 Max) GetCloudBounds() => WorldBounds(_collider);
+
     /// <summary>Children the platform's own look brings (its sprites); anything beyond is a parked creature.</summary>
     internal int ChildrenOfTemplate { get; set; }
 

@@ -36,6 +36,9 @@ public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, s
 
     /// <summary>The folder of the player's settings (the language).</summary>
     public string ConfigFolder => SettingsFolder ?? DataFolder;
+
+    /// <summary>The system's locale name ("de_DE.UTF-8"), which picks the language on the first start; null for none.</summary>
+    public string? SystemLocale { get; init; }
 }
 
 /// <summary>
@@ -175,7 +178,7 @@ public sealed class GameInstaller
         var localization = new LocalizationManager(environment.Resources);
         localization.Attach(scene);
         services.AddSingleton(localization);
-        services.AddSingleton(new LanguageSettings(localization, environment.ConfigFolder));
+        services.AddSingleton(new LanguageSettings(localization, environment.ConfigFolder, environment.SystemLocale));
 
         services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
         yield return null;

@@ -41,6 +41,17 @@ public static class EconomyInstall
         var offlineEarnings = OfflineEarningsWindow.Create(windows);
         offlineEarnings.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow, d.Coroutines, d.Tweens);
 
+        // A daily reward is never added silently: the welcome-back window names it, or a note over the board does.
+        d.PlayerInfoController.OnDailyRewardGiven += gems =>
+        {
+            if (!offlineEarnings.TakeDailyReward(gems))
+            {
+                var text = Korrins.Runtime.Localization.LocalizationManager.For(windows.Scene)?.GetTranslation(OfflineEarningsWindow.DailyRewardTerm,
+                    new Dictionary<string, string> { ["GEMS"] = gems.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+                hud.WarningPopupHandler.ShowMessage(text ?? "");
+            }
+        };
+
         return new EconomyParts(speedBoost, timewarp, offlineEarnings);
     }
 }

@@ -11,6 +11,7 @@ using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
+using Korrins.Runtime.Localization;
 using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
@@ -49,6 +50,24 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     private Sequence? _animation;
 
     public Text OfflineEarningsText { get; }
+
+    /// <summary>The line over the amount: how long the player was away.</summary>
+    public Text DescriptionText { get; }
+
+    /// <summary>The line at the bottom: that long absences pay less per hour when this one did, and a daily reward paid.</summary>
+    public Text NoteText { get; }
+
+    public const string DescriptionTerm = "Offline_Description";
+    public const string AwayTerm = "Offline_Away{TIME}";
+    public const string NoteTerm = "Offline_Note";
+    public const string CappedTerm = "Offline_Capped{PAID}";
+    public const string DailyRewardTerm = "Offline_DailyReward{GEMS}";
+    public const string HoursTerm = "Offline_Hours{H}{M}";
+    public const string CappedAndDailyRewardTerm = "Offline_CappedAndDailyReward{PAID}{GEMS}";
+
+    private TimeSpan? _away;
+    private double _paidHours;
+    private int _dailyRewardGems;
 
     /// <summary>The animated elements: 1 to 3 pop in first, then 4 and 5, then 6 and 7.</summary>
     public GameObject Object1 { get; }
@@ -96,7 +115,9 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         var (window, title) = UiFactory.Window(root.GameObject, "Window", "", new Vector2(480f, 640f));
         title.WithTerm("Offline_Title");
         var w = window.GameObject;
-        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f).WithTerm("Offline_Description");
+        DescriptionText = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(92f, 34f, 24f, 24f).WithTerm(DescriptionTerm);
+        DescriptionText.Wrap = false;
+        DescriptionText.AutoSizeMin = 14f;
 
         var coinArea = UiFactory.Element(w, "CoinArea").At(new Vector2(0.5f, 1f), new Vector2(0f, -134f), new Vector2(170f, 170f), new Vector2(0.5f, 1f));
         var glow = UiFactory.Panel(coinArea.GameObject, "Glow", new Color(1f, 0.83f, 0.3f, 0.35f), 85f);
@@ -119,7 +140,9 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
         var collect = UiFactory.Button(w, "CollectButton", "", UiStyle.ButtonOrange, 30f, CloseWindow).WithTerm("Window_Collect")
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(240f, 70f), new Vector2(0.5f, 0f));
-        var note = UiFactory.Label(w, "Note", "", 18f, UiStyle.TextMuted).BottomBand(22f, 30f, 24f, 24f).WithTerm("Offline_Note");
+        var note = UiFactory.Label(w, "Note", "", 18f, UiStyle.TextMuted).BottomBand(14f, 44f, 24f, 24f).WithTerm(NoteTerm);
+        note.AutoSizeMin = 13f;
+        NoteText = note;
 
         OfflineEarningsText = amount;
         Object1 = window.GameObject;
@@ -174,16 +197,24 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     /// </summary>
     public void OpenWindowPrecalculated(BigInt offlineEarnings)
     {
+        var away = _playerInfoController.LastOfflineAway;
         if (GameObject.ActiveSelf || IsWaitingForAdvert)
         {
             // A second absence (the game paused again) must not replace money that has not been collected yet.
             var total = _currentMoneyToAdd.Clone();
             total.Add(offlineEarnings);
+            _away = _away is { } before && away is { } more ? before + more : null;
+            _paidHours += _playerInfoController.LastOfflinePaidHours;
             Init(total);
+            ShowFacts();
             return;
         }
 
+        _away = away;
+        _paidHours = away == null ? 0 : _playerInfoController.LastOfflinePaidHours;
+        _dailyRewardGems = 0;
         Init(offlineEarnings);
+        ShowFacts();
         if (_adsManager.IsReadyAdRewarded())
         {
             OpenWindow();
@@ -192,6 +223,57 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
         // The hidden window cannot run routines itself.
         _openWhenReady = _coroutinesHelper.StartRoutine(OpenWindowWhenAdsReadyOrTimed());
+    }
+
+    /// <summary>The window is open or about to open: the daily reward paid with the return is named here too.</summary>
+    public bool TakeDailyReward(int gems)
+    {
+        if (!GameObject.ActiveSelf && !IsWaitingForAdvert)
+        {
+            return false;
+        }
+
+        _dailyRewardGems += gems;
+        ShowFacts();
+        return true;
+    }
+
+    /// <summary>How long the player was away, what a long absence paid, and a daily reward paid with it.</summary>
+    private void ShowFacts()
+    {
+        var description = PopupViews.LocalizeOf(DescriptionText);
+        var note = PopupViews.LocalizeOf(NoteText);
+        var localization = LocalizationManager.For(Scene);
+        string Hours(TimeSpan t) => localization?.GetTranslation(HoursTerm, new Dictionary<string, string>
+        {
+            ["H"] = ((long)t.TotalHours).ToString(CultureInfo.InvariantCulture),
+            ["M"] = t.Minutes.ToString(CultureInfo.InvariantCulture),
+        }) ?? t.ToString();
+
+        if (_away is { } away)
+        {
+            description.SetParameterValue("TIME", Hours(away), localize: false);
+            description.SetTerm(AwayTerm);
+        }
+        else
+        {
+            description.SetTerm(DescriptionTerm);
+        }
+
+        var capped = _away is { } a && _paidHours < a.TotalHours - (1.0 / 60.0);
+        if (capped)
+        {
+            note.SetParameterValue("PAID", Hours(TimeSpan.FromHours(_paidHours)), localize: false);
+        }
+
+        note.SetParameterValue("GEMS", _dailyRewardGems.ToString(CultureInfo.InvariantCulture), localize: false);
+        note.SetTerm((capped, _dailyRewardGems > 0) switch
+        {
+            (true, true) => CappedAndDailyRewardTerm,
+            (true, false) => CappedTerm,
+            (false, true) => DailyRewardTerm,
+            _ => NoteTerm,
+        });
     }
 
     public void Init(BigInt offlineEarnings)

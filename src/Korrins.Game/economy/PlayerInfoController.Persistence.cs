@@ -123,6 +123,7 @@ public sealed partial class PlayerInfoController
         {
             if (OnOfflineEarningsWindowShow != null)
             {
+                LastOfflineAway = null;
                 OnOfflineEarningsWindowShow.Invoke(onOffer);
             }
             else

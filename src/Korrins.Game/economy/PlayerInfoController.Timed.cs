@@ -45,6 +45,15 @@ public sealed partial class PlayerInfoController
     /// <summary>The offline earnings window shows the amount and adds it when closed.</summary>
     public event Action<BigInt>? OnOfflineEarningsWindowShow;
 
+    /// <summary>The time away of the last offline earnings worked out; null for an amount offered again from the save.</summary>
+    public TimeSpan? LastOfflineAway { get; private set; }
+
+    /// <summary>How many hours of the board's income the last offline earnings paid (less than the time away on a long absence).</summary>
+    public double LastOfflinePaidHours { get; private set; }
+
+    /// <summary>Raised with the hard currency of a daily reward as it is paid, so the player is told.</summary>
+    public event Action<int>? OnDailyRewardGiven;
+
     /// <summary>Local time (with the device's offset) from which the next daily reward is paid.</summary>
     public DateTimeOffset? NextDailyRewardAvailableTime { get; set; }
 
@@ -343,6 +352,8 @@ public sealed partial class PlayerInfoController
         var total = BigInt.MultiplyBigInt(perHour, hourShare);
         total.Add(part);
         total.Multiply(OfflineEarningsFinalMultiplier);
+        LastOfflineAway = timeSpan ?? _timeProvider.GetUtcNow() - record.SaveTime;
+        LastOfflinePaidHours = (hourShare + (_configsManager.GetOfflineRewardPercentForHour(hour) * rest / 3600.0)) * OfflineEarningsFinalMultiplier;
         return total;
     }
 
@@ -393,6 +404,12 @@ public sealed partial class PlayerInfoController
         for (var i = 0; i < days; i++)
         {
             AddHardCurrency(DailyRewardHardCurrency, DailyRewardSource);
+        }
+
+        // The first start's reward is part of the purse the player starts with; a returning player is told.
+        if (NextDailyRewardAvailableTime != null)
+        {
+            OnDailyRewardGiven?.Invoke(days * DailyRewardHardCurrency);
         }
 
         var midnight = new DateTimeOffset(now.Date.AddDays(1), now.Offset);

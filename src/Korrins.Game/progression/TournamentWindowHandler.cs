@@ -40,6 +40,13 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
 
     public Button CloseButton { get; }
 
+    /// <summary>The countdown to the week's end, beside the player's own place.</summary>
+    public Text EndsInText { get; }
+
+    public const string EndsInTerm = "Tournament_EndsIn{D}{TIME}";
+
+    private readonly Localize _endsInLocalize;
+
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TournamentWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
     {
@@ -88,6 +95,9 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
         // The player's own row stays in sight below the list.
         UiFactory.Label(w, "YourPlaceCaption", "", 18f, UiStyle.TextMuted, HorizontalAlignment.Left, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f)
             .WithTerm("Tournament_YourPlace");
+        EndsInText = UiFactory.Label(w, "EndsInText", "", 18f, UiStyle.TextDark, HorizontalAlignment.Right, FontStyle.Bold).BottomBand(92f, 26f, 26f, 26f)
+            .WithTerm(EndsInTerm, ("D", "0"), ("TIME", "00:00:00"));
+        _endsInLocalize = PopupViews.LocalizeOf(EndsInText);
         CurrentPlayerPanel = TournamentPlayerPanelHandler.Create(w, "CurrentPlayerPanel", moneyIcon);
         CurrentPlayerPanel.GameObject.GetComponent<RectTransform>()!.BottomBand(22f, TournamentPlayerPanelHandler.Height + 6f, 16f, 16f);
         CurrentPlayerPanel.BackgroundImage.ShadowColor = UiStyle.Shadow;
@@ -105,6 +115,29 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
     protected override void OnOpening() => Init();
 
     protected override void OnShown() => PlayersScroll.VerticalNormalizedPosition = 1f;
+
+    protected override void Update()
+    {
+        if (_rankingTableManager == null)
+        {
+            return;
+        }
+
+        // Days, then hours, minutes and seconds; the label is written again only when the second changes.
+        var left = _rankingTableManager.TourneyStartTime.AddDays(RankingTableManager.TourneyLengthDays) - Clock.UtcNow;
+        if (left < TimeSpan.Zero)
+        {
+            left = TimeSpan.Zero;
+        }
+
+        var days = left.Days.ToString(CultureInfo.InvariantCulture);
+        var time = left.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        if (!_endsInLocalize.Parameters.TryGetValue("TIME", out var shown) || shown != time || _endsInLocalize.Parameters["D"] != days)
+        {
+            _endsInLocalize.SetParameterValue("D", days, localize: false);
+            _endsInLocalize.SetParameterValue("TIME", time);
+        }
+    }
 
     /// <summary>
     /// Fills the 100 rows: bots from the top, with the player taking the row of their place (bots after it move one

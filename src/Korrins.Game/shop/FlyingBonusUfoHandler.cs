@@ -100,15 +100,18 @@ public sealed class FlyingBonusUfoHandler : Component
             return;
         }
 
+        // Under the tutorial's dark panel a ship cannot be tapped: none comes, and one flying leaves (the
+        // tutorial's own ship, which the panel frames, stays).
         var now = Clock.UtcNow;
+        var focusShown = _tutorialManager.DarkPanel is { GameObject.ActiveInHierarchy: true };
         if (_isActive)
         {
-            if (now > _timeWhenBonusDisappear)
+            if (now > _timeWhenBonusDisappear || (focusShown && _timeWhenBonusDisappear != DateTimeOffset.MaxValue))
             {
                 BonusHide();
             }
         }
-        else if ((now - _lastActiveTime).TotalSeconds > SecondsToSpawn && _tutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
+        else if ((now - _lastActiveTime).TotalSeconds > SecondsToSpawn && !focusShown && _tutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
         {
             BonusShow();
         }

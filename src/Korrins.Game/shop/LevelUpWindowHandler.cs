@@ -28,6 +28,9 @@ public sealed class LevelUpWindowHandler : PopupWindow
     public const string HardCurrencySource = "level_up";
     public const string LevelTerm = "Shop_Level{LEVEL}";
 
+    /// <summary>A milestone already reached: ticked, so the bar does not offer it as one still to come.</summary>
+    public const string ReachedLevelTerm = "LevelUp_ReachedLevel{LEVEL}";
+
     /// <summary>Up to this level each level adds a parking platform, and below it a flying slot.</summary>
     public const int LastLevelWithNewPlatform = 10;
 
@@ -254,7 +257,13 @@ public sealed class LevelUpWindowHandler : PopupWindow
         int[] milestones = [l0, l1, l2, l3];
         for (var i = 0; i < milestones.Length; i++)
         {
-            ProgressTexts[i].SetParameterValue("LEVEL", milestones[i].ToString(CultureInfo.InvariantCulture));
+            var reached = milestones[i] <= _currentLevel;
+            ProgressTexts[i].SetParameterValue("LEVEL", milestones[i].ToString(CultureInfo.InvariantCulture), localize: false);
+            ProgressTexts[i].SetTerm(reached ? ReachedLevelTerm : LevelTerm);
+            if ((ProgressTexts[i].Target ?? ProgressTexts[i].GameObject.GetComponent<Text>()) is { } label)
+            {
+                label.Color = reached ? UiStyle.TextMuted : UiStyle.TextDark;
+            }
         }
 
         LevelProgressSlider.Value = 0f;

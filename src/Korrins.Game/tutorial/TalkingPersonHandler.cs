@@ -22,6 +22,16 @@ public sealed class TalkingPersonHandler : Component
     public const string BlinkSpriteName = "TalkingPerson_Blink";
     public const string ContinueTerm = "TalkingPerson_TapToContinue";
 
+    /// <summary>Where the bubble floats when nothing is to be kept clear: this far above the bottom of the screen.</summary>
+    public const float BubbleRestBottom = 420f;
+
+    /// <summary>The gap between the bubble and a hole it steps aside for, and the screen's edge it keeps.</summary>
+    public const float BubbleMargin = 12f;
+
+    /// <summary>The bubble's full height, and the least it shrinks to so as to stay over her head and off a hole.</summary>
+    public const float BubbleHeight = 220f;
+    public const float BubbleMinHeight = 140f;
+
     /// <summary>Seconds of one breath of the idle animation (up and down again).</summary>
     public const float IdleBreathSeconds = 1.6f;
 
@@ -47,6 +57,21 @@ public sealed class TalkingPersonHandler : Component
     /// <summary>The bubble around the text.</summary>
     public Image Bubble { get; set; } = null!;
 
+    /// <summary>The line under the text that says what ends the speech ("Tap to continue").</summary>
+    public Text PromptText { get; set; } = null!;
+
+    /// <summary>Turns the prompt's term into the text of the current language.</summary>
+    public Localize PromptLocalize { get; set; } = null!;
+
+    /// <summary>
+    /// The tutorial's focus: while it shows a hole (a speech with a target), the bubble never covers the hole, and
+    /// the speech ends by doing what it asks (the tap in the hole reaches the target) rather than by a tap anywhere.
+    /// </summary>
+    public TutorialDarkPanelHandler? FocusPanel { get; set; }
+
+    /// <summary>The full-screen tap catcher that ends a speech without a target.</summary>
+    public Image Catcher { get; set; } = null!;
+
     /// <summary>Raised once per dismissal.</summary>
     public event Action? OnTalkingPersonClosed;
 
@@ -62,6 +87,7 @@ public sealed class TalkingPersonHandler : Component
         // A tap anywhere on the screen closes her.
         var catcher = root.GameObject.AddComponent<Image>();
         catcher.Color = new Color(0.03f, 0.02f, 0.08f, 0.45f);
+        handler.Catcher = catcher;
         var button = root.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(handler.OnUserClicked);
 
@@ -85,7 +111,7 @@ public sealed class TalkingPersonHandler : Component
         bubble.OutlineColor = UiStyle.HeaderColor;
         bubble.OutlineWidth = 4f;
         bubble.RaycastTarget = false;
-        bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(490f, 220f), pivot: new Vector2(0.5f, 0f));
+        bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, BubbleRestBottom), new Vector2(490f, BubbleHeight), pivot: new Vector2(0.5f, 0f));
         handler.Bubble = bubble;
         var tail = UiFactory.Panel(bubble.GameObject, "Tail", UiStyle.PanelColor, 6f);
         tail.RaycastTarget = false;
@@ -114,6 +140,8 @@ public sealed class TalkingPersonHandler : Component
         var nextLocalize = next.GameObject.AddComponent<Localize>();
         nextLocalize.Manager = localization;
         nextLocalize.SetTerm(ContinueTerm);
+        handler.PromptText = next;
+        handler.PromptLocalize = nextLocalize;
 
         handler._characterRestPosition = character.RectTransform.AnchoredPosition;
         root.GameObject.SetActive(false);
@@ -124,10 +152,63 @@ public sealed class TalkingPersonHandler : Component
     public void Construct(TweenEngine tweens) => _tweens = tweens;
 
     /// <summary>Shows the talking person with the text of <paramref name="term"/> (replacing any text shown).</summary>
-    public void OpenDialog(string term)
+    public void OpenDialog(string term) => OpenDialog(term, ContinueTerm);
+
+    /// <summary>Shows the speech of <paramref name="term"/> with <paramref name="promptTerm"/> saying what the player must do.</summary>
+    public void OpenDialog(string term, string promptTerm)
     {
         MainTextLocalize.SetTerm(term);
+        PromptLocalize.SetTerm(promptTerm);
         GameObject.SetActive(true);
+        FollowFocus();
+    }
+
+    protected override void LateUpdate() => FollowFocus();
+
+    /// <summary>The hole of the focus while one is shown, else null.</summary>
+    private Runtime.Rect? FocusHole() =>
+        FocusPanel is { GameObject.ActiveInHierarchy: true } panel && panel.HoleScreenRect is { Width: > 0f, Height: > 0f } hole ? hole : null;
+
+    private void FollowFocus()
+    {
+        var hole = FocusHole();
+        Catcher.RaycastTarget = hole == null;
+        KeepBubbleClearOf(hole);
+    }
+
+    /// <summary>
+    /// Puts the bubble at its resting place over her head, unless that covers <paramref name="hole"/> (screen
+    /// pixels, y down): then shorter in the same place, or just above the hole, or just below it.
+    /// </summary>
+    public void KeepBubbleClearOf(Runtime.Rect? hole)
+    {
+        var bubble = Bubble.RectTransform;
+        var root = GameObject.GetComponent<RectTransform>()!;
+        var screen = root.ScreenRect;
+        var canvasHeight = root.Rect.Height;
+        (float Bottom, float Height) place = (BubbleRestBottom, BubbleHeight);
+        if (hole is { } h && canvasHeight > 0f)
+        {
+            // Canvas units up from the screen's bottom, against screen pixels down from its top.
+            var pixelsPerUnit = screen.Height / canvasHeight;
+            var holeTop = (screen.Max.Y - h.Y) / pixelsPerUnit;
+            var holeBottom = (screen.Max.Y - h.Max.Y) / pixelsPerUnit;
+            bool Clear(float bottom, float height) => bottom >= holeTop || bottom + height <= holeBottom;
+            bool Fits(float bottom) => bottom >= BubbleMargin && bottom + BubbleHeight <= canvasHeight - BubbleMargin;
+            var shorter = holeBottom - BubbleMargin - BubbleRestBottom;
+            var above = holeTop + BubbleMargin;
+            var below = holeBottom - BubbleMargin - BubbleHeight;
+            if (!Clear(BubbleRestBottom, BubbleHeight))
+            {
+                place = shorter >= BubbleMinHeight ? (BubbleRestBottom, MathF.Min(shorter, BubbleHeight))
+                    : Fits(above) ? (above, BubbleHeight)
+                    : Fits(below) ? (below, BubbleHeight)
+                    : place;
+            }
+        }
+
+        bubble.AnchoredPosition = bubble.AnchoredPosition with { Y = place.Bottom };
+        bubble.SizeDelta = bubble.SizeDelta with { Y = place.Height };
     }
 
     /// <summary>The player's tap: clears the text, hides her and tells the listeners.</summary>

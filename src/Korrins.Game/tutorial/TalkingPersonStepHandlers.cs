@@ -12,7 +12,8 @@ namespace Korrins.Game.Tutorial;
 /// A speech of the talking person. It waits until the player has enough hard currency, a high enough level and a
 /// high enough creature (each 0 unless set), re-checking whenever a level-up or new-creature window closes; then
 /// it opens the talking person with its term and ends when the player dismisses her. A message for the player
-/// (a save kept aside at the start, an advert that failed) is read first: the speech would cover it.
+/// (a save kept aside at the start, an advert that failed) is read first, and a level-up window (the first merge
+/// opens one) is collected first: the speech would cover them and what it talks about.
 /// </summary>
 public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
 {
@@ -62,6 +63,7 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
     {
         if (IsActive
             && !InfoMessageWindow.IsShown
+            && !_levelUpWindowHandler.IsShown
             && _playerInfoController.HardCurrency >= HardCurrencyRequired
             && _playerInfoController.PlayerLevel >= PlayerLevelRequired
             && _playerInfoController.MaxGameItemLevelReached >= GameItemLevelRequired)
@@ -215,7 +217,7 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
         FlyingBonusUfoWindow.OnWindowOpened -= CompleteStep;
         FlyingBonusUfoWindow.OnWindowOpened += CompleteStep;
         FlyingBonusUfoHandler.ShowBonusForTutorial();
-        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow);
+        _tutorialManager.TalkingPersonHandler.OpenDialog(_termToShow, PromptTerm);
         FocusOnUiTarget(BonusUfoObjectHandler.GameObject);
         ShowTapHint(UiScreenPoint(BonusUfoObjectHandler.GameObject));
         _needToUpdateAnimations = true;
@@ -236,7 +238,19 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
         }
     }
 
-    protected override void AfterDeactivated() => _needToUpdateAnimations = false;
+    /// <summary>The speech ends with the tap on the ship, so it says so.</summary>
+    public const string PromptTerm = "TalkingPerson_TapTheShip";
+
+    protected override void AfterDeactivated()
+    {
+        _needToUpdateAnimations = false;
+
+        // The tap on the ship that opened its window answered the speech too.
+        if (_tutorialManager.TalkingPersonHandler.IsShown)
+        {
+            _tutorialManager.TalkingPersonHandler.OnUserClicked();
+        }
+    }
 
     protected override void DetachListeners()
     {

@@ -60,6 +60,7 @@ public static class TutorialInstall
         var darkPanel = TutorialDarkPanelHandler.Create(focusLayer.GameObject);
         var talkingPerson = TalkingPersonHandler.Create(canvas.GameObject, d.Board.ResourcesManager.GetSpriteForUi, LocalizationManager.For(d.Scene));
         talkingPerson.Construct(d.Tweens);
+        talkingPerson.FocusPanel = darkPanel;
 
         // The idle tips' hand cursor is the tutorial's too: it moves up here, above everything.
         var swipeCursor = d.Ui.UiTips.SwipeCursor;

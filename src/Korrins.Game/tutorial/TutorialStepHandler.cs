@@ -42,7 +42,10 @@ public struct WorldBounds(Vector3 center, Vector3 extents)
         Extents = (max - min) / 2f;
     }
 
-    /// <summary>An empty box at the first platform's centre, grown to hold each platform's corners.</summary>
+    /// <summary>
+    /// An empty box at the first platform's centre, grown to hold each platform's corners: its creature's and its
+    /// cloud's, so the hole shows whole clouds rather than cutting them through.
+    /// </summary>
     public static WorldBounds FromPlatforms(params ParkingPlatform[] platforms)
     {
         var first = platforms[0].GetWorldspaceBounds();
@@ -52,6 +55,12 @@ public struct WorldBounds(Vector3 center, Vector3 extents)
             var (_, min, max) = platform.GetWorldspaceBounds();
             bounds.Encapsulate(min);
             bounds.Encapsulate(max);
+            var (_, cloudMin, cloudMax) = platform.GetCloudBounds();
+            if (cloudMin != cloudMax)
+            {
+                bounds.Encapsulate(cloudMin);
+                bounds.Encapsulate(cloudMax);
+            }
         }
 
         return bounds;

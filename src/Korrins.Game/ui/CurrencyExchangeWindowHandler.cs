@@ -141,6 +141,14 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
 
         _subscribed = true;
         _playerInfoController.OnMoneyChanged += PlayerMoneyChanged;
+
+        // Opened with nothing chosen (the first time, or after the field was cleared), it offers one token, so
+        // its button reads as something to press.
+        if (_currentAmountTier2ToBuy.IsZero)
+        {
+            _currentAmountTier2ToBuy = new BigInt(1);
+        }
+
         UpdateTotalPrice(true);
     }
 

@@ -141,6 +141,8 @@ public static class HudBuilder
             PopupWindowsParent = windowsParent,
         });
         hud.Construct(d.PlayerInfoController, splash, d.Tournament);
+        ExplainOnTap(topBar.IncomeMultiplier.GameObject.Parent!, () => warnings.ShowMessage(IncomeMultiplierHelpTerm));
+        ExplainOnTap(topBar.SpeedMultiplier.GameObject.Parent!, () => warnings.ShowMessage(SpeedMultiplierHelpTerm));
         bottom.Buy.Construct(d.PlayerInfoController, d.ResourcesManager, d.Tweens, d.IsGameLoaded);
         hudCanvas.GameObject.SetActive(true);
 
@@ -299,6 +301,26 @@ public static class HudBuilder
 
     private sealed record BottomButtonsView(Button Shop, GameObject AdsBadge, MainScreenBuyGameItemButtonHandler Buy, Button Exchange, Button Boost,
         GameObject BoostIcon, Text BoostTimer);
+
+    /// <summary>What the top bar's multipliers multiply, said over the board when one is tapped.</summary>
+    public const string IncomeMultiplierHelpTerm = "Hud_IncomeMultiplierHelp";
+
+    public const string SpeedMultiplierHelpTerm = "Hud_SpeedMultiplierHelp";
+
+    /// <summary>A tap on <paramref name="pill"/> (a multiplier, which looks like a button) says what it means.</summary>
+    private static void ExplainOnTap(GameObject pill, Action explain)
+    {
+        var hit = pill.GetComponent<Image>() ?? pill.AddComponent<Image>();
+        if (hit.Color == Color.White && hit.Sprite == null)
+        {
+            hit.Color = Color.Clear;
+        }
+
+        hit.RaycastTarget = true;
+        var button = pill.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(explain);
+    }
 
     private static Text Chip(GameObject parent, string name, Sprite? icon, Vector2 position, float width, out Image iconImage)
     {

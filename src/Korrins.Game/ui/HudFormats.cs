@@ -11,6 +11,28 @@ public static class HudFormats
 
     public static string Money(BigInt money) => money.ToString();
 
+    /// <summary>
+    /// The gem count grouped like the coins ("9,999"); from 10,000 on the counter's small chip shows the leading
+    /// group and its letter ("12K", "987M"), the coins' abbreviations.
+    /// </summary>
+    public static string Gems(int gems)
+    {
+        gems = Math.Max(0, gems);
+        if (gems < 10_000)
+        {
+            return new BigInt(gems).ToString();
+        }
+
+        var index = 0;
+        while (gems >= 1000)
+        {
+            gems /= 1000;
+            index++;
+        }
+
+        return gems.ToString(CultureInfo.InvariantCulture) + BigInt.GetAbbreviationFromMagnituteIndex(index);
+    }
+
     public static string Income(BigInt income) => income + "/sec";
 
     /// <summary>The income label's term; its English text is that of <see cref="Income"/>.</summary>

@@ -9,8 +9,8 @@ namespace Korrins.Game.Ui;
 /// The language the player chose, kept in "settings.json" in the settings folder and applied the moment it is read
 /// or chosen: every bound label translates itself again, no restart. The choice belongs to the player at this
 /// computer rather than to the progress, so a reset or a save kept aside does not change it; and it is read
-/// before anything is built, so even the loading screen speaks it. A missing, damaged or unknown choice gives
-/// English.
+/// before anything is built, so even the loading screen speaks it. On the first start (no choice kept yet) the
+/// language comes from the system's locale and is kept as the choice; a damaged or unknown choice gives English.
 /// </summary>
 public sealed class LanguageSettings
 {
@@ -26,11 +26,19 @@ public sealed class LanguageSettings
     private readonly LocalizationManager _localization;
     private readonly string _path;
 
-    public LanguageSettings(LocalizationManager localization, string dataFolder)
+    /// <param name="systemLocale">The system's locale name ("de_DE.UTF-8"), or null when the platform has none.</param>
+    public LanguageSettings(LocalizationManager localization, string dataFolder, string? systemLocale = null)
     {
         _localization = localization;
         _path = Path.Combine(dataFolder, FileName);
-        var chosen = Read(_path);
+        var chosen = Read(_path, out var firstStart);
+        if (firstStart)
+        {
+            chosen = FromLocale(systemLocale);
+            Log.Info($"First start: the system's locale {systemLocale ?? "(none)"} gives {chosen}.");
+            Keep(chosen);
+        }
+
         if (chosen != null && chosen != _localization.CurrentLanguage)
         {
             if (IsShipped(chosen))
@@ -58,19 +66,30 @@ public sealed class LanguageSettings
         }
 
         _localization.CurrentLanguage = language;
+        Keep(language);
+        OnLanguageChanged?.Invoke(language);
+    }
+
+    /// <summary>The game's language for a locale name: German for any "de…" locale, English for every other or none.</summary>
+    public static string FromLocale(string? locale) =>
+        locale != null && locale.StartsWith("de", StringComparison.OrdinalIgnoreCase) ? "German" : LocalizationManager.DefaultLanguage;
+
+    private void Keep(string language)
+    {
         var text = JsonSerializer.Serialize(new SettingsFileDto { Language = language });
         FileManager.SafeWriteToFile(text, _path);
-        OnLanguageChanged?.Invoke(language);
     }
 
     private static bool IsShipped(string language) => Languages.Any(l => l.Language == language);
 
-    private static string? Read(string path)
+    private static string? Read(string path, out bool firstStart)
     {
+        firstStart = false;
         try
         {
             if (!File.Exists(path))
             {
+                firstStart = true;
                 return null;
             }
 

@@ -70,6 +70,13 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
     public Text NextAttemptAvailableTimerText { get; }
 
+    /// <summary>The line under the title: what the wheel is for, and after a spin what it paid.</summary>
+    public Text ResultText { get; }
+
+    public const string DescriptionTerm = "LuckySpin_Description";
+
+    private readonly Localize _resultLocalize;
+
     /// <summary>Where the flying coins and crystals start from: the prize's own icon on the wheel.</summary>
     public RectTransform SoftCurrencyReward1Icon { get; }
 
@@ -101,7 +108,9 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         title.WithTerm("LuckySpin_Title");
         var w = window.GameObject;
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
-        UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(90f, 32f, 24f, 24f).WithTerm("LuckySpin_Description");
+        ResultText = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(84f, 48f, 24f, 24f).WithTerm(DescriptionTerm);
+        ResultText.AutoSizeMin = 16f;
+        _resultLocalize = PopupViews.LocalizeOf(ResultText);
 
         const float wheelSize = 420f;
         const float radius = wheelSize / 2f;
@@ -174,6 +183,13 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
     protected override void OnShown()
     {
+        // A new visit starts with what the wheel is for; a spin still turning will say its prize.
+        if (CanSpinNow())
+        {
+            _resultLocalize.SetTerm(DescriptionTerm);
+            ResultText.Color = UiStyle.TextMuted;
+        }
+
         if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
         {
             OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
@@ -300,31 +316,37 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
             .AppendCallback(() => GiveReward(randomItem));
     }
 
+    /// <summary>Pays the prize and says in the window what it was (or that it was worth nothing).</summary>
     public void GiveReward(int randomItem)
     {
         switch (randomItem)
         {
             case 0:
-                GiveTimeWarp(4, SoftCurrencyReward1Icon);
+                ShowResult(GiveTimeWarp(4, SoftCurrencyReward1Icon));
                 break;
             case 1:
+                var queuedBefore = _gridController.QueuedLootBoxesCount;
                 _gridController.SpawnBonusLootBoxes(4);
                 _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+                ShowResult(_gridController.QueuedLootBoxesCount > queuedBefore ? "LuckySpin_WonBoxesQueued" : "LuckySpin_WonBoxes");
                 break;
             case 2:
                 _playerInfoController.AddHardCurrency(20, HardCurrencySource);
                 _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardIcon.ScreenPosition, isWorldCoords: false);
                 _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
+                ShowResult("LuckySpin_WonGems");
                 break;
             case 3:
                 _playerInfoController.AddIncomeBoostTime(60f);
                 _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+                ShowResult("LuckySpin_WonIncomeBoost");
                 break;
             case 4:
-                GiveTimeWarp(24, SoftCurrencyReward2Icon);
+                ShowResult(GiveTimeWarp(24, SoftCurrencyReward2Icon));
                 break;
             case 5:
                 _playerInfoController.AddSpeedBoostTime(150);
+                ShowResult("LuckySpin_WonSpeedBoost");
                 break;
             default:
                 Log.Error("Trying to give unknown reward for spinning lucky wheel: " + randomItem.ToString(CultureInfo.InvariantCulture));
@@ -371,11 +393,26 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
     public static string FormatTimeLeft(TimeSpan left) =>
         (left < TimeSpan.Zero ? TimeSpan.Zero : left).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
 
-    private void GiveTimeWarp(int hours, RectTransform icon)
+    /// <summary>Pays hours of income; the result's term (nothing to pay while no korrin earns).</summary>
+    private string GiveTimeWarp(int hours, RectTransform icon)
     {
-        _playerInfoController.AddMoneyNoMultipliers(_playerInfoController.GetTimeWarpRewardForHours(hours));
+        var money = _playerInfoController.GetTimeWarpRewardForHours(hours);
+        _playerInfoController.AddMoneyNoMultipliers(money);
         _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+        if (money.IsZero)
+        {
+            return "LuckySpin_WonNothing";
+        }
+
         _mainUiCanvasHandler.AnimateFlyingSoftCurrency(icon.ScreenPosition, isWorldCoords: false);
         _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _resultLocalize.SetParameterValue("AMOUNT", money.ToString(), localize: false);
+        return "LuckySpin_WonCoins{AMOUNT}";
+    }
+
+    private void ShowResult(string term)
+    {
+        _resultLocalize.SetTerm(term);
+        ResultText.Color = UiStyle.TextDark;
     }
 }

@@ -182,8 +182,7 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
 
     public void UpdateTier2Currency(BigInt tier2Currency) => Tier2CurrencyText.Value = HudFormats.Money(tier2Currency);
 
-    public void UpdateHardCurrency(int hardCurrency) =>
-        HardCurrencyText.Value = hardCurrency.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void UpdateHardCurrency(int hardCurrency) => HardCurrencyText.Value = HudFormats.Gems(hardCurrency);
 
     /// <summary>The argument is not used: the label shows the upgrade plus the running boost.</summary>
     public void UpdateIncomeMultiplier(float incomeMultiplier) =>
@@ -296,6 +295,9 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         var top = IsMoneyVisibleOnTopLeft();
         PlayerLevelRoot.SetActive(!top);
         PlayerMoneyRoot.SetActive(top);
+
+        // The board's own counter would peek out above the window, saying the same as the top bar.
+        MoneyText.GameObject.Parent?.SetActive(!top);
         if (top)
         {
             GoldPositionInUiChanged(SoftCurrencyIconLeftTop.ScreenPosition, isWorldCoords: false);

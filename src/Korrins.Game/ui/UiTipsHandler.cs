@@ -46,6 +46,9 @@ public sealed class UiTipsHandler : Component
 
     public Image SwipeCursor => _swipeCursor;
 
+    /// <summary>Where in the cursor's square the point it shows lies: near its bottom-left corner.</summary>
+    public static readonly Vector2 CursorPivot = new(0.14f, 0.14f);
+
     /// <summary>
     /// The hand cursor, hidden, on its own element filling <paramref name="parent"/> (a canvas above the board and
     /// the HUD). It ignores the pointer so that it never takes the tap it points at.
@@ -53,14 +56,21 @@ public sealed class UiTipsHandler : Component
     public static Image CreateSwipeCursor(GameObject parent)
     {
         var layer = UiFactory.Element(parent, "SwipeCursorLayer");
-        var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.9f), 30f, shadow: true);
+        // The fingertip is the point: the ring stands above and to the right of it, see-through, so the price or
+        // label under the point stays readable.
+        // The hints fade the cursor through its colour's alpha; the tint keeps its fill see-through at full alpha.
+        var cursor = UiFactory.Panel(layer.GameObject, "SwipeCursor", new Color(1f, 1f, 1f, 0.9f), 30f, shadow: false);
+        cursor.Tint = new Color(1f, 1f, 1f, 0.3f);
         cursor.RaycastTarget = false;
-        cursor.OutlineColor = UiStyle.HeaderColor;
+        // The ring in ink and the fingertip in the hint's purple: the purple dot alone marks the point.
+        cursor.OutlineColor = UiStyle.TextDark;
         cursor.OutlineWidth = 5f;
-        cursor.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
-        var fingertip = UiFactory.Panel(cursor.GameObject, "Fingertip", UiStyle.HeaderColor, 11f);
+        cursor.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f), CursorPivot);
+        var fingertip = UiFactory.Panel(cursor.GameObject, "Fingertip", UiStyle.HeaderColor, 10f);
         fingertip.RaycastTarget = false;
-        fingertip.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
+        fingertip.OutlineColor = Color.White;
+        fingertip.OutlineWidth = 2.5f;
+        fingertip.At(CursorPivot, Vector2.Zero, new Vector2(20f, 20f));
         cursor.GameObject.SetActive(false);
         return cursor;
     }
@@ -117,11 +127,14 @@ public sealed class UiTipsHandler : Component
         }
     }
 
-    /// <summary>Swipes from the second to the first of the first two platforms whose creatures share a level.</summary>
+    /// <summary>
+    /// Swipes from the second to the first of the first two platforms whose creatures share a level and can be
+    /// dragged: parked, out of their boxes (a flyer or a closed box does not move).
+    /// </summary>
     public bool ShowMergeTip()
     {
         var group = _gridController.ParkingPlatforms
-            .Where(platform => platform.ParkedItem != null)
+            .Where(platform => platform.ParkedItem is { IsLootBoxOpened: true } item && !item.IsFlying())
             .GroupBy(platform => platform.ParkedItem!.Level)
             .FirstOrDefault(levelGroup => levelGroup.Count() > 1);
         if (group == null)

@@ -10,6 +10,7 @@ public static class WarningMessageTexts
     public const string NoFreePlatforms = "Not enough space";
     public const string NotEnoughMoney = "Not enough money";
     public const string ComingSoon = "Coming soon";
+    public const string LootBoxesQueued = "The boxes land when a cloud is free";
 
     /// <summary>
     /// The term to show, or false when the warning shows nothing (a hard-currency purchase is simply refused).
@@ -31,6 +32,9 @@ public static class WarningMessageTexts
                 return true;
             case WarningMessages.ComingSoon:
                 text = ComingSoon;
+                return true;
+            case WarningMessages.LootBoxesQueued:
+                text = LootBoxesQueued;
                 return true;
             case WarningMessages.NotEnoughHardCurrency:
                 text = "";

@@ -9,5 +9,6 @@ public enum WarningMessages
     NotEnoughMoney = 3,
     ComingSoon = 4,
     NotEnoughHardCurrency = 5,
+    LootBoxesQueued = 6,
     Custom = 100,
 }

@@ -52,7 +52,9 @@ public static class UtilInstall
         var fps = canvas.GameObject.AddComponent(new HUDFPS { FpsLabel = fpsLabel });
 
         var manager = canvas.GameObject.AddComponent<DebugManager>();
-        UiFactory.Button(safe, "DebugToggle", "DBG", new Color(0f, 0f, 0f, 0.45f), 18f, manager.ToggleDebugUi)
+        // The toggle lies under the windows (F12 works with one open), so it never covers a window's text.
+        var toggleCanvas = UiFactory.Canvas(scene, "DebugToggleCanvas", HudBuilder.WindowsSortingOrder - 1);
+        UiFactory.Button(UiFactory.SafeArea(toggleCanvas.GameObject).GameObject, "DebugToggle", "DBG", new Color(0f, 0f, 0f, 0.45f), 18f, manager.ToggleDebugUi)
             .At(new Vector2(0f, 1f), new Vector2(12f, -246f), new Vector2(60f, 30f));
 
         var panel = UiFactory.Panel(safe, "DebugLeftPanels", PanelBack, 10f).At(new Vector2(0f, 1f), new Vector2(6f, -282f), new Vector2(330f, 12 * Row + 160f));

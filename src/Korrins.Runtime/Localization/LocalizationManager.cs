@@ -64,10 +64,14 @@ public sealed class LocalizationManager
 
             field = value;
             _current = table;
+            Separators = NumberSeparators.FromTableText(table.GetValueOrDefault(NumberSeparators.Term));
             _warned.Clear();
             OnLocalizeEvent?.Invoke();
         }
     }
+
+    /// <summary>How the current language writes a displayed number's separators (its table's <see cref="NumberSeparators.Term"/>).</summary>
+    public NumberSeparators Separators { get; private set; } = NumberSeparators.Written;
 
     /// <summary>The languages with a table in the resource folder (and those added).</summary>
     public IReadOnlyList<string> AvailableLanguages
@@ -96,6 +100,7 @@ public sealed class LocalizationManager
         if (string.Equals(language, CurrentLanguage, StringComparison.Ordinal))
         {
             _current = table;
+            Separators = NumberSeparators.FromTableText(table.GetValueOrDefault(NumberSeparators.Term));
             _warned.Clear();
             OnLocalizeEvent?.Invoke();
         }

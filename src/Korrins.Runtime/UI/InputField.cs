@@ -357,8 +357,9 @@ public sealed class InputField : Selectable, IPointerTapHandler
     }
 
     /// <summary>
-    /// A text wider than the box (even at its smallest size) shows its end, where typing goes, and the box's mask
-    /// hides its start; a text that fits keeps the alignment it was built with.
+    /// A text wider than the box (even at its smallest size) shows its start while the field is not being edited,
+    /// as a long number is read from its leading digits, and its end, where typing goes, while it is; the box's
+    /// mask hides the rest. A text that fits keeps the alignment it was built with.
     /// </summary>
     private void KeepEndInView()
     {
@@ -371,7 +372,7 @@ public sealed class InputField : Selectable, IPointerTapHandler
 
         // One line's width does not depend on its alignment, so this settles at once.
         var overflows = text.GetLayout().Width > text.RectTransform.Rect.Width + 0.5f;
-        var alignment = overflows ? HorizontalAlignment.Right : _builtAlignment.Value;
+        var alignment = overflows ? (IsFocused ? HorizontalAlignment.Right : HorizontalAlignment.Left) : _builtAlignment.Value;
         if (text.HorizontalAlignment != alignment)
         {
             text.HorizontalAlignment = alignment;

@@ -70,7 +70,10 @@ public sealed class Text : Graphic
         var ui = UiSystem.For(Scene);
         var rect = RectTransform.Rect;
         var sheet = SpriteSheet ?? ui.DefaultSpriteSheet;
-        var key = new LayoutKey(_value, FontSize, FontStyle, HorizontalAlignment, VerticalAlignment, Wrap, LineSpacing,
+        // Numbers are shown with the language's separators; the value keeps the form it was written in.
+        var separators = Localization.LocalizationManager.For(Scene)?.Separators ?? Localization.NumberSeparators.Written;
+        DisplayValue = separators.Apply(_value);
+        var key = new LayoutKey(DisplayValue, FontSize, FontStyle, HorizontalAlignment, VerticalAlignment, Wrap, LineSpacing,
             AutoSizeMin, RichText, SpriteScale, rect, ui.TextMeasurer, sheet);
         if (_layout == null || !key.Equals(_layoutKey))
         {
@@ -80,6 +83,9 @@ public sealed class Text : Graphic
 
         return _layout;
     }
+
+    /// <summary>The text as shown: <see cref="Value"/> with the language's number separators.</summary>
+    internal string DisplayValue { get; private set; } = "";
 
     /// <summary>The width of a single line of plain text at this text's size, through the host's measurer.</summary>
     public float MeasureWidth(string text) => UiSystem.For(Scene).TextMeasurer.MeasureWidth(text, FontSize, FontStyle);
@@ -218,7 +224,7 @@ public sealed class TextLayout
     private static List<Piece> Parse(Text text, UiSpriteSheet? sheet)
     {
         var pieces = new List<Piece>();
-        var s = text.Value;
+        var s = text.DisplayValue;
         var word = new StringBuilder();
         void FlushWord()
         {

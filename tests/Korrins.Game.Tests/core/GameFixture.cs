@@ -24,9 +24,11 @@ public sealed class GameFixture : IDisposable
     /// take the first taps), unless <paramref name="prepareDataFolder"/> wrote a save of its own.</param>
     /// <param name="localTimeZone">The player's time zone; UTC when not given.</param>
     /// <param name="debugTools">Builds the debug panel, the frame counter and the debug keys, as --debug does.</param>
+    /// <param name="systemLocale">The system's locale the game sees ("de_DE.UTF-8"); none when not given.</param>
     public GameFixture(Action<string>? prepareDataFolder = null, HouseAdAvailability adsAvailability = HouseAdAvailability.Always, IAudioBackend? audioBackend = null,
         bool keepDataFolder = false, string? dataFolder = null, DateTimeOffset? start = null, Func<FakeTimeProvider, TimeProvider>? wallClock = null,
-        BackgroundWork? background = null, bool tutorialFinished = false, TimeZoneInfo? localTimeZone = null, bool debugTools = false)
+        BackgroundWork? background = null, bool tutorialFinished = false, TimeZoneInfo? localTimeZone = null, bool debugTools = false,
+        string? systemLocale = null)
     {
         _keepDataFolder = keepDataFolder || dataFolder != null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "korrins-game-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +45,7 @@ public sealed class GameFixture : IDisposable
         AdService = new HouseAdService(new HouseAdSettings { Availability = adsAvailability }, Host.Loop.Random);
         Host.Loop.AddSystem(AdService);
         Installer = GameInstaller.InstallBindings(new GameEnvironment(Host.Loop, ResourceLoader.Default, DataFolder, audioBackend ?? new NullAudioBackend(),
-            new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools));
+            new PlatformServices(AdService, UrlOpener, Notifications, Analytics, Analytics, Social, ScreenSleep, ScreenCapture), debugTools) { SystemLocale = systemLocale });
         if (tutorialFinished && !File.Exists(SavePath))
         {
             var saveManager = Get<SaveManager>();

@@ -20,14 +20,14 @@ internal static class BoostWindowsTestGame
     /// <paramref name="awayFor"/> it has a creature in flight, a finished tutorial and was saved that long ago, so
     /// loading offers the offline earnings window.
     /// </summary>
-    public static GameFixture Load(int hardCurrency, HouseAdAvailability ads = HouseAdAvailability.Always, TimeSpan? awayFor = null)
+    public static GameFixture Load(int hardCurrency, HouseAdAvailability ads = HouseAdAvailability.Always, TimeSpan? awayFor = null, bool dailyRewardDue = false)
     {
         var game = new GameFixture(folder =>
         {
             var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = Start - (awayFor ?? TimeSpan.Zero) };
             save.PlayerInfoSaveEntryDto.Money = "1000";
             save.PlayerInfoSaveEntryDto.HardCurrency = hardCurrency;
-            save.PlayerInfoSaveEntryDto.NextDailyRewardAvailableTime = Start.AddDays(1);
+            save.PlayerInfoSaveEntryDto.NextDailyRewardAvailableTime = dailyRewardDue ? Start.AddHours(-1) : Start.AddDays(1);
             if (awayFor != null)
             {
                 save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();

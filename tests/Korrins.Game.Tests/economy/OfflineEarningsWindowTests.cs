@@ -9,6 +9,18 @@ public sealed class OfflineEarningsWindowTests
 {
     private static readonly TimeSpan ThreeHours = TimeSpan.FromHours(3);
 
+    private static double Approximately(BigInt amount)
+    {
+        var groups = amount.Groups;
+        var value = 0.0;
+        for (var i = groups.Length - 1; i >= 0; i--)
+        {
+            value = (value * 1000) + groups[i];
+        }
+
+        return value;
+    }
+
     public enum Choice
     {
         Collect,
@@ -64,6 +76,61 @@ public sealed class OfflineEarningsWindowTests
         window.CloseWindow();
         Assert.True(log.Contains(LogLevel.Error, "Trying to close Offline earnings window, but it is not opened."));
         Assert.Equal(expected, player.GetCurrentMoney());
+    }
+
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    [InlineData(3, true)]
+    public void The_window_says_how_long_the_player_was_away_what_a_long_absence_paid_and_the_daily_reward(int hoursAway, bool dailyRewardDue)
+    {
+        using var game = BoostWindowsTestGame.Load(hardCurrency: 0, awayFor: TimeSpan.FromHours(hoursAway) + TimeSpan.FromMinutes(7), dailyRewardDue: dailyRewardDue);
+        var window = game.Window<OfflineEarningsWindow>();
+        var player = game.Player();
+        Assert.True(window.GameObject.ActiveSelf);
+        Assert.Equal($"You were away {hoursAway} h 7 min. Your korrins earned", window.DescriptionText.Value);
+
+        // What the note says was paid is what the amount is: that many hours of the board's income.
+        var paid = player.LastOfflinePaidHours;
+        var config = game.Get<Korrins.Game.Config.ConfigsManager>().GetGameItemConfigByLevel(5)!;
+        var perHour = new BigInt(config.Earnings!);
+        perHour.Multiply(config.Speed * 3600f * player.GetFinalIncomeMultiplier());
+        Assert.Equal(paid, Approximately(window.CurrentMoneyToAdd) / Approximately(perHour), 0.05 * paid); // the amount is worked out in whole coins, so a little below
+        var paidText = $"{(int)paid} h {(int)Math.Round((paid - (int)paid) * 60) % 60} min";
+        var capped = paid < hoursAway;
+        var lines = new List<string>();
+        if (capped)
+        {
+            lines.Add("Away time pays less: ");
+        }
+
+        if (dailyRewardDue)
+        {
+            lines.Add("Daily reward: +10 gems.");
+            Assert.Equal(10, player.HardCurrency);
+        }
+
+        var note = window.NoteText.Value;
+        if (lines.Count == 0)
+        {
+            Assert.Equal("Korrins in flight keep earning while you're away", note);
+        }
+
+        Assert.All(lines, l => Assert.Contains(l, note, StringComparison.Ordinal));
+        Assert.True(paid < 30 || hoursAway < 30, "thirty hours away pay less than thirty hours of income");
+        if (capped)
+        {
+            Assert.Contains(paidText.Split(' ')[0] + " h", note, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_daily_reward_without_the_welcome_back_window_is_named_over_the_board()
+    {
+        using var game = BoostWindowsTestGame.Load(hardCurrency: 0, dailyRewardDue: true);
+        Assert.Equal(10, game.Player().HardCurrency);
+        var warning = game.Installer.Hud.MainUiCanvasHandler.WarningPopupHandler;
+        Assert.Equal("Daily reward: +10 gems.", warning.Label.Value);
     }
 
     [Fact]

@@ -108,6 +108,22 @@ public sealed class TournamentTests
     }
 
     [Fact]
+    public void The_window_counts_down_to_the_week_s_end()
+    {
+        using var game = Loaded();
+        var ranking = game.Get<RankingTableManager>();
+        var window = game.Host.Scene.FindComponent<TournamentWindowHandler>(includeInactive: true)!;
+        game.Installer.Hud.TournamentButton.OnClick.Invoke();
+        game.Host.Step();
+
+        var left = ranking.TourneyStartTime.AddDays(7) - game.Host.Time.GetUtcNow();
+        Assert.Equal($"Ends in {left.Days} d {left:hh\\:mm\\:ss}", window.EndsInText.Value);
+        game.Host.StepSeconds(61);
+        left = ranking.TourneyStartTime.AddDays(7) - game.Host.Time.GetUtcNow();
+        Assert.Equal($"Ends in {left.Days} d {left:hh\\:mm\\:ss}", window.EndsInText.Value);
+    }
+
+    [Fact]
     public void The_leaderboard_slots_the_player_in_at_their_place()
     {
         using var game = Loaded();

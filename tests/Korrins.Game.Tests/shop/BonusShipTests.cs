@@ -46,6 +46,26 @@ public sealed class BonusShipTests
         Assert.InRange((next - gone).TotalSeconds, 90.0, 90.0 + (1.5 / 60));
     }
 
+    [Fact]
+    public void No_ship_crosses_while_the_tutorial_darkens_the_screen_around_something_else()
+    {
+        using var game = NewGame();
+        var ship = game.Installer.BonusShip.FlyingBonusUfoHandler;
+        var focus = game.Get<TutorialManager>().DarkPanel;
+        focus.GameObject.SetActive(true);
+        game.Host.StepSeconds(95);
+        Assert.False(ship.IsActive, "a ship came under the dark panel, where it cannot be tapped");
+
+        focus.GameObject.SetActive(false);
+        game.Host.Step(2);
+        Assert.True(ship.IsActive);
+
+        // A focus coming up while a ship flies sends it away.
+        focus.GameObject.SetActive(true);
+        game.Host.Step(2);
+        Assert.False(ship.IsActive);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(400, 700)]

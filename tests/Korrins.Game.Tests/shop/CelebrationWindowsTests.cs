@@ -119,6 +119,11 @@ public sealed class CelebrationWindowsTests
         Assert.Equal((14f - l0) / (l3 - l0), window.LevelProgressSlider.Value, 3);
         Assert.Equal((rewards[4].Level - l0) / (float)(l3 - l0), window.ProgressIcon2.AnchorMin.X, 3);
         Assert.Equal((rewards[5].Level - l0) / (float)(l3 - l0), window.ProgressIcon3.AnchorMax.X, 3);
+
+        // The reached milestones are ticked, the ones to come are not.
+        Assert.Equal(
+            [.. new[] { rewards[3].Level, rewards[4].Level, rewards[5].Level, rewards[6].Level }.Select(l => (l <= 14 ? "✓ Level " : "Level ") + l)],
+            window.ProgressTexts.Select(t => t.Target?.Value ?? t.GameObject.GetComponent<Korrins.Runtime.UI.Text>()!.Value));
     }
 
     [Theory]

@@ -187,6 +187,22 @@ public class FocusPanelAndTalkingPersonTests
 public class CursorHintTests
 {
     [Fact]
+    public void The_hand_points_at_the_buy_button_and_leaves_its_price_readable()
+    {
+        using var game = TutorialStepsTests.Resumed(2);
+        var tutorial = game.Get<TutorialManager>();
+        Assert.Equal(TutorialSteps.GameItemBuy1, tutorial.CurrentStepHandler!.TutorialStep);
+        var price = game.Installer.Hud.MainScreenBuyGameItemButtonHandler.PriceText.RectTransform.ScreenRect;
+        var cursor = tutorial.SwipeCursor.RectTransform.ScreenRect;
+        var overlapWidth = MathF.Max(0f, MathF.Min(price.Max.X, cursor.Max.X) - MathF.Max(price.X, cursor.X));
+        var overlapHeight = MathF.Max(0f, MathF.Min(price.Max.Y, cursor.Max.Y) - MathF.Max(price.Y, cursor.Y));
+
+        // The ring stands beside the point: the price's line stays (almost) uncovered.
+        Assert.True(overlapWidth * overlapHeight < 0.1f * price.Width * price.Height,
+            $"the hand {cursor} covers the price {price}");
+    }
+
+    [Fact]
     public void The_tap_hint_fades_out_in_0_85_seconds_and_back_linearly()
     {
         using var game = TutorialStepsTests.Resumed(2);

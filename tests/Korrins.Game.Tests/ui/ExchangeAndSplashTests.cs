@@ -30,11 +30,16 @@ public sealed class ExchangeAndSplashTests : IDisposable
     public void The_handlers_follow_the_amount_and_the_money()
     {
         SetMoney(25000);
+        // It opens offering one token, not an amount of nothing with a disabled button.
         Exchange.OpenWindow();
+        Assert.Equal("1", Exchange.InputAmount.Text);
+        Assert.Equal("10,000", Exchange.TotalPrice.Value);
+        Assert.True(Exchange.BuyButton.Interactable);
+
+        Exchange.OnMinusOneButtonPressed();
         Assert.Equal("0", Exchange.InputAmount.Text);
         Assert.Equal("0", Exchange.TotalPrice.Value);
         Assert.False(Exchange.BuyButton.Interactable);
-
         Exchange.OnMinusOneButtonPressed();
         Assert.Equal("0", Exchange.InputAmount.Text);
 
@@ -104,12 +109,17 @@ public sealed class ExchangeAndSplashTests : IDisposable
         Assert.Equal(CurrencyExchangeWindowHandler.ToDigits(max), Exchange.InputAmount.Text);
         Assert.Equal(57, Exchange.InputAmount.Text.Length);
 
-        // Too long even when shrunk: the field shows the amount's end, where typing goes.
+        // Too long even when shrunk: the field shows the amount's leading digits, and its end, where typing goes,
+        // once the player edits it.
         _game.Host.Step();
         var text = Exchange.InputAmount.TextComponent!;
         var layout = text.GetLayout();
         Assert.True(layout.FontSize < text.FontSize, "a long amount shrinks");
         var box = text.RectTransform.Rect;
+        Assert.InRange(layout.Runs.Min(r => r.X), box.X - 0.5f, box.X + 1f);
+        Exchange.InputAmount.Focus();
+        _game.Host.Step();
+        layout = text.GetLayout();
         var end = layout.Runs.Max(r => r.X + r.Width);
         Assert.InRange(end, box.X + box.Width - 1f, box.X + box.Width + 0.5f);
 

@@ -40,6 +40,13 @@ public sealed class HudTests : IDisposable
         Assert.Equal("x1.00", Hud.IncomeMultiplierText.Value);
         Assert.Equal("1", Hud.PlayerLevelText.Value);
 
+        // A gem count reads like the coins: grouped, and short with the coins' letters once it is big.
+        foreach (var (gems, shown) in new[] { (9999, "9,999"), (10000, "10K"), (999999, "999K"), (987654321, "987M") })
+        {
+            Player.AddHardCurrency(gems - Player.HardCurrency, "");
+            Assert.Equal(shown, Hud.HardCurrencyText.Value);
+        }
+
         Player.AddSpeedBoostTime(245);
         _game.Host.Step();
         Assert.True(Hud.SpeedBoostTimerText.GameObject.ActiveSelf);
@@ -119,6 +126,35 @@ public sealed class HudTests : IDisposable
         Assert.Equal(1f, label.Color.A);
         _game.Host.StepSeconds(2.0);
         Assert.False(label.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_window_that_shows_the_money_on_top_hides_the_board_s_own_counter()
+    {
+        var field = Hud.MoneyText.GameObject.Parent!;
+        Assert.True(field.ActiveInHierarchy);
+        var wheel = _game.Host.Scene.FindComponent<LuckySpinWindow>(includeInactive: true)!;
+        wheel.OpenWindow();
+        Assert.True(Hud.PlayerMoneyTopText.GameObject.ActiveInHierarchy);
+        Assert.False(field.ActiveInHierarchy, "the board's coin counter peeks out above the window");
+
+        wheel.CloseWindow();
+        Assert.True(field.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_tap_on_a_multiplier_says_what_it_multiplies()
+    {
+        using var game = new GameFixture(tutorialFinished: true);
+        game.StepUntilLoaded();
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        var label = hud.WarningPopupHandler.Label;
+        game.Host.Tap(hud.IncomeMultiplierText.RectTransform.ScreenRect.Center);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("Income: every lap pays its coins times this (upgrades and the income boost)", label.Value);
+
+        game.Host.Tap(hud.SpeedMultiplierText.RectTransform.ScreenRect.Center);
+        Assert.Equal("Speed: korrins fly this many times as fast (the speed boost raises it)", label.Value);
     }
 
     [Fact]

@@ -100,6 +100,58 @@ public sealed partial class LanguageTests
     }
 
     [Theory]
+    [InlineData("de_DE.UTF-8", "German")]
+    [InlineData("de_AT", "German")]
+    [InlineData("de", "German")]
+    [InlineData("en_US.UTF-8", "English")]
+    [InlineData("fr_FR.UTF-8", "English")]
+    [InlineData(null, "English")]
+    public void The_first_start_speaks_the_system_s_language_and_the_player_s_choice_wins_afterwards(string? locale, string language)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korrins-locale-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameFixture(dataFolder: folder, systemLocale: locale))
+            {
+                Assert.Equal(language, first.Get<LanguageSettings>().Language);
+                StartPastTheTutorial(first);
+            }
+
+            // The next start keeps the first start's language whatever the locale says now.
+            using (var second = new GameFixture(dataFolder: folder, systemLocale: language == "German" ? "en_GB.UTF-8" : "de_DE.UTF-8"))
+            {
+                Assert.Equal(language, second.Get<LanguageSettings>().Language);
+                StartPastTheTutorial(second);
+                second.Installer.Ui.SettingsWindow.OpenWindow();
+                TapLanguage(second, language == "German" ? 0 : 1);
+            }
+
+            using var third = new GameFixture(dataFolder: folder, systemLocale: locale);
+            Assert.Equal(language == "German" ? "English" : "German", third.Get<LanguageSettings>().Language);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void German_shows_its_own_separators_while_the_save_keeps_the_game_s_form()
+    {
+        using var game = new GameFixture(systemLocale: "de_DE.UTF-8");
+        StartPastTheTutorial(game);
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        hud.UpdateIncome(new BigInt(1234567));
+        game.Host.Step();
+
+        Assert.Equal("1.234K/Sek.", string.Concat(hud.IncomeText.GetLayout().Runs.Select(r => r.Text)));
+        var player = game.Get<Korrins.Game.Economy.PlayerInfoController>();
+        player.AddMoneyNoMultipliers(new BigInt(10_000_000));
+        Assert.True(game.Get<SaveManager>().SaveNow());
+        Assert.Matches("\"Money\": ?\"10,0\\d\\dK\"", File.ReadAllText(game.SavePath));
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"Language\":\"Klingon\"}")]
     [InlineData("{\"Language\":null}")]

@@ -137,6 +137,58 @@ public sealed class LuckySpinWindowTests
         Assert.Equal(item == 5 ? 150 : 0, game.Player().GetSpeedBoostSecondsLeft());
     }
 
+    [Theory]
+    [InlineData(0, "You won 144,000 coins!")]
+    [InlineData(1, "You won 4 bonus loot boxes! They are on your board.")]
+    [InlineData(2, "You won 20 gems!")]
+    [InlineData(3, "You won an income boost for 60 s!")]
+    [InlineData(4, "You won 864,000 coins!")]
+    [InlineData(5, "You won a speed boost for 150 s!")]
+    public void A_spin_that_stops_says_its_prize_and_the_counters_show_it(int item, string said)
+    {
+        using var game = Load(hardCurrency: 5);
+        var window = Window(game);
+        window.OpenWindow();
+        Assert.Equal("Spin the wheel and win a prize!", window.ResultText.Value);
+
+        window.GiveReward(item);
+        game.Host.Step(3);
+
+        Assert.Equal(said, window.ResultText.Value);
+        var hud = game.Installer.Hud.MainUiCanvasHandler;
+        Assert.Equal(game.Player().GetCurrentMoney().ToString(), hud.MoneyText.Value);
+        Assert.Equal(item == 2 ? "25" : "5", hud.HardCurrencyText.Value);
+
+        // The next visit starts with the wheel's own line again.
+        window.CloseWindow();
+        window.OpenWindow();
+        Assert.Equal("Spin the wheel and win a prize!", window.ResultText.Value);
+    }
+
+    [Fact]
+    public void Hours_of_no_income_say_nothing_was_won_and_boxes_for_a_full_board_say_they_wait()
+    {
+        using var game = Load(hardCurrency: 0);
+        var window = Window(game);
+        window.OpenWindow();
+        game.Player().RemoveIncome(new BigInt(10));
+        window.GiveReward(0);
+        Assert.Equal("Nothing this time: no korrin is earning coins yet.", window.ResultText.Value);
+
+        var grid = game.Host.Scene.FindComponent<GridController>(includeInactive: true)!;
+        while (grid.ParkingPlatforms.Any(p => p.IsFree()))
+        {
+            grid.SpawnNewGameItemByLevel(1, LootBoxTier.Tier1, addToQueueIfNoFreeSpace: false);
+        }
+
+        window.GiveReward(1);
+        Assert.Equal("You won 4 bonus loot boxes! They land when a cloud is free.", window.ResultText.Value);
+        Assert.Equal(4, grid.QueuedLootBoxesCount);
+
+        // Over the board too, as for the bonus ship's boxes, which come the same way.
+        Assert.Equal("The boxes land when a cloud is free", game.Installer.Hud.MainUiCanvasHandler.WarningPopupHandler.Label.Value);
+    }
+
     [Fact]
     public void The_wheel_turned_to_a_prize_brings_that_prizes_icon_and_amount_under_the_pointer()
     {

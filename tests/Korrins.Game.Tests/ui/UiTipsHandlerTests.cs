@@ -82,6 +82,18 @@ public sealed class UiTipsHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_pair_with_a_flyer_in_it_is_no_merge_the_player_can_make()
+    {
+        Park(2, 2, 1, 1);
+        _grid.ParkingPlatforms.First(x => x.ParkedItem?.Level == 2).ParkedItem!.StartFlying(randomStart: false);
+        StepUntilTip();
+
+        // The level-2 pair cannot be dragged together while one of them flies: the level-1 pair is shown.
+        var ones = _grid.ParkingPlatforms.Where(x => x.ParkedItem?.Level == 1).ToArray();
+        Near(ScreenOf(ones[1]), _tips.CursorScreenPosition);
+    }
+
+    [Fact]
     public void Without_a_pair_the_fly_tip_swipes_to_the_launch_platform()
     {
         Park(1, 2);
