@@ -268,6 +268,7 @@ public static class DesktopApp
                 }
             }
 
+            var settler = new HeapSettler();
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 if (build != null)
@@ -312,6 +313,7 @@ public static class DesktopApp
                 capture.CaptureIfRequested();
                 Raylib.EndDrawing();
                 frames++;
+                settler.FrameDrawn();
                 frameTimes?.FrameEnded();
                 logFile?.FlushIfDue();
                 if (liveLayout && frames % LiveLayoutFrames == 0)

@@ -11,12 +11,15 @@ namespace Korrins.Desktop.Rendering;
 
 /// <summary>
 /// Draws the board's renderer kinds: skeletons as textured quads of their atlas page (each attachment from its
-/// four transformed corners), trails as ribbons of segments, particle bursts as sprites. Atlas pages are loaded
-/// on first use and unloaded on Dispose.
+/// four transformed corners), trails as ribbons of segments, particle bursts as sprites.
+/// The atlas pages come from the UI's cache, mipmapped, as the UI draws the same creatures: one copy of a page is kept
+/// (under a software driver texture memory is the program's own). The world samples a page's full size only, as a
+/// page of its own did; <see cref="EndWorld"/> gives the UI its smaller sizes back.
 /// </summary>
-internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Texture2D?> textureOf) : IDisposable
+internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Texture2D?> textureOf, TextureCache pages)
 {
-    private readonly TextureCache _pages = new(resources, mipmaps: false, "Atlas page");
+    // The pages drawn this frame with the world's filtering.
+    private readonly List<Texture2D> _worldPages = new(4);
 
     /// <summary>Draws <paramref name="renderer"/> if it is one of the board's kinds; false otherwise.</summary>
     public bool TryDraw(Renderer renderer, OrthographicCamera camera, float ppu)
@@ -45,6 +48,7 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
             return;
         }
 
+        WorldFiltering(page);
         // A creature made this frame has not had its LateUpdate yet; pose it where it stands now.
         renderer.UpdatePose();
         var items = renderer.DrawItems;
@@ -123,10 +127,45 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
     }
 
     private Texture2D? Page(string atlasPath, Runtime.Atlases.TextureAtlas atlas) =>
-        _pages.TryGetFile(atlasPath, out var page) ? page : LoadPage(atlasPath, atlas);
+        pages.TryGetFile(atlasPath, out var page) ? page : LoadPage(atlasPath, atlas);
 
     private Texture2D? LoadPage(string atlasPath, Runtime.Atlases.TextureAtlas atlas) =>
-        _pages.GetFile(atlasPath, () => atlas.FindPageImageFile(resources, atlasPath));
+        pages.GetFile(atlasPath, () => atlas.FindPageImageFile(resources, atlasPath));
+
+    /// <summary>A page's first draw of the frame: only its full size is sampled, as the world always drew it.</summary>
+    private void WorldFiltering(Texture2D page)
+    {
+        foreach (var drawn in _worldPages)
+        {
+            if (drawn.Id == page.Id)
+            {
+                return;
+            }
+        }
+
+        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+        _worldPages.Add(page);
+    }
+
+    /// <summary>
+    /// After the world's last draw: what is batched is drawn with the world's filtering, then the pages get the UI's
+    /// back (the UI draws creatures smaller than their pixels, from the smaller sizes).
+    /// </summary>
+    public void EndWorld()
+    {
+        if (_worldPages.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        foreach (var page in _worldPages)
+        {
+            Raylib.SetTextureFilter(page, TextureFilter.Trilinear);
+        }
+
+        _worldPages.Clear();
+    }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
@@ -135,6 +174,4 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
         var (r, g, b, a) = c.ToRgba32();
         return new RlColor(r, g, b, a);
     }
-
-    public void Dispose() => _pages.Dispose();
 }

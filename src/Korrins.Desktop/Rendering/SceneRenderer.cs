@@ -32,8 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _resources = resources;
         _fonts = new FontSet(fonts);
         _textures = new TextureCache(resources, mipmaps: false, "Sprite texture", "Sprites/");
-        _board = new BoardDrawing(resources, TextureOf);
         _ui = new UiDrawing(scene, resources, _fonts);
+        _board = new BoardDrawing(resources, TextureOf, _ui.Textures);
     }
 
     /// <summary>
@@ -95,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        _board.EndWorld();
         _ui.Draw();
     }
 
@@ -358,6 +359,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
-        _board.Dispose();
     }
 }

@@ -371,6 +371,9 @@ internal sealed unsafe partial class UiDrawing : IDisposable
 
     private Texture2D? TextureOf(Sprite sprite) => _textures.Get(sprite);
 
+    /// <summary>The UI's textures, mipmapped; the world draws the atlas pages it shares with the UI from here.</summary>
+    internal TextureCache Textures => _textures;
+
     private static RlRectangle ToRl(Runtime.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static RlColor ToRl(Runtime.Rendering.Color c)

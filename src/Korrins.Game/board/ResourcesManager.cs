@@ -201,11 +201,13 @@ public sealed class ResourcesManager
 
     /// <summary>
     /// The sprites of one atlas, each cut from the page into its own CPU image (a trail reads its colours; the
-    /// host uploads it on first draw). Page images are decoded once per process and shared.
+    /// host uploads it on first draw). A page is decoded once per process and its whole sprites (the regions that are
+    /// not a skeleton's parts, which draw from the GPU texture) are cut from it then; the page itself is let go, as
+    /// the creatures' page alone is 16 MiB decoded. A skeleton part asked for by name decodes the page again.
     /// </summary>
     private sealed class AtlasSprites(ResourceLoader resources, string path)
     {
-        private static readonly ConcurrentDictionary<string, Lazy<PixelImage?>> Pages = new(StringComparer.Ordinal);
+        private static readonly ConcurrentDictionary<string, Lazy<CutPage?>> Pages = new(StringComparer.Ordinal);
         private static readonly ConcurrentDictionary<string, bool> Preloads = new(StringComparer.Ordinal);
         private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
         private TextureAtlas? _atlas;
@@ -266,10 +268,20 @@ public sealed class ResourcesManager
             var region = Atlas?.FindRegion(name);
             if (region != null && Page() is { } page)
             {
-                var cut = new PixelImage(region.Width, region.Height);
-                for (var y = 0; y < region.Height; y++)
+                PixelImage cut;
+                if (page.Cuts.TryGetValue(name, out var kept))
                 {
-                    Array.Copy(page.Rgba, (((region.Y + y) * page.Width) + region.X) * 4, cut.Rgba, y * region.Width * 4, region.Width * 4);
+                    // Each atlas of its own copy, as a sprite's pixels are its own.
+                    cut = new PixelImage(kept.Width, kept.Height, (byte[])kept.Rgba.Clone());
+                }
+                else if (DecodePage(page.File, _atlas!) is { } whole)
+                {
+                    cut = Cut(whole, region);
+                }
+                else
+                {
+                    _sprites[name] = null;
+                    return null;
                 }
 
                 sprite = Sprite.FromPixels(name, cut, new System.Numerics.Vector2(region.PivotX, region.PivotY), _atlas!.PixelsPerUnit);
@@ -279,7 +291,7 @@ public sealed class ResourcesManager
             return sprite;
         }
 
-        private PixelImage? Page()
+        private CutPage? Page()
         {
             var file = _atlas!.FindPageImageFile(resources, path);
             if (file == null)
@@ -291,19 +303,51 @@ public sealed class ResourcesManager
             return PageOf(file, _atlas).Value;
         }
 
-        /// <summary>The decoded page image, shared by every atlas of the process that uses the file.</summary>
-        private static Lazy<PixelImage?> PageOf(string file, TextureAtlas atlas) => Pages.GetOrAdd(file, f => new Lazy<PixelImage?>(() =>
+        private static PixelImage Cut(PixelImage page, AtlasRegion region)
+        {
+            var cut = new PixelImage(region.Width, region.Height);
+            for (var y = 0; y < region.Height; y++)
+            {
+                Array.Copy(page.Rgba, (((region.Y + y) * page.Width) + region.X) * 4, cut.Rgba, y * region.Width * 4, region.Width * 4);
+            }
+
+            return cut;
+        }
+
+        private static PixelImage? DecodePage(string file, TextureAtlas atlas)
         {
             try
             {
-                var image = PngDecoder.Decode(File.ReadAllBytes(f));
+                var image = PngDecoder.Decode(File.ReadAllBytes(file));
                 return image.Width >= atlas.PageWidth && image.Height >= atlas.PageHeight ? image : null;
             }
             catch (Exception e) when (e is FormatException or IOException or InvalidDataException)
             {
-                Log.Error("Atlas page " + f + " cannot be read: " + e.Message);
+                Log.Error("Atlas page " + file + " cannot be read: " + e.Message);
                 return null;
             }
+        }
+
+        /// <summary>The whole sprites of a page, cut once and shared by every atlas of the process that uses the file.</summary>
+        private static Lazy<CutPage?> PageOf(string file, TextureAtlas atlas) => Pages.GetOrAdd(file, f => new Lazy<CutPage?>(() =>
+        {
+            if (DecodePage(f, atlas) is not { } page)
+            {
+                return null;
+            }
+
+            var cuts = new Dictionary<string, PixelImage>(StringComparer.Ordinal);
+            foreach (var region in atlas.Regions)
+            {
+                if (!region.Name.Contains('/', StringComparison.Ordinal))
+                {
+                    cuts[region.Name] = Cut(page, region);
+                }
+            }
+
+            return new CutPage(f, cuts);
         }));
+
+        private sealed record CutPage(string File, Dictionary<string, PixelImage> Cuts);
     }
 }

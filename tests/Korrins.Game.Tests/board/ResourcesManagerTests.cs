@@ -1,6 +1,7 @@
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Runtime.Logging;
+using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Resources;
 
 namespace Korrins.Game.Tests.Board;
@@ -100,6 +101,30 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.NotNull(f.Board.ResourcesManager.GetSpriteForUi("airlane icon lvl 1"));
         Assert.Null(f.Board.ResourcesManager.GetSpriteForGameItem("NoSuch"));
         Assert.True(log.Contains(LogLevel.Error, "Can't find sprite NoSuch."));
+    }
+
+    [Theory]
+    [InlineData("Korrin01_TopDown")]
+    [InlineData("Korrin01/tail")]
+    public void A_sprite_has_the_pixels_of_its_region_of_the_page_and_its_own_copy_of_them(string name)
+    {
+        using var f = new BoardFixture();
+        using var other = new BoardFixture();
+        var sprite = f.Board.ResourcesManager.GetSpriteForGameItem(name)!;
+        var atlas = f.Board.ResourcesManager.GameItemsAtlas!;
+        var region = atlas.FindRegion(name)!;
+        var page = PngDecoder.Decode(File.ReadAllBytes(atlas.FindPageImageFile(BoardFixture.Shipped, ResourcesManager.GameItemsAtlasPath)!));
+        Assert.Equal((region.Width, region.Height), (sprite.Pixels!.Width, sprite.Pixels.Height));
+        for (var y = 0; y < region.Height; y++)
+        {
+            Assert.True(page.Rgba.AsSpan((((region.Y + y) * page.Width) + region.X) * 4, region.Width * 4)
+                .SequenceEqual(sprite.Pixels.Rgba.AsSpan(y * region.Width * 4, region.Width * 4)), $"row {y}");
+        }
+
+        // Another game in the same process gets the same pixels, not the same image.
+        var second = other.Board.ResourcesManager.GetSpriteForGameItem(name)!;
+        Assert.NotSame(sprite.Pixels.Rgba, second.Pixels!.Rgba);
+        Assert.Equal(sprite.Pixels.Rgba, second.Pixels.Rgba);
     }
 
     public void Dispose()
