@@ -23,7 +23,8 @@ public static class DesktopApp
     // How often a minimised window looks for being restored.
     private const int MinimisedPollMilliseconds = 50;
 
-    /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
+    /// <returns>0 on a normal quit (a quit signal included), 1 when the window or screenshot fails, 2 on a bad command
+    /// line, 3 when another copy of the game runs on the same data folder.</returns>
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null) =>
         Run(args, setup => InOneStep(buildScene, setup), audio, board);
 
@@ -65,6 +66,20 @@ public static class DesktopApp
             return options.DataDirectory == null ? 1 : 2;
         }
 
+        // One copy per data folder: a second one would overwrite the first one's progress when it quits.
+        var lockOutcome = DataFolderLock.TryAcquire(dataDirectory, out var folderLock, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows())
+            {
+                DataFolderLock.RequestRaise(dataDirectory);
+            }
+
+            Console.Error.WriteLine($"Korrins is already running on the data folder '{dataDirectory}': this copy quits and leaves it to that one");
+            return AlreadyRunningExitCode;
+        }
+
+        using var heldLock = folderLock;
         Console.WriteLine(VersionLine);
         // The console shows the errors; every line, normal events included, goes to the log file. --verbose (or
         // KORRINS_VERBOSE=1, which the window tests set) prints them all on the console as well.
@@ -87,7 +102,15 @@ public static class DesktopApp
         }
 
         Log.Info(VersionLine);
-        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board, preload);
+        if (lockOutcome == DataFolderLock.Outcome.Unlocked)
+        {
+            Log.Warning($"The data folder '{dataDirectory}' cannot be locked ({lockProblem}): the game runs without a lock, so do not start a second copy on it");
+        }
+
+        // A quit signal ends the run as closing the window does; registered before the window opens so that none
+        // comes while the game cannot save.
+        using var signals = QuitSignals.Listen();
+        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board, preload, signals, heldLock);
     }
 
     /// <summary>A scene built in one go, as a build of one step.</summary>
@@ -99,6 +122,9 @@ public static class DesktopApp
 
     /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
     public const string VerboseVariable = "KORRINS_VERBOSE";
+
+    /// <summary>The exit code of a copy started on a data folder another copy holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
     public static string VersionLine => $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (built {Korrins.Game.Core.BuildConstants.BuildDate})";
 
@@ -159,7 +185,7 @@ public static class DesktopApp
     }
 
     private static int RunWindow(CommandLineOptions options, string dataDirectory, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
-        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload)
+        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload, QuitSignals signals, DataFolderLock? folderLock)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -187,7 +213,7 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         RestorePlacement(placement);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.FramesPerSecond);
 
         var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         {
@@ -197,6 +223,15 @@ public static class DesktopApp
         var exitCode = 0;
         var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
+        using var pointerListener = X11.XPointerListener.Start();
+        var input = new DesktopInput(pointerListener);
+        // A broken display connection ends the process from inside the window library; the quit save runs first.
+        X11.XConnectionLoss.Install(reason =>
+        {
+            Log.Error($"{reason}: saving before the game ends");
+            loop.Shutdown();
+            logFile?.Dispose();
+        }, pointerListener);
         using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
             var frames = 0;
@@ -227,8 +262,14 @@ public static class DesktopApp
                 }
             }
 
-            while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
+            while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && signals.Received == null && (options.Frames == null || frames < options.Frames))
             {
+                if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
+                {
+                    Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
+                    RaiseWindow();
+                }
+
                 if (build != null)
                 {
                     // The scene is still being built: no frame runs, the loading screen is drawn after each step.
@@ -256,14 +297,13 @@ public static class DesktopApp
                 loop.SetPaused(false);
                 loop.SetFocused(Raylib.IsWindowFocused());
                 loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                DesktopInput.Feed(loop.Input, pointer: script is not { IsDone: false });
+                input.Feed(loop.Input, pointer: script is not { IsDone: false });
                 var scripted = script?.Feed(loop.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime()) ?? default;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
                 loop.Step();
+                if (loop.Input.WasKeyPressed(Runtime.Input.Key.F11))
+                {
+                    ToggleFullScreen();
+                }
                 audio?.Update();
 
                 Raylib.BeginDrawing();
@@ -282,6 +322,11 @@ public static class DesktopApp
                 {
                     break;
                 }
+            }
+
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"{QuitSignals.Name(signal)} received: the game quits as when its window is closed");
             }
 
             // Closed while still loading: the rest is built, so everything built is torn down whole.
@@ -307,6 +352,7 @@ public static class DesktopApp
             loop.Shutdown();
         }
 
+        X11.XConnectionLoss.Uninstall();
         if (audioOpen)
         {
             audio?.Shutdown();
@@ -387,6 +433,22 @@ public static class DesktopApp
         }
 
         Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Back to the window");
+    }
+
+    private static void RaiseWindow()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Full screen is not remembered: the next run opens the window it had before.</summary>
