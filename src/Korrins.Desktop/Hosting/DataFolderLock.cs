@@ -19,6 +19,8 @@ internal sealed class DataFolderLock : IDisposable
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
     private const int WouldBlock = 11;
+    private const int SharingViolation = 32;
+    private const int LockViolation = 33;
 
     private static readonly TimeSpan RaiseLookInterval = TimeSpan.FromSeconds(1);
 
@@ -61,8 +63,9 @@ internal sealed class DataFolderLock : IDisposable
             // file systems that refuse locks without a word), so the lock is taken below, where a refusal is seen.
             file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite);
         }
-        catch (IOException e) when (OperatingSystem.IsWindows() && (e.HResult & 0xFFFF) is 32 or 33)
+        catch (IOException e) when (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is SharingViolation or LockViolation : e.HResult == WouldBlock)
         {
+            // The runtime's own lock (or Windows' share mode) already says another copy holds the file.
             return Outcome.HeldByAnother;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
