@@ -1,0 +1,58 @@
+namespace Korrins.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// Taps and key presses shorter than a frame, as a touchpad's tap-to-click sends them, in the real window held at
+/// 8 frames a second: each press lands between two frames, several of them often between the same two.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class QuickTapTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly string _folder = Directory.CreateTempSubdirectory("korrins-e2e-taps-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact(needsInput: true)]
+    public void Every_quick_tap_and_key_press_acts_at_a_low_frame_rate_and_a_quick_drag_still_drags()
+    {
+        using var display = new OwnDisplay();
+        using var game = new LiveGame(display.Name, "--demo", "--fps", "8", "--data-dir", Path.Combine(_folder, "data"));
+        var window = display.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Korrins$").Split('\n')[0].Trim();
+        // The first screen's box sits in the middle of the 540×960 window; its right-hand target lower down.
+        display.Tool("xdotool", "mousemove", "--window", window, "270", "480");
+
+        // The first tap that acts says the screen is up; each try waits for it a while.
+        game.WaitUntil(() =>
+        {
+            display.Tool("xdotool", "click", "1");
+            var until = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < until && game.Count("Box tapped") == 0)
+            {
+                Thread.Sleep(50);
+            }
+
+            return game.Count("Box tapped") > 0;
+        }, "the first screen to take a tap", Patience);
+        var before = game.Count("Box tapped");
+
+        display.Tool("bash", "-c", "for i in $(seq 20); do xdotool click 1; done");
+        game.WaitForLine("Box tapped", Patience, before + 20);
+
+        // A drag over a few frames, the button held only as long as the moves take.
+        display.Tool("bash", "-c", $"""
+            xdotool mousedown 1
+            for p in "300 520" "330 570" "360 620" "390 670" "400 700" "400 705"; do xdotool mousemove --window {window} $p; sleep 0.05; done
+            xdotool mouseup 1
+            """);
+        game.WaitForLine("Box dropped, snapping to Right Target", Patience);
+
+        display.Tool("bash", "-c", "for i in $(seq 20); do xdotool key F11; done");
+        game.WaitUntil(() => game.Count("Full screen") + game.Count("Back to the window") >= 20, "20 full-screen switches", Patience);
+
+        display.Tool("xdotool", "key", "Escape");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(before + 20, game.Count("Box tapped"));
+        Assert.Equal(10, game.Count("Full screen"));
+        Assert.Equal(10, game.Count("Back to the window"));
+    }
+}
