@@ -92,16 +92,21 @@ public sealed class LifecycleTests : IDisposable
         return (loser!, loser == a ? b : a);
     }
 
-    /// <summary>Dismisses the first two speeches and buys the first korrin, each tap tried until its step is done.</summary>
-    private static void PlayFirstThreeSteps(OwnDisplay display, LiveGame game)
+    /// <summary>Dismisses the first two speeches and buys the first korrin, each quick tap tried again until its
+    /// step is done (the first one waits for the loading screen to go).</summary>
+    /// <returns>How many taps each step took.</returns>
+    internal static int[] PlayFirstThreeSteps(OwnDisplay display, LiveGame game)
     {
+        var taps = new List<int>();
         var window = display.Tool("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Korrins$").Split('\n')[0].Trim();
         // The speech bubble fills the middle of the 540×960 window; the buy button is at the bottom.
         foreach (var (step, x, y) in (ValueTuple<TutorialSteps, int, int>[])[(FirstThreeSteps[0], 270, 430), (FirstThreeSteps[1], 270, 430), (FirstThreeSteps[2], 270, 896)])
         {
             var line = $"Tutorial step completed: {step}.";
+            taps.Add(0);
             game.WaitUntil(() =>
             {
+                taps[^1]++;
                 display.Tool("xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "click", "1");
                 var until = DateTime.UtcNow.AddSeconds(2);
                 while (DateTime.UtcNow < until && game.Count(line) == 0)
@@ -112,6 +117,8 @@ public sealed class LifecycleTests : IDisposable
                 return game.Count(line) > 0;
             }, line, Patience);
         }
+
+        return [.. taps];
     }
 
     private TutorialSteps[] SavedSteps()

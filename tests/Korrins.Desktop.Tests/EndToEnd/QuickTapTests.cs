@@ -13,6 +13,22 @@ public sealed class QuickTapTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact(needsInput: true)]
+    public void In_the_game_at_a_low_frame_rate_one_quick_tap_each_dismisses_a_speech_and_buys_a_korrin()
+    {
+        using var display = new OwnDisplay();
+        using var game = new LiveGame(display.Name, "--fps", "8", "--data-dir", Path.Combine(_folder, "data"));
+        var taps = LifecycleTests.PlayFirstThreeSteps(display, game);
+
+        // The first tap may come before the loading screen is gone; each later one acts at once.
+        Assert.Equal([1, 1], taps[1..]);
+        display.Tool("bash", "-c", "for i in $(seq 20); do xdotool key F11; done");
+        game.WaitUntil(() => game.Count("Full screen") + game.Count("Back to the window") >= 20, "20 full-screen switches", Patience);
+        game.Signal(15);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(10, game.Count("Full screen"));
+    }
+
+    [WindowFact(needsInput: true)]
     public void Every_quick_tap_and_key_press_acts_at_a_low_frame_rate_and_a_quick_drag_still_drags()
     {
         using var display = new OwnDisplay();
