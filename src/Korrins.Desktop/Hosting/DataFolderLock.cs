@@ -23,6 +23,7 @@ internal sealed class DataFolderLock : IDisposable
     private const int LockViolation = 33;
 
     private static readonly TimeSpan RaiseLookInterval = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan StaleRaiseRequestAge = TimeSpan.FromSeconds(10);
 
     private readonly FileStream _file;
     private readonly string _raiseRequest;
@@ -93,8 +94,7 @@ internal sealed class DataFolderLock : IDisposable
 
         held = new DataFolderLock(file, folder);
         held.WriteOwner();
-        // A request left for a copy that is gone is not this copy's to act on.
-        held.TakeRaiseRequest();
+        held.ForgetStaleRaiseRequest();
         return Outcome.Locked;
     }
 
@@ -124,6 +124,24 @@ internal sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    /// <summary>
+    /// A request left long ago for a copy that is gone is not this copy's to act on; one a second copy left just now
+    /// (it found this copy's lock the moment it was taken) is.
+    /// </summary>
+    private void ForgetStaleRaiseRequest()
+    {
+        try
+        {
+            if (File.Exists(_raiseRequest) && File.GetLastWriteTimeUtc(_raiseRequest) < DateTime.UtcNow - StaleRaiseRequestAge)
+            {
+                File.Delete(_raiseRequest);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     private bool TakeRaiseRequest()
     {

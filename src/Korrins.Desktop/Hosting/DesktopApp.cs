@@ -223,15 +223,16 @@ public static class DesktopApp
         var exitCode = 0;
         var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
-        using var pointerListener = X11.XPointerListener.Start();
-        var input = new DesktopInput(pointerListener);
         // A broken display connection ends the process from inside the window library; the quit save runs first.
         X11.XConnectionLoss.Install(reason =>
         {
             Log.Error($"{reason}: saving before the game ends");
             loop.Shutdown();
             logFile?.Dispose();
-        }, pointerListener);
+        });
+        using var pointerListener = X11.XPointerListener.Start();
+        X11.XConnectionLoss.Listener = pointerListener;
+        var input = new DesktopInput(pointerListener);
         using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
             var frames = 0;

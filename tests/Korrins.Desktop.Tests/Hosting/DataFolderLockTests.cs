@@ -37,6 +37,7 @@ public sealed class DataFolderLockTests : IDisposable
     public void A_raise_request_is_seen_once_and_one_left_from_before_is_not_acted_on()
     {
         DataFolderLock.RequestRaise(_folder);
+        File.SetLastWriteTimeUtc(Path.Combine(_folder, DataFolderLock.RaiseRequestFileName), DateTime.UtcNow.AddHours(-1));
         Assert.Equal(DataFolderLock.Outcome.Locked, DataFolderLock.TryAcquire(_folder, out var held, out _));
         using (held)
         {
@@ -45,6 +46,14 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.False(held.RaiseRequested(0, 1)); // looked less than a second ago
             Assert.True(held.RaiseRequested(1, 1));
             Assert.False(held.RaiseRequested(2, 1));
+        }
+
+        // A second copy that asked just as the first one took the folder is still heard.
+        DataFolderLock.RequestRaise(_folder);
+        Assert.Equal(DataFolderLock.Outcome.Locked, DataFolderLock.TryAcquire(_folder, out var next, out _));
+        using (next)
+        {
+            Assert.True(next!.RaiseRequested(0, 1));
         }
     }
 }

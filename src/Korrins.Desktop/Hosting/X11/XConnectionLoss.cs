@@ -18,7 +18,7 @@ internal static unsafe class XConnectionLoss
     private static int s_ran;
 
     /// <param name="saveBeforeExit">Logs the reason, runs the quit save and closes the log.</param>
-    public static void Install(Action<string> saveBeforeExit, XPointerListener? listener)
+    public static void Install(Action<string> saveBeforeExit)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -26,7 +26,6 @@ internal static unsafe class XConnectionLoss
         }
 
         s_saveBeforeExit = saveBeforeExit;
-        s_listener = listener;
         s_mainThread = Environment.CurrentManagedThreadId;
         try
         {
@@ -39,6 +38,12 @@ internal static unsafe class XConnectionLoss
         }
     }
 
+    /// <summary>The pointer listener, stopped for good when its own connection breaks.</summary>
+    public static XPointerListener? Listener
+    {
+        set => s_listener = value;
+    }
+
     /// <summary>The window is closed normally: nothing is left to save on the way out.</summary>
     public static void Uninstall()
     {
@@ -49,7 +54,7 @@ internal static unsafe class XConnectionLoss
     [UnmanagedCallersOnly]
     private static int OnConnectionLost(nint display)
     {
-        if (display != 0 && display == XPointerListener.ListenerDisplay || Environment.CurrentManagedThreadId != s_mainThread)
+        if ((display != 0 && display == XPointerListener.ListenerDisplay) || Environment.CurrentManagedThreadId != s_mainThread)
         {
             // The listener's thread may not return (X would end the process); it waits here while the game goes on.
             s_listener?.MarkLost();

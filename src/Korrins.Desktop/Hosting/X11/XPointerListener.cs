@@ -25,7 +25,6 @@ internal sealed unsafe class XPointerListener : IDisposable
     private volatile bool _stop;
     private volatile bool _lost;
     private nuint _window;
-    private nuint _topLevel;
     private bool _pressed;
 
     private XPointerListener(nint display, int opcode)
@@ -191,7 +190,7 @@ internal sealed unsafe class XPointerListener : IDisposable
             return null;
         }
 
-        if (_window == 0 || (requireOnTop && child != _topLevel))
+        if (_window == 0 || Xlib.XGetGeometry(_display, _window, out _, out _, out _, out _, out _, out _, out _) == 0)
         {
             FindWindow();
             if (_window == 0)
@@ -205,7 +204,8 @@ internal sealed unsafe class XPointerListener : IDisposable
             }
         }
 
-        if (_window == 0 || (requireOnTop && child != _topLevel))
+        // A window manager may have put the window into a frame since: the top is looked up each time.
+        if (requireOnTop && child != TopLevel(_window))
         {
             return null;
         }
@@ -224,31 +224,61 @@ internal sealed unsafe class XPointerListener : IDisposable
         return new Vector2(x, y);
     }
 
-    /// <summary>The game's window: the largest one this process owns, at the top or inside a window manager's frame.</summary>
+    /// <summary>The game's window: the largest one this process owns, at the top or inside a window manager's frame
+    /// (a few levels down).</summary>
     private void FindWindow()
     {
         _window = 0;
-        _topLevel = 0;
         var best = 0UL;
-        foreach (var top in Children(_root))
+        void Look(nuint window, int depth)
         {
-            foreach (var candidate in (nuint[])[top, .. Children(top)])
+            if (OwnerPid(window) == Environment.ProcessId &&
+                Xlib.XGetGeometry(_display, window, out _, out _, out _, out var width, out var height, out _, out _) != 0 &&
+                (ulong)width * height > best)
             {
-                if (OwnerPid(candidate) != Environment.ProcessId ||
-                    Xlib.XGetGeometry(_display, candidate, out _, out _, out _, out var width, out var height, out _, out _) == 0)
-                {
-                    continue;
-                }
+                best = (ulong)width * height;
+                _window = window;
+            }
 
-                var area = (ulong)width * height;
-                if (area > best)
+            if (depth < 3)
+            {
+                foreach (var child in Children(window))
                 {
-                    best = area;
-                    _window = candidate;
-                    _topLevel = top;
+                    Look(child, depth + 1);
                 }
             }
         }
+
+        foreach (var top in Children(_root))
+        {
+            Look(top, 0);
+        }
+    }
+
+    /// <summary>The window's ancestor just below the root (itself when it is at the top).</summary>
+    private nuint TopLevel(nuint window)
+    {
+        for (var i = 0; i < 16; i++)
+        {
+            if (Xlib.XQueryTree(_display, window, out _, out var parent, out var children, out _) == 0)
+            {
+                return 0;
+            }
+
+            if (children != null)
+            {
+                Xlib.XFree(children);
+            }
+
+            if (parent == _root || parent == 0)
+            {
+                return window;
+            }
+
+            window = parent;
+        }
+
+        return 0;
     }
 
     private List<nuint> Children(nuint window)
