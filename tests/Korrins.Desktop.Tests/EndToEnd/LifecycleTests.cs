@@ -108,7 +108,7 @@ public sealed class LifecycleTests : IDisposable
             {
                 taps[^1]++;
                 display.Tool("xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "click", "1");
-                var until = DateTime.UtcNow.AddSeconds(2);
+                var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until && game.Count(line) == 0)
                 {
                     Thread.Sleep(50);

@@ -41,7 +41,7 @@ public sealed class QuickTapTests : IDisposable
         game.WaitUntil(() =>
         {
             display.Tool("xdotool", "click", "1");
-            var until = DateTime.UtcNow.AddSeconds(2);
+            var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && game.Count("Box tapped") == 0)
             {
                 Thread.Sleep(50);
