@@ -12,6 +12,19 @@ public sealed class QuickTapTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    [WindowFact]
+    public void A_script_presses_F11_through_the_same_input_as_the_keyboard()
+    {
+        var script = Path.Combine(_folder, "f11.txt");
+        File.WriteAllText(script, "key F11\nkey F11\nkey F11\nquit\n");
+        using var display = new OwnDisplay();
+        using var game = new LiveGame(display.Name, "--demo", "--script", script, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(2, game.Count("Full screen"));
+        Assert.Equal(1, game.Count("Back to the window"));
+    }
+
     [WindowFact(needsInput: true)]
     public void In_the_game_at_a_low_frame_rate_one_quick_tap_each_dismisses_a_speech_and_buys_a_korrin()
     {
