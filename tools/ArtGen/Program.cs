@@ -1,25 +1,61 @@
 using System.Text.Json;
 using Korrins.ArtGen;
+using Korrins.CommandLine;
 using SkiaSharp;
 
 // Paints every picture of the game and writes the atlases, the creature animations and a preview.
-// Usage: dotnet run --project tools/ArtGen [repository root]
+// Usage: dotnet run --project tools/ArtGen -- [repository root]   (--help lists the rest)
 const float pixelsPerUnit = 100f;
-if (args.Length == 7 && args[0] == "crop")
+var operands = new List<string>();
+var parser = new CommandLineParser<List<string>>("ArtGen",
+    "Paints every picture of the game and writes the atlases, the creature animations and a preview.\n" +
+    "  ArtGen crop IN OUT X Y W H   cuts a piece out of a preview for a closer look.", [],
+    ("[ROOT]", "the repository root (default: the repository this is run in)", static (o, v) =>
+    {
+        o.Add(v);
+        return null;
+    }));
+if (parser.Run(args, operands, Console.Out, Console.Error) is { } exit)
+{
+    return exit;
+}
+
+if (operands is ["crop", _, _, _, _, _, _])
 {
     // Cuts a piece out of a preview for a closer look: crop IN OUT X Y W H.
-    using var source = SKBitmap.Decode(args[1]);
-    var r = SKRectI.Create(int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture),
-        int.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[6], System.Globalization.CultureInfo.InvariantCulture));
+    var box = new int[4];
+    for (var i = 0; i < 4; i++)
+    {
+        if (!int.TryParse(operands[3 + i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out box[i]))
+        {
+            Console.Error.WriteLine($"ArtGen: crop: expected a whole number for {"XYWH"[i]}, got '{operands[3 + i]}'");
+            return ExitCodes.BadCommandLine;
+        }
+    }
+
+    using var source = SKBitmap.Decode(operands[1]);
+    if (source == null)
+    {
+        Console.Error.WriteLine($"ArtGen: crop: '{operands[1]}' is not a picture");
+        return 1;
+    }
+
+    var r = SKRectI.Create(box[0], box[1], box[2], box[3]);
     using var piece = new SKBitmap(r.Width, r.Height);
     source.ExtractSubset(piece, r);
     using var image = SKImage.FromBitmap(piece);
     using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-    File.WriteAllBytes(args[2], png.ToArray());
+    File.WriteAllBytes(operands[2], png.ToArray());
     return 0;
 }
 
-var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepositoryRoot();
+if (operands.Count > 1)
+{
+    Console.Error.WriteLine("ArtGen: expected at most one ROOT, or crop IN OUT X Y W H (see --help)");
+    return ExitCodes.BadCommandLine;
+}
+
+var root = operands.Count > 0 ? Path.GetFullPath(operands[0]) : FindRepositoryRoot();
 var resources = Path.Combine(root, "src", "Korrins.Game", "resources");
 const string fontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 if (!File.Exists(fontFile))

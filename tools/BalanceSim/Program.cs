@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korrins.BalanceSim;
+using Korrins.CommandLine;
 using Korrins.Game.Config;
 using Korrins.Runtime.Resources;
 
@@ -8,56 +9,35 @@ using Korrins.Runtime.Resources;
 //              [--checkin-hours N] [--frame-seconds S]
 // Prints the time to each creature and player level, money per second over time and where progress stalls.
 // Exit 0, 1 when progress stalls or the configuration is refused, 2 on a bad command line.
-var options = new SimOptions();
-string? gameItems = null, balance = null, plot = null;
-for (var i = 0; i < args.Length; i++)
+var line = new BalanceSimCommandLine();
+var parser = new CommandLineParser<BalanceSimCommandLine>("BalanceSim",
+    "Plays the balance headless as an attentive and a casual player and reports progress, income and stalls.",
+[
+    new("--hours", "N", "hours of play to simulate (72)", static (l, v) => l.Number("--hours", v, n => l.Options = l.Options with { Hours = n })),
+    new("--seed", "N", "the random seed (1)", static (l, v) => l.Number("--seed", v, n => l.Options = l.Options with { Seed = (int)n })),
+    new("--game-items", "FILE", "a GameItems document instead of the shipped one", static (l, v) => l.File(v, f => l.GameItems = f)),
+    new("--balance", "FILE", "a Balance document instead of the shipped one", static (l, v) => l.File(v, f => l.Balance = f)),
+    new("--plot", "FILE.png", "draw the progress and income curves into FILE.png", static (l, v) =>
+    {
+        l.Plot = v;
+        return null;
+    }),
+    new("--stall-hours", "N", "report a stretch this long without progress as a stall (6)", static (l, v) => l.Number("--stall-hours", v, n => l.Options = l.Options with { StallHours = n })),
+    new("--checkin-hours", "N", "hours between the casual player's visits (4)", static (l, v) => l.Number("--checkin-hours", v, n => l.Options = l.Options with { CasualCheckInHours = n })),
+    new("--frame-seconds", "S", "game time per stepped frame (0.25)", static (l, v) => l.Number("--frame-seconds", v, n => l.Options = l.Options with { FrameSeconds = (float)n })),
+    new("--trace", null, "print what the players do", static (l, _) =>
+    {
+        l.Options = l.Options with { Trace = true };
+        return null;
+    }),
+]);
+if (parser.Run(args, line, Console.Out, Console.Error) is { } exit)
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]}: a value is missing");
-    double Number()
-    {
-        var name = args[i];
-        var text = Value();
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0
-            ? v
-            : throw new ArgumentException($"{name}: expected a number above 0, got '{text}'");
-    }
-
-    try
-    {
-        switch (args[i])
-        {
-            case "--hours": options = options with { Hours = Number() }; break;
-            case "--seed": options = options with { Seed = (int)Number() }; break;
-            case "--stall-hours": options = options with { StallHours = Number() }; break;
-            case "--checkin-hours": options = options with { CasualCheckInHours = Number() }; break;
-            case "--frame-seconds": options = options with { FrameSeconds = (float)Number() }; break;
-            case "--game-items": gameItems = Value(); break;
-            case "--balance": balance = Value(); break;
-            case "--plot": plot = Value(); break;
-            case "--trace": options = options with { Trace = true }; break;
-            case "-h" or "--help":
-                Console.WriteLine("usage: BalanceSim [--hours N (72)] [--seed N (1)] [--game-items FILE] [--balance FILE] [--plot FILE.png]");
-                Console.WriteLine("                  [--stall-hours N (6)] [--checkin-hours N (4)] [--frame-seconds S (0.25)]");
-                return 0;
-            default: throw new ArgumentException($"unknown option '{args[i]}'");
-        }
-    }
-    catch (ArgumentException e)
-    {
-        Console.Error.WriteLine("BalanceSim: " + e.Message);
-        return 2;
-    }
+    return exit;
 }
 
-foreach (var file in new[] { gameItems, balance })
-{
-    if (file != null && !File.Exists(file))
-    {
-        Console.Error.WriteLine($"BalanceSim: no such file '{file}'");
-        return 2;
-    }
-}
-
+var options = line.Options;
+var (gameItems, balance, plot) = (line.GameItems, line.Balance, line.Plot);
 using var resources = SimResources.Create(ResourceLoader.Default, gameItems, balance);
 List<Recorder> players;
 try
@@ -78,3 +58,37 @@ if (plot != null)
 }
 
 return players.Any(p => p.Stalls(options.StallHours, options.Hours).Count > 0) ? 1 : 0;
+
+/// <summary>What the command line asks of the simulator.</summary>
+internal sealed class BalanceSimCommandLine
+{
+    public SimOptions Options { get; set; } = new();
+
+    public string? GameItems { get; set; }
+
+    public string? Balance { get; set; }
+
+    public string? Plot { get; set; }
+
+    public string? Number(string name, string text, Action<double> apply)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || double.IsInfinity(v))
+        {
+            return $"{name}: expected a number above 0, got '{text}'";
+        }
+
+        apply(v);
+        return null;
+    }
+
+    public string? File(string path, Action<string> apply)
+    {
+        if (!System.IO.File.Exists(path))
+        {
+            return $"no such file '{path}'";
+        }
+
+        apply(path);
+        return null;
+    }
+}

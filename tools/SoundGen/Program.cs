@@ -1,4 +1,5 @@
 using System.Text;
+using Korrins.CommandLine;
 
 namespace Korrins.Tools.SoundGen;
 
@@ -10,7 +11,25 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var output = args.Length > 0 ? args[0] : DefaultOutput();
+        var folders = new List<string>();
+        var parser = new CommandLineParser<List<string>>("SoundGen",
+            "Writes the game's sound effects and themes as WAV files (by default into the game's resources).", [],
+            ("[FOLDER]", "the output folder (default: src/Korrins.Game/resources/Sounds of this repository)", static (f, v) =>
+            {
+                if (f.Count > 0)
+                {
+                    return $"one output folder only, got '{f[0]}' and '{v}'";
+                }
+
+                f.Add(v);
+                return null;
+            }));
+        if (parser.Run(args, folders, Console.Out, Console.Error) is { } exit)
+        {
+            return exit;
+        }
+
+        var output = folders.Count > 0 ? folders[0] : DefaultOutput();
         if (output == null)
         {
             Console.Error.WriteLine("Run inside the repository or name the output folder.");

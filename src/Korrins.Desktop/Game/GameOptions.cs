@@ -1,4 +1,5 @@
 using Korrins.Game.Services;
+using OptionDefinition = Korrins.CommandLine.OptionRow<Korrins.Desktop.Hosting.CommandLineOptions>;
 
 namespace Korrins.Desktop.Hosting;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Korrins.CommandLine;
+using OptionDefinition = Korrins.CommandLine.OptionRow<Korrins.Desktop.Hosting.CommandLineOptions>;
 
 namespace Korrins.Desktop.Hosting;
 
@@ -65,7 +67,7 @@ public sealed partial class CommandLineOptions
                 o.FrameTimesFile = v;
                 return null;
             }),
-        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line)",
+        new("--layout", "FILE", "write where everything on the last frame is drawn to FILE (one JSON object a line); while the game runs, every 5 frames",
             static (o, v) =>
             {
                 if (string.IsNullOrWhiteSpace(v))
@@ -139,96 +141,15 @@ public sealed partial class CommandLineOptions
     /// <summary>The runtime's demo screen instead of the game (the window tests drive it).</summary>
     public bool Demo { get; private set; }
 
+    // The reader every program of the game shares; the rows above are this program's.
+    private static readonly CommandLineParser<CommandLineOptions> Parser = new("Korrins.Desktop", "", Definitions);
+
     /// <summary>Reads the arguments; on a problem returns false with a one-line <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)
     {
         options = new CommandLineOptions();
-        error = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            var definition = Array.Find(Definitions, d => d.Name == arg || (d.Alias != null && d.Alias == arg));
-            if (definition == null)
-            {
-                error = $"unknown option '{Printable(args[i])}' (see --help)";
-                return false;
-            }
-
-            string value;
-            if (definition.ValueName == null)
-            {
-                if (inlineValue != null)
-                {
-                    error = $"{definition.Name}: takes no value";
-                    return false;
-                }
-
-                value = "";
-            }
-            else if (inlineValue != null)
-            {
-                value = inlineValue;
-            }
-            else if (i + 1 < args.Count)
-            {
-                value = args[++i];
-            }
-            else
-            {
-                error = $"{definition.Name}: missing {definition.ValueName}";
-                return false;
-            }
-
-            error = definition.Apply(options, value);
-            if (error != null)
-            {
-                error = Printable(error);
-                return false;
-            }
-        }
-
-        return true;
+        return Parser.TryParse(args, options, out error);
     }
 
-    public static string HelpText()
-    {
-        var lines = new List<string> { "Usage: Korrins.Desktop [options]", "", "Options:" };
-        foreach (var d in Definitions)
-        {
-            var name = d.ValueName == null ? d.Name : $"{d.Name} {d.ValueName}";
-            if (d.Alias != null)
-            {
-                name = $"{d.Alias}, {name}";
-            }
-
-            lines.Add($"  {name,-20} {d.Description}");
-        }
-
-        return string.Join(Environment.NewLine, lines);
-    }
-
-    // The message is one line even if an argument holds a line break or control characters.
-    private static string Printable(string s) =>
-        string.Create(s.Length, s, static (span, src) =>
-        {
-            for (var i = 0; i < src.Length; i++)
-            {
-                span[i] = char.IsControl(src[i]) ? '?' : src[i];
-            }
-        });
-
-    private sealed record OptionDefinition(
-        string Name,
-        string? ValueName,
-        string Description,
-        Func<CommandLineOptions, string, string?> Apply,
-        string? Alias = null);
+    public static string HelpText() => Parser.HelpText();
 }

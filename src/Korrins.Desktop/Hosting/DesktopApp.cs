@@ -20,6 +20,9 @@ public static class DesktopApp
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    // With --layout, the layout is also written every this many frames once the scene is built (and at the end).
+    private const int LiveLayoutFrames = 5;
+
     // How often a minimised window looks for being restored.
     private const int MinimisedPollMilliseconds = 50;
 
@@ -137,7 +140,9 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Korrins: --script: cannot read '{file}': {e.Message}");
+            // Some systems answer a missing file with "access denied"; the player is told what is the matter.
+            var reason = File.Exists(file) ? e.Message : Directory.Exists(file) ? "it is a folder" : "not found";
+            Console.Error.WriteLine($"Korrins: --script: cannot read '{file}': {reason}");
             return null;
         }
 
@@ -236,6 +241,7 @@ public static class DesktopApp
         using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
             var frames = 0;
+            var liveLayout = options.LayoutFile != null;
             var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
             void LoadingFrame(bool warmUp = false)
             {
@@ -314,6 +320,13 @@ public static class DesktopApp
                 frames++;
                 frameTimes?.FrameEnded();
                 logFile?.FlushIfDue();
+                if (liveLayout && frames % LiveLayoutFrames == 0)
+                {
+                    // A test giving the window real input polls this to wait for what it needs on the screen.
+                    liveLayout = LayoutReport.Write(loop.Scene, options.Demo ? null : board, (o, hidden) => renderer.ScreenBounds(o, hidden), options.LayoutFile!,
+                        announce: false);
+                }
+
                 if (scripted.ScreenshotFile != null && !SaveScreenshot(renderer, scripted.ScreenshotFile))
                 {
                     exitCode = 1;
@@ -336,7 +349,10 @@ public static class DesktopApp
                 TakeBuildStep(ref build, ref exitCode);
             }
 
-            frameTimes?.Write(options.FrameTimesFile!);
+            if (frameTimes != null && !frameTimes.Write(options.FrameTimesFile!) && exitCode == 0)
+            {
+                exitCode = 1;
+            }
 
             RememberPlacement(dataDirectory);
 
@@ -467,20 +483,12 @@ public static class DesktopApp
     /// <summary>Draws the last frame once more and reads it back before it is shown.</summary>
     private static bool SaveScreenshot(SceneRenderer renderer, string file)
     {
-        try
+        if (!OutputFile.PrepareFolder(file, "screenshot"))
         {
-            file = Path.GetFullPath(file);
-            var folder = Path.GetDirectoryName(file);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Cannot write the screenshot '{file}': {e.Message}");
             return false;
         }
+
+        file = Path.GetFullPath(file);
 
         Raylib.BeginDrawing();
         renderer.Draw();

@@ -32,7 +32,8 @@ internal sealed class FrameTimes
         _last = now;
     }
 
-    public void Write(string file)
+    /// <summary>False (with the reason logged) when the file could not be written, which fails the run.</summary>
+    public bool Write(string file)
     {
         var text = new StringBuilder();
         foreach (var ms in _milliseconds)
@@ -40,13 +41,20 @@ internal sealed class FrameTimes
             text.Append(ms.ToString("0.000", CultureInfo.InvariantCulture)).Append('\n');
         }
 
+        if (!OutputFile.PrepareFolder(file, "frame times"))
+        {
+            return false;
+        }
+
         try
         {
             File.WriteAllText(file, text.ToString());
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot write the frame times '{file}': {e.Message}");
+            return false;
         }
     }
 }

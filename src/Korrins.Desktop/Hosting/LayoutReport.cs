@@ -78,23 +78,34 @@ internal static class LayoutReport
         return entries;
     }
 
-    public static bool Write(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf, string file)
+    /// <summary>
+    /// Writes the report whole, through a file beside it that replaces it, so that a reader polling the file while
+    /// the game runs never sees half of one. <paramref name="announce"/>: log the line that says it was written.
+    /// </summary>
+    public static bool Write(Runtime.Scenes.Scene scene, IBoardLayoutSource? board, Func<Runtime.Scenes.GameObject, bool, Rect?> screenBoundsOf, string file,
+        bool announce = true)
     {
+        if (!OutputFile.PrepareFolder(file, "layout"))
+        {
+            return false;
+        }
+
         try
         {
             file = Path.GetFullPath(file);
-            if (Path.GetDirectoryName(file) is { Length: > 0 } folder)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             var lines = new StringBuilder();
             foreach (var e in Collect(scene, board, screenBoundsOf))
             {
                 lines.Append(JsonSerializer.Serialize(e)).Append('\n');
             }
 
-            File.WriteAllText(file, lines.ToString());
+            var next = file + ".next";
+            using (var stream = Korrins.Game.Save.FileManager.CreateFresh(next))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+            }
+
+            File.Move(next, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -102,7 +113,11 @@ internal static class LayoutReport
             return false;
         }
 
-        Log.Info("Layout written to " + file);
+        if (announce)
+        {
+            Log.Info("Layout written to " + file);
+        }
+
         return true;
     }
 

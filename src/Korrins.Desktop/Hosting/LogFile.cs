@@ -66,13 +66,25 @@ internal sealed class LogFile : IDisposable
         }
     }
 
+    /// <summary>Over a stream of the caller's (a full device, in a test).</summary>
+    internal static LogFile Over(Stream stream, TimeProvider time) =>
+        new("(stream)", new StreamWriter(stream, new UTF8Encoding(false)), time);
+
+    /// <summary>Never throws: on the way out, lines that cannot be written (a full disk) are dropped.</summary>
     public void Dispose()
     {
         _listener.Dispose();
         Flush();
         lock (_gate)
         {
-            _writer.Dispose();
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // The file handle is closed all the same; what it still held is lost.
+            }
         }
     }
 

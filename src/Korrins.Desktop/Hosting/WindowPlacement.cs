@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Desktop.Hosting;
@@ -11,6 +12,10 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const string FileName = "window.json";
     public const int MinimumSize = 200;
+    /// <summary>Larger than any screen (8K), and far inside what the window system can make.</summary>
+    public const int MaximumSize = 8192;
+    /// <summary>A corner further out than this is on no screen; place and size together stay within 16 bits.</summary>
+    public const int MaximumOffset = 16384;
 
     public static WindowPlacement? Load(string dataFolder)
     {
@@ -23,7 +28,15 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             }
 
             var placement = Read(File.ReadAllBytes(path));
-            return placement is { Width: >= MinimumSize, Height: >= MinimumSize } ? placement : null;
+            if (placement != null && !placement.IsUsable)
+            {
+                // Read before the window exists: a size the window system cannot make would stop every start.
+                Log.Warning($"The remembered window place ({placement.Width}×{placement.Height} at {placement.X},{placement.Y}) is not usable; " +
+                    "the window opens at its default size, and the place is written anew when the game closes.");
+                return null;
+            }
+
+            return placement;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -98,6 +111,12 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             ? value
             : throw new JsonException($"expected a whole number, found {reader.TokenType}");
 
+    /// <summary>A size between the smallest window and an 8K screen, a corner within reach of a screen.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool IsUsable =>
+        Width is >= MinimumSize and <= MaximumSize && Height is >= MinimumSize and <= MaximumSize &&
+        Math.Abs((long)X) <= MaximumOffset && Math.Abs((long)Y) <= MaximumOffset;
+
     /// <summary>Whether the window keeps at least a grip's worth of itself on a screen of this size.</summary>
     public bool FitsOn(int screenWidth, int screenHeight) =>
         screenWidth >= MinimumSize && screenHeight >= MinimumSize &&
@@ -110,7 +129,11 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         try
         {
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            using (var stream = FileManager.CreateFresh(temp))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(this));
+            }
+
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -132,10 +132,17 @@ public sealed class GridController : Component
     {
         var entries = save.PlatformInfoDtos ?? [];
         var available = GetAvailablePlatformsCount();
-        if (entries.Count != available)
+        // Fewer platforms than the level allows is ordinary (a new game's record lists four; the grid adds the
+        // rest as free ones). More is worth a warning: the surplus free platforms are trimmed.
+        if (entries.Count > available)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "The save file lists {0} platforms but the player's level allows {1}.", entries.Count, available));
+        }
+        else if (entries.Count < available)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "The save file lists {0} platforms and the player's level allows {1}: the rest are added free.", entries.Count, available));
         }
 
         _desiredCellsCount = available;

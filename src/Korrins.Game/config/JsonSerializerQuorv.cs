@@ -2,6 +2,7 @@ using Korrins.Runtime.Resources;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Bson;
 using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Linq;
 
 namespace Korrins.Game.Config;
 
@@ -48,6 +49,35 @@ public static class JsonSerializerQuorv
         }
 
         return JsonConvert.DeserializeObject<T>(jsonString, ReadSettings);
+    }
+
+    /// <summary>
+    /// The record in an already parsed document, reading past values of the wrong type: each is reported to
+    /// <paramref name="onValueFault"/> with its path ("GameItems[2].Speed") and its message, and left at its
+    /// default, so a checker can list every such value in one run. Parsing first means no fault here is broken
+    /// syntax.
+    /// </summary>
+    public static T? DeserializeReportingValueFaults<T>(JToken document, Action<string, string> onValueFault)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        var settings = new JsonSerializerSettings
+        {
+            DateParseHandling = ReadSettings.DateParseHandling,
+            MetadataPropertyHandling = ReadSettings.MetadataPropertyHandling,
+            TypeNameHandling = ReadSettings.TypeNameHandling,
+            DateTimeZoneHandling = ReadSettings.DateTimeZoneHandling,
+            MissingMemberHandling = ReadSettings.MissingMemberHandling,
+            Error = (_, e) =>
+            {
+                if (!e.ErrorContext.Handled)
+                {
+                    onValueFault(e.ErrorContext.Path ?? "", e.ErrorContext.Error.Message);
+                    e.ErrorContext.Handled = true;
+                }
+            },
+        };
+        settings.Converters.Add(new StringEnumConverter());
+        return document.ToObject<T>(JsonSerializer.Create(settings));
     }
 
     public static void SerializeToBson(object value, Stream stream)

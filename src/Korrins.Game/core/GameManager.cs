@@ -195,17 +195,18 @@ public sealed class GameManager : Component
         _saveManager.StepFrame();
         if (IsGameLoaded)
         {
-            _subsystems.Quests.StepFrame();
-            _playerInfoController.InternalUpdate();
-            _subsystems.Grid.StepFrame();
-
-            // Measured from the latest trusted time: a clock moved back and forward again is no gap.
+            // Measured on the trusted time line, first in the frame so that every timer read below has taken any
+            // jump of the clock: a clock moved back and forward again is no gap.
             var gap = _playerInfoController.TakeTrustedElapsedTime();
             if (gap.TotalSeconds > FrameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.
                 _playerInfoController.GiveOfflineReward(_saveManager.GetSaveFile(), gap);
             }
+
+            _subsystems.Quests.StepFrame();
+            _playerInfoController.InternalUpdate();
+            _subsystems.Grid.StepFrame();
 
             if ((UtcNow - _lastSaveTime).TotalSeconds > SecondsBetweenAutoSaves)
             {

@@ -33,7 +33,6 @@ public sealed partial class PlayerInfoController
         e.SpinAttemptsAvailabilityTimes ??= [];
         NormaliseSpinList(e.SpinAttemptsAvailabilityTimes);
         _spinAttemptsAvailabilityTimes = e.SpinAttemptsAvailabilityTimes;
-        UpdateSpinAttempts(forced: true);
 
         QuestsProgress = e.QuestsProgress ??= [];
 
@@ -46,26 +45,32 @@ public sealed partial class PlayerInfoController
             ? 1f
             : _configsManager.GetShopDiscountMultiplierFromUpgradeLevel(_shopDiscountUpgradeLevel);
 
-        // Time away counts from the latest time the game trusted, which a clock moved back does not lower.
+        // The trusted line goes on from the time the save last trusted; see TrustedClock for what a clock move does.
+        var stored = e.LatestTrustedTime is { } latest && latest > record.SaveTime ? latest : record.SaveTime;
+        var (away, shift) = _timeProvider.Resume(stored, e.CorrectedTimeSpans);
         var now = _timeProvider.GetUtcNow();
-        var trusted = e.LatestTrustedTime is { } stored && stored > record.SaveTime ? stored : record.SaveTime;
-        var away = now > trusted ? now - trusted : TimeSpan.Zero;
-        _latestTrustedTime = now > trusted ? now : trusted;
-        _lastObservedTime = now;
 
-        // A boost keeps what was left of it at the trusted time, less the time away, and never more than its cap.
-        _incomeTimedBonusFinishTime = LoadedBoostEnd(e.IncomeTimedBonusFinishTime, trusted, away, now, IncomeBoostMaxSeconds);
+        _incomeTimedBonusFinishTime = e.IncomeTimedBonusFinishTime;
         _incomeTimedBonusMultiplier = _configsManager.GetIncomeTimedBonusMultiplier();
-        _speedTimedBonusFinishTime = LoadedBoostEnd(e.SpeedTimedBonusFinishTime, trusted, away, now, SpeedBoostMaxSeconds);
+        _speedTimedBonusFinishTime = e.SpeedTimedBonusFinishTime;
         _speedTimedBonusMultiplier = _configsManager.GetSpeedTimedBonusMultiplier();
-
-        var coolDown = TimeSpan.FromSeconds(CoolDownMaxSecondsExclusive);
-        TimeWhenGameItemForAdsAvailable = AtMostAhead(e.TimeWhenGameItemForAdsAvailable, now, coolDown);
-        TimeWhenGameItemUpgradeAvailable = AtMostAhead(e.TimeWhenGameItemUpgradeAvailable, now, coolDown);
+        TimeWhenGameItemForAdsAvailable = e.TimeWhenGameItemForAdsAvailable;
+        TimeWhenGameItemUpgradeAvailable = e.TimeWhenGameItemUpgradeAvailable;
         NextDailyRewardAvailableTime = e.NextDailyRewardAvailableTime;
+        ShiftTimers(shift);
+        UpdateSpinAttempts(forced: true);
+
+        // A boost keeps what was left of it less the time away paid for, never more than its cap; one over stays over.
+        _incomeTimedBonusFinishTime = LoadedBoostEnd(_incomeTimedBonusFinishTime, now, IncomeBoostMaxSeconds);
+        _speedTimedBonusFinishTime = LoadedBoostEnd(_speedTimedBonusFinishTime, now, SpeedBoostMaxSeconds);
+
+        // A stored time never lies more than its own period ahead (a damaged or hand-edited file).
+        var coolDown = TimeSpan.FromSeconds(CoolDownMaxSecondsExclusive);
+        TimeWhenGameItemForAdsAvailable = AtMostAhead(TimeWhenGameItemForAdsAvailable, now, coolDown);
+        TimeWhenGameItemUpgradeAvailable = AtMostAhead(TimeWhenGameItemUpgradeAvailable, now, coolDown);
         foreach (var quest in QuestsProgress)
         {
-            if (quest.NextQuestAvailableTime is { } reopens)
+            if (quest?.NextQuestAvailableTime is { } reopens)
             {
                 quest.NextQuestAvailableTime = AtMostAhead(reopens, now, DailyPeriod);
             }
@@ -167,8 +172,10 @@ public sealed partial class PlayerInfoController
         e.TimeWhenGameItemForAdsAvailable = TimeWhenGameItemForAdsAvailable;
         e.TimeWhenGameItemUpgradeAvailable = TimeWhenGameItemUpgradeAvailable;
         e.NextDailyRewardAvailableTime = NextDailyRewardAvailableTime;
-        var now = _timeProvider.GetUtcNow();
-        e.LatestTrustedTime = now > _latestTrustedTime ? now : _latestTrustedTime;
+        e.LatestTrustedTime = _timeProvider.GetUtcNow();
+        e.CorrectedTimeSpans = _timeProvider.CorrectedStretches.Count == 0
+            ? null
+            : [.. _timeProvider.CorrectedStretches.Select(span => new CorrectedTimeSpan { From = span.From, To = span.To })];
         var onOffer = OfflineEarningsOnOffer?.Invoke();
         e.OfflineEarningsOnOffer = onOffer is { IsZero: false } ? onOffer.ToString() : null;
         e.UpgradeOfferOnHold = _upgradeOfferOnHold;
@@ -229,17 +236,15 @@ public sealed partial class PlayerInfoController
         }
     }
 
-    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a <= b ? a : b;
-
-    private static DateTimeOffset LoadedBoostEnd(DateTimeOffset stored, DateTimeOffset trusted, TimeSpan away, DateTimeOffset now, int maxSeconds)
+    private static DateTimeOffset LoadedBoostEnd(DateTimeOffset end, DateTimeOffset now, int maxSeconds)
     {
-        if (stored <= trusted)
+        if (end <= now)
         {
-            // Over before the latest trusted time: a clock that stands earlier now does not revive it.
+            // Over: a clock that stands earlier now does not revive it.
             return DateTimeOffset.MinValue;
         }
 
-        var left = stored - trusted - away;
-        return left <= TimeSpan.Zero ? DateTimeOffset.MinValue : Min(now + left, now.AddSeconds(maxSeconds));
+        var cap = now.AddSeconds(maxSeconds);
+        return end < cap ? end : cap;
     }
 }

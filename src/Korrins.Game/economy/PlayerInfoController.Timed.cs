@@ -37,8 +37,6 @@ public sealed partial class PlayerInfoController
     /// cannot pay the same local date twice, and a flight of up to 12 hours east delays nothing.
     /// </summary>
     private static readonly TimeSpan DailyRewardMinimumGap = TimeSpan.FromHours(12);
-    private DateTimeOffset _latestTrustedTime = DateTimeOffset.MinValue;
-    private DateTimeOffset _lastObservedTime = DateTimeOffset.MinValue;
 
     /// <summary>The full speed multiplier and whether the boost is on.</summary>
     public event Action<float, bool>? OnSpeedBoostStatusChanged;
@@ -118,64 +116,61 @@ public sealed partial class PlayerInfoController
 
     // ---- Trusted time ----
 
-    /// <summary>
-    /// The latest wall-clock time (UTC) the game has trusted. It never goes back: time away and frame gaps are
-    /// measured from it, so a clock moved back and forward again pays nothing twice.
-    /// </summary>
-    public DateTimeOffset LatestTrustedTime => _latestTrustedTime;
+    /// <summary>The trusted time now (UTC): what every wait and the time away are measured against.</summary>
+    public DateTimeOffset LatestTrustedTime => _timeProvider.GetUtcNow();
 
     /// <summary>
-    /// Called once a frame by the game manager: the wall-clock time that passed beyond the latest trusted
-    /// time (zero while the clock stands behind it). A clock moved back during the run also moves the running
-    /// timers back by as much, so what was left of them stays left.
+    /// Called once a frame by the game manager: the trusted time passed since the last call. A jump of the device
+    /// clock ahead of the line counts only as far as it pays (see <see cref="TrustedClock"/>); the rest of it moves
+    /// every running timer forward, so no wait is shortened.
     /// </summary>
     public TimeSpan TakeTrustedElapsedTime()
     {
-        var now = _timeProvider.GetUtcNow();
-        if (_lastObservedTime != DateTimeOffset.MinValue && now < _lastObservedTime)
+        var (elapsed, shift) = _timeProvider.Take();
+        if (shift != TimeSpan.Zero)
         {
-            ShiftTimers(now - _lastObservedTime);
+            ShiftTimers(shift);
         }
 
-        _lastObservedTime = now;
-        if (now <= _latestTrustedTime)
-        {
-            return TimeSpan.Zero;
-        }
-
-        var elapsed = _latestTrustedTime == DateTimeOffset.MinValue ? TimeSpan.Zero : now - _latestTrustedTime;
-        _latestTrustedTime = now;
         return elapsed;
     }
 
+    /// <summary>
+    /// Moves every stored time by the same amount, so each wait keeps what was left of it and every time already
+    /// over stays over by as much.
+    /// </summary>
     private void ShiftTimers(TimeSpan by)
     {
-        var now = _timeProvider.GetUtcNow();
-        _speedTimedBonusFinishTime = Shifted(_speedTimedBonusFinishTime, by, now);
-        _incomeTimedBonusFinishTime = Shifted(_incomeTimedBonusFinishTime, by, now);
+        _speedTimedBonusFinishTime = Shifted(_speedTimedBonusFinishTime, by);
+        _incomeTimedBonusFinishTime = Shifted(_incomeTimedBonusFinishTime, by);
         for (var i = 0; i < _spinAttemptsAvailabilityTimes.Count; i++)
         {
-            _spinAttemptsAvailabilityTimes[i] = Shifted(_spinAttemptsAvailabilityTimes[i], by, now);
+            _spinAttemptsAvailabilityTimes[i] = Shifted(_spinAttemptsAvailabilityTimes[i], by);
         }
 
-        TimeWhenGameItemForAdsAvailable = Shifted(TimeWhenGameItemForAdsAvailable, by, now);
-        TimeWhenGameItemUpgradeAvailable = Shifted(TimeWhenGameItemUpgradeAvailable, by, now);
-    }
-
-    /// <summary>A timer still running moves by <paramref name="by"/>; one already over stays over.</summary>
-    private static DateTimeOffset Shifted(DateTimeOffset end, TimeSpan by, DateTimeOffset now)
-    {
-        if (end == DateTimeOffset.MinValue || end <= now - by)
+        TimeWhenGameItemForAdsAvailable = Shifted(TimeWhenGameItemForAdsAvailable, by);
+        TimeWhenGameItemUpgradeAvailable = Shifted(TimeWhenGameItemUpgradeAvailable, by);
+        if (NextDailyRewardAvailableTime is { } daily)
         {
-            return end <= now ? end : DateTimeOffset.MinValue;
+            NextDailyRewardAvailableTime = Shifted(daily, by);
         }
 
-        return end + by;
+        foreach (var quest in QuestsProgress)
+        {
+            if (quest?.NextQuestAvailableTime is { } reopens)
+            {
+                quest.NextQuestAvailableTime = Shifted(reopens, by);
+            }
+        }
     }
+
+    /// <summary>"Never" (the minimum) stays never.</summary>
+    private static DateTimeOffset Shifted(DateTimeOffset time, TimeSpan by) =>
+        time == DateTimeOffset.MinValue ? time : TrustedClock.SafeAdd(time, by);
 
     /// <summary>A stored time never lies more than its own period ahead: a clock that was far ahead once does not lock it.</summary>
     private static DateTimeOffset AtMostAhead(DateTimeOffset time, DateTimeOffset now, TimeSpan period) =>
-        time > now + period ? now + period : time;
+        time > TrustedClock.SafeAdd(now, period) ? now + period : time;
 
     // ---- Per frame ----
 

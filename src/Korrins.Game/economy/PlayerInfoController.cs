@@ -20,7 +20,8 @@ public sealed partial class PlayerInfoController
     private readonly TutorialManager _tutorialManager;
     private readonly ConfigsManager _configsManager;
     private readonly AudioManager _audioManager;
-    private readonly TimeProvider _timeProvider;
+    /// <summary>The trusted time line (<see cref="TrustedClock"/>): every wait of the player is measured on it.</summary>
+    private readonly TrustedClock _timeProvider;
     private readonly Random _random;
 
     private int _playerExperience;
@@ -41,7 +42,7 @@ public sealed partial class PlayerInfoController
         _saveManager = saveManager;
         _configsManager = configsManager;
         _audioManager = audioManager;
-        _timeProvider = timeProvider;
+        _timeProvider = new TrustedClock(timeProvider);
         _random = random;
         _saveManager.OnNeedToSave += SaveGameData;
     }
@@ -60,6 +61,12 @@ public sealed partial class PlayerInfoController
     public event Action? OnPlayerInfoInitialized;
 
     public List<PlayerQuestInfo> QuestsProgress { get; set; } = [];
+
+    /// <summary>
+    /// The time line the player's waits run on (quests, spins, cool-downs): the device clock's moves do not
+    /// shorten them. Windows that count down read it too.
+    /// </summary>
+    public TimeProvider TrustedTime => _timeProvider;
 
     public bool OpenedAchievementsWindow { get; set; }
 

@@ -24,7 +24,7 @@ public sealed class DefaultSerializer(string filename) : IPendingNotificationsSe
         var temp = Filename + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = Save.FileManager.CreateFresh(temp))
             using (var writer = new BinaryWriter(stream, Utf8))
             {
                 Write(writer, records);

@@ -228,6 +228,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
         slot.GameObject.SetActive(record != null && entry != null);
         if (record != null && entry != null)
         {
+            slot.TrustedTime = _playerInfoController.TrustedTime;
             slot.Init(record, entry.QuestProgress, OnQuestRewardClaimed, entry.NextQuestAvailableTime);
         }
     }

@@ -29,6 +29,11 @@ public sealed class QuestListItemWindowHandler : Component
     private QuestInfoEntryDto? _questInfo;
     private DateTimeOffset? _nextQuestAvailableTime;
     private Action<int, DateTimeOffset?, Vector2>? _claimCallback;
+
+    /// <summary>The player's trusted time line, which the reopening of a daily quest runs on; the device clock until set.</summary>
+    public TimeProvider? TrustedTime { get; set; }
+
+    private TimeProvider Time => TrustedTime ?? Clock.TimeProvider;
     private long _shownTimerSeconds = -1;
 
     public Text MainLabel { get; }
@@ -185,7 +190,7 @@ public sealed class QuestListItemWindowHandler : Component
         DateTimeOffset? nextTime = null;
         if (_questInfo.QuestType == QuestType.Daily)
         {
-            nextTime = StartOfNextLocalDay(Clock.TimeProvider);
+            nextTime = StartOfNextLocalDay(Time);
             _nextQuestAvailableTime = nextTime;
             _shownTimerSeconds = -1;
             TimerPanel.SetActive(true);
@@ -227,7 +232,7 @@ public sealed class QuestListItemWindowHandler : Component
         }
     }
 
-    private DateTimeOffset Now => Clock.TimeProvider.GetUtcNow();
+    private DateTimeOffset Now => Time.GetUtcNow();
 
     private void UpdateTimer()
     {

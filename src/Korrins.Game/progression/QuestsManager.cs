@@ -22,13 +22,11 @@ public class QuestsManager : IGameFrameStep
 
     private readonly PlayerInfoController _playerInfoController;
     private readonly ConfigsManager _configsManager;
-    private readonly TimeProvider _timeProvider;
 
-    public QuestsManager(PlayerInfoController playerInfoController, ConfigsManager configsManager, TimeProvider timeProvider)
+    public QuestsManager(PlayerInfoController playerInfoController, ConfigsManager configsManager)
     {
         _playerInfoController = playerInfoController;
         _configsManager = configsManager;
-        _timeProvider = timeProvider;
         playerInfoController.OnMaxGameItemLevelReachedChanged += PlayerOpenedNewMaxLevelGameItem;
         playerInfoController.OnGameItemMerged += MergedGameItem;
         playerInfoController.OnPlayerInfoInitialized += UpdateClaimableRewardAvailableStatus;
@@ -183,7 +181,7 @@ public class QuestsManager : IGameFrameStep
         }
 
         // The old time stays stored until the next claim replaces it.
-        if (entry.NextQuestAvailableTime == null || _timeProvider.GetUtcNow() >= entry.NextQuestAvailableTime.Value)
+        if (entry.NextQuestAvailableTime == null || _playerInfoController.TrustedTime.GetUtcNow() >= entry.NextQuestAvailableTime.Value)
         {
             entry.QuestRewardClaimed = false;
             CheckIfQuestRewardClaimable(entry);

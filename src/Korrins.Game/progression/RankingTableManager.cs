@@ -573,8 +573,28 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         PendingRewardHardCurrency = _pendingReward?.HardCurrency ?? 0,
     };
 
+    /// <summary>Set once a write of the file has failed in this run: the reason is told once, not at every save.</summary>
+    private int _writeFailureTold;
+
+    /// <summary>
+    /// A write that failed (a full disk) leaves the last saved file as it was; the player hears of it once a run,
+    /// with what it means for the next start.
+    /// </summary>
+    private void TellWriteFailure(string problem)
+    {
+        if (Interlocked.Exchange(ref _writeFailureTold, 1) != 0)
+        {
+            return;
+        }
+
+        var kept = File.Exists(GetRankingSaveFilePath());
+        Log.Warning(problem + (kept
+            ? ". The tournament goes on, and the last saved one is kept for the next start."
+            : ". The tournament goes on, but it cannot be kept: the next start begins a new one."));
+    }
+
     /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
-    private static void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
+    private void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
     {
         dto.RankingTableDtos = new List<RankingTableEntryDto>(bots.Count);
         foreach (var bot in bots)
@@ -587,7 +607,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             });
         }
 
-        FileManager.SaveToStorageAsJson(dto, path);
+        FileManager.SaveToStorageAsJson(dto, path, TellWriteFailure);
     }
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
@@ -737,7 +757,7 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         var temp = FileManager.GetTempFilePath(path);
         foreach (var candidate in new[] { path, temp })
         {
-            if (!File.Exists(candidate))
+            if (!File.Exists(candidate) || (candidate == temp && FileManager.IsLink(candidate)))
             {
                 continue;
             }

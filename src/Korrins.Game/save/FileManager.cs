@@ -39,36 +39,80 @@ public static class FileManager
     }
 
     /// <summary>Writes the record as compact JSON; false (with an error logged) when it could not be written.</summary>
-    public static bool SaveToStorageAsJson<T>(T itemDto, string path)
+    public static bool SaveToStorageAsJson<T>(T itemDto, string path) => SaveToStorageAsJson(itemDto, path, Log.Error);
+
+    /// <summary>As <see cref="SaveToStorageAsJson{T}(T, string)"/>, telling <paramref name="problem"/> what failed instead of logging it.</summary>
+    public static bool SaveToStorageAsJson<T>(T itemDto, string path, Action<string> problem)
     {
         var text = JsonSerializerQuorv.SerializeNoFormatting(itemDto);
-        return SafeWriteToFile(text, path);
+        return SafeWriteToFile(text, path, problem);
     }
 
     /// <summary>
     /// Replaces the file so that at every moment a complete version of it exists on the disk under its own
-    /// name: the new text goes to a temporary file that is synced, then <see cref="CommitTempFile"/> puts it in
+    /// name: the new text goes to a temporary file that is synced, then <see cref="CommitTempFile(string)"/> puts it in
     /// place. When anything fails, an error is logged, the current file is left exactly as it was, and false is
     /// returned.
     /// </summary>
-    public static bool SafeWriteToFile(string stringToWrite, string path)
+    public static bool SafeWriteToFile(string stringToWrite, string path) => SafeWriteToFile(stringToWrite, path, Log.Error);
+
+    /// <summary>As <see cref="SafeWriteToFile(string, string)"/>, telling <paramref name="problem"/> what failed instead of logging it.</summary>
+    public static bool SafeWriteToFile(string stringToWrite, string path, Action<string> problem)
     {
         var temp = GetTempFilePath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
-            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            using var stream = CreateFresh(temp);
             stream.Write(Utf8NoBom.GetBytes(stringToWrite));
             DurableFileSystem.SyncFile(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write " + path + ": " + e.Message);
+            problem("Could not write " + path + ": " + e.Message);
             TryDelete(temp);
             return false;
         }
 
-        return CommitTempFile(path);
+        return CommitTempFile(path, problem);
+    }
+
+    /// <summary>
+    /// Opens a new, empty file under <paramref name="path"/> for writing. Whatever stood under that name is
+    /// removed first, and the file is then created exclusively: a link or a file placed there is never followed
+    /// or written through (a link would otherwise make the game overwrite its target, and the rename after
+    /// would put the link in place of the real file). Throws <see cref="IOException"/> when the name cannot be
+    /// taken.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        try
+        {
+            // Removes a link itself, never its target.
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder or an undeletable file under the name: the exclusive create below fails and says so.
+        }
+
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>
+    /// Whether a link (not a file) stands under the name. A link under a temporary name is none of the game's
+    /// work: it is never read as an interrupted write, and the next write replaces it.
+    /// </summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
@@ -77,7 +121,9 @@ public static class FileManager
     /// file is renamed over the current one in a single step, and the folder is synced. The current file's name
     /// therefore never stands empty. False (with an error logged, the current file untouched) on failure.
     /// </summary>
-    public static bool CommitTempFile(string path)
+    public static bool CommitTempFile(string path) => CommitTempFile(path, Log.Error);
+
+    private static bool CommitTempFile(string path, Action<string> problem)
     {
         var temp = GetTempFilePath(path);
         var backup = GetBackupFilePath(path);
@@ -93,7 +139,7 @@ public static class FileManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write " + path + ": " + e.Message);
+            problem("Could not write " + path + ": " + e.Message);
             TryDelete(temp);
             return false;
         }
@@ -105,7 +151,7 @@ public static class FileManager
         catch (IOException e)
         {
             // The new file is in place already; only its survival of a power cut is in doubt.
-            Log.Error("Could not sync the folder of " + path + ": " + e.Message);
+            problem("Could not sync the folder of " + path + ": " + e.Message);
         }
 
         return true;
@@ -118,8 +164,9 @@ public static class FileManager
         TryDelete(staged);
         if (!DurableFileSystem.TryHardLink(path, staged))
         {
-            File.Copy(path, staged, overwrite: true);
-            using var copy = new FileStream(staged, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var copy = CreateFresh(staged);
+            source.CopyTo(copy);
             DurableFileSystem.SyncFile(copy);
         }
 
@@ -148,7 +195,7 @@ public static class FileManager
     public static void SaveToStorageAsBson<T>(T itemDto, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+        using var stream = CreateFresh(path);
         JsonSerializerQuorv.SerializeToBson(itemDto!, stream);
     }
 

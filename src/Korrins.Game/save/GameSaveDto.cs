@@ -85,6 +85,11 @@ public class PlayerInfoSaveEntryDto
     /// back and forward again pays nothing twice.
     /// </summary>
     public DateTimeOffset? LatestTrustedTime;
+    /// <summary>
+    /// Stretches of the trusted time line that a clock correction stepped back over and that the line has not
+    /// reached again: setting the clock forward into one pays nothing. Missing in older files (none).
+    /// </summary>
+    public List<CorrectedTimeSpan>? CorrectedTimeSpans;
     /// <summary>Offline earnings shown in their window but not collected yet; offered again at the next start.</summary>
     public string? OfflineEarningsOnOffer;
     /// <summary>A free-upgrade offer still open; offered again at the next start.</summary>
@@ -97,6 +102,13 @@ public class PlayerInfoSaveEntryDto
         public bool OpenedLuckySpinWindow;
         public bool OpenedTimeWarpsWindow;
     }
+}
+
+/// <summary>A stretch of the trusted time line, UTC.</summary>
+public class CorrectedTimeSpan
+{
+    public DateTimeOffset From;
+    public DateTimeOffset To;
 }
 
 /// <summary>Progress of one active quest or achievement.</summary>

@@ -534,6 +534,11 @@ public class SaveManager
     private LoadCandidate? Usable(string candidate, List<string> keptFiles, Action<int> oldVersion)
     {
         var temp = FileManager.GetTempFilePath(GetSaveFilePath());
+        if (candidate == temp && FileManager.IsLink(candidate))
+        {
+            return null;
+        }
+
         var inspection = Inspect(candidate);
         if (inspection.Missing)
         {

@@ -136,6 +136,16 @@ public static partial class SaveRecordRepair
             player.MaxGameItemLevelReached = itemLevels;
         }
 
+        // The highest level reached is at least that of every creature the player owns, on the board or in a box.
+        var highestOwned = Math.Max(
+            platforms.Select(platform => platform?.ParkedItem?.Level ?? 0).DefaultIfEmpty(0).Max(),
+            queued.Select(box => box.Level).DefaultIfEmpty(0).Max());
+        if (player.MaxGameItemLevelReached < highestOwned)
+        {
+            Note(faults, "the highest creature level reached was below a creature owned");
+            player.MaxGameItemLevelReached = highestOwned;
+        }
+
         if (player.UpgradeOfferOnHold is { } offer
             && (offer.Level < 1 || offer.Level > itemLevels || offer.OfferedLevel < 1 || offer.OfferedLevel > itemLevels))
         {

@@ -40,7 +40,9 @@ public sealed class TutorialTapLootBoxStepHandler : TutorialBoardStepHandler
         var candidate = _gridController.ParkingPlatforms.FirstOrDefault(p => p.ParkedItem is { IsLootBoxOpened: false });
         if (candidate == null)
         {
-            Log.Error("Error during tutrial step " + TutorialStep + ". There are no LootBoxes to open. Should be at least 1.");
+            // The game closed while the box waited: a save keeps creatures, not boxes, so the bought creature is
+            // on the board already and the step has nothing left to show.
+            Log.Info("Tutorial step " + TutorialStep + ": the loot box came back as its creature after a restart; the step is done.");
             IsActive = true;
             CompleteStep();
             return;

@@ -293,12 +293,24 @@ public sealed class CurrencyExchangeWindowHandler : PopupWindow
     internal static BigInt GetTotalPrice(BigInt amount, int rate) => BigInt.MultiplyBigInt(amount, rate);
 
     /// <summary>
-    /// Money × 1 / (rate / 100), then × 0.01: with the default rate, money / 10000 with the fraction dropped.
+    /// Money / rate with the fraction dropped: the most the money pays for. Worked out by long division over the
+    /// groups, because the number type's floating multiply loses a unit of a lower group now and then (120,000
+    /// coins would buy 11 tokens, not 12).
     /// </summary>
     internal static BigInt GetMaxTier2CurrencyCanBuy(BigInt money, int rate)
     {
-        var max = BigInt.MultiplyBigInt(money, 1f / (rate / 100f));
-        max.Multiply(0.01f);
+        var groups = money.Value;
+        var quotient = new int[groups.Count];
+        var remainder = 0L;
+        for (var i = groups.Count - 1; i >= 0; i--)
+        {
+            remainder = (remainder * 1000) + groups[i];
+            quotient[i] = (int)(remainder / rate);
+            remainder %= rate;
+        }
+
+        var max = new BigInt(0);
+        max.SetGroups(quotient);
         return max;
     }
 }

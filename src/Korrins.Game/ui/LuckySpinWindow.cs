@@ -201,7 +201,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         NextAttemptAvailableTimerText.GameObject.SetActive(noAttempts);
         if (noAttempts)
         {
-            var time = FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - Clock.UtcNow);
+            var time = FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - _playerInfoController.TrustedTime.GetUtcNow());
             if (!_nextAttemptLocalize.Parameters.TryGetValue("TIME", out var shown) || shown != time)
             {
                 _nextAttemptLocalize.SetParameterValue("TIME", time);

@@ -101,16 +101,35 @@ public sealed class LocalizationManager
         }
     }
 
-    /// <summary>Reads a table: one JSON object whose properties are terms and whose string values are texts.</summary>
-    public static Dictionary<string, string> ParseTable(string json)
+    /// <summary>
+    /// No text of the game comes near this (the longest is about 120 characters); a longer one is cut, so that
+    /// laying it out stays quick whatever a table holds.
+    /// </summary>
+    public const int MaxTextLength = 1000;
+
+    /// <summary>
+    /// Reads a table: one JSON object whose properties are terms and whose string values are texts. Control
+    /// characters other than the line break and the characters that turn the writing direction are taken out
+    /// (they would draw outside their boxes), and texts longer than <see cref="MaxTextLength"/> are cut; either
+    /// is told in one warning naming <paramref name="name"/>.
+    /// </summary>
+    public static Dictionary<string, string> ParseTable(string json, string name = "a localization table")
     {
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            int cut = 0, cleaned = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                table[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+                var text = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+                table[p.Name] = Clean(text, ref cut, ref cleaned);
+            }
+
+            if (cut > 0 || cleaned > 0)
+            {
+                Log.Warning($"The texts of {name} were cleaned: {cut} longer than {MaxTextLength} characters were cut, " +
+                    $"{cleaned} had control or writing-direction characters taken out.");
             }
 
             return table;
@@ -120,6 +139,29 @@ public sealed class LocalizationManager
             throw new FormatException("Localization table is not a JSON object of texts: " + e.Message, e);
         }
     }
+
+    private static string Clean(string text, ref int cut, ref int cleaned)
+    {
+        if (text.Any(IsUnwanted))
+        {
+            cleaned++;
+            text = string.Concat(text.Where(c => !IsUnwanted(c)));
+        }
+
+        if (text.Length > MaxTextLength)
+        {
+            // Never between the halves of a surrogate pair.
+            var end = char.IsHighSurrogate(text[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+            text = text[..end];
+            cut++;
+        }
+
+        return text;
+    }
+
+    /// <summary>Control characters but the line break, and the marks, embeddings, overrides and isolates of writing direction.</summary>
+    private static bool IsUnwanted(char c) =>
+        (char.IsControl(c) && c != '\n') || c == '\u061C' || c == '\u200E' || c == '\u200F' || c is >= '\u202A' and <= '\u202E' || c is >= '\u2066' and <= '\u2069';
 
     private Dictionary<string, string>? FindTable(string language)
     {
@@ -141,7 +183,7 @@ public sealed class LocalizationManager
 
         try
         {
-            table = ParseTable(json);
+            table = ParseTable(json, "the localization table " + language);
         }
         catch (FormatException e)
         {

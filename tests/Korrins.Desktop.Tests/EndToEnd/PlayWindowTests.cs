@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Korrins.Desktop.Hosting;
 using Korrins.Game.Config;
 using Korrins.Game.Save;
@@ -10,12 +8,11 @@ namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The game played in the real window: a prepared save, real X input through xdotool, and the layout the program
-/// writes at its last frame (--layout) to find the controls and to check what is drawn over what.
+/// keeps writing (--layout) to find the controls, to wait for what the input did, and to check what is drawn over what.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-play-").FullName;
 
     public void Dispose()
@@ -28,8 +25,6 @@ public sealed class PlayWindowTests : IDisposable
         {
         }
     }
-
-    private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     /// <summary>A save past the tutorial (every button of the display shown) at a player level with the highest
     /// creature level reached and creatures on the board ("5": a level-5 creature, "5f": one in flight, "0": a
@@ -55,77 +50,85 @@ public sealed class PlayWindowTests : IDisposable
     private static GameSaveDto ReadSave(string data) =>
         JsonSerializerQuorv.Deserialize<GameSaveDto>(File.ReadAllText(Path.Combine(data, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName)))!;
 
-    /// <summary>
-    /// Runs the game on <paramref name="data"/> for <paramref name="frames"/> frames, plays <paramref name="actions"/>
-    /// (shell lines; "$wid" is the window) once it has loaded, and returns the last frame's layout.
-    /// </summary>
-    private Layout Play(string data, int frames, string actions, params string[] options)
+    private static void AssertQuitCleanly(DesktopProcess.Result result)
     {
-        var layout = Path.Combine(data, "layout.jsonl");
-        var command = string.Join(' ', new[] { "dotnet", DesktopProcess.ProgramDll, "--data-dir", data, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--layout", layout }
-            .Concat(options).Select(Quote));
-        var script = $"""
-            {command} &
-            app=$!
-            wid=$(xdotool search --sync --onlyvisible --name '^Korrins$' | head -n 1)
-            sleep 2
-            {actions}
-            wait $app
-            """;
-        var result = DesktopProcess.RunUnderXvfb(script, data, Timeout);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.DoesNotContain("[Error]", result.StdErr, StringComparison.Ordinal);
-        return Layout.Read(layout);
     }
 
-    private static string Click((int X, int Y) at) =>
-        $"xdotool mousemove --window \"$wid\" {at.X} {at.Y}; sleep 0.15; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.6";
+    private static LayoutEntry? Field(WindowLayout l) => l.Image("/InputAmount");
 
-    private static string Key(string key) => $"xdotool keydown {key}; sleep 0.08; xdotool keyup {key}; sleep 0.3";
+    /// <summary>Opens the exchange window from the main screen and clicks into its amount field.</summary>
+    private static void OpenTheExchangeAndClickTheField(GameWindow game)
+    {
+        var main = game.WaitUntilPlayable();
+        game.Click(main.Centre("/ExchangeButton"));
+        var opened = game.WaitForStill("the exchange window's amount field", Field);
+        game.Click(opened.Centre("/InputAmount"));
+    }
 
     [WindowFact(needsInput: true)]
     public void TypingInTheExchangeFieldBuysNothingAndEscapeEndsTheTypingThenClosesTheWindow()
     {
         // Creatures up to level 3 show the exchange button; the board is empty and stays so unless B buys.
-        var probe = Play(Save("probe", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0"), 150, "");
-        var exchangeButton = probe.Centre("/ExchangeButton");
-        var opened = Play(Save("opened", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0"), 200, Click(exchangeButton));
-        var field = opened.Centre("/InputAmount");
-
         // Typed "b7b" and B: only the digit reaches the field, nothing is bought; one Escape ends the typing only.
         var typing = Save("typing", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0");
-        var typed = Play(typing, 420, string.Join('\n', Click(exchangeButton), Click(field), Key("b"), Key("7"), Key("b"), Key("shift+b"), Key("Escape")));
-        Assert.Equal("7", typed.Texts("/InputAmount/").Single());
-        Assert.Contains(typed.Entries, e => e.Path.Contains("CurrencyExchangeWindow", StringComparison.Ordinal));
+        using (var game = GameWindow.Start(typing))
+        {
+            OpenTheExchangeAndClickTheField(game);
+            foreach (var key in new[] { "b", "7", "b", "shift+b", "Escape" })
+            {
+                game.Key(key);
+            }
+
+            var typed = game.Current()!;
+            Assert.Equal("7", typed.Texts("/InputAmount/").Single());
+            Assert.Contains(typed.Entries, e => e.Path.Contains("CurrencyExchangeWindow", StringComparison.Ordinal));
+            AssertQuitCleanly(game.Close());
+        }
+
         var save = ReadSave(typing);
         Assert.Equal("10,000", save.PlayerInfoSaveEntryDto.Money);
         Assert.All(save.PlatformInfoDtos, p => Assert.Null(p.ParkedItem));
 
         // Typing, then Escape twice: the window closes; a third Escape leaves the main screen as it is.
         var closing = Save("closing", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0");
-        var closed = Play(closing, 420, string.Join('\n', Click(exchangeButton), Click(field), Key("4"), Key("Escape"), Key("Escape"), Key("Escape"), Key("b")));
-        Assert.DoesNotContain(closed.Entries, e => e.Path.Contains("CurrencyExchangeWindow", StringComparison.Ordinal));
-        Assert.Contains(closed.Entries, e => e.Path.Contains("/MainBuyButton", StringComparison.Ordinal));
+        using (var game = GameWindow.Start(closing))
+        {
+            OpenTheExchangeAndClickTheField(game);
+            game.Key("4");
+            game.Key("Escape");
+            game.Key("Escape");
+            game.WaitFor("the exchange window to close", l => !l.Has("CurrencyExchangeWindow"));
+            game.Key("Escape");
+            game.Key("b");
+            var closed = game.Current()!;
+            Assert.DoesNotContain(closed.Entries, e => e.Path.Contains("CurrencyExchangeWindow", StringComparison.Ordinal));
+            Assert.Contains(closed.Entries, e => e.Path.Contains("/MainBuyButton", StringComparison.Ordinal));
+            AssertQuitCleanly(game.Close());
+        }
+
         Assert.All(ReadSave(closing).PlatformInfoDtos, p => Assert.Null(p.ParkedItem));
     }
 
     [WindowFact(needsInput: true)]
     public void TheNoAdvertMessageOpensAboveTheSpeedBoostWindowThatAskedForTheAdvert()
     {
-        var probe = Play(Save("probe", level: 1, maxItemLevel: 1, money: "10000", "0", "0", "0", "0", "0", "0"), 150, "", "--ads", "never");
-        var boostButton = probe.Centre("/SpeedBoostButton");
-        var opened = Play(Save("opened", level: 1, maxItemLevel: 1, money: "10000", "0", "0", "0", "0", "0", "0"), 200, Click(boostButton), "--ads", "never");
-        var advertButton = opened.Centre("SpeedBoostWindow/", "/AdsButton");
+        using var game = GameWindow.Start(Save("asked", level: 1, maxItemLevel: 1, money: "10000", "0", "0", "0", "0", "0", "0"), ["--ads", "never"]);
+        var main = game.WaitUntilPlayable();
+        game.Click(main.Centre("/SpeedBoostButton"));
+        var opened = game.WaitForStill("the speed boost window's advert button", l => l.Image("SpeedBoostWindow/", "/AdsButton"));
+        game.Click(opened.Centre("SpeedBoostWindow/", "/AdsButton"));
 
         // The advert service waits a few seconds for an advert that never comes, then the message opens.
-        var asked = Play(Save("asked", level: 1, maxItemLevel: 1, money: "10000", "0", "0", "0", "0", "0", "0"), 900,
-            string.Join('\n', Click(boostButton), Click(advertButton)), "--ads", "never");
+        var asked = game.WaitForStill("the message that there is no advert", l => l.Image("InfoMessageWindow/"));
         var message = asked.Entries.Where(e => e.Path.Contains("InfoMessageWindow/", StringComparison.Ordinal)).ToList();
         var boost = asked.Entries.Where(e => e.Path.Contains("SpeedBoostWindow/", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(message);
         Assert.NotEmpty(boost);
         Assert.True(message.Min(e => e.Order) > boost.Max(e => e.Order), "the message is drawn under the window that asked for the advert");
         Assert.Contains(message, e => e.Kind == "Text" && e.Text.Contains("advert", StringComparison.Ordinal));
+        AssertQuitCleanly(game.Close());
     }
 
     [WindowTheory(needsInput: true)]
@@ -136,8 +139,20 @@ public sealed class PlayWindowTests : IDisposable
         // Level 10 has the most platforms; four creatures fly, so the route and the payments are on the screen.
         string[] board = ["12f", "11f", "10f", "9f", "12", "11", "10", "9", "8", "7", "6", "5", "4", "3", "2"];
         var data = Save("board", level: 10, maxItemLevel: 12, money: "5,000K", board);
-        var resize = width == DesktopApp.DefaultWidth ? "" : $"xdotool windowsize \"$wid\" {width} {height}; sleep 1";
-        var layout = Play(data, 360, resize);
+        using var game = GameWindow.Start(data);
+        game.WaitUntilPlayable();
+        if (width != DesktopApp.DefaultWidth)
+        {
+            game.Tool("xdotool", "windowsize", game.Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        }
+
+        // The top bar spans the window less its margins: it is laid out for the window's size, still, and the
+        // four flyers are out on the route.
+        var layout = game.WaitForStill($"the display laid out for {width}×{height} with four flyers", l =>
+            l.Entries.Count(e => e.Kind == "Flyer") >= 4 && l.Image("MainUiCanvas/", "/Column/TopBar") is { } bar && bar.X + bar.Width <= width + 0.5f
+                ? bar
+                : null);
+        AssertQuitCleanly(game.Close());
 
         // The display's reserved areas: what the HUD canvas draws, but for the idle tip's hand, which points at the board.
         var hud = layout.Entries.Where(e => e.Path.StartsWith("MainUiCanvas/", StringComparison.Ordinal) && e.Alpha > 0.05f
@@ -187,27 +202,4 @@ public sealed class PlayWindowTests : IDisposable
 
     private static bool Inside(LayoutEntry inner, LayoutEntry outer) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
-
-    /// <summary>The entries of a --layout file.</summary>
-    private sealed class Layout(List<LayoutEntry> entries)
-    {
-        public List<LayoutEntry> Entries { get; } = entries;
-
-        public static Layout Read(string file)
-        {
-            Assert.True(File.Exists(file), $"no layout at {file}");
-            return new Layout([.. File.ReadAllLines(file, Encoding.UTF8).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize<LayoutEntry>(l)!)]);
-        }
-
-        /// <summary>The centre of the first image whose path contains every part, in window pixels.</summary>
-        public (int X, int Y) Centre(params string[] parts)
-        {
-            var e = Entries.FirstOrDefault(x => x.Kind == "Image" && parts.All(p => x.Path.Contains(p, StringComparison.Ordinal)))
-                    ?? throw new Xunit.Sdk.XunitException($"nothing drawn at {string.Join(" … ", parts)}");
-            return ((int)(e.X + (e.Width / 2f)), (int)(e.Y + (e.Height / 2f)));
-        }
-
-        public IEnumerable<string> Texts(string part) =>
-            Entries.Where(e => e.Kind == "Text" && e.Path.Contains(part, StringComparison.Ordinal)).Select(e => e.Text);
-    }
 }

@@ -41,4 +41,15 @@ public class CommandLineOptionsTests
         Assert.False(CommandLineOptions.TryParse(args, out _, out var error));
         Assert.Equal(expected, error);
     }
+
+    [Fact]
+    public void EveryDescriptionInTheHelpStartsInOneColumn()
+    {
+        // "--ads never|always|random" is the longest option; its description follows two spaces after it.
+        var rows = CommandLineOptions.HelpText().Split(Environment.NewLine).Where(l => l.StartsWith("  -", StringComparison.Ordinal)).ToList();
+        var column = "  --ads never|always|random  ".Length;
+
+        Assert.Contains(rows, r => r.StartsWith("  --ads never|always|random  rewarded", StringComparison.Ordinal));
+        Assert.All(rows, r => Assert.True(r[column - 1] == ' ' && r[column] != ' ', $"misaligned help row: '{r}'"));
+    }
 }

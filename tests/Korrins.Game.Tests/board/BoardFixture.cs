@@ -36,7 +36,7 @@ internal sealed class BoardFixture : IDisposable
         Save = new SaveManager(Configs, Tutorial, _root, Host.Time);
         Audio = new AudioManager(new AudioMixer(Sound), AudioListItem.CreateDefaultList());
         Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed));
-        Quests = new QuestsManager(Player, Configs, Host.Time);
+        Quests = new QuestsManager(Player, Configs);
         Board = BoardInstall.Install(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
             resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add, Quests));
     }

@@ -82,6 +82,17 @@ public class GridTests
     }
 
     [Fact]
+    public void A_new_games_four_platforms_grow_to_the_levels_six_without_a_warning()
+    {
+        using var f = new BoardFixture();
+        using var log = LogCapture.Begin();
+        // A new game's record lists four free platforms; level 1 has six.
+        f.Load(f.Record(1, false, null, null, null, null));
+        Assert.Equal(6, f.Grid.ParkingPlatforms.Count);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("platforms", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bad_save_entries_load_without_losing_a_creature_that_can_be_placed()
     {
         using var f = new BoardFixture();

@@ -180,9 +180,14 @@ public class GameManagerTests
 
     // A level-9 creature flies: 4,530 × 0.167 = 756 a second, × 1.5 = 1,134 with the permanent bonus; the first
     // hour of an absence pays half of that per second, and the total is raised by a fifth. Six seconds pay
-    // 1,134 × 0.5 × 6 × 1.2 = 4,082; a gap of exactly five seconds is an ordinary frame and pays nothing.
+    // 1,134 × 0.5 × 6 × 1.2 = 4,082; a gap of exactly five seconds is an ordinary frame and pays nothing. A gap
+    // of 5.4 or 5.6 s is paid, for its whole seconds only: 1,134 × 0.5 × 5 = 2,835, and 2,835 × 1.2 by groups is
+    // 835 × 1.2 = 1,002 plus 2 × 1.2 = 2.4, whose 0.4 carries down as 399 thousandths (0.4 × 1000 falls just short
+    // in double precision): 3,401.
     [Theory]
     [InlineData(5.0, 0)]
+    [InlineData(5.4, 3401)]
+    [InlineData(5.6, 3401)]
     [InlineData(6.0, 4082)]
     public void A_frame_gap_of_more_than_5_seconds_pays_the_offline_share_for_the_gap(double gapSeconds, int paid)
     {

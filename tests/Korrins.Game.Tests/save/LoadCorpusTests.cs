@@ -38,6 +38,9 @@ public sealed class LoadCorpusTests
         "amount with a long suffix",
         "negative quest progress",
         "every list null",
+        "highest level 0 with level-6 creatures",
+        "highest level -1 with level-6 creatures",
+        "trusted time years ahead with 10,000 corrected stretches",
     ];
 
     /// <summary>The shapes, built on a real save written by the game.</summary>
@@ -75,6 +78,17 @@ public sealed class LoadCorpusTests
                 break;
             case "negative quest progress":
                 player["QuestsProgress"]![0]!["QuestProgress"] = -5;
+                break;
+            case "highest level 0 with level-6 creatures":
+            case "highest level -1 with level-6 creatures":
+                player["MaxGameItemLevelReached"] = name.Contains("-1", StringComparison.Ordinal) ? -1 : 0;
+                save["PlatformInfoDtos"]![0]!["ParkedItem"] = JObject.Parse("""{"Level":6,"IsFlying":true}""");
+                save["PlatformInfoDtos"]![1]!["ParkedItem"] = JObject.Parse("""{"Level":6,"IsFlying":false}""");
+                break;
+            case "trusted time years ahead with 10,000 corrected stretches":
+                player["LatestTrustedTime"] = "2031-05-01T00:00:00+00:00";
+                player["CorrectedTimeSpans"] = new JArray(Enumerable.Range(0, 10000).Select(i =>
+                    JObject.Parse("{\"From\":\"2030-01-01T00:00:00+00:00\",\"To\":\"" + (i % 2 == 0 ? "2031" : "2029") + "-01-01T00:00:00+00:00\"}")));
                 break;
             case "every list null":
                 save["PlatformInfoDtos"] = JValue.CreateNull();

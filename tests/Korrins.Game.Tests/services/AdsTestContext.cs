@@ -34,7 +34,7 @@ internal sealed class AdsTestContext : IDisposable
 
         var scene = Host.Scene;
         var coroutines = scene.CreateObject("CoroutinesHelper").AddComponent<CoroutinesHelper>();
-        Quests = new QuestsManager(_economy.Player, _economy.Configs, _economy.Time);
+        Quests = new QuestsManager(_economy.Player, _economy.Configs);
         var canvas = UiFactory.Canvas(scene, "SpinnerCanvas", sortingOrder: 1000);
         var buildSettings = BuildSettings.Load(ResourceLoader.Default);
         Analytics = new RecordingAnalytics();

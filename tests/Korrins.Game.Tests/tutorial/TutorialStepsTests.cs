@@ -133,7 +133,8 @@ public class TutorialStepsTests
         // finished, step, parked, flying, message, completes
         { 7, TutorialSteps.GameItemMerge1, [1], false, "Error during tutrial step GameItemMerge1. There are not enough GameItems to merge. Should be at least 2.", false },
         { 10, TutorialSteps.GameItemStartFly1, [], false, "Error during tutrial step GameItemStartFly1. There are not enough GameItems to start flying. Should be at least 1.", false },
-        { 3, TutorialSteps.LootBoxTap1, [1], false, "Error during tutrial step LootBoxTap1. There are no LootBoxes to open. Should be at least 1.", true },
+        // The first purchase's box after a restart: its creature is on the board, which is no fault.
+        { 3, TutorialSteps.LootBoxTap1, [1], false, "Tutorial step LootBoxTap1: the loot box came back as its creature after a restart; the step is done.", true },
         { 11, TutorialSteps.FreeLootBoxDropAndTap1, [1, 1, 1, 1, 1, 1], false, "Error during tutrial step FreeLootBoxDropAndTap1. There are no LootBoxes to open. Should be at least 1.", true },
         { 13, TutorialSteps.GameItemStopFly1, [2], false, "Error during tutrial step GameItemStopFly1. There are no flying GameItems. Should be at least 1.", true },
     };
@@ -147,7 +148,8 @@ public class TutorialStepsTests
         using var game = Resumed(finished, parked, flying);
         var tutorial = game.Get<TutorialManager>();
 
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == message);
+        var level = message.StartsWith("Error", StringComparison.Ordinal) ? LogLevel.Error : LogLevel.Information;
+        Assert.Contains(log.Entries, e => e.Level == level && e.Message == message);
         Assert.Equal(completes, tutorial.IsStepFinished(step));
         if (!completes)
         {

@@ -28,6 +28,7 @@ public sealed class HudButtonGatesTests
     [Theory]
     [InlineData(17, 3, new[] { "SettingsButton" })]
     [InlineData(18, 3, new[] { "SettingsButton", "SpeedBoostButton" })]
+    [InlineData(22, 7, new[] { "SettingsButton", "SpeedBoostButton" })]
     [InlineData(23, 6, new[] { "SettingsButton", "SpeedBoostButton" })]
     [InlineData(23, 7, new[] { "SettingsButton", "SpeedBoostButton", "TournamentButton" })]
     [InlineData(26, 7, new[] { "ExchangeButton", "SettingsButton", "SpeedBoostButton", "TournamentButton" })]
