@@ -91,7 +91,14 @@ public static class DesktopApp
         {
             if (verbose || e.Level == LogLevel.Error)
             {
-                (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}");
+                try
+                {
+                    (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}");
+                }
+                catch (IOException)
+                {
+                    // The terminal is gone (a SIGHUP comes next): the log file still has the line.
+                }
             }
         });
         using var logFile = LogFile.Open(dataDirectory, TimeProvider.System, out var logProblem);
