@@ -1,3 +1,7 @@
+using Korrins.Game.Config;
+using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
+
 namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>
@@ -11,6 +15,34 @@ public sealed class QuickTapTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-e2e-taps-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [WindowFact(needsInput: true)]
+    public void In_the_game_at_a_low_frame_rate_every_quick_press_of_S_Escape_and_Space_acts()
+    {
+        // Past the tutorial, money for a korrin, an empty board.
+        var data = Path.Combine(_folder, "keys");
+        Directory.CreateDirectory(Path.Combine(data, SaveManager.SaveFileLocalFolderName));
+        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = DateTimeOffset.UtcNow };
+        save.PlayerInfoSaveEntryDto.Money = "10000";
+        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
+        save.PlatformInfoDtos = [.. Enumerable.Range(0, 6).Select(_ => new ParkingPlatformSaveEntryDto())];
+        File.WriteAllText(Path.Combine(data, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+
+        using var game = GameWindow.Start(data, ["--fps", "8"]);
+        game.WaitUntilPlayable();
+        // Each press is one quick xdotool key (down and up at once), and each must act before the next is sent.
+        for (var i = 0; i < 10; i++)
+        {
+            game.Tool("xdotool", "key", "s");
+            game.WaitFor($"the shop open after S number {i + 1}", l => l.Shows("ShopWindow"));
+            game.Tool("xdotool", "key", "Escape");
+            game.WaitFor($"the shop closed after Escape number {i + 1}", l => !l.Shows("ShopWindow"));
+        }
+
+        game.Tool("xdotool", "key", "space");
+        game.WaitFor("the korrin bought with Space", l => l.Texts("/FieldMoney/MoneyText").SingleOrDefault() == "9,000");
+        Assert.Equal(0, game.Close().ExitCode);
+    }
 
     [WindowFact]
     public void A_script_presses_F11_through_the_same_input_as_the_keyboard()
