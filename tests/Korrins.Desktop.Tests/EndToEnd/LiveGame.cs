@@ -3,35 +3,21 @@ using System.Runtime.InteropServices;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
-/// <summary>A virtual X display of the test's own (Xvfb picks a free number and says which).</summary>
+/// <summary>A <see cref="VirtualDisplay"/> that a test can also end under the game's feet, and run X tools on.</summary>
 internal sealed class OwnDisplay : IDisposable
 {
-    private readonly Process _server;
+    private readonly VirtualDisplay _display = VirtualDisplay.Start(1280, 1024);
+    private bool _ended;
 
-    public OwnDisplay(string screen = "1280x1024x24")
-    {
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset"])
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        _server = Process.Start(start)!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
-        Name = ":" + (line ?? throw new InvalidOperationException("Xvfb did not start")).Trim();
-    }
-
-    public string Name { get; }
+    public string Name => _display.Name;
 
     /// <summary>Ends the display at once, as when the X server goes away under its clients.</summary>
     public void Kill()
     {
-        if (!_server.HasExited)
+        if (!_ended)
         {
-            _server.Kill();
-            _server.WaitForExit();
+            _ended = true;
+            _display.Dispose();
         }
     }
 
@@ -45,17 +31,14 @@ internal sealed class OwnDisplay : IDisposable
         }
 
         start.Environment["DISPLAY"] = Name;
+        start.Environment["XAUTHORITY"] = null;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return output;
     }
 
-    public void Dispose()
-    {
-        Kill();
-        _server.Dispose();
-    }
+    public void Dispose() => Kill();
 }
 
 /// <summary>The desktop program running on a display, its console lines collected as they come.</summary>
@@ -75,6 +58,7 @@ internal sealed class LiveGame : IDisposable
 
         start.Environment["KORRINS_VERBOSE"] = "1";
         start.Environment["DISPLAY"] = display;
+        start.Environment["XAUTHORITY"] = null;
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = null;
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => Collect(e.Data);
