@@ -7,8 +7,9 @@ using Korrins.Game.Core;
 namespace Korrins.Benchmarks;
 
 /// <summary>
-/// The game's number type against System.Numerics.BigInteger doing the same integer work, on values of 6, 20 and
-/// 60 decimal digits (60 digits is past the groups kept inside the object). Each operation is measured on its own:
+/// The game's number type against System.Numerics.BigInteger doing the same integer work, on values of 6, 21, 60
+/// and 300 decimal digits (6 digits take the one-integer forms; 60 and 300 are past the groups kept inside the
+/// object). Each operation is measured on its own:
 /// the game's forms write into a number kept for the purpose, as the hot paths do, so no copy is in the measured
 /// call; BigInteger makes a new value each time, which is how it works. BigInteger has no display form of its
 /// own: its ToString is plain decimal, its parse reads plain decimal. Compare the rows of one category.
@@ -27,7 +28,7 @@ public class BigIntBenchmarks
     private string _display = "";
     private string _decimal = "";
 
-    [Params(6, 20, 60)]
+    [Params(6, 21, 60, 300)]
     public int Digits { get; set; }
 
     [GlobalSetup]

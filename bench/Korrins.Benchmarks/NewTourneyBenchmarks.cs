@@ -64,6 +64,59 @@ public class NewTourneyBenchmarks
         return _ranking.RankingTable.Count;
     }
 
+    /// <summary>
+    /// The same data built as plain arrays, for scale: the same number of draws from a random source, names as
+    /// strings, the rates as 64-bit integers interpolated in floating point, and a file of the same shape written
+    /// and synced the same way. A new tournament aims at twice this at most.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public long PlainArrays()
+    {
+        const int count = RankingTableManager.RankingTableLength;
+        const string symbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
+        var random = new Random(7);
+        var names = new string[count];
+        var rates = new long[count];
+        var growths = new long[count];
+        Span<char> name = stackalloc char[10];
+        const long min = 1_000, max = 2_000_000;
+        for (var i = 0; i < count; i++)
+        {
+            for (var c = 0; c < name.Length; c++)
+            {
+                name[c] = symbols[random.Next(symbols.Length)];
+            }
+
+            names[i] = new string(name);
+            var share = 0.01 + (random.Next(int.MaxValue) / (double)(int.MaxValue - 1) * 0.29);
+            rates[i] = min + (long)((max - min) * ((count - i) / (double)count));
+            growths[i] = (long)(max * share);
+        }
+
+        var path = Path.Combine(_dataFolder, "plain.json");
+        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write("{\"TourneyStartDate\":\"2027-01-04T00:00:01+00:00\",\"RankingTableDtos\":[");
+            for (var i = 0; i < count; i++)
+            {
+                writer.Write(i == 0 ? "{\"Name\":\"" : ",{\"Name\":\"");
+                writer.Write(names[i]);
+                writer.Write("\",\"EarningsPerSecond\":\"");
+                writer.Write(rates[i]);
+                writer.Write("\",\"EarningsGrowthPerDay\":\"");
+                writer.Write(growths[i]);
+                writer.Write("\"}");
+            }
+
+            writer.Write("]}");
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+
+        return new FileInfo(path).Length;
+    }
+
     /// <summary>Background work kept until the benchmark runs it (the file read), or never (the new tournament).</summary>
     private sealed class HeldWork : BackgroundWork
     {

@@ -203,6 +203,47 @@ internal sealed class Preview : IDisposable
         Save(bitmap, file);
     }
 
+    /// <summary>
+    /// The game's icon: a creature of the game, drawn from the atlas as the game draws it, on a rounded sky tile;
+    /// painted afresh at every size (so the small ones stay sharp), returned as PNG files by size.
+    /// </summary>
+    public SortedDictionary<int, byte[]> Icon(int level, IEnumerable<int> sizes)
+    {
+        var pngs = new SortedDictionary<int, byte[]>();
+        foreach (var size in sizes)
+        {
+            using var bitmap = new SKBitmap(size, size);
+            using var c = new SKCanvas(bitmap);
+            c.Clear(SKColors.Transparent);
+            var margin = size / 16f;
+            var corner = size / 5f;
+            using (var sky = Paint.Vertical(margin, size - margin, Paint.Hex("#6FBFFF"), Paint.Hex("#D4EEFF")))
+            {
+                c.DrawRoundRect(margin, margin, size - (2 * margin), size - (2 * margin), corner, corner, sky);
+            }
+
+            using (var rim = Paint.Stroke(Paint.Hex("#1F3B73"), Math.Max(1f, size / 48f)))
+            {
+                c.DrawRoundRect(margin, margin, size - (2 * margin), size - (2 * margin), corner, corner, rim);
+            }
+
+            c.Save();
+            using (var clip = new SKRoundRect(new SKRect(margin, margin, size - margin, size - margin), corner))
+            {
+                c.ClipRoundRect(clip, antialias: true);
+            }
+
+            DrawCreature(c, level, 0f, new Vector2(size * 0.5f, size * 0.86f), size * 0.5f);
+            c.Restore();
+            c.Flush();
+            using var image = SKImage.FromBitmap(bitmap);
+            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+            pngs[size] = png.ToArray();
+        }
+
+        return pngs;
+    }
+
     private void DrawCreature(SKCanvas c, int level, float fraction, Vector2 screen, float scale)
     {
         var data = _animations.Get($"Korrin{level:00}") ?? throw new InvalidOperationException($"Korrin{level:00} missing");

@@ -9,7 +9,8 @@ const float pixelsPerUnit = 100f;
 var operands = new List<string>();
 var parser = new CommandLineParser<List<string>>("ArtGen",
     "Paints every picture of the game and writes the atlases, the creature animations and a preview.\n" +
-    "  ArtGen crop IN OUT X Y W H   cuts a piece out of a preview for a closer look.", [],
+    "  ArtGen crop IN OUT X Y W H   cuts a piece out of a preview for a closer look.\n" +
+    "  ArtGen icons [ROOT]          draws only the program's icons (packaging/icons) from the committed atlas.", [],
     ("[ROOT]", "the repository root (default: the repository this is run in)", static (o, v) =>
     {
         o.Add(v);
@@ -49,9 +50,18 @@ if (operands is ["crop", _, _, _, _, _, _])
     return 0;
 }
 
+if (operands is ["icons"] or ["icons", _])
+{
+    // Only the program's icons, from the committed atlas: icons [ROOT].
+    var iconRoot = operands.Count == 2 ? Path.GetFullPath(operands[1]) : FindRepositoryRoot();
+    using var iconPreview = new Preview(Path.Combine(iconRoot, "src", "Korrins.Game", "resources"), SKTypeface.Default);
+    IconFiles.Write(Path.Combine(iconRoot, "packaging", "icons"), iconPreview);
+    return 0;
+}
+
 if (operands.Count > 1)
 {
-    Console.Error.WriteLine("ArtGen: expected at most one ROOT, or crop IN OUT X Y W H (see --help)");
+    Console.Error.WriteLine("ArtGen: expected at most one ROOT, icons [ROOT], or crop IN OUT X Y W H (see --help)");
     return ExitCodes.BadCommandLine;
 }
 
@@ -87,6 +97,7 @@ using (var preview = new Preview(resources, bold))
 {
     preview.ContactSheet(Path.Combine(root, "docs", "art-preview.png"));
     preview.BoardMock(Path.Combine(root, "docs", "art-board-mock.png"));
+    IconFiles.Write(Path.Combine(root, "packaging", "icons"), preview);
 }
 
 return 0;

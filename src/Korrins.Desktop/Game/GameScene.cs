@@ -55,7 +55,7 @@ public sealed class GameScene : IDesktopAudio, IBoardLayoutSource
 
         var build = GameInstaller.BeginInstall(new GameEnvironment(loop, setup.Resources, setup.DataDirectory, _audio,
             new PlatformServices(adverts, urlOpener, notifications, analytics, analytics, social, screenSaver, setup.ScreenCapture),
-            setup.Options.Debug));
+            setup.Options.Debug, setup.SettingsDirectory));
         while (!build.Step())
         {
             yield return null;

@@ -64,10 +64,12 @@ public static class DesktopApp
             script = new ScriptPlayer(loaded);
         }
 
-        if (ResolveDataDirectory(options.DataDirectory) is not { } dataDirectory)
+        if (ResolveFolders(options.DataDirectory, out var moved) is not { } folders)
         {
             return options.DataDirectory == null ? 1 : 2;
         }
+
+        var dataDirectory = folders.Data;
 
         // One copy per data folder: a second one would overwrite the first one's progress when it quits.
         var lockOutcome = DataFolderLock.TryAcquire(dataDirectory, out var folderLock, out var lockProblem);
@@ -101,10 +103,10 @@ public static class DesktopApp
                 }
             }
         });
-        using var logFile = LogFile.Open(dataDirectory, TimeProvider.System, out var logProblem);
+        using var logFile = LogFile.OpenIn(folders.Logs, TimeProvider.System, out var logProblem);
         if (logFile == null)
         {
-            Console.Error.WriteLine($"Korrins: no log file in '{dataDirectory}': {logProblem}");
+            Console.Error.WriteLine($"Korrins: no log file in '{folders.Logs}': {logProblem}");
         }
         else if (!verbose)
         {
@@ -117,10 +119,22 @@ public static class DesktopApp
             Log.Warning($"The data folder '{dataDirectory}' cannot be locked ({lockProblem}): the game runs without a lock, so do not start a second copy on it");
         }
 
+        foreach (var line in moved)
+        {
+            if (line.StartsWith("Could not", StringComparison.Ordinal))
+            {
+                Log.Warning(line);
+            }
+            else
+            {
+                Log.Info(line);
+            }
+        }
+
         // A quit signal ends the run as closing the window does; registered before the window opens so that none
         // comes while the game cannot save.
         using var signals = QuitSignals.Listen();
-        return RunWindow(options, dataDirectory, buildScene, audio, script, logFile, board, preload, signals, heldLock);
+        return RunWindow(options, folders, buildScene, audio, script, logFile, board, preload, signals, heldLock);
     }
 
     /// <summary>A scene built in one go, as a build of one step.</summary>
@@ -136,7 +150,9 @@ public static class DesktopApp
     /// <summary>The exit code of a copy started on a data folder another copy holds.</summary>
     public const int AlreadyRunningExitCode = 3;
 
-    public static string VersionLine => $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (built {Korrins.Game.Core.BuildConstants.BuildDate})";
+    /// <summary>"Korrins 0.1.0 (commit 3f2a…, 2027-01-04_04:12)": the version, the commit and the commit's time.</summary>
+    public static string VersionLine =>
+        $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (commit {Korrins.Game.Core.BuildConstants.Commit}, {Korrins.Game.Core.BuildConstants.BuildDate})";
 
     private static InputScript? LoadScript(string file)
     {
@@ -163,40 +179,50 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// The folder given with --data-dir, or the user's data folder; created when missing. A folder that cannot be
-    /// used (a read-only or missing home, a file in the way) is one clear line, not a stack trace.
+    /// The folders given by --data-dir, or the user's folders where this system expects them; created when missing,
+    /// and what an earlier version kept elsewhere moved in (the lines of <paramref name="moved"/>, for the log). A
+    /// folder that cannot be used (a read-only or missing home, a file in the way) is one clear line, not a stack trace.
     /// </summary>
-    private static string? ResolveDataDirectory(string? given)
+    private static DataFolders? ResolveFolders(string? given, out IReadOnlyList<string> moved)
     {
-        var folder = given;
+        moved = [];
+        DataFolders? folders;
         try
         {
-            if (folder == null)
+            string? problem = null;
+            folders = given != null ? DataFolders.Under(given) : DataFolders.ForCurrentUser(out problem);
+            if (folders == null)
             {
-                var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-                if (string.IsNullOrEmpty(userData))
-                {
-                    Console.Error.WriteLine("Korrins: there is no user data folder (is HOME set?); choose a folder with --data-dir DIR");
-                    return null;
-                }
-
-                folder = Path.Combine(userData, "Korrins");
+                Console.Error.WriteLine($"Korrins: {problem}; choose a folder with --data-dir DIR");
+                return null;
             }
-
-            folder = Path.GetFullPath(folder);
-            Directory.CreateDirectory(folder);
-            return folder;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine(given != null
-                ? $"Korrins: --data-dir: cannot use '{folder}': {e.Message}"
-                : $"Korrins: cannot use the data folder '{folder}': {e.Message}; choose another with --data-dir DIR");
+            Console.Error.WriteLine($"Korrins: --data-dir: cannot use '{given}': {e.Message}");
             return null;
         }
+
+        foreach (var (folder, kind) in new[] { (folders.Data, "data folder"), (folders.Config, "settings folder"), (folders.Logs, "logs folder") })
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine(given != null
+                    ? $"Korrins: --data-dir: cannot use '{folder}': {e.Message}"
+                    : $"Korrins: cannot use the {kind} '{folder}': {e.Message}; choose another with --data-dir DIR");
+                return null;
+            }
+        }
+
+        moved = FolderMigration.Run(folders.EarlierPlaces());
+        return folders;
     }
 
-    private static int RunWindow(CommandLineOptions options, string dataDirectory, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
+    private static int RunWindow(CommandLineOptions options, DataFolders folders, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
         LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload, QuitSignals signals, DataFolderLock? folderLock)
     {
         if (DisplayCheck.Problem() is { } problem)
@@ -205,16 +231,17 @@ public static class DesktopApp
             return 1;
         }
 
+        // raylib's own messages go to the log, not the console: from before the fonts are read (on the thread pool).
+        RaylibLog.RouteToLog();
+
         // Opening the window takes a while; the fonts and what the scene will need are read meanwhile.
         var resources = ResourceLoader.Default;
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        // Only raylib's errors reach the console; the game's own log says what matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
-        var placement = WindowPlacement.Load(dataDirectory);
+        var placement = WindowPlacement.Load(folders.Config);
         Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
         if (!Raylib.IsWindowReady())
         {
@@ -258,7 +285,7 @@ public static class DesktopApp
             }
 
             // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.
-            IEnumerator? build = buildScene(new SceneSetup(loop, dataDirectory, resources, options, capture));
+            IEnumerator? build = buildScene(new SceneSetup(loop, folders.Data, resources, options, capture, folders.Config));
             if (!TakeBuildStep(ref build, ref exitCode))
             {
                 LoadingFrame();
@@ -361,7 +388,7 @@ public static class DesktopApp
                 exitCode = 1;
             }
 
-            RememberPlacement(dataDirectory);
+            RememberPlacement(folders.Config);
 
             if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
             {
@@ -476,7 +503,7 @@ public static class DesktopApp
     }
 
     /// <summary>Full screen is not remembered: the next run opens the window it had before.</summary>
-    private static void RememberPlacement(string dataDirectory)
+    private static void RememberPlacement(string configDirectory)
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
         {
@@ -484,7 +511,7 @@ public static class DesktopApp
         }
 
         var position = Raylib.GetWindowPosition();
-        new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(dataDirectory);
+        new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(configDirectory);
     }
 
     /// <summary>Draws the last frame once more and reads it back before it is shown.</summary>

@@ -33,12 +33,16 @@ internal sealed class LogFile : IDisposable
     public string Path { get; }
 
     /// <returns>Null (and a reason) when the folder cannot hold a log.</returns>
-    public static LogFile? Open(string dataFolder, TimeProvider time, out string? problem)
+    public static LogFile? Open(string dataFolder, TimeProvider time, out string? problem) =>
+        OpenIn(System.IO.Path.Combine(dataFolder, FolderName), time, out problem);
+
+    /// <summary>As <see cref="Open"/>, with the logs straight in <paramref name="logsFolder"/>.</summary>
+    public static LogFile? OpenIn(string logsFolder, TimeProvider time, out string? problem)
     {
         problem = null;
         try
         {
-            var folder = Directory.CreateDirectory(System.IO.Path.Combine(dataFolder, FolderName)).FullName;
+            var folder = Directory.CreateDirectory(logsFolder).FullName;
             var now = time.GetLocalNow();
             var path = System.IO.Path.Combine(folder, "korrins-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".log");
             for (var n = 2; File.Exists(path); n++)

@@ -10,8 +10,9 @@ namespace Korrins.Desktop.Hosting;
 /// <param name="Resources">The resources shipped next to the binaries.</param>
 /// <param name="Options">The command line, for options a game reads itself.</param>
 /// <param name="ScreenCapture">Saves a drawn frame on request.</param>
+/// <param name="SettingsDirectory">The folder of the player's settings (it exists); null: the data folder.</param>
 public sealed record SceneSetup(FrameLoop Loop, string DataDirectory, ResourceLoader Resources, CommandLineOptions Options,
-    Services.DesktopScreenCapture ScreenCapture);
+    Services.DesktopScreenCapture ScreenCapture, string? SettingsDirectory = null);
 
 /// <summary>Builds the scene the desktop host runs in one go: a small scene (the first screen, the UI sample).</summary>
 public delegate void SceneBuilder(SceneSetup setup);

@@ -180,7 +180,18 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     {
         var leftCount = left._count;
         var rightCount = right._count;
+        if (left.TryGetSmall(out var smallLeft) && right.TryGetSmall(out var smallRight))
+        {
+            // Below 10^9 each: one integer addition, written back as groups (both below 2^31 together).
+            result.SetSmall(smallLeft + smallRight);
+            return;
+        }
+
         var longer = Math.Max(leftCount, rightCount);
+        if (AddCanonical(left, right, result))
+        {
+            return;
+        }
 
         // Room first: growing the result moves its groups, and it may be one of the operands.
         result.EnsureCapacity(longer);
@@ -210,6 +221,117 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         result.EndCarryPass(longer, carry);
+    }
+
+    /// <summary>
+    /// The value as one integer when it has at most three groups, all within 0..999 (below 10^9); the small forms
+    /// of the arithmetic work on it and give exactly the groups the group-by-group forms give.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TryGetSmall(out int value)
+    {
+        var count = _count;
+        if (count > 3 || _heap != null)
+        {
+            value = 0;
+            return false;
+        }
+
+        // Groups beyond the count may hold old values: each is taken only when the count reaches it.
+        ref var first = ref Unsafe.As<GroupBuffer, int>(ref _inline);
+        var g0 = count > 0 ? first : 0;
+        var g1 = count > 1 ? Unsafe.Add(ref first, 1) : 0;
+        var g2 = count > 2 ? Unsafe.Add(ref first, 2) : 0;
+        value = g0 + (g1 * GroupBase) + (g2 * GroupBase * GroupBase);
+        return (uint)g0 < GroupBase && (uint)g1 < GroupBase && (uint)g2 < GroupBase;
+    }
+
+    /// <summary>Sets the value to <paramref name="value"/> (0 … 2^31 − 1) in canonical groups.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetSmall(int value) => SetSmall((ulong)(uint)value);
+
+    /// <summary>Sets the value to <paramref name="value"/> in canonical groups (13 groups at most, inside the object).</summary>
+    internal void SetUInt128(UInt128 value)
+    {
+        if (value <= ulong.MaxValue)
+        {
+            SetSmall((ulong)value);
+            return;
+        }
+
+        _version++;
+        var groups = Storage;
+        var count = 0;
+        while (value > 0)
+        {
+            var quotient = value / GroupBase;
+            groups[count++] = (int)(ulong)(value - (quotient * GroupBase));
+            value = quotient;
+        }
+
+        _count = count;
+    }
+
+    /// <summary>Sets the value to <paramref name="value"/> in canonical groups (7 groups at most).</summary>
+    private void SetSmall(ulong value)
+    {
+        _version++;
+        if (value == 0)
+        {
+            _count = 0;
+            return;
+        }
+
+        var groups = Storage;
+        var count = 0;
+        while (value >= GroupBase)
+        {
+            var quotient = value / GroupBase;
+            groups[count++] = (int)(value - (quotient * GroupBase));
+            value = quotient;
+        }
+
+        groups[count++] = (int)value;
+        _count = count;
+    }
+
+    /// <summary>
+    /// The addition of two canonical numbers in one pass with a carry of 0 or 1; false (nothing written) when a
+    /// group lies outside 0..999, which only a negative input makes, and the general pass then handles it.
+    /// </summary>
+    private static bool AddCanonical(BigInt left, BigInt right, BigInt result)
+    {
+        if (!IsCanonical(left.Groups) || !IsCanonical(right.Groups))
+        {
+            return false;
+        }
+
+        // The longer operand is read to the end; its partner only as far as it reaches.
+        var (longer, shorter) = left._count >= right._count ? (left, right) : (right, left);
+        var longCount = longer._count;
+        var shortCount = shorter._count;
+        result.EnsureCapacity(longCount);
+        var a = longer.Storage[..longCount];
+        var b = shorter.Storage[..shortCount];
+        var r = result.Storage[..longCount];
+        var carry = 0;
+        var i = 0;
+        for (; i < b.Length; i++)
+        {
+            var sum = a[i] + b[i] + carry;
+            carry = sum >= GroupBase ? 1 : 0;
+            r[i] = sum - (carry * GroupBase);
+        }
+
+        for (; i < a.Length; i++)
+        {
+            var sum = a[i] + carry;
+            carry = sum >= GroupBase ? 1 : 0;
+            r[i] = sum - (carry * GroupBase);
+        }
+
+        result.EndCarryPass(longCount, carry);
+        return true;
     }
 
     /// <summary>
@@ -258,6 +380,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         {
             Log.Error("Trying to multiply BigInt on a negative number: " + input.ToString(CultureInfo.InvariantCulture)
                 + ". This is not supported.");
+        }
+
+        if ((uint)input <= MaxSupportedFactor && value.TryGetSmall(out var small))
+        {
+            // Below 10^9 times at most 10^6: exact in 64 bits.
+            result.SetSmall((ulong)small * (uint)input);
+            return;
         }
 
         var count = value._count;
@@ -356,6 +485,17 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// </summary>
     public static bool TrySubstractInto(BigInt left, BigInt right, BigInt result)
     {
+        if (left.TryGetSmall(out var smallLeft) && right.TryGetSmall(out var smallRight))
+        {
+            if (smallRight > smallLeft)
+            {
+                return false;
+            }
+
+            result.SetSmall(smallLeft - smallRight);
+            return true;
+        }
+
         if (right > left)
         {
             return false;
@@ -369,13 +509,21 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             // the nearest non-zero one, in one pass. Each group is read before the same group of the result is
             // written, so the result may be either operand.
             result.EnsureCapacity(leftCount);
-            var a = left.Storage;
-            var b = right.Storage;
-            var r = result.Storage;
+            var a = left.Storage[..leftCount];
+            var b = right.Storage[..rightCount];
+            var r = result.Storage[..leftCount];
             var borrow = 0;
-            for (var i = 0; i < leftCount; i++)
+            var i = 0;
+            for (; i < b.Length; i++)
             {
-                var difference = a[i] - (i < rightCount ? b[i] : 0) - borrow;
+                var difference = a[i] - b[i] - borrow;
+                borrow = difference < 0 ? 1 : 0;
+                r[i] = difference + (borrow * GroupBase);
+            }
+
+            for (; i < a.Length; i++)
+            {
+                var difference = a[i] - borrow;
                 borrow = difference < 0 ? 1 : 0;
                 r[i] = difference + (borrow * GroupBase);
             }
@@ -449,17 +597,24 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// <summary>a + (b − a) × t with t clamped to 0..1; b must not be below a.</summary>
     public static BigInt Lerp(BigInt a, BigInt b, float t)
     {
+        var result = new BigInt(0);
+        LerpInto(a, b, t, result);
+        return result;
+    }
+
+    /// <summary><see cref="Lerp"/> written into <paramref name="result"/>, which must be neither operand.</summary>
+    public static void LerpInto(BigInt a, BigInt b, float t, BigInt result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         t = Math.Clamp(t, 0f, 1f);
         if (b < a)
         {
             throw new ArgumentOutOfRangeException(null, "b < a while trying to interpolate");
         }
 
-        var result = new BigInt(0);
         TrySubstractInto(b, a, result);
         result.Multiply(t);
         result.Add(a);
-        return result;
     }
 
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>

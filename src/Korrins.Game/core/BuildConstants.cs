@@ -4,14 +4,17 @@ using Korrins.Runtime.Resources;
 
 namespace Korrins.Game.Core;
 
-/// <summary>The build's version text: the application version and the UTC time of the build.</summary>
+/// <summary>
+/// The build's version text: the application version, the commit it was built from and that commit's UTC time
+/// (the build date; taken from the commit rather than the clock, so the same commit always builds the same text).
+/// </summary>
 public static class BuildConstants
 {
     public const string BuildVariablesResourcePath = "Configs/Dev/BuildVariables";
     private const string UnknownBuildDate = "unknownBuildDate";
     private static string? _buildDate;
 
-    /// <summary>The build time written by the build into the text resource, read once.</summary>
+    /// <summary>The build date written by the build into the text resource, read once.</summary>
     public static string BuildDate => _buildDate ??= ReadBuildDate(ResourceLoader.Default);
 
     /// <summary>"v{version}({build date})", shown in the settings window.</summary>
@@ -23,6 +26,17 @@ public static class BuildConstants
         typeof(BuildConstants).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(BuildConstants).Assembly.GetName().Version?.ToString(3)
         ?? "0.0.0";
+
+    /// <summary>The commit the build came from (its full hash), or "unknown" when built outside a repository.</summary>
+    public static string Commit { get; } = CommitOf(
+        typeof(BuildConstants).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+    /// <summary>The part after '+' of an informational version ("0.1.0+3f2a…"), which the build fills from the repository.</summary>
+    internal static string CommitOf(string? informationalVersion)
+    {
+        var plus = informationalVersion?.IndexOf('+', StringComparison.Ordinal) ?? -1;
+        return plus >= 0 && plus + 1 < informationalVersion!.Length ? informationalVersion[(plus + 1)..] : "unknown";
+    }
 
     internal static string ReadBuildDate(ResourceLoader resources)
     {

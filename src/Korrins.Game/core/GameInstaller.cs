@@ -28,10 +28,14 @@ namespace Korrins.Game.Core;
 /// <summary>What the host hands the game: the frame loop it steps, the shipped resources, the persistent data
 /// folder and the platform's services.</summary>
 /// <param name="DebugTools">The debug panel, the frame counter and the debug keys (the --debug option).</param>
+/// <param name="SettingsFolder">Where the player's settings are kept, when not in the data folder.</param>
 public sealed record GameEnvironment(FrameLoop Loop, ResourceLoader Resources, string DataFolder, IAudioBackend AudioBackend, PlatformServices Services,
-    bool DebugTools = false)
+    bool DebugTools = false, string? SettingsFolder = null)
 {
     public TimeProvider TimeProvider => Loop.Clock.TimeProvider;
+
+    /// <summary>The folder of the player's settings (the language).</summary>
+    public string ConfigFolder => SettingsFolder ?? DataFolder;
 }
 
 /// <summary>
@@ -171,7 +175,7 @@ public sealed class GameInstaller
         var localization = new LocalizationManager(environment.Resources);
         localization.Attach(scene);
         services.AddSingleton(localization);
-        services.AddSingleton(new LanguageSettings(localization, environment.DataFolder));
+        services.AddSingleton(new LanguageSettings(localization, environment.ConfigFolder));
 
         services.AddSingleton(LoadingScreenSplashHandler.Create(scene));
         yield return null;

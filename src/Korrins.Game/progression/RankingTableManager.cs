@@ -320,17 +320,25 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
             var bots = new List<RankingBot>(draws.Names.Length);
             var zero = new BigInt(0);
+            var rate = new BigInt(0);
+            var growth = new BigInt(0);
             var next = 0;
             foreach (var bracket in brackets)
             {
                 for (var i = 0; i < bracket.Count; i++, next++)
                 {
-                    bots.Add(new RankingBot
-                    {
-                        Name = NameFromDraws(draws.Names[next]),
-                        EarningsPerSecond = CalculateEarningsPerSecond(bracket.Min, bracket.Max, i + 1, bracket.Count),
-                        EarningsGrowthPerDay = BigInt.Lerp(zero, bracket.Max, GrowthShareFromDraw(draws.Shares[next], bracket.MaxPercentGrowth)),
-                    });
+                    // The amounts are worked out in two kept numbers; a bot keeps them as plain integers when they
+                    // fit (always, but for a configuration of astronomical earnings).
+                    BigInt.LerpInto(bracket.Min, bracket.Max, RateShare(i + 1, bracket.Count), rate);
+                    BigInt.LerpInto(zero, bracket.Max, GrowthShareFromDraw(draws.Shares[next], bracket.MaxPercentGrowth), growth);
+                    bots.Add(rate.TryGetInt64(out var compactRate) & growth.TryGetInt64(out var compactGrowth)
+                        ? new RankingBot(draws.Names[next], compactRate, compactGrowth)
+                        : new RankingBot
+                        {
+                            Name = NameFromDraws(draws.Names[next]),
+                            EarningsPerSecond = rate.Clone(),
+                            EarningsGrowthPerDay = growth.Clone(),
+                        });
                 }
             }
 
@@ -395,13 +403,18 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
 
     /// <summary>The name spelled by a word of drawn symbol numbers, the first symbol in the lowest bits.</summary>
     internal static string NameFromDraws(ulong symbols) =>
-        string.Create(NameLength, symbols, static (name, packed) =>
+        string.Create(NameLength, symbols, static (name, packed) => NameFromDraws(packed, name));
+
+    /// <summary>The same name written into <paramref name="name"/>; its length.</summary>
+    internal static int NameFromDraws(ulong symbols, Span<char> name)
+    {
+        for (var i = 0; i < NameLength; i++)
         {
-            for (var i = 0; i < name.Length; i++)
-            {
-                name[i] = NameSymbols[(int)((packed >> (i * SymbolBits)) & ((1UL << SymbolBits) - 1))];
-            }
-        });
+            name[i] = NameSymbols[(int)((symbols >> (i * SymbolBits)) & ((1UL << SymbolBits) - 1))];
+        }
+
+        return NameLength;
+    }
 
     public void AddBots(int levelUpperLimitBonus, int levelLowerLimitBonus, int botsCount, float maxPercentGrowth)
     {
@@ -447,9 +460,12 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             place = 1;
         }
 
-        var t = Math.Clamp((bracketLength - place + 1) / (float)bracketLength, 0f, 1f);
-        return BigInt.Lerp(minEarnings, maxEarnings, t);
+        return BigInt.Lerp(minEarnings, maxEarnings, RateShare(place, bracketLength));
     }
+
+    /// <summary>How far from the bracket's bottom (0) to its top (1) a place's rate lies.</summary>
+    private static float RateShare(int place, int bracketLength) =>
+        Math.Clamp((bracketLength - place + 1) / (float)bracketLength, 0f, 1f);
 
     /// <summary>A share between 1 % and <paramref name="maxPercentGrowth"/> (at most 50 %) of the way from min to max.</summary>
     public BigInt CalculateEarningsDailyGrowth(BigInt minEarnings, BigInt maxEarnings, float maxPercentGrowth) =>
@@ -593,22 +609,9 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
             : ". The tournament goes on, but it cannot be kept: the next start begins a new one."));
     }
 
-    /// <summary>Fills in one entry per bot, in table order, and writes the file.</summary>
-    private void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path)
-    {
-        dto.RankingTableDtos = new List<RankingTableEntryDto>(bots.Count);
-        foreach (var bot in bots)
-        {
-            dto.RankingTableDtos.Add(new RankingTableEntryDto
-            {
-                Name = bot.Name,
-                EarningsPerSecond = bot.EarningsPerSecond.ToString(),
-                EarningsGrowthPerDay = bot.EarningsGrowthPerDay.ToString(),
-            });
-        }
-
-        FileManager.SaveToStorageAsJson(dto, path, TellWriteFailure);
-    }
+    /// <summary>Writes the record with one entry per bot, in table order.</summary>
+    private void WriteRankingFile(RankingInfoDto dto, IReadOnlyList<RankingBot> bots, string path) =>
+        RankingFileWriter.Write(dto, bots, path, TellWriteFailure);
 
     /// <summary>The final place of the finished tournament (bots at its seventh day) and its reward, paid when the window closes.</summary>
     public void GiveUserRewardsBasedOnPlacement() => GiveUserRewardsBasedOnPlacement(rankedAtTheEnd: false);
@@ -908,7 +911,8 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
     {
         public const string ClockBeforeStartMessage = "nowTime < startingTime when trying to calculate tournament.";
 
-        private BigInt _lastCalculatedMoney = new(1);
+        // Made when first read: a tournament's ten thousand bots need none until somebody looks at them.
+        private BigInt? _lastCalculatedMoney;
 
         // The factors of the last recalculation whose money has not been written out yet: the table is sorted
         // on exact keys, and only the rows somebody reads (the leaderboard, the place lookup) need the amount.
@@ -925,12 +929,86 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         private long _growthBits;
         private bool _ratesFit;
 
-        public string Name { get; set; } = "";
+        // A generated bot keeps its name as the drawn symbols and its rates as plain integers; the string and the
+        // numbers are made the first time something asks for them (the leaderboard's visible rows, a loaded file).
+        private string? _name;
+        private readonly ulong _nameSymbols;
+        private readonly bool _hasNameSymbols;
+        private BigInt? _earningsPerSecond;
+        private BigInt? _earningsGrowthPerDay;
+        private readonly long _compactRate = 1;
+        private readonly long _compactGrowth = 1;
 
-        public BigInt EarningsPerSecond { get; set; } = new(1);
+        public RankingBot()
+        {
+        }
+
+        /// <summary>A generated bot: its name's drawn symbols and its rates, both below 2^63.</summary>
+        internal RankingBot(ulong nameSymbols, long earningsPerSecond, long earningsGrowthPerDay)
+        {
+            _nameSymbols = nameSymbols;
+            _hasNameSymbols = true;
+            _compactRate = earningsPerSecond;
+            _compactGrowth = earningsGrowthPerDay;
+        }
+
+        public string Name
+        {
+            get => _name ??= _hasNameSymbols ? NameFromDraws(_nameSymbols) : "";
+            set => _name = value;
+        }
+
+        /// <summary>Writes a generated bot's name into <paramref name="destination"/> without making its string; 0 for a bot whose name is a string of its own.</summary>
+        internal int CopyDrawnName(Span<char> destination)
+        {
+            if (_name != null || !_hasNameSymbols)
+            {
+                return 0;
+            }
+
+            var name = NameFromDraws(_nameSymbols, destination);
+            return name;
+        }
+
+        /// <summary>The display form of the rate into <paramref name="destination"/>; <paramref name="scratch"/> holds a plain rate on the way.</summary>
+        internal int FormatEarningsPerSecond(Span<char> destination, BigInt scratch) =>
+            Format(_earningsPerSecond ?? Plain(_compactRate, scratch), destination);
+
+        internal int FormatEarningsGrowthPerDay(Span<char> destination, BigInt scratch) =>
+            Format(_earningsGrowthPerDay ?? Plain(_compactGrowth, scratch), destination);
+
+        // A rate not made into a number yet is still its plain integer.
+        private static BigInt Plain(long value, BigInt scratch)
+        {
+            scratch.SetUInt128((ulong)value);
+            return scratch;
+        }
+
+        private static int Format(BigInt number, Span<char> destination) =>
+            number.TryFormat(destination, out var written) ? written : 0;
+
+        // Neither rate has been asked for as a number yet: the plain integers are the rates.
+        private bool IsCompact => _earningsPerSecond == null && _earningsGrowthPerDay == null;
+
+        private static BigInt FromInt64(long value)
+        {
+            var number = new BigInt(0);
+            number.SetUInt128((ulong)value);
+            return number;
+        }
+
+        public BigInt EarningsPerSecond
+        {
+            get => _earningsPerSecond ??= FromInt64(_compactRate);
+            set => _earningsPerSecond = value;
+        }
 
         /// <summary>Added to the money per second once per elapsed day.</summary>
-        public BigInt EarningsGrowthPerDay { get; set; } = new(1);
+        public BigInt EarningsGrowthPerDay
+        {
+            get => _earningsGrowthPerDay ??= FromInt64(_compactGrowth);
+            set => _earningsGrowthPerDay = value;
+        }
 
         /// <summary>
         /// The money at the last recalculation; not stored. The object is kept and rewritten by later
@@ -943,10 +1021,11 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
                 if (_moneyPending)
                 {
                     _moneyPending = false;
-                    WriteMoney(_lastCalculatedMoney, _pendingRateFactor, _pendingGrowthFactor);
+                    WriteMoney(_lastCalculatedMoney ??= new BigInt(0), _pendingRateFactor, _pendingGrowthFactor);
                 }
 
-                return _lastCalculatedMoney;
+                // Money 1 until the first recalculation.
+                return _lastCalculatedMoney ??= new BigInt(1);
             }
             set
             {
@@ -1002,6 +1081,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         /// <summary>The rates as 64-bit integers (read again only when a rate changed); false when one is 2^63 or more.</summary>
         internal bool TryGetRates(out long rate, out long growth)
         {
+            if (IsCompact)
+            {
+                rate = _compactRate;
+                growth = _compactGrowth;
+                return true;
+            }
+
             var rateValue = EarningsPerSecond;
             var growthValue = EarningsGrowthPerDay;
             if (!ReferenceEquals(rateValue, _rateSource) || rateValue.Version != _rateVersion
@@ -1049,6 +1135,13 @@ public sealed class RankingTableManager : ITournamentPlace, IGameDataLoader, IBa
         /// <summary>rate × <paramref name="rateFactor"/> + growth × <paramref name="growthFactor"/>, group by group, into <paramref name="target"/>.</summary>
         private void WriteMoney(BigInt target, long rateFactor, long growthFactor)
         {
+            if (IsCompact)
+            {
+                // Both rates below 2^63 and both factors too: the sum stays below 2^127.
+                target.SetUInt128(((UInt128)(ulong)_compactRate * (ulong)rateFactor) + ((UInt128)(ulong)_compactGrowth * (ulong)growthFactor));
+                return;
+            }
+
             var rate = EarningsPerSecond.Groups;
             var growth = EarningsGrowthPerDay.Groups;
             var length = Math.Max(rate.Length, growth.Length);

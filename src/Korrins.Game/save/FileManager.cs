@@ -57,14 +57,23 @@ public static class FileManager
     public static bool SafeWriteToFile(string stringToWrite, string path) => SafeWriteToFile(stringToWrite, path, Log.Error);
 
     /// <summary>As <see cref="SafeWriteToFile(string, string)"/>, telling <paramref name="problem"/> what failed instead of logging it.</summary>
-    public static bool SafeWriteToFile(string stringToWrite, string path, Action<string> problem)
+    public static bool SafeWriteToFile(string stringToWrite, string path, Action<string> problem) =>
+        SafeWriteToFile(path, stream => stream.Write(Utf8NoBom.GetBytes(stringToWrite)), problem);
+
+    /// <summary>
+    /// <see cref="SafeWriteToFile(string, string, Action{string})"/> for a file written piece by piece into the
+    /// stream by <paramref name="write"/>, so a large file needs no text of its own in memory.
+    /// </summary>
+    public static bool SafeWriteToFile(string path, Action<Stream> write, Action<string> problem)
     {
+        ArgumentNullException.ThrowIfNull(write);
+        ArgumentNullException.ThrowIfNull(problem);
         var temp = GetTempFilePath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path) ?? ".");
             using var stream = CreateFresh(temp);
-            stream.Write(Utf8NoBom.GetBytes(stringToWrite));
+            write(stream);
             DurableFileSystem.SyncFile(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,7 +6,7 @@ using Korrins.Runtime.Logging;
 namespace Korrins.Game.Ui;
 
 /// <summary>
-/// The language the player chose, kept in "settings.json" in the data folder and applied the moment it is read
+/// The language the player chose, kept in "settings.json" in the settings folder and applied the moment it is read
 /// or chosen: every bound label translates itself again, no restart. The choice belongs to the player at this
 /// computer rather than to the progress, so a reset or a save kept aside does not change it; and it is read
 /// before anything is built, so even the loading screen speaks it. A missing, damaged or unknown choice gives

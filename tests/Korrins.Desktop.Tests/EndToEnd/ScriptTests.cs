@@ -59,7 +59,8 @@ public sealed class ScriptTests : IDisposable
         var result = DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--version"], _folder, Timeout);
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Matches(@"^Korrins \d+\.\d+\.\d+ \(built [^)]+\)\r?\n$", result.StdOut);
+        // The commit the build came from (in a repository) and that commit's time.
+        Assert.Matches(@"^Korrins \d+\.\d+\.\d+ \(commit ([0-9a-f]{40}|unknown), (\d{4}-\d\d-\d\d_\d\d:\d\d|unknownBuildDate)\)\r?\n$", result.StdOut);
     }
 
     /// <summary>A world point of the demo screen in the 540×960 design space (100 px per unit, origin in the middle).</summary>
