@@ -15,10 +15,10 @@ internal sealed class DataFolderLock : IDisposable
     public const string FileName = "korrins.lock";
     public const string RaiseRequestFileName = "raise-window.request";
 
-    // Linux's flock(2): an exclusive lock, refused at once rather than waited for when another holds it.
+    // flock(2): an exclusive lock, refused at once (EWOULDBLOCK) rather than waited for when another holds it.
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
-    private const int WouldBlock = 11;
+    private static readonly int WouldBlock = OperatingSystem.IsMacOS() ? 35 : 11;
     private const int SharingViolation = 32;
     private const int LockViolation = 33;
 

@@ -49,7 +49,11 @@ internal sealed class LiveGame : IDisposable
 
     public LiveGame(string? display, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started with every signal's default handling: a test run in the background ignores SIGINT, and the game
+        // would inherit that (as a game started with nohup rightly does).
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(DesktopProcess.ProgramDll);
         foreach (var a in arguments)
         {
