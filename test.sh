@@ -14,12 +14,24 @@ if ! dotnet build Korrins.slnx -c Debug -nologo -v quiet; then
   exit 1
 fi
 
+# The projects run side by side (the window tests spend most of their time waiting on the game), each into a log
+# of its own; the logs are printed in order once all have ended.
+logs=$(mktemp -d)
+trap 'korrins_audio_env_stop; rm -rf "$logs"' EXIT
+projects=(tests/*/*.csproj)
+pids=()
+for i in "${!projects[@]}"; do
+  ( dotnet test "${projects[$i]}" --no-build -nologo --logger "console;verbosity=minimal" >"$logs/$i.log" 2>&1; echo $? >"$logs/$i.rc" ) &
+  pids+=($!)
+done
+wait "${pids[@]}"
+
 status=0
 passed=0; failed=0; skipped=0
-for proj in tests/*/*.csproj; do
-  log=$(mktemp)
-  dotnet test "$proj" --no-build -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log"
-  rc=${PIPESTATUS[0]}
+for i in "${!projects[@]}"; do
+  log="$logs/$i.log"
+  cat "$log"
+  rc=$(cat "$logs/$i.rc" 2>/dev/null || echo 1)
   line=$(grep -E '(Passed|Failed)!' "$log" | tail -n 1)
   p=$(sed -nE 's/.*Passed: *([0-9]+).*/\1/p' <<<"$line")
   f=$(sed -nE 's/.*Failed: *([0-9]+).*/\1/p' <<<"$line")
@@ -30,7 +42,6 @@ for proj in tests/*/*.csproj; do
     [ "${f:-0}" -gt 0 ] || f=1
   fi
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0})); skipped=$((skipped + ${s:-0}))
-  rm -f "$log"
 done
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

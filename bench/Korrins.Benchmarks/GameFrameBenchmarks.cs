@@ -31,7 +31,7 @@ public class GameFrameBenchmarks
     {
         _dataFolder = HeadlessGame.NewDataFolder();
         var resources = HeadlessGame.Resources();
-        WriteSave(resources);
+        HeadlessGame.WriteFullBoardSave(_dataFolder, resources);
         _host = new HeadlessHost(start: Start);
         _host.Scene.RethrowExceptions = false;
         var installer = HeadlessGame.Build(_host, _dataFolder, resources);
@@ -64,17 +64,7 @@ public class GameFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Loop.Shutdown();
-        try
-        {
-            Directory.Delete(_dataFolder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Cleanup() => HeadlessGame.Shutdown(_host, _dataFolder);
 
     /// <summary>A frame with nothing paid; the autosave (every 30 s, measured on its own) is kept out.</summary>
     [Benchmark]
@@ -91,29 +81,5 @@ public class GameFrameBenchmarks
         _game.PostponeAutosave();
         _grid.CashOut(_earnings);
         _host.Step();
-    }
-
-    private void WriteSave(ResourceLoader resources)
-    {
-        var configs = new ConfigsManager(resources);
-        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = Start };
-        var player = save.PlayerInfoSaveEntryDto;
-        player.Level = 10;
-        player.Money = "5,000K";
-        player.Tier2Currency = "0";
-        player.MoneyEarnedAllTime = "5,000K";
-        player.HardCurrency = 50;
-        player.NextDailyRewardAvailableTime = Start.AddDays(1);
-        player.IncomeTimedBonusFinishTime = player.SpeedTimedBonusFinishTime = Start;
-        player.CurrentGameItemsPrices = [.. configs.GetGameItemsDto().GameItems.Select(item => item.Price)];
-        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
-        for (var i = 0; i < 15; i++)
-        {
-            save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto { ParkedItem = new GameItemSaveEntryDto { Level = 1 + (i % 8), IsFlying = i < 12 } });
-        }
-
-        var folder = Path.Combine(_dataFolder, SaveManager.SaveFileLocalFolderName);
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
     }
 }

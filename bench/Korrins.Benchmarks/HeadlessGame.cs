@@ -1,8 +1,12 @@
+using Korrins.Game.Config;
 using Korrins.Game.Core;
+using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
 using Korrins.Game.Services;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
+using Korrins.Game.Board;
 
 namespace Korrins.Benchmarks;
 
@@ -15,6 +19,19 @@ internal static class HeadlessGame
     public static ResourceLoader Resources() => new(Path.Combine(AppContext.BaseDirectory, "resources"));
 
     /// <summary>A new data folder's path under the temporary folder (not created).</summary>
+    /// <summary>Shuts the game's loop down and removes its data folder (gone already is fine).</summary>
+    public static void Shutdown(HeadlessHost host, string dataFolder)
+    {
+        host.Loop.Shutdown();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
     public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "korrins-bench-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>
@@ -33,6 +50,34 @@ internal static class HeadlessGame
         }
 
         return installer.GameManager.IsGameLoaded ? installer : throw new InvalidOperationException("the game did not load");
+    }
+
+    /// <summary>
+    /// A save past the tutorial at level 10 with the full board: 15 platforms with a creature each (levels 1 to 8),
+    /// 12 of them flying.
+    /// </summary>
+    public static void WriteFullBoardSave(string dataFolder, ResourceLoader resources)
+    {
+        var configs = new ConfigsManager(resources);
+        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = Start };
+        var player = save.PlayerInfoSaveEntryDto;
+        player.Level = 10;
+        player.Money = "5,000K";
+        player.Tier2Currency = "0";
+        player.MoneyEarnedAllTime = "5,000K";
+        player.HardCurrency = 50;
+        player.NextDailyRewardAvailableTime = Start.AddDays(1);
+        player.IncomeTimedBonusFinishTime = player.SpeedTimedBonusFinishTime = Start;
+        player.CurrentGameItemsPrices = [.. configs.GetGameItemsDto().GameItems.Select(item => item.Price)];
+        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
+        for (var i = 0; i < 15; i++)
+        {
+            save.PlatformInfoDtos.Add(new ParkingPlatformSaveEntryDto { ParkedItem = new GameItemSaveEntryDto { Level = 1 + (i % 8), IsFlying = i < 12 } });
+        }
+
+        var folder = Path.Combine(dataFolder, SaveManager.SaveFileLocalFolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
     }
 
     /// <summary>Links go nowhere in a benchmark.</summary>

@@ -45,6 +45,53 @@ public sealed class BalanceSimTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayerSeesTheShopWithinFiveMinutesAndEveryButtonWithinHalfAnHour()
+    {
+        using var resources = SimResources.Create(ResourceLoader.Default, null, null);
+        var options = new SimOptions { Hours = 0.5 };
+
+        var attentive = Simulation.Attentive(resources.Loader, options);
+        var report = Report.Table([attentive], options);
+
+        Assert.True(attentive.FeatureShown.TryGetValue("ShopButton", out var shop) && shop <= 5.0 / 60, report);
+        Assert.True(attentive.AllFeaturesShownAt <= 0.5, report);
+        Assert.Contains("shop shown", report, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Check-ins at 0, 4, 8, 12 and 16 h; new levels as listed; the run ends at 18 h, so a player still waiting then
+    /// waits at least until the check-in after it.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 0.0, 4.0, 8.0, 12.0, 16.0 }, 1)]
+    [InlineData(new[] { 0.0, 4.0, 12.0, 16.0 }, 2)]
+    [InlineData(new[] { 0.0, 0.05, 4.1 }, 4)]
+    public void TheLongestWaitOfACasualPlayerIsCountedInAbsences(double[] levelTimes, int absences)
+    {
+        var casual = new Recorder("casual");
+        casual.VisitStarts.AddRange([0, 4, 8, 12, 16]);
+        for (var i = 0; i < levelTimes.Length; i++)
+        {
+            casual.CreatureLevelReached[i + 1] = levelTimes[i];
+        }
+
+        Assert.Equal(absences, casual.MostAbsencesBetweenLevels(untilHours: 18, endHours: 18));
+    }
+
+    [Fact]
+    public void TheLongestWaitCountsUpgradesWhenAsked()
+    {
+        var attentive = new Recorder("attentive");
+        attentive.CreatureLevelReached[1] = 0;
+        attentive.CreatureLevelReached[2] = 1;
+        attentive.CreatureLevelReached[3] = 6;
+        attentive.UpgradesBought.Add(3.5);
+
+        Assert.Equal((1.0, 5.0), attentive.LongestWait(0, 6, upgradesCount: false));
+        Assert.Equal((1.0, 2.5), attentive.LongestWait(0, 6, upgradesCount: true));
+    }
+
+    [Fact]
     public void ABalanceThatStopsProgressIsReported()
     {
         // No creature can be afforded and every gift box holds a level 1: merging alone doubles the wait for each
@@ -97,9 +144,12 @@ public sealed class BalanceSimTests : IDisposable
     {
         var recorder = new Recorder("attentive");
         recorder.Samples.AddRange([new Sample(0, 1, 1, 10, 0), new Sample(1, 4, 3, 1000, 500), new Sample(2, 6, 5, 1e6, 1e5)]);
+        recorder.CreatureLevelReached[1] = 0;
+        recorder.CreatureLevelReached[4] = 1;
+        recorder.PlayerLevelReached[1] = 0;
         var file = Path.Combine(_folder, "plot", "balance.png");
 
-        Report.Plot([recorder], file);
+        Report.Plot([recorder], file, 2);
 
         var bytes = File.ReadAllBytes(file);
         Assert.True(bytes.Length > 10_000);

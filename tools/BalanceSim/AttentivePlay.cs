@@ -1,5 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
+using Korrins.Game.Core;
+using Korrins.Game.Shop;
 using Korrins.Runtime.Scenes;
 
 namespace Korrins.BalanceSim;
@@ -7,8 +9,9 @@ namespace Korrins.BalanceSim;
 /// <summary>
 /// What an attentive player does at each look at the screen: closes what pops up (level-up rewards are paid as the
 /// window opens), opens gift boxes, merges pairs, keeps every flying slot busy with the best creatures, sells the
-/// weakest creature when a full board has nothing to merge, and buys the main button's creature whenever money and
-/// room allow. One action per look, as a hand would.
+/// weakest creature when a full board has nothing to merge, buys the next upgrade when the money covers it, and buys
+/// the best creature the shop sells for money (or the main button's, when that is the better one) whenever money
+/// and room allow. One action per look, as a hand would.
 /// </summary>
 public sealed class AttentivePlay(SimGame game)
 {
@@ -74,11 +77,75 @@ public sealed class AttentivePlay(SimGame game)
             return "sell level " + cheapest.Level;
         }
 
+        if (BuyUpgrade() is { } upgrade)
+        {
+            return upgrade;
+        }
+
+        // The shop sells a better creature for money than the main button: an attentive player buys that one.
+        if (game.Grid.HasFreeSpace() && game.ShopButton.GameObject.ActiveInHierarchy && BestShopLevel() is { } shopLevel && shopLevel > buyLevel &&
+            game.Player.HasEnoughMoneyToBuyGameItem(shopLevel) && game.Player.BuyGameItem(shopLevel))
+        {
+            game.Host.Step();
+            return "shop level " + shopLevel;
+        }
+
         if (game.Grid.HasFreeSpace() && game.Player.HasEnoughMoneyToBuyGameItem(buyLevel))
         {
             game.BuyButton.BuyGameItem();
             game.Host.Step();
             return "buy level " + buyLevel;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Once the shop's upgrades are open, the cheaper of the next income and discount upgrade is bought as soon as the
+    /// money covers its tokens at the exchange's rate: tokens bought in the exchange, the upgrade in the shop.
+    /// </summary>
+    private string? BuyUpgrade()
+    {
+        if (game.Player.MaxGameItemLevelReached <= ShopRules.UpgradesTabMinExclusiveMaxLevel || !game.Tutorial.AllTutorialsFinished)
+        {
+            return null;
+        }
+
+        var balance = game.Configs.GetBalanceConfigDto();
+        var income = game.Player.GetCurrentIncomeUpgradeLevel() + 1;
+        var discount = game.Player.GetCurrenShopDiscountUpgradeLevel() + 1;
+        var incomePrice = income < balance.IncomeUpgradeMultipliersByLevel.Count ? new BigInt(balance.IncomeUpgradeMultipliersByLevel[income].Price) : null;
+        var discountPrice = discount < balance.ShopDiscountUpgradeMultipliersByLevel.Count ? new BigInt(balance.ShopDiscountUpgradeMultipliersByLevel[discount].Price) : null;
+        var buyIncome = incomePrice != null && (discountPrice == null || incomePrice <= discountPrice);
+        var tokens = buyIncome ? incomePrice : discountPrice;
+        if (tokens == null)
+        {
+            return null;
+        }
+
+        var missing = game.Player.HasEnoughTier2CurrencyToBuy(tokens) ? new BigInt(0) : tokens.TrySubstract(game.Player.GetCurrentTier2Currency()) ?? tokens;
+        var money = BigInt.MultiplyBigInt(missing, game.Exchange.Rate);
+        if (game.Player.GetCurrentMoney() < money || !game.Player.TryRemoveMoney(money))
+        {
+            return null;
+        }
+
+        game.Player.AddTier2Currency(missing);
+        return (buyIncome ? game.Player.BuyIncomeUpgrade(income) : game.Player.BuyShopDiscountUpgrade(discount))
+            ? (buyIncome ? "income upgrade " : "discount upgrade ") + (buyIncome ? income : discount)
+            : null;
+    }
+
+    /// <summary>The highest level the shop sells for money, if any.</summary>
+    private int? BestShopLevel()
+    {
+        var m = game.Player.MaxGameItemLevelReached;
+        for (var level = m; level >= 1; level--)
+        {
+            if (ShopRules.GetGameItemPanelState(level, m, isFreeGameItemForAdsAvailable: false) == GameItemShopPanelState.Default)
+            {
+                return level;
+            }
         }
 
         return null;

@@ -53,7 +53,7 @@ catch (ConfigLoadException e)
 Console.Write(Report.Table(players, options));
 if (plot != null)
 {
-    Report.Plot(players, plot);
+    Report.Plot(players, plot, options.Hours);
     Console.WriteLine("Plot written to " + Path.GetFullPath(plot));
 }
 

@@ -29,13 +29,60 @@ public sealed class Recorder(string playerName)
     /// <summary>When the last creature level was reached: from there on nothing is left to unlock.</summary>
     public double? FinishedAt => CreatureLevelReached.TryGetValue(LastCreatureLevel, out var at) ? at : null;
 
-    public void Record(SimGame game, double hours)
+    /// <summary>When each HUD button was first shown, by the button's name.</summary>
+    public SortedDictionary<string, double> FeatureShown { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The HUD buttons the game has (shown or not).</summary>
+    public SortedSet<string> Features { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>When the tutorial's last step was finished.</summary>
+    public double? TutorialFinishedAt { get; private set; }
+
+    /// <summary>When an upgrade (income or shop discount) was bought, one entry per level bought.</summary>
+    public List<double> UpgradesBought { get; } = [];
+
+    /// <summary>When each visit began (a casual player's check-ins; one visit for an attentive player).</summary>
+    public List<double> VisitStarts { get; } = [];
+
+    private int _upgradeLevels;
+
+    /// <summary>When every HUD button was shown, or null while one is still hidden.</summary>
+    public double? AllFeaturesShownAt =>
+        Features.Count > 0 && Features.All(FeatureShown.ContainsKey) ? FeatureShown.Values.Max() : null;
+
+    /// <summary>Notes what changed since the last look: levels, buttons shown, upgrades, the tutorial's end.</summary>
+    public void Watch(SimGame game, double hours)
     {
         LastCreatureLevel = game.Configs.GetGameItemsDto().GameItems.Count;
+        CreatureLevelReached.TryAdd(game.Player.MaxGameItemLevelReached, hours);
+        PlayerLevelReached.TryAdd(game.Player.PlayerLevel, hours);
+        foreach (var button in game.GatedButtons)
+        {
+            var name = button.GameObject.Name;
+            Features.Add(name);
+            if (button.GameObject.ActiveInHierarchy)
+            {
+                FeatureShown.TryAdd(name, hours);
+            }
+        }
+
+        var upgrades = game.Player.GetCurrentIncomeUpgradeLevel() + game.Player.GetCurrenShopDiscountUpgradeLevel();
+        for (; _upgradeLevels < upgrades; _upgradeLevels++)
+        {
+            UpgradesBought.Add(hours);
+        }
+
+        if (TutorialFinishedAt == null && game.Tutorial.AllTutorialsFinished)
+        {
+            TutorialFinishedAt = hours;
+        }
+    }
+
+    public void Record(SimGame game, double hours)
+    {
+        Watch(game, hours);
         var creature = game.Player.MaxGameItemLevelReached;
         var level = game.Player.PlayerLevel;
-        CreatureLevelReached.TryAdd(creature, hours);
-        PlayerLevelReached.TryAdd(level, hours);
         Samples.Add(new Sample(hours, creature, level, ToDouble(game.Player.GetCurrentIncome()), ToDouble(game.Player.GetCurrentMoney())));
     }
 
@@ -65,6 +112,54 @@ public sealed class Recorder(string playerName)
         }
 
         return stalls;
+    }
+
+    /// <summary>
+    /// The longest stretch from <paramref name="fromHours"/> to <paramref name="toHours"/> without a new creature
+    /// level (and, when asked, without an upgrade bought either): its start and its length in hours.
+    /// </summary>
+    public (double From, double Hours) LongestWait(double fromHours, double toHours, bool upgradesCount)
+    {
+        var events = CreatureLevelReached.Values.Concat(upgradesCount ? UpgradesBought : [])
+            .Where(t => t > fromHours && t < toHours).Order().Append(toHours);
+        var (from, longest, last) = (fromHours, 0.0, fromHours);
+        foreach (var t in events)
+        {
+            if (t - last > longest)
+            {
+                (from, longest) = (last, t - last);
+            }
+
+            last = t;
+        }
+
+        return (from, longest);
+    }
+
+    /// <summary>The visit (1 = the first) during which <paramref name="hours"/> falls.</summary>
+    public int VisitAt(double hours) => Math.Max(1, VisitStarts.Count(s => s <= hours + 1e-9));
+
+    /// <summary>
+    /// The most absences a player waited for the next creature level, counting new levels reached up to
+    /// <paramref name="untilHours"/> (and the wait after the last of them, to the next one or the end).
+    /// </summary>
+    public int MostAbsencesBetweenLevels(double untilHours, double endHours)
+    {
+        var times = CreatureLevelReached.Values.Order().ToList();
+        var most = 0;
+        for (var i = 0; i < times.Count && times[i] <= untilHours; i++)
+        {
+            if (i + 1 == times.Count && FinishedAt == times[i])
+            {
+                break;
+            }
+
+            // Still waiting when the run ends: at least one absence more than the visits left.
+            var next = i + 1 < times.Count ? VisitAt(times[i + 1]) : VisitAt(endHours) + 1;
+            most = Math.Max(most, next - VisitAt(times[i]));
+        }
+
+        return most;
     }
 
     /// <summary>The display form (two groups and a suffix) read back as a number, close enough for a curve.</summary>

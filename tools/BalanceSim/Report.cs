@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using ScottPlot;
 
 namespace Korrins.BalanceSim;
 
@@ -36,11 +37,18 @@ public static class Report
         }
 
         text.AppendLine();
+        Measures(text, players, options);
+        text.AppendLine();
         foreach (var p in players)
         {
             if (p.FinishedAt is { } finished)
             {
                 text.AppendLine(inv, $"{p.PlayerName}: reaches the last creature level ({p.LastCreatureLevel}) at {Clock(finished)}; nothing is left to unlock after that.");
+            }
+
+            if (p.UpgradesBought.Count > 0)
+            {
+                text.AppendLine(inv, $"{p.PlayerName}: upgrades bought at {string.Join(", ", p.UpgradesBought.Select(Clock))}.");
             }
 
             var stalls = p.Stalls(options.StallHours, options.Hours);
@@ -59,42 +67,149 @@ public static class Report
         return text.ToString();
     }
 
-    /// <summary>Levels over time on the left axis, money per second (log scale) on the right.</summary>
-    public static void Plot(IReadOnlyList<Recorder> players, string file)
+    /// <summary>The first minute shown on the time axis (the log scale needs a start above zero).</summary>
+    private const double PlotStartHours = 1.0 / 60;
+
+    /// <summary>
+    /// Two panels over one logarithmic time axis, so the first minutes and the third day both have room: creature and
+    /// player levels above, money per second (logarithmic) below; the legends sit in the empty top-left corners.
+    /// </summary>
+    public static void Plot(IReadOnlyList<Recorder> players, string file, double endHours)
     {
-        var plot = new ScottPlot.Plot();
-        foreach (var p in players)
+        var multiplot = new ScottPlot.Multiplot();
+        var levels = multiplot.GetPlot(0);
+        var income = multiplot.AddPlot();
+        var colours = new[] { ScottPlot.Colors.RoyalBlue, ScottPlot.Colors.OrangeRed };
+        for (var i = 0; i < players.Count; i++)
         {
-            var hours = p.Samples.Select(s => s.Hours).ToArray();
-            var creature = plot.Add.ScatterLine(hours, p.Samples.Select(s => (double)s.CreatureLevel).ToArray());
-            creature.LegendText = p.PlayerName + ": creature level";
-            creature.ConnectStyle = ScottPlot.ConnectStyle.StepHorizontal;
-            creature.LineWidth = 2;
-            var level = plot.Add.ScatterLine(hours, p.Samples.Select(s => (double)s.PlayerLevel).ToArray());
-            level.LegendText = p.PlayerName + ": player level";
-            level.ConnectStyle = ScottPlot.ConnectStyle.StepHorizontal;
-            level.LinePattern = ScottPlot.LinePattern.Dashed;
-            level.LineWidth = 2;
-            var perSecond = plot.Add.ScatterLine(hours, p.Samples.Select(s => Math.Log10(Math.Max(1, s.IncomePerSecond))).ToArray());
-            perSecond.LegendText = p.PlayerName + ": log10 money per second";
-            perSecond.LinePattern = ScottPlot.LinePattern.Dotted;
+            var p = players[i];
+            var colour = colours[i % colours.Length];
+            var end = p.Samples.Count > 0 ? p.Samples[^1].Hours : endHours;
+            Steps(levels, p.CreatureLevelReached, end, colour, ScottPlot.LinePattern.Solid, p.PlayerName + ": creature level");
+            Steps(levels, p.PlayerLevelReached, end, colour, ScottPlot.LinePattern.Dashed, p.PlayerName + ": player level");
+            var samples = p.Samples.Where(s => s.Hours >= PlotStartHours).ToList();
+            var perSecond = income.Add.ScatterLine(
+                samples.Select(s => Math.Log10(s.Hours)).ToArray(),
+                samples.Select(s => Math.Log10(Math.Max(1, s.IncomePerSecond))).ToArray());
+            perSecond.LegendText = p.PlayerName + ": money per second";
+            perSecond.Color = colour;
             perSecond.LineWidth = 2;
-            perSecond.Axes.YAxis = plot.Axes.Right;
+            perSecond.MarkerSize = 0;
         }
 
-        plot.Title("Balance simulation");
-        plot.XLabel("hours played");
-        plot.Axes.Left.Label.Text = "creature level / player level";
-        plot.Axes.Right.Label.Text = "log10(money per second)";
-        plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        var maxLevel = players.SelectMany(p => p.PlayerLevelReached.Keys.Concat(p.CreatureLevelReached.Keys)).DefaultIfEmpty(1).Max();
+        var maxIncome = players.SelectMany(p => p.Samples).Select(s => Math.Log10(Math.Max(1, s.IncomePerSecond))).DefaultIfEmpty(1).Max();
+        foreach (var plot in new[] { levels, income })
+        {
+            plot.Axes.Bottom.TickGenerator = TimeTicks(endHours);
+            plot.Axes.SetLimitsX(Math.Log10(PlotStartHours), Math.Log10(endHours));
+            // Early times at high values stay empty on both panels: the legend goes there, clear of the curves.
+            plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        }
+
+        levels.Title("Balance simulation (time on a logarithmic scale)");
+        levels.YLabel("level");
+        levels.Axes.SetLimitsY(0, maxLevel + 2);
+        income.YLabel("money per second");
+        income.XLabel("time played (attentive) / since the first start (casual)");
+        income.Axes.Left.TickGenerator = AmountTicks(maxIncome + 1);
+        income.Axes.SetLimitsY(0, Math.Ceiling(maxIncome) + 1);
+        multiplot.SharedAxes.ShareX([levels, income]);
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        plot.SavePng(file, 1000, 700);
+        multiplot.SavePng(file, 1200, 900);
     }
+
+    /// <summary>A level curve that steps up at the moment each level is reached.</summary>
+    private static void Steps(ScottPlot.Plot plot, SortedDictionary<int, double> reached, double endHours, ScottPlot.Color colour,
+        ScottPlot.LinePattern pattern, string legend)
+    {
+        var points = reached.OrderBy(r => r.Value).Select(r => (X: Math.Log10(Math.Max(PlotStartHours, r.Value)), Y: (double)r.Key)).ToList();
+        points.Add((Math.Log10(Math.Max(PlotStartHours, endHours)), points.Count > 0 ? points[^1].Y : 0));
+        var line = plot.Add.ScatterLine(points.Select(p => p.X).ToArray(), points.Select(p => p.Y).ToArray());
+        line.ConnectStyle = ScottPlot.ConnectStyle.StepHorizontal;
+        line.LinePattern = pattern;
+        line.LineWidth = 2;
+        line.MarkerSize = 0;
+        line.Color = colour;
+        line.LegendText = legend;
+    }
+
+    private static ScottPlot.TickGenerators.NumericManual TimeTicks(double endHours)
+    {
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        (double Hours, string Label)[] marks =
+            [(1.0 / 60, "1 min"), (5.0 / 60, "5 min"), (0.25, "15 min"), (1, "1 h"), (4, "4 h"), (12, "12 h"), (24, "1 d"), (72, "3 d"),
+             (168, "1 wk"), (720, "30 d"), (2160, "90 d")];
+        foreach (var (hours, label) in marks.Where(m => m.Hours <= endHours * 1.0001))
+        {
+            ticks.AddMajor(Math.Log10(hours), label);
+        }
+
+        return ticks;
+    }
+
+    private static ScottPlot.TickGenerators.NumericManual AmountTicks(double maxPower)
+    {
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (var power = 0; power <= maxPower; power += 3)
+        {
+            ticks.AddMajor(power, Amount(Math.Pow(10, power)));
+        }
+
+        return ticks;
+    }
+
+    /// <summary>The first hour and the long run, in one table: when things are seen, how long progress waits.</summary>
+    private static void Measures(StringBuilder text, IReadOnlyList<Recorder> players, SimOptions options)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"{"Measure",-48}");
+        foreach (var p in players)
+        {
+            text.Append(inv, $"{p.PlayerName,22}");
+        }
+
+        text.AppendLine();
+        void Row(string name, Func<Recorder, string> value)
+        {
+            text.Append(inv, $"  {name,-46}");
+            foreach (var p in players)
+            {
+                text.Append(inv, $"{value(p),22}");
+            }
+
+            text.AppendLine();
+        }
+
+        string When(Recorder p, double? hours) =>
+            hours is not { } h ? "never" : p.VisitStarts.Count > 1 ? $"{Clock(h)} (visit {p.VisitAt(h)})" : Minutes(h);
+
+        Row("shop shown", p => When(p, p.FeatureShown.TryGetValue("ShopButton", out var h) ? h : null));
+        Row("every feature shown", p => When(p, p.AllFeaturesShownAt));
+        foreach (var feature in players.SelectMany(p => p.Features).Distinct().Order(StringComparer.Ordinal))
+        {
+            Row("  " + feature, p => When(p, p.FeatureShown.TryGetValue(feature, out var h) ? h : null));
+        }
+
+        Row("tutorial finished", p => When(p, p.TutorialFinishedAt));
+        Row("longest wait for a level, first hour", p => p.VisitStarts.Count > 1 ? "-" : Minutes(p.LongestWait(0, Math.Min(1, options.Hours), false).Hours));
+        var early = Math.Min(72, options.Hours);
+        Row($"most absences before a new level, first {early:0} h", p => p.VisitStarts.Count > 1 ? p.MostAbsencesBetweenLevels(early, options.Hours).ToString(inv) : "-");
+        Row("last creature level", p => p.FinishedAt is { } f ? When(p, f) : "not by " + Clock(options.Hours));
+        Row("longest wait for a level or upgrade", p =>
+        {
+            var (from, hours) = p.LongestWait(0, p.FinishedAt ?? options.Hours, true);
+            return $"{Clock(hours)} from {Clock(from)}";
+        });
+        Row("upgrades bought", p => p.UpgradesBought.Count.ToString(inv));
+    }
+
+    private static string Minutes(double hours) => hours < 1 ? string.Create(CultureInfo.InvariantCulture, $"{hours * 60:0.0} min") : Clock(hours);
 
     private static void Milestones(StringBuilder text, string title, IReadOnlyList<Recorder> players, Func<Recorder, SortedDictionary<int, double>> reached)
     {

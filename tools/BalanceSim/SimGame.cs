@@ -48,6 +48,9 @@ public sealed class SimGame
         BuyButton = Find<MainScreenBuyGameItemButtonHandler>();
         Hud = Find<MainUiCanvasHandler>();
         Trash = Find<TrashCanHandler>();
+        Exchange = Find<CurrencyExchangeWindowHandler>();
+        ShopButton = _installer.Hud.ShopButton;
+        GatedButtons = [.. HudButtonGatesInstall.Gates(_installer.Hud).Select(g => g.Button)];
 
         T Find<T>()
             where T : Korrins.Runtime.Scenes.Component =>
@@ -74,25 +77,17 @@ public sealed class SimGame
 
     public TrashCanHandler Trash { get; }
 
+    public CurrencyExchangeWindowHandler Exchange { get; }
+
+    public Korrins.Runtime.UI.Button ShopButton { get; }
+
+    /// <summary>The HUD buttons that appear as the game goes on: the features a new player is shown.</summary>
+    public IReadOnlyList<Korrins.Runtime.UI.Button> GatedButtons { get; }
+
     public DateTimeOffset Now => Host.Time.GetUtcNow();
 
     /// <summary>Leaves the game as a player closing it does: the quit save is written.</summary>
     public void Quit() => Host.Loop.Shutdown();
-
-    /// <summary>
-    /// Marks the first-run tutorial as played in a saved game, so that a simulated player starts where a real one
-    /// stands a few minutes in (free loot boxes, auto-opening, the offline window) without scripting the tutorial.
-    /// </summary>
-    public static void MarkTutorialPlayed(string dataFolder, List<TutorialStepSaveEntryDto> finished)
-    {
-        var path = Path.Combine(dataFolder, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName);
-        var save = FileManager.LoadFromStorageJson<GameSaveDto>(path) ?? throw new InvalidOperationException("The first session wrote no save.");
-        save.TutorialV2StepsList = finished;
-        if (!FileManager.SaveToStorageAsJson(save, path))
-        {
-            throw new IOException("Cannot write the simulated save " + path);
-        }
-    }
 
     private sealed class NoBrowser : IExternalUrlOpener
     {

@@ -34,8 +34,10 @@ public static class Simulation
     public static Recorder Attentive(ResourceLoader resources, SimOptions options) =>
         Run("attentive", resources, options, (dataFolder, recorder) =>
         {
-            var game = FirstSession(resources, dataFolder, options);
+            var game = new SimGame(resources, dataFolder, Start, options.Seed, options.FrameSeconds);
+            recorder.VisitStarts.Add(0);
             var play = new AttentivePlay(game);
+            var tutorial = new TutorialPlay(game);
             var nextSample = 0.0;
             var nextLook = 0.0;
             while (true)
@@ -44,17 +46,21 @@ public static class Simulation
                 if (hours >= nextSample)
                 {
                     recorder.Record(game, hours);
-                    nextSample += options.SampleMinutes / 60;
+                    // Every minute through the first hour, so its curves have points; then every few minutes.
+                    nextSample += hours < 1 ? 1.0 / 60 : options.SampleMinutes / 60;
                 }
 
-                if (hours >= options.Hours)
+                // Nothing is left to unlock once the last level is reached: the curves stay flat from there.
+                if (hours >= options.Hours || recorder.FinishedAt + 1 < hours)
                 {
                     break;
                 }
 
                 if (hours * 3600 >= nextLook)
                 {
-                    if (play.Act() is { } done && options.Trace)
+                    var done = tutorial.Act() ?? (tutorial.FreePlayAllowed ? play.Act() : null);
+                    recorder.Watch(game, Elapsed(game));
+                    if (done != null && options.Trace)
                     {
                         Console.WriteLine($"{Report.Clock(hours)} {done}");
                     }
@@ -75,13 +81,15 @@ public static class Simulation
         Run("casual", resources, options, (dataFolder, recorder) =>
         {
             recorder.AwayHours = options.CasualCheckInHours;
-            var game = FirstSession(resources, dataFolder, options);
+            var game = new SimGame(resources, dataFolder, Start, options.Seed, options.FrameSeconds);
             while (true)
             {
+                recorder.VisitStarts.Add(Elapsed(game));
                 var play = new AttentivePlay(game);
+                var tutorial = new TutorialPlay(game);
                 var sessionEnd = Elapsed(game) + (options.CasualSessionMinutes / 60);
                 // The first look closes what greets the player (the offline earnings are collected on the way).
-                for (var i = 0; i < 60 && game.Hud.IsAnyPopupWindowsActive(); i++)
+                for (var i = 0; i < 60 && game.Hud.IsAnyPopupWindowsActive() && !game.Tutorial.DarkPanel.GameObject.ActiveInHierarchy; i++)
                 {
                     play.Act();
                     game.Host.StepSeconds(options.LookSeconds);
@@ -90,7 +98,9 @@ public static class Simulation
                 recorder.Record(game, Elapsed(game));
                 while (Elapsed(game) < sessionEnd && Elapsed(game) < options.Hours)
                 {
-                    if (play.Act() is not { } done)
+                    var done = tutorial.Act() ?? (tutorial.FreePlayAllowed ? play.Act() : null);
+                    recorder.Watch(game, Elapsed(game));
+                    if (done == null)
                     {
                         game.Host.StepSeconds(options.LookSeconds);
                     }
@@ -113,18 +123,6 @@ public static class Simulation
         });
 
     private static double Elapsed(SimGame game) => (game.Now - Start).TotalHours;
-
-    /// <summary>A new game whose tutorial counts as played (it is the first five minutes of any real player).</summary>
-    private static SimGame FirstSession(ResourceLoader resources, string dataFolder, SimOptions options)
-    {
-        var first = new SimGame(resources, dataFolder, Start, options.Seed, options.FrameSeconds);
-        var finished = first.Tutorial.GetCompletelyFinishedTutorialList();
-        // Saves are never written twice within 3 s: let the start-up save age first.
-        first.Host.StepSeconds(4);
-        first.Quit();
-        SimGame.MarkTutorialPlayed(dataFolder, finished);
-        return new SimGame(resources, dataFolder, first.Now, options.Seed, options.FrameSeconds);
-    }
 
     private static Recorder Run(string name, ResourceLoader resources, SimOptions options, Action<string, Recorder> play)
     {

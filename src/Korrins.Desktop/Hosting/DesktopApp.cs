@@ -239,7 +239,15 @@ public static class DesktopApp
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        // The pictures, the glyphs and the creatures' parts bring their own smooth edges; multisampling smooths the
+        // drawn shapes where a graphics card makes it cheap (see Multisampling).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (Multisampling.Wanted())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
         var placement = WindowPlacement.Load(folders.Config);
         Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
@@ -281,7 +289,7 @@ public static class DesktopApp
             {
                 DrawBuildFrame(renderer, warmUp);
                 frames++;
-                frameTimes?.FrameEnded();
+                frameTimes?.FrameEnded(loading: true);
             }
 
             // The build's first step puts up the loading screen, drawn at once; each later step follows a drawn frame.

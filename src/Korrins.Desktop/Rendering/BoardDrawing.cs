@@ -123,6 +123,9 @@ internal sealed class BoardDrawing(ResourceLoader resources, Func<Sprite, Textur
     }
 
     private Texture2D? Page(string atlasPath, Runtime.Atlases.TextureAtlas atlas) =>
+        _pages.TryGetFile(atlasPath, out var page) ? page : LoadPage(atlasPath, atlas);
+
+    private Texture2D? LoadPage(string atlasPath, Runtime.Atlases.TextureAtlas atlas) =>
         _pages.GetFile(atlasPath, () => atlas.FindPageImageFile(resources, atlasPath));
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -51,7 +51,8 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>
     /// The glyphs of one font drawn and packed into one atlas image, as the window library does when it loads a
-    /// TTF font, up to the texture upload; the glyph images become copies of their place in the atlas.
+    /// TTF font, up to the texture upload. Texts are drawn from the atlas alone, so the glyphs keep no image of
+    /// their own (a dozen megabytes for both fonts).
     /// </summary>
     private static RasterisedFont Rasterise(string file, int[] codepoints)
     {
@@ -82,7 +83,7 @@ internal sealed unsafe class FontSet : IDisposable
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         return new RasterisedFont(file, glyphs, recs, atlas, codepoints.Length);

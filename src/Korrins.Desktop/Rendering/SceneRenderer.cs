@@ -50,6 +50,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var camera = _scene.MainCamera;
         Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
+
+        // The UI's list first: what its opaque panels cover of the world is not drawn.
+        _ui.BuildCommands();
         if (camera == null)
         {
             _ui.Draw();
@@ -60,6 +63,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ppu = camera.PixelsPerUnit;
         for (var i = 0; i < _drawList.Count; i++)
         {
+            if (Hidden(_drawList[i], camera, ppu))
+            {
+                continue;
+            }
+
             switch (_drawList[i])
             {
                 case SpriteRenderer s:
@@ -88,6 +96,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ui.Draw();
+    }
+
+    /// <summary>
+    /// True when a sprite, a creature or a world text lies wholly under an opaque UI panel. Other kinds (trails,
+    /// bursts, shapes) are always drawn.
+    /// </summary>
+    private bool Hidden(Renderer renderer, OrthographicCamera camera, float ppu)
+    {
+        if (!_ui.CoversAny)
+        {
+            return false;
+        }
+
+        var t = renderer.Transform;
+        switch (renderer)
+        {
+            case SpriteRenderer { Sprite: { } sprite } when t.Rotation % 360f == 0f:
+            {
+                var scale = t.LossyScale;
+                var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+                var at = camera.WorldToScreen(t.Position);
+                return _ui.HidesWorld(new Runtime.Rect(at.X - (sprite.Pivot.X * size.X), at.Y - ((1f - sprite.Pivot.Y) * size.Y), size.X, size.Y));
+            }
+
+            case SkeletonRenderer { Atlas: { } atlas } s:
+            {
+                s.UpdatePose();
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var item in s.DrawItems)
+                {
+                    if (item.Region is { } region)
+                    {
+                        var (lo, hi) = region.GetLocalBounds(atlas.PixelsPerUnit);
+                        Span<Vector2> corners = [lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y)];
+                        foreach (var corner in corners)
+                        {
+                            var screen = camera.WorldToScreen(Vector2.Transform(corner, item.Transform));
+                            min = Vector2.Min(min, screen);
+                            max = Vector2.Max(max, screen);
+                        }
+                    }
+                }
+
+                return min.X <= max.X && _ui.HidesWorld(new Runtime.Rect(min.X - 1f, min.Y - 1f, max.X - min.X + 2f, max.Y - min.Y + 2f));
+            }
+
+            case TextRenderer text when text.Text.Length > 0 && t.Rotation % 360f == 0f:
+            {
+                var (_, _, _, size, origin) = PlaceText(text, ppu);
+                var topLeft = camera.WorldToScreen(t.Position) - origin;
+                return _ui.HidesWorld(new Runtime.Rect(topLeft.X - 1f, topLeft.Y - 1f, size.X + 2f, size.Y + 2f));
+            }
+
+            default:
+                return false;
+        }
     }
 
     private void DrawSprite(SpriteRenderer renderer, OrthographicCamera camera, float ppu)

@@ -26,13 +26,20 @@ internal sealed unsafe class TextureCache(ResourceLoader resources, bool mipmaps
             return Generated(pixels);
         }
 
+        // A hit is one look-up: the file is looked for (and its lambda made) only on a miss.
         var key = sprite.TextureKey!;
-        return _files.TryGetValue(key, out var found) ? found : Load(key, () => folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null));
+        return _files.TryGetValue(key, out var found) ? found : LoadShipped(key);
     }
 
     /// <summary>Loads an image file once under its key (null when there is no file).</summary>
     public Texture2D? GetFile(string key, Func<string?> findFile) =>
         _files.TryGetValue(key, out var found) ? found : Load(key, findFile);
+
+    /// <summary>True when the image under <paramref name="key"/> is on the GPU or known to be missing.</summary>
+    public bool TryGetFile(string key, out Texture2D? texture) => _files.TryGetValue(key, out texture);
+
+    private Texture2D? LoadShipped(string key) =>
+        Load(key, () => folders.Select(folder => resources.FindFile(folder + key, ".png")).FirstOrDefault(f => f != null));
 
     /// <summary>
     /// Small images are read at once. A big one (an atlas page) is decoded on the thread pool and uploaded on a

@@ -16,7 +16,7 @@ namespace Korrins.Desktop.Rendering;
 /// scroll views; gives the UI system the window's text measurer (the shipped fonts) and the system clipboard.
 /// Sprite textures are looked up by key as a resource path ("Atlases/DynamicUi"), then in the Sprites folder.
 /// </summary>
-internal sealed unsafe class UiDrawing : IDisposable
+internal sealed unsafe partial class UiDrawing : IDisposable
 {
     private const float TextSpacingPerPixel = 0.02f;
     private const int ShadowLayers = 6;
@@ -26,6 +26,8 @@ internal sealed unsafe class UiDrawing : IDisposable
     private readonly FontSet _fonts;
     private readonly List<UiDrawCommand> _commands = new(512);
     private readonly TextureCache _textures;
+    private readonly OpaqueCovers _covers = new();
+    private readonly ShadowPictures _shadows = new();
     private Runtime.Rect? _clip;
 
     public UiDrawing(Runtime.Scenes.Scene scene, ResourceLoader resources, FontSet fonts)
@@ -38,14 +40,31 @@ internal sealed unsafe class UiDrawing : IDisposable
         _ui.Clipboard = new SystemClipboard();
     }
 
-    public void Draw()
+    /// <summary>Makes this frame's draw list and finds the opaque panels in it; before the world is drawn.</summary>
+    public void BuildCommands()
     {
         _ui.BuildDrawList(_commands);
+        _covers.Find(_commands, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+    }
+
+    /// <summary>True when a screen box of the world lies wholly under an opaque UI panel: drawing it would not show.</summary>
+    public bool HidesWorld(Runtime.Rect box) => _covers.Hides(box, -1);
+
+    /// <summary>False when this frame's UI has no opaque panel to hide anything.</summary>
+    public bool CoversAny => _covers.Any;
+
+    /// <summary>Draws the list <see cref="BuildCommands"/> made.</summary>
+    public void Draw()
+    {
+        _shadows.NextFrame();
         _clip = null;
-        foreach (var c in _commands)
+        for (var i = 0; i < _commands.Count; i++)
         {
-            // Nothing to see, or all of it outside the clip (the rows of a list scrolled out of view).
-            if (c.Color.A <= 0.002f || c.IsClippedAway())
+            var c = _commands[i];
+
+            // Nothing to see, all of it outside the clip (the rows of a list scrolled out of view), or all of it under
+            // an opaque panel drawn later (the board's display under a window).
+            if (c.Color.A <= 0.002f || c.IsClippedAway() || (_covers.Any && _covers.Hides(c.DrawnBounds(), i)))
             {
                 continue;
             }
@@ -128,12 +147,15 @@ internal sealed unsafe class UiDrawing : IDisposable
             var alpha = c.Color.A / MathF.Max(image.Color.A, 1e-3f);
             var offset = new Vector2(image.ShadowOffset.X * scale.X, -image.ShadowOffset.Y * scale.Y);
             var soft = image.ShadowSoftness * scale.Y;
-            for (var i = ShadowLayers; i >= 1; i--)
+            var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
+
+            // The part of the shadow an opaque panel paints over cannot show: it is drawn only round it.
+            var hidden = c.Color.A >= 0.999f ? OpaqueCovers.Inside(box, radius) : null;
+
+            // A shadow that stays as it was last frame is drawn from its picture, once; one that changes, layer by layer.
+            if (!_shadows.TryDraw(this, box, radius, offset, soft, shade, hidden))
             {
-                var grow = soft * i / ShadowLayers;
-                var layer = new Runtime.Rect(box.X + offset.X - grow, box.Y + offset.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
-                var shade = image.ShadowColor with { A = image.ShadowColor.A * alpha / ShadowLayers * 1.6f };
-                Rounded(layer, radius + grow, shade);
+                DrawShadowLayers(box, offset, radius, soft, shade, hidden, Vector2.Zero);
             }
         }
 
@@ -190,6 +212,92 @@ internal sealed unsafe class UiDrawing : IDisposable
         }
     }
 
+    /// <summary>
+    /// A panel's soft shadow: layers of rounded boxes, each a little bigger and fainter, from the outside in, but
+    /// for <paramref name="hidden"/>; <paramref name="shift"/> moves them all (drawing into a shadow's picture).
+    /// </summary>
+    private void DrawShadowLayers(Runtime.Rect box, Vector2 offset, float radius, float soft, Runtime.Rendering.Color shade, Runtime.Rect? hidden, Vector2 shift)
+    {
+        Span<(int X0, int Y0, int X1, int Y1)> bands = stackalloc (int, int, int, int)[4];
+        for (var i = ShadowLayers; i >= 1; i--)
+        {
+            var grow = soft * i / ShadowLayers;
+            var layer = new Runtime.Rect(box.X + offset.X - grow + shift.X, box.Y + offset.Y - grow + shift.Y, box.Width + (2f * grow), box.Height + (2f * grow));
+            var count = hidden is { } inside ? BandsAround(layer, inside, bands) : -1;
+            if (count < 0)
+            {
+                Rounded(layer, radius + grow, shade);
+                continue;
+            }
+
+            for (var k = 0; k < count; k++)
+            {
+                Scissor(bands[k]);
+                Rounded(layer, radius + grow, shade);
+            }
+
+            RestoreClip();
+        }
+    }
+
+    /// <summary>
+    /// Up to four scissor bands (whole pixels, within the clip in force) that together cover <paramref name="box"/>
+    /// but for <paramref name="hole"/>: what is drawn through them is what drawing the box gives, less the hole.
+    /// </summary>
+    /// <returns>The number of bands; -1 when the hole holds no whole pixel (draw the box as it is).</returns>
+    private int BandsAround(Runtime.Rect box, Runtime.Rect hole, Span<(int X0, int Y0, int X1, int Y1)> bands)
+    {
+        var x0 = (int)MathF.Floor(box.X);
+        var y0 = (int)MathF.Floor(box.Y);
+        var x1 = (int)MathF.Ceiling(box.X + box.Width);
+        var y1 = (int)MathF.Ceiling(box.Y + box.Height);
+        var hx0 = Math.Clamp((int)MathF.Ceiling(hole.X), x0, x1);
+        var hy0 = Math.Clamp((int)MathF.Ceiling(hole.Y), y0, y1);
+        var hx1 = Math.Clamp((int)MathF.Floor(hole.X + hole.Width), hx0, x1);
+        var hy1 = Math.Clamp((int)MathF.Floor(hole.Y + hole.Height), hy0, y1);
+        if (hx1 <= hx0 || hy1 <= hy0)
+        {
+            return -1;
+        }
+
+        Span<(int X0, int Y0, int X1, int Y1)> all = [(x0, y0, x1, hy0), (x0, hy1, x1, y1), (x0, hy0, hx0, hy1), (hx1, hy0, x1, hy1)];
+        var count = 0;
+        foreach (var band in all)
+        {
+            var (bx0, by0, bx1, by1) = band;
+            if (_clip is { } clip)
+            {
+                // The clip in force as SetClip gives it to the scissor.
+                var cx = (int)MathF.Floor(clip.X);
+                var cy = (int)MathF.Floor(clip.Y);
+                (bx0, by0) = (Math.Max(bx0, cx), Math.Max(by0, cy));
+                (bx1, by1) = (Math.Min(bx1, cx + (int)MathF.Ceiling(clip.Width)), Math.Min(by1, cy + (int)MathF.Ceiling(clip.Height)));
+            }
+
+            if (bx1 > bx0 && by1 > by0)
+            {
+                bands[count++] = (bx0, by0, bx1, by1);
+            }
+        }
+
+        return count;
+    }
+
+    private static void Scissor((int X0, int Y0, int X1, int Y1) band) => Raylib.BeginScissorMode(band.X0, band.Y0, band.X1 - band.X0, band.Y1 - band.Y0);
+
+    /// <summary>Back to the clip in force after drawing through bands or into a picture.</summary>
+    private void RestoreClip()
+    {
+        if (_clip is { } r)
+        {
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
     private static void Rounded(Runtime.Rect box, float radius, Runtime.Rendering.Color color)
     {
         if (radius <= 0.5f)
@@ -217,8 +325,11 @@ internal sealed unsafe class UiDrawing : IDisposable
         var alpha = c.Color.A / MathF.Max(text.Color.A * text.Tint.A, 1e-3f);
         var shadowOffset = new Vector2(text.ShadowOffset.X * scale.X, -text.ShadowOffset.Y * scale.Y);
         var outline = text.OutlineWidth * scale.Y;
-        foreach (var run in layout.Runs)
+        // By index: a foreach over the read-only list would make an enumerator for every text every frame.
+        var runs = layout.Runs;
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var at = c.ToScreen(new Vector2(run.X, run.Top));
             if (run.Sprite is { } sprite)
             {
@@ -271,7 +382,11 @@ internal sealed unsafe class UiDrawing : IDisposable
     /// <summary>See <see cref="TextureCache.WarmUp"/>.</summary>
     public void WarmUpTextures() => _textures.WarmUp();
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _shadows.Dispose();
+        _textures.Dispose();
+    }
 
     /// <summary>Widths from the shipped fonts: measured once at a fixed size per text and style, then scaled.</summary>
     private sealed class FontMeasurer(FontSet fonts) : ITextMeasurer

@@ -154,8 +154,9 @@ public static class GameNotifications
     /// <summary>Each frame: in queue mode, notifications whose time has passed leave the list as expired.</summary>
     public static void OnUpdateAction()
     {
+        // A plain bit test: HasFlag boxes the mode in code that is not fully optimised, every frame.
         var s = S;
-        if (!s.Mode.HasFlag(OperatingMode.Queue) || s.PendingNotifications == null)
+        if ((s.Mode & OperatingMode.Queue) == 0 || s.PendingNotifications == null)
         {
             return;
         }

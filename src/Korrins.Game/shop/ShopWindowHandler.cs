@@ -188,9 +188,26 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
     }
 
     /// <summary>The panel of the item at this position, if it was built.</summary>
-    public GameItemShopPanelHandler? GameItemPanel(int index) =>
-        ParentForGameItemsList.Children.FirstOrDefault(c => c.Name == GameItemPanelPrefix + index.ToString(CultureInfo.InvariantCulture))
-            ?.GetComponent<GameItemShopPanelHandler>();
+    public GameItemShopPanelHandler? GameItemPanel(int index)
+    {
+        // Found by the number in its name, without making the name: while the shop is open every change of money
+        // looks up every panel.
+        var children = ParentForGameItemsList.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var name = children[i].Name;
+            if (name.StartsWith(GameItemPanelPrefix, StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(GameItemPanelPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var at) && at == index
+                && name.Length == GameItemPanelPrefix.Length + CountDigits(index))
+            {
+                return children[i].GetComponent<GameItemShopPanelHandler>();
+            }
+        }
+
+        return null;
+    }
+
+    private static int CountDigits(int n) => n < 10 ? 1 : 1 + CountDigits(n / 10);
 
     /// <summary>The upgrade panels in list order (top first).</summary>
     public IEnumerable<UpgradeItemShopPanelHandler> UpgradePanels =>

@@ -8,8 +8,9 @@ namespace Korrins.Game.Ui;
 /// <summary>
 /// Keys for the main actions on the main screen: Space buys the big button's creature, S opens the shop (Escape
 /// closing the top window is the main canvas's own). A key acts as a tap on its button would, only while no window is
-/// open, the button is shown and can be pressed, nothing is being typed, and the tutorial is over (while it runs,
-/// the focus panel decides what may be tapped).
+/// open, the button is shown and can be pressed, nothing is being typed, and the tutorial shows nothing (while it
+/// speaks or shows a step, the focus panel decides what may be tapped; while it waits for a creature level the
+/// keys work as the buttons do).
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -33,7 +34,7 @@ public sealed class KeyboardShortcuts : Component
         var ui = UiSystem.For(Scene);
         foreach (var (key, button) in _bindings)
         {
-            if (ui.WasGameKeyPressed(key) && _tutorial.AllTutorialsFinished && !_hud.IsAnyPopupWindowsActive() &&
+            if (ui.WasGameKeyPressed(key) && !TutorialShowing() && !_hud.IsAnyPopupWindowsActive() &&
                 button.GameObject.ActiveInHierarchy && button.IsInteractable)
             {
                 button.OnClick.Invoke();
@@ -41,4 +42,7 @@ public sealed class KeyboardShortcuts : Component
             }
         }
     }
+
+    private bool TutorialShowing() =>
+        !_tutorial.AllTutorialsFinished && (_tutorial.TalkingPersonHandler.IsShown || _tutorial.DarkPanel.GameObject.ActiveInHierarchy);
 }

@@ -81,6 +81,7 @@ public sealed class TextRenderer : Renderer
 {
     private string _text = "";
     private byte[]? _utf8;
+    private bool _utf8Stale = true;
 
     public string Text
     {
@@ -91,7 +92,7 @@ public sealed class TextRenderer : Renderer
             if (!string.Equals(_text, value, StringComparison.Ordinal))
             {
                 _text = value;
-                _utf8 = null;
+                _utf8Stale = true;
                 TextVersion++;
             }
         }
@@ -109,19 +110,31 @@ public sealed class TextRenderer : Renderer
     /// <summary>Changes whenever <see cref="Text"/> does, so a host can keep measurements keyed by it.</summary>
     public int TextVersion { get; private set; }
 
-    /// <summary>The text as UTF-8 with a terminating zero byte.</summary>
+    /// <summary>
+    /// The text as UTF-8 with a terminating zero byte, and zeros after it: the bytes of a text that changes (a
+    /// payment's amount) go into the same array while they fit, so read up to the first zero.
+    /// </summary>
     public byte[] Utf8Text
     {
         get
         {
-            if (_utf8 == null)
+            if (_utf8Stale)
             {
-                var bytes = new byte[Encoding.UTF8.GetByteCount(_text) + 1];
-                Encoding.UTF8.GetBytes(_text, bytes);
-                _utf8 = bytes;
+                var length = Encoding.UTF8.GetByteCount(_text);
+                if (_utf8 == null || _utf8.Length < length + 1)
+                {
+                    _utf8 = new byte[length + 1];
+                }
+                else
+                {
+                    Array.Clear(_utf8, length, _utf8.Length - length);
+                }
+
+                Encoding.UTF8.GetBytes(_text, _utf8);
+                _utf8Stale = false;
             }
 
-            return _utf8;
+            return _utf8!;
         }
     }
 }

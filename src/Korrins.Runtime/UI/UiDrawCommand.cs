@@ -61,15 +61,29 @@ public readonly record struct UiDrawCommand(
             return false;
         }
 
+        var box = DrawnBounds();
+        return box.X >= clip.X + clip.Width || box.X + box.Width <= clip.X
+            || box.Y >= clip.Y + clip.Height || box.Y + box.Height <= clip.Y;
+    }
+
+    /// <summary>
+    /// The screen box of everything drawn for this graphic, before clipping: its rectangle, any text that runs past
+    /// it, its shadow and its outline, and a pixel more for rounding where the host snaps to whole pixels.
+    /// </summary>
+    public Rect DrawnBounds()
+    {
         var scale = Scale;
         var box = UiSystem.ScreenBounds(LocalRect, LocalToScreen);
         float reach;
         switch (Graphic)
         {
             case Text text:
-                foreach (var run in text.GetLayout().Runs)
+                // By index: a foreach over the read-only list would make an enumerator every frame.
+                var runs = text.GetLayout().Runs;
+                for (var i = 0; i < runs.Count; i++)
                 {
                     // A run hangs down from its top, local y up.
+                    var run = runs[i];
                     box = Union(box, UiSystem.ScreenBounds(new Rect(run.X, run.Top - run.Height, run.Width, run.Height), LocalToScreen));
                 }
 
@@ -83,10 +97,8 @@ public readonly record struct UiDrawCommand(
                 break;
         }
 
-        // A pixel more for rounding where the host snaps to whole pixels.
         var grow = (reach * MathF.Max(scale.X, scale.Y)) + 1f;
-        return box.X - grow >= clip.X + clip.Width || box.X + box.Width + grow <= clip.X
-            || box.Y - grow >= clip.Y + clip.Height || box.Y + box.Height + grow <= clip.Y;
+        return new Rect(box.X - grow, box.Y - grow, box.Width + (2f * grow), box.Height + (2f * grow));
     }
 
     private static Rect Union(Rect a, Rect b)

@@ -31,15 +31,11 @@ public sealed class GameSoundTests(PulseAudioFixture pulse) : IDisposable
         save.OptionsSaveEntryDto = new OptionsSaveEntryDto { MusicOn = musicOn, SfxOn = sfxOn };
         File.WriteAllText(Path.Combine(saveFolder, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
 
-        Task<DesktopProcess.Result>? run = null;
-        var samples = pulse.Sink!.Record(
-            () => run = Task.Run(() => DesktopProcess.RunXvfb(
-                ["dotnet", DesktopProcess.ProgramDll, "--data-dir", data, "--frames", "480"],
-                _folder,
-                TimeSpan.FromSeconds(60),
-                pulse.Sink.ChildEnvironment)),
-            seconds: 7);
-        var result = run!.GetAwaiter().GetResult();
+        // Recorded once the game has loaded (on a busy machine that can take a while), for seven seconds of sound.
+        using var game = GameWindow.Start(data, environment: pulse.Sink!.ChildEnvironment);
+        game.WaitUntilPlayable();
+        var samples = pulse.Sink.Record(() => { }, seconds: 7);
+        var result = game.Close();
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         return samples;
     }
@@ -61,9 +57,9 @@ internal sealed class GameSoundFactAttribute : FactAttribute
 {
     public GameSoundFactAttribute()
     {
-        if (!DesktopProcess.HasTool("xvfb-run"))
+        if (WindowTools.Missing(needsInput: false) is { } missing)
         {
-            Skip = "xvfb-run is not installed";
+            Skip = missing;
         }
         else if (!PulseAudioNullSink.ToolsInstalled)
         {

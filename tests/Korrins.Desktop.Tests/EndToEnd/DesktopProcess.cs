@@ -176,17 +176,21 @@ internal sealed class WindowTheoryAttribute : TheoryAttribute
 
 /// <summary>
 /// The programs the window tests call. A developer's machine without them skips those tests; the CI script checks
-/// that every one is installed, so there they always run.
+/// that every one is installed, and with CI=true the tests always run, so there a missing one fails.
 /// </summary>
 internal static class WindowTools
 {
     public static string? Missing(bool needsInput) =>
-        !DesktopProcess.HasTool("Xvfb") ? "Xvfb is not installed (package xvfb)"
+        Environment.GetEnvironmentVariable("CI") == "true" ? null // on the CI machine a missing tool is a failure
+        : !DesktopProcess.HasTool("Xvfb") ? "Xvfb is not installed (package xvfb)"
         : needsInput && !DesktopProcess.HasTool("xdotool") ? "xdotool is not installed"
         : null;
 }
 
-/// <summary>raylib has one GL context per process; window tests run one after another.</summary>
+/// <summary>
+/// For a window test that must have the machine to itself: it runs after the others, alone. Every window test has a
+/// display and a game process of its own, so most run side by side and need no collection.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

@@ -4,7 +4,6 @@ using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
-[Collection(WindowCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -39,30 +38,16 @@ public sealed class DesktopWindowTests : IDisposable
         var shot = Path.Combine(_folder, "drag.png");
         var start = ToScreen(Screen.BoxStart);
         var drop = ToScreen(Screen.RightTarget) - new System.Numerics.Vector2(30, 10);
-        var moves = string.Join('\n', Enumerable.Range(1, 12).Select(i =>
+        // Escape then quits the first screen normally.
+        DesktopProcess.Result result;
+        using (var game = GameWindow.Start(Path.Combine(_folder, "data"), ["--demo", "--screenshot", shot]))
         {
-            var p = System.Numerics.Vector2.Lerp(start, drop, i / 12f);
-            return $"xdotool mousemove --window \"$wid\" {(int)p.X} {(int)p.Y}; sleep 0.05";
-        }));
-        // The mouse is held at least a frame per step; Escape then quits the first screen normally.
-        var script = $"""
-            {Command("--demo", "--frames", "1800", "--screenshot", shot)} &
-            app=$!
-            wid=$(xdotool search --sync --onlyvisible --name '^Korrins$' | head -n 1)
-            sleep 0.5
-            xdotool mousemove --window "$wid" {(int)start.X} {(int)start.Y}
-            sleep 0.1
-            xdotool mousedown 1
-            sleep 0.1
-            {moves}
-            xdotool mouseup 1
-            sleep 0.6
-            xdotool keydown Escape
-            sleep 0.1
-            xdotool keyup Escape
-            wait $app
-            """;
-        var result = DesktopProcess.RunUnderXvfb(script, _folder, Timeout);
+            game.FindWindow();
+            game.WaitFrames();
+            game.Drag(((int)start.X, (int)start.Y), ((int)drop.X, (int)drop.Y));
+            game.Key("Escape");
+            result = game.WaitForExit();
+        }
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.Contains("[Information] Box dropped, snapping to Right Target", result.StdOut, StringComparison.Ordinal);

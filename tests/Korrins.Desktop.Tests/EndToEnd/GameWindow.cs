@@ -37,6 +37,9 @@ internal sealed class GameWindow : IDisposable
 
     public string LayoutFile { get; }
 
+    /// <summary>What the game printed so far (its log lines: the tests run it verbose).</summary>
+    public string Output => _game.Output;
+
     /// <summary>The game's X window, once <see cref="WaitUntilPlayable"/> or <see cref="FindWindow"/> found it.</summary>
     public string Window { get; private set; } = "";
 
@@ -161,14 +164,15 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Waits until the game has written its layout twice more: it has run at least a few whole frames since the
-    /// call, so input sent before it has been seen by a frame.
+    /// call, so input sent before it has been seen by a frame. A game that quit meanwhile (the input closed it) has
+    /// run all its frames: the caller finds out from its result.
     /// </summary>
     public void WaitFrames()
     {
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 2 && !_game.HasExited; i++)
         {
             var before = Stamp();
-            WaitUntil("the game to draw more frames", () => Stamp() != before);
+            WaitUntil("the game to draw more frames", () => Stamp() != before || _game.HasExited);
         }
     }
 

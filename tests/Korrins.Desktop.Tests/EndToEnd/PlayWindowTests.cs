@@ -10,7 +10,6 @@ namespace Korrins.Desktop.Tests.EndToEnd;
 /// The game played in the real window: a prepared save, real X input through xdotool, and the layout the program
 /// keeps writing (--layout) to find the controls, to wait for what the input did, and to check what is drawn over what.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-play-").FullName;
@@ -70,10 +69,12 @@ public sealed class PlayWindowTests : IDisposable
     [WindowFact(needsInput: true)]
     public void TypingInTheExchangeFieldBuysNothingAndEscapeEndsTheTypingThenClosesTheWindow()
     {
-        // Creatures up to level 3 show the exchange button; the board is empty and stays so unless B buys.
-        // Typed "b7b" and B: only the digit reaches the field, nothing is bought; one Escape ends the typing only.
+        // Creatures up to level 3 show the exchange button. In a debug run B buys a creature (and says so), so B is
+        // live here. Typed "b7b" and B: only the digit reaches the field, nothing is bought; one Escape ends the
+        // typing only. (The board is not compared: the game drops a free box on it every 12 to 27 s, and on a
+        // slow machine the test lasts longer than that; a purchase shows in the money.)
         var typing = Save("typing", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0");
-        using (var game = GameWindow.Start(typing))
+        using (var game = GameWindow.Start(typing, ["--debug"]))
         {
             OpenTheExchangeAndClickTheField(game);
             foreach (var key in new[] { "b", "7", "b", "shift+b", "Escape" })
@@ -84,12 +85,12 @@ public sealed class PlayWindowTests : IDisposable
             var typed = game.Current()!;
             Assert.Equal("7", typed.Texts("/InputAmount/").Single());
             Assert.Contains(typed.Entries, e => e.Path.Contains("CurrencyExchangeWindow", StringComparison.Ordinal));
-            AssertQuitCleanly(game.Close());
+            var result = game.Close();
+            AssertQuitCleanly(result);
+            Assert.DoesNotContain("Debug purchase", result.StdOut, StringComparison.Ordinal);
         }
 
-        var save = ReadSave(typing);
-        Assert.Equal("10,000", save.PlayerInfoSaveEntryDto.Money);
-        Assert.All(save.PlatformInfoDtos, p => Assert.Null(p.ParkedItem));
+        Assert.Equal("10,000", ReadSave(typing).PlayerInfoSaveEntryDto.Money);
 
         // Typing, then Escape twice: the window closes; a third Escape leaves the main screen as it is.
         var closing = Save("closing", level: 1, maxItemLevel: 3, money: "10000", "0", "0", "0", "0", "0", "0");
@@ -108,7 +109,7 @@ public sealed class PlayWindowTests : IDisposable
             AssertQuitCleanly(game.Close());
         }
 
-        Assert.All(ReadSave(closing).PlatformInfoDtos, p => Assert.Null(p.ParkedItem));
+        Assert.Equal("10,000", ReadSave(closing).PlayerInfoSaveEntryDto.Money);
     }
 
     [WindowFact(needsInput: true)]

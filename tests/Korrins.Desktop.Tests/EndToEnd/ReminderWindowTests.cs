@@ -4,7 +4,6 @@ using Korrins.Game.Save;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
-[Collection(WindowCollection.Name)]
 public sealed class ReminderWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("korrins-e2e-reminder-").FullName;
@@ -38,26 +37,26 @@ public sealed class ReminderWindowTests : IDisposable
         File.WriteAllText(Path.Combine(data, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
 
         // The window takes the focus, then the focus goes to the root window, as when the player clicks elsewhere.
-        var script = $"""
-            dotnet '{DesktopProcess.ProgramDll}' --data-dir '{data}' --frames 900 &
-            app=$!
-            wid=$(xdotool search --sync --onlyvisible --name '^Korrins$' | head -n 1)
-            sleep 3
-            xdotool windowfocus --sync "$wid"
-            sleep 1
-            root=$(xdotool search --maxdepth 0 --name '' | head -n 1)
-            xdotool windowfocus "$root"
-            wait $app
-            """;
-        File.WriteAllText(Path.Combine(_folder, "run.sh"), script);
+        var file = Path.Combine(data, "notifications.bin");
         var before = DateTimeOffset.UtcNow;
-        var result = DesktopProcess.RunXvfb(["bash", Path.Combine(_folder, "run.sh")], _folder, TimeSpan.FromSeconds(90),
-            new Dictionary<string, string?> { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = null });
+        DesktopProcess.Result result;
+        // No session bus (and an empty runtime folder, so none is found there), whatever this machine runs.
+        var runtime = Directory.CreateDirectory(Path.Combine(_folder, "runtime")).FullName;
+        using (var game = GameWindow.Start(data, environment: new Dictionary<string, string?>
+               { ["TZ"] = zone, ["DBUS_SESSION_BUS_ADDRESS"] = null, ["XDG_RUNTIME_DIR"] = runtime }))
+        {
+            game.WaitUntilPlayable();
+            game.Focus();
+            game.FocusElsewhere();
+            game.WaitUntil("the reminder written when the window lost the focus, and no bus found",
+                () => File.Exists(file) && game.Output.Contains("[Information] Desktop notifications are not available", StringComparison.Ordinal));
+            result = game.Close();
+        }
+
         var after = DateTimeOffset.UtcNow;
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdOut}\n{result.StdErr}");
         Assert.Contains("[Information] Desktop notifications are not available", result.StdOut, StringComparison.Ordinal);
-        var file = Path.Combine(data, "notifications.bin");
         Assert.True(File.Exists(file), "no notifications.bin\n" + result.StdOut + result.StdErr);
         var platform = new PlatformNotificationAndroid(new NoService());
         var reminder = Assert.Single(new DefaultSerializer(file).Deserialize(platform)!);

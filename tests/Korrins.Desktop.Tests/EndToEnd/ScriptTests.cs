@@ -5,7 +5,6 @@ using Screen = Korrins.Desktop.FirstScreen.FirstScreenBuilder;
 namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>--script drives the real window from a text file of taps, drags, waits, keys and screenshots.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class ScriptTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using Korrins.Desktop.Hosting;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>The program starts every time, on a loaded machine too, and says clearly when it cannot.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
@@ -107,72 +105,34 @@ public sealed class StartUpTests : IDisposable
     [WindowFact]
     public void FortyEightStartsTwelveAtATimeNeverCrash()
     {
-        if (!DesktopProcess.HasTool("Xvfb"))
-        {
-            Assert.Fail("xvfb-run is installed but Xvfb is not");
-        }
-
         const int atOnce = 12;
         const int rounds = 4;
-        var servers = new List<Process>();
-        var displays = new List<int>();
+        var displays = new List<VirtualDisplay>();
         try
         {
-            for (var n = 400; displays.Count < atOnce && n < 600; n++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
-                {
-                    continue;
-                }
-
-                var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 540x960x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                servers.Add(server);
-                displays.Add(n);
-            }
-
-            WaitForSockets(displays);
+            // Started together; each is waited for until it accepts clients.
+            displays.AddRange(Enumerable.Range(0, atOnce).AsParallel().WithDegreeOfParallelism(atOnce)
+                .Select(_ => VirtualDisplay.Start(DesktopApp.DefaultWidth, DesktopApp.DefaultHeight)));
             var failures = new List<string>();
             for (var round = 0; round < rounds; round++)
             {
-                var results = displays.AsParallel().WithDegreeOfParallelism(atOnce).Select(n =>
+                var results = displays.Select((d, i) => (d, i)).AsParallel().WithDegreeOfParallelism(atOnce).Select(x =>
                 {
-                    var data = Path.Combine(_folder, $"data-{round}-{n}");
-                    return (n, DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", data], _folder, Timeout,
-                        new Dictionary<string, string?> { ["DISPLAY"] = $":{n}" }));
+                    var data = Path.Combine(_folder, $"data-{round}-{x.i}");
+                    return (x.d.Name, DesktopProcess.Run("dotnet", [DesktopProcess.ProgramDll, "--frames", "5", "--data-dir", data], _folder, Timeout, x.d.With()));
                 }).ToList();
                 failures.AddRange(results.Where(r => r.Item2.ExitCode != 0)
-                    .Select(r => $"display :{r.n} exit {r.Item2.ExitCode}: {r.Item2.StdErr}"));
+                    .Select(r => $"display {r.Name} exit {r.Item2.ExitCode}: {r.Item2.StdErr}"));
             }
 
             Assert.True(failures.Count == 0, string.Join('\n', failures));
         }
         finally
         {
-            foreach (var server in servers)
+            foreach (var display in displays)
             {
-                if (!server.HasExited)
-                {
-                    server.Kill();
-                }
-
-                server.WaitForExit();
-                server.Dispose();
+                display.Dispose();
             }
-        }
-    }
-
-    private static void WaitForSockets(List<int> displays)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (displays.Any(n => !File.Exists($"/tmp/.X11-unix/X{n}")))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the virtual displays did not start");
-            Thread.Sleep(100);
         }
     }
 }

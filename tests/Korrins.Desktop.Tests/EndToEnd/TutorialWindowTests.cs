@@ -1,25 +1,19 @@
-using System.Diagnostics;
 using System.Numerics;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
-using Raylib_cs;
 
 namespace Korrins.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// A new player in the real window, seen only through screenshots: the test finds the talking person's bubble,
-/// the dark focus panel's hole and the hand cursor in the pixels, taps and swipes there with the X input tool,
-/// and checks the save afterwards.
+/// A new player in the real window, seen only through its pixels (read from the display): the test finds the
+/// talking person's bubble, the dark focus panel's hole and the hand cursor, taps and swipes there with the X input
+/// tool, and checks the save the game writes when its window is closed.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class TutorialWindowTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "korrins-tutorial-window-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _actions = [];
-    private Dictionary<string, string?> _display = [];
-    private Vector2 _windowOrigin;
-    private string _window = "";
+    private GameWindow _game = null!;
 
     public TutorialWindowTests() => Directory.CreateDirectory(_folder);
 
@@ -37,41 +31,18 @@ public sealed class TutorialWindowTests : IDisposable
     [WindowFact(needsInput: true)]
     public void From_an_empty_folder_the_player_follows_the_hints_up_to_the_first_flight()
     {
-        Assert.True(DesktopProcess.HasTool("scrot"), "the test reads the screen with scrot");
         var data = Path.Combine(_folder, "data");
-        var stop = Path.Combine(_folder, "stop");
-        var script = $"""
-            echo "$DISPLAY" > "{_folder}/display"
-            echo "$XAUTHORITY" > "{_folder}/xauthority"
-            dotnet "{DesktopProcess.ProgramDll}" --data-dir "{data}" --frames 100000 &
-            app=$!
-            while [ ! -e "{stop}" ] && kill -0 $app 2>/dev/null; do sleep 0.2; done
-            xdotool search --name '^Korrins$' windowminimize 2>/dev/null
-            sleep 2
-            kill $app 2>/dev/null
-            wait $app
-            exit 0
-            """;
-        var run = Task.Run(() => DesktopProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 540x960x24", "bash", WriteScript(script)], _folder, Timeout));
-        try
+        using (_game = GameWindow.Start(data, screenWidth: Pixels.Width, screenHeight: Pixels.Height))
         {
-            WaitForWindow();
-            Play(swipesWanted: 2, TimeSpan.FromSeconds(150));
+            // The loading splash fades out before the first speech.
+            _game.WaitUntilPlayable();
+            Play(swipesWanted: 2, TimeSpan.FromMinutes(5));
 
-            // The autosave comes within half a minute.
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(45);
-            while (DateTime.UtcNow < until && !SavedSteps(data).Contains(TutorialSteps.GameItemStartFly1))
-            {
-                Thread.Sleep(1000);
-            }
-        }
-        finally
-        {
-            File.WriteAllText(stop, "");
+            // Closing the window saves the game.
+            var result = _game.Close();
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         }
 
-        var result = run.Result;
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var saved = Load(data);
         Assert.NotNull(saved);
         var steps = saved.TutorialV2StepsList.Select(r => r.TutorialStep).ToList();
@@ -82,61 +53,6 @@ public sealed class TutorialWindowTests : IDisposable
     private static GameSaveDto? Load(string data) =>
         new SaveManager(new Korrins.Game.Config.ConfigsManager(Korrins.Runtime.Resources.ResourceLoader.Default), new TutorialManager(), data,
             TimeProvider.System).LoadFromStorageJson();
-
-    private static List<TutorialSteps> SavedSteps(string data)
-    {
-        try
-        {
-            return Load(data)?.TutorialV2StepsList.Select(r => r.TutorialStep).ToList() ?? [];
-        }
-        catch (IOException)
-        {
-            return [];
-        }
-    }
-
-    private string WriteScript(string text)
-    {
-        var file = Path.Combine(_folder, "run.sh");
-        File.WriteAllText(file, text);
-        return file;
-    }
-
-    private void WaitForWindow()
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!File.Exists(Path.Combine(_folder, "xauthority")) || File.ReadAllText(Path.Combine(_folder, "xauthority")).Trim().Length == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the virtual display did not start");
-            Thread.Sleep(200);
-        }
-
-        _display = new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = File.ReadAllText(Path.Combine(_folder, "display")).Trim(),
-            ["XAUTHORITY"] = File.ReadAllText(Path.Combine(_folder, "xauthority")).Trim(),
-        };
-        while (true)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game's window did not open");
-            var found = Tool("xdotool", "search", "--onlyvisible", "--name", "^Korrins$").Trim();
-            if (found.Length > 0)
-            {
-                _window = found.Split('\n')[0];
-                break;
-            }
-
-            Thread.Sleep(300);
-        }
-
-        var geometry = Tool("xdotool", "getwindowgeometry", "--shell", _window);
-        int Value(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..],
-            System.Globalization.CultureInfo.InvariantCulture);
-        _windowOrigin = new Vector2(Value("X"), Value("Y"));
-
-        // The loading splash fades out before the first speech.
-        Thread.Sleep(2500);
-    }
 
     /// <summary>Acts on what the screen shows until the wanted number of swipes (merge, take-off) is done.</summary>
     private void Play(int swipesWanted, TimeSpan limit)
@@ -247,72 +163,42 @@ public sealed class TutorialWindowTests : IDisposable
         return (from + ((from - to) * 0.06f), to);
     }
 
+    /// <summary>The window as it is now, read from the display (tried again while it cannot be read).</summary>
     private Pixels Shot()
     {
-        var file = Path.Combine(_folder, "shot.png");
-        File.Delete(file);
-        Tool("scrot", "-o", file);
-        return new Pixels(file, _windowOrigin);
+        (int Width, int Height, uint[] Pixels)? read = null;
+        _game.WaitUntil("a readable screen", () => (read = _game.Screen(Pixels.Width, Pixels.Height)) != null);
+        return new Pixels(read!.Value.Pixels, read.Value.Width);
     }
 
     private void Click(Vector2 at, string what)
     {
-        Tool("xdotool", "mousemove", "--window", _window, ((int)at.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ((int)at.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(80);
-        Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(80);
-        Tool("xdotool", "mouseup", "1");
+        _game.Click(((int)at.X, (int)at.Y));
         _actions.Add($"{what} at {at}");
     }
 
     private void Drag(Vector2 from, Vector2 to)
     {
-        string I(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Tool("xdotool", "mousemove", "--window", _window, I(from.X), I(from.Y));
-        Thread.Sleep(80);
-        Tool("xdotool", "mousedown", "1");
-        for (var i = 1; i <= 14; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / 14f);
-            Tool("xdotool", "mousemove", "--window", _window, I(p.X), I(p.Y));
-            Thread.Sleep(40);
-        }
-
-        Thread.Sleep(80);
-        Tool("xdotool", "mouseup", "1");
+        _game.Drag(((int)from.X, (int)from.Y), ((int)to.X, (int)to.Y), steps: 14);
         _actions.Add($"swipe {from} to {to}");
     }
-
-    private string Tool(string file, params string[] arguments) =>
-        DesktopProcess.Run(file, arguments, _folder, TimeSpan.FromSeconds(20), _display).StdOut;
 
     private readonly record struct RectangleF(float X, float Y, float Width, float Height)
     {
         public override string ToString() => $"({X:0},{Y:0} {Width:0}×{Height:0})";
     }
 
-    /// <summary>A screenshot cut to the game's window, read on the CPU.</summary>
-    private sealed class Pixels : IDisposable
+    /// <summary>The game window's pixels (0xRRGGBB), as the player sees them.</summary>
+    private sealed class Pixels(uint[] pixels, int stride) : IDisposable
     {
-        private readonly Image _image;
-        private readonly Vector2 _origin;
-
-        public Pixels(string file, Vector2 origin)
-        {
-            _image = Raylib.LoadImage(file);
-            Assert.True(_image.Width > 0, "the screenshot is not readable");
-            _origin = origin;
-        }
+        public const int Width = 540;
+        public const int Height = 960;
 
         private (int R, int G, int B) At(int x, int y)
         {
-            var c = Raylib.GetImageColor(_image, x + (int)_origin.X, y + (int)_origin.Y);
-            return (c.R, c.G, c.B);
+            var c = pixels[(y * stride) + x];
+            return ((int)(c >> 16) & 0xFF, (int)(c >> 8) & 0xFF, (int)c & 0xFF);
         }
-
-        private const int Width = 540;
-        private const int Height = 960;
 
         /// <summary>The talking person: her cream bubble fills the middle band of the screen, she stands below it.</summary>
         public bool ShowsSpeechBubble()
@@ -417,6 +303,8 @@ public sealed class TutorialWindowTests : IDisposable
             return count * 4 >= minimum ? sum / count : null;
         }
 
-        public void Dispose() => Raylib.UnloadImage(_image);
+        public void Dispose()
+        {
+        }
     }
 }

@@ -33,7 +33,9 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        // A held key starts repeating only after 65 s (the longest delay there is): a key held while slow frames
+        // pass stays one press.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-ardelay", "65000", "-arinterval", "65000" })
         {
             info.ArgumentList.Add(a);
         }
@@ -66,9 +68,7 @@ internal sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException($"the virtual display did not start within {StartTimeout.TotalSeconds} s: {said}");
         }
 
-        var display = new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
-        X11.TurnOffKeyRepeat(display.Name);
-        return display;
+        return new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>An environment for a program on this display: the caller's additions, DISPLAY, and no cookie file.</summary>

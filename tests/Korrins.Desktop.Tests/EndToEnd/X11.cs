@@ -17,14 +17,6 @@ internal static unsafe partial class X11
     private static readonly object ErrorLock = new();
     private static bool _handlerSet;
 
-    /// <summary>Turns off key repeat on a display: held keys stay single presses however slow the frames.</summary>
-    public static void TurnOffKeyRepeat(string display) => With(display, d =>
-    {
-        XAutoRepeatOff(d);
-        XSync(d, 0);
-        return true;
-    });
-
     /// <summary>Sends the window the close request its title bar's button sends (the game then quits normally).</summary>
     public static bool RequestClose(string display, ulong window) => With(display, d =>
     {
@@ -171,9 +163,6 @@ internal static unsafe partial class X11
 
     [LibraryImport(Library)]
     private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(Library)]
-    private static partial int XAutoRepeatOff(IntPtr display);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);

@@ -4,15 +4,36 @@ using Tmds.DBus.Protocol;
 
 namespace Korrins.Desktop.Tests.Services;
 
-/// <summary>A session bus of the test's own (dbus-daemon), stopped when disposed.</summary>
+/// <summary>
+/// A session bus of the test's own (dbus-daemon), stopped when disposed. It reads a configuration of its own with no
+/// service folders: a notification daemon or any other service installed on the machine can never be started on
+/// it by activation, so a test sees exactly the services it put there.
+/// </summary>
 public sealed class PrivateSessionBus : IDisposable
 {
+    private const string Configuration = """
+        <busconfig>
+          <type>session</type>
+          <listen>unix:dir={0}</listen>
+          <auth>EXTERNAL</auth>
+          <policy context="default">
+            <allow send_destination="*" eavesdrop="true"/>
+            <allow eavesdrop="true"/>
+            <allow own="*"/>
+          </policy>
+        </busconfig>
+        """;
+
     private readonly Process _daemon;
+    private readonly string _folder;
 
     public PrivateSessionBus()
     {
+        _folder = Directory.CreateTempSubdirectory("korrins-bus-").FullName;
+        var config = Path.Combine(_folder, "bus.conf");
+        File.WriteAllText(config, Configuration.Replace("{0}", System.Security.SecurityElement.Escape(_folder), StringComparison.Ordinal));
         var info = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "--session", "--nofork", "--print-address" })
+        foreach (var arg in new[] { "--config-file=" + config, "--nofork", "--print-address" })
         {
             info.ArgumentList.Add(arg);
         }
@@ -23,16 +44,21 @@ public sealed class PrivateSessionBus : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
+            Directory.Delete(_folder, recursive: true);
             throw new InvalidOperationException("dbus-daemon is needed for this test (.ci/run installs the dbus package): " + e.Message, e);
         }
 
-        _daemon.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        _daemon.ErrorDataReceived += (_, e) => { if (e.Data != null) { lock (errors) { errors.AppendLine(e.Data); } } };
         _daemon.BeginErrorReadLine();
         var line = _daemon.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(line.Result))
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrEmpty(line.Result))
         {
             Dispose();
-            throw new InvalidOperationException("dbus-daemon printed no address");
+            lock (errors)
+            {
+                throw new InvalidOperationException("dbus-daemon printed no address: " + errors);
+            }
         }
 
         Address = line.Result.Trim();
@@ -55,6 +81,13 @@ public sealed class PrivateSessionBus : IDisposable
         }
 
         _daemon.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
 

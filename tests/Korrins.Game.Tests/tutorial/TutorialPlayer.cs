@@ -37,8 +37,23 @@ internal sealed class TutorialPlayer(GameFixture game)
                 $"stuck at {_tutorial.CurrentStepHandler?.TutorialStep} after {Finished.Count} steps; last actions: {string.Join(" | ", Actions.TakeLast(8))}");
             if (!ActOnTutorial() && !FreePlay())
             {
-                game.Host.StepSeconds(0.5);
+                Wait(0.5);
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets the game run between the player's moves (a window opens, money comes in, a box drops) at ten frames a
+    /// second, as on a slow machine: the game's time does not depend on the frame rate, and the journey's long waits
+    /// take a sixth of the frames. The taps and swipes themselves are played at the window's 60.
+    /// </summary>
+    private void Wait(double seconds)
+    {
+        const float frame = 0.1f;
+        for (var waited = 0.0; waited < seconds - 1e-6; waited += frame)
+        {
+            game.Host.Time.Advance(TimeSpan.FromSeconds(frame));
+            game.Host.Loop.Step(frame);
         }
     }
 
@@ -77,7 +92,7 @@ internal sealed class TutorialPlayer(GameFixture game)
             {
                 game.Host.Drag(from, to, 12);
                 Actions.Add(handler.TutorialStep + " swipe");
-                game.Host.StepSeconds(0.6);
+                Wait(0.6);
             }
 
             return true;
@@ -89,7 +104,7 @@ internal sealed class TutorialPlayer(GameFixture game)
         {
             if (newItem.IsScenePlaying)
             {
-                game.Host.StepSeconds(0.5);
+                Wait(0.5);
                 return true;
             }
 
@@ -121,7 +136,7 @@ internal sealed class TutorialPlayer(GameFixture game)
             }
             else
             {
-                game.Host.StepSeconds(0.5);
+                Wait(0.5);
             }
 
             return true;
@@ -150,7 +165,7 @@ internal sealed class TutorialPlayer(GameFixture game)
             var two = pair.Take(2).ToArray();
             game.Host.Drag(Screen(two[1]), Screen(two[0]), 12);
             Actions.Add("merge level " + two[0].Level);
-            game.Host.StepSeconds(0.6);
+            Wait(0.6);
             return true;
         }
 
@@ -175,7 +190,7 @@ internal sealed class TutorialPlayer(GameFixture game)
             var launch = game.Host.Scene.FindComponent<FlyStarterPlatform>()!;
             game.Host.Drag(Screen(flyer), game.Host.WorldToScreen(HeadlessHostCentre(launch)), 12);
             Actions.Add("fly level " + flyer.Level);
-            game.Host.StepSeconds(0.6);
+            Wait(0.6);
             return true;
         }
 
@@ -212,7 +227,7 @@ internal sealed class TutorialPlayer(GameFixture game)
     {
         game.Host.Tap(at);
         Actions.Add(what);
-        game.Host.StepSeconds(0.4);
+        Wait(0.4);
     }
 
     /// <summary>The hole with a pixel to spare for rounding.</summary>

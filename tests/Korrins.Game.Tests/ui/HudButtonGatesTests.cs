@@ -22,17 +22,17 @@ public sealed class HudButtonGatesTests
     }
 
     /// <summary>
-    /// Finished up to a play position (18: the talk before the speed boost; 23: the ship's free reward; 26: the talk
-    /// before the exchange; 29: the exchange closed; 34: all), with the best creature of a level.
+    /// Finished up to a play position (18: the talk before the speed boost; 21: the speed boost closed, the end of the
+    /// guided start; 23: the ship's free reward; 34: all), with the best creature of a level.
     /// </summary>
     [Theory]
     [InlineData(17, 3, new[] { "SettingsButton" })]
     [InlineData(18, 3, new[] { "SettingsButton", "SpeedBoostButton" })]
-    [InlineData(22, 7, new[] { "SettingsButton", "SpeedBoostButton" })]
-    [InlineData(23, 6, new[] { "SettingsButton", "SpeedBoostButton" })]
-    [InlineData(23, 7, new[] { "SettingsButton", "SpeedBoostButton", "TournamentButton" })]
-    [InlineData(26, 7, new[] { "ExchangeButton", "SettingsButton", "SpeedBoostButton", "TournamentButton" })]
-    [InlineData(29, 7, new[] { "ExchangeButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "TournamentButton" })]
+    [InlineData(21, 3, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
+    [InlineData(21, 2, new[] { "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
+    [InlineData(22, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
+    [InlineData(23, 6, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
+    [InlineData(23, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton", "TournamentButton" })]
     [InlineData(34, 7, new[] { "ExchangeButton", "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton", "TournamentButton" })]
     [InlineData(34, 2, new[] { "QuestsButton", "SettingsButton", "ShopButton", "SpeedBoostButton", "SpinButton", "TimewarpButton" })]
     public void Each_button_shows_once_the_tutorial_comes_to_it_and_its_creature_level_is_reached(int finishedUpTo, int maxLevel, string[] shown)

@@ -1,6 +1,9 @@
 using Korrins.Game.Core;
+using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
+using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 
 namespace Korrins.Game.Tests.Ui;
@@ -31,10 +34,35 @@ public sealed class KeyboardShortcutsTests
     }
 
     [Fact]
-    public void While_the_tutorial_runs_the_keys_do_nothing()
+    public void While_the_tutorial_waits_for_a_creature_S_opens_the_shown_shop()
+    {
+        // The guided start is over (the speed boost closed); the next speech waits for the bonus ship's creature.
+        var order = new TutorialManager().TutorialStepsOrder;
+        using var game = new GameFixture(folder =>
+        {
+            var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero) };
+            save.PlayerInfoSaveEntryDto.MaxGameItemLevelReached = 3;
+            save.TutorialV2StepsList = [.. Enumerable.Range(1, 21).Select(p => new TutorialStepSaveEntryDto { StepOrder = p, TutorialStep = order[p], Completed = true })];
+            Directory.CreateDirectory(Path.Combine(folder, SaveManager.SaveFileLocalFolderName));
+            File.WriteAllText(Path.Combine(folder, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+        });
+        game.StepUntilLoaded();
+        game.Host.Step(2);
+        Assert.False(game.Get<TutorialManager>().AllTutorialsFinished);
+        Assert.False(game.Get<TutorialManager>().TalkingPersonHandler.IsShown);
+
+        game.Host.PressKey(Key.S);
+
+        Assert.True(game.Installer.Shop.ShopWindowHandler.GameObject.ActiveSelf, "the shop's button is shown, so its key opens it");
+    }
+
+    [Fact]
+    public void While_the_tutorial_speaks_the_keys_do_nothing()
     {
         using var game = new GameFixture();
         game.StepUntilLoaded();
+        game.Host.Step();
+        Assert.True(game.Get<TutorialManager>().TalkingPersonHandler.IsShown);
         var player = game.Get<PlayerInfoController>();
 
         game.Host.PressKey(Key.Space);

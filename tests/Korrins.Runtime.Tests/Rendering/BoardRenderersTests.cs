@@ -90,4 +90,23 @@ public class BoardRenderersTests
         Assert.NotSame(a, pool.Get());
         Assert.Equal(2, pool.CountAll);
     }
+
+    [Fact]
+    public void A_world_text_that_changes_keeps_its_bytes_and_reads_as_its_latest_value()
+    {
+        var host = new HeadlessHost();
+        var text = host.Scene.CreateObject("Pay").AddComponent<TextRenderer>();
+        text.Text = "+1,250K";
+        var first = text.Utf8Text;
+
+        // A shorter amount goes into the same bytes; read as a C string it is the new text only.
+        text.Text = "+9€";
+        var second = text.Utf8Text;
+        Assert.Same(first, second);
+        Assert.Equal("+9€", System.Text.Encoding.UTF8.GetString(second, 0, Array.IndexOf(second, (byte)0)));
+
+        // A longer one gets new bytes.
+        text.Text = "+12,345,678K";
+        Assert.Equal("+12,345,678K", System.Text.Encoding.UTF8.GetString(text.Utf8Text, 0, Array.IndexOf(text.Utf8Text, (byte)0)));
+    }
 }
