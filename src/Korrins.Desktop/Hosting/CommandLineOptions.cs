@@ -34,6 +34,17 @@ public sealed partial class CommandLineOptions
                 o.Frames = n;
                 return null;
             }),
+        new("--fps", "N", "draw at most N frames a second (default 60; a low rate shows how input between frames is kept)",
+            static (o, v) =>
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is <= 0 or > 1000)
+                {
+                    return $"--fps: expected a whole number from 1 to 1000, got '{v}'";
+                }
+
+                o.FramesPerSecond = n;
+                return null;
+            }),
         new("--screenshot", "FILE", "write the last frame to FILE as a PNG",
             static (o, v) =>
             {
@@ -107,6 +118,9 @@ public sealed partial class CommandLineOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotFile { get; private set; }
+
+    /// <summary>The most frames drawn in a second.</summary>
+    public int FramesPerSecond { get; private set; } = 60;
 
     /// <summary>Where to write the frame times: for measuring start-up and slow frames in the window.</summary>
     public string? FrameTimesFile { get; private set; }

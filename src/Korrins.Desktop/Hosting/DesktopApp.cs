@@ -26,7 +26,8 @@ public static class DesktopApp
     // How often a minimised window looks for being restored.
     private const int MinimisedPollMilliseconds = 50;
 
-    /// <returns>0 on a normal quit, 1 when the window or screenshot fails, 2 on a bad command line.</returns>
+    /// <returns>0 on a normal quit (a quit signal included), 1 when the window or screenshot fails, 2 on a bad command
+    /// line, 3 when another copy of the game runs on the same data folder.</returns>
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null) =>
         Run(args, setup => InOneStep(buildScene, setup), audio, board);
 
@@ -70,6 +71,20 @@ public static class DesktopApp
 
         var dataDirectory = folders.Data;
 
+        // One copy per data folder: a second one would overwrite the first one's progress when it quits.
+        var lockOutcome = DataFolderLock.TryAcquire(dataDirectory, out var folderLock, out var lockProblem);
+        if (lockOutcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OperatingSystem.IsWindows())
+            {
+                DataFolderLock.RequestRaise(dataDirectory);
+            }
+
+            Console.Error.WriteLine($"Korrins is already running on the data folder '{dataDirectory}': this copy quits and leaves it to that one");
+            return AlreadyRunningExitCode;
+        }
+
+        using var heldLock = folderLock;
         Console.WriteLine(VersionLine);
         // The console shows the errors; every line, normal events included, goes to the log file. --verbose (or
         // KORRINS_VERBOSE=1, which the window tests set) prints them all on the console as well.
@@ -78,7 +93,14 @@ public static class DesktopApp
         {
             if (verbose || e.Level == LogLevel.Error)
             {
-                (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}");
+                try
+                {
+                    (e.Level == LogLevel.Information ? Console.Out : Console.Error).WriteLine($"[{e.Level}] {e.Message}");
+                }
+                catch (IOException)
+                {
+                    // The terminal is gone (a SIGHUP comes next): the log file still has the line.
+                }
             }
         });
         using var logFile = LogFile.OpenIn(folders.Logs, TimeProvider.System, out var logProblem);
@@ -92,6 +114,11 @@ public static class DesktopApp
         }
 
         Log.Info(VersionLine);
+        if (lockOutcome == DataFolderLock.Outcome.Unlocked)
+        {
+            Log.Warning($"The data folder '{dataDirectory}' cannot be locked ({lockProblem}): the game runs without a lock, so do not start a second copy on it");
+        }
+
         foreach (var line in moved)
         {
             if (line.StartsWith("Could not", StringComparison.Ordinal))
@@ -104,7 +131,10 @@ public static class DesktopApp
             }
         }
 
-        return RunWindow(options, folders, buildScene, audio, script, logFile, board, preload);
+        // A quit signal ends the run as closing the window does; registered before the window opens so that none
+        // comes while the game cannot save.
+        using var signals = QuitSignals.Listen();
+        return RunWindow(options, folders, buildScene, audio, script, logFile, board, preload, signals, heldLock);
     }
 
     /// <summary>A scene built in one go, as a build of one step.</summary>
@@ -116,6 +146,9 @@ public static class DesktopApp
 
     /// <summary>Set to 1 to print every log line on the console, as --verbose does.</summary>
     public const string VerboseVariable = "KORRINS_VERBOSE";
+
+    /// <summary>The exit code of a copy started on a data folder another copy holds.</summary>
+    public const int AlreadyRunningExitCode = 3;
 
     /// <summary>"Korrins 0.1.0 (commit 3f2a…, 2027-01-04_04:12)": the version, the commit and the commit's time.</summary>
     public static string VersionLine =>
@@ -190,7 +223,7 @@ public static class DesktopApp
     }
 
     private static int RunWindow(CommandLineOptions options, DataFolders folders, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
-        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload)
+        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload, QuitSignals signals, DataFolderLock? folderLock)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -227,7 +260,7 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         RestorePlacement(placement);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.FramesPerSecond);
 
         var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         {
@@ -237,6 +270,16 @@ public static class DesktopApp
         var exitCode = 0;
         var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
+        // A broken display connection ends the process from inside the window library; the quit save runs first.
+        X11.XConnectionLoss.Install(reason =>
+        {
+            Log.Error($"{reason}: saving before the game ends");
+            loop.Shutdown();
+            logFile?.Dispose();
+        });
+        using var pointerListener = X11.XPointerListener.Start();
+        X11.XConnectionLoss.Listener = pointerListener;
+        var input = new DesktopInput(pointerListener);
         using (var renderer = new SceneRenderer(loop.Scene, resources, fonts))
         {
             var frames = 0;
@@ -269,8 +312,14 @@ public static class DesktopApp
             }
 
             var settler = new HeapSettler();
-            while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && (options.Frames == null || frames < options.Frames))
+            while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && signals.Received == null && (options.Frames == null || frames < options.Frames))
             {
+                if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
+                {
+                    Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
+                    RaiseWindow();
+                }
+
                 if (build != null)
                 {
                     // The scene is still being built: no frame runs, the loading screen is drawn after each step.
@@ -298,14 +347,13 @@ public static class DesktopApp
                 loop.SetPaused(false);
                 loop.SetFocused(Raylib.IsWindowFocused());
                 loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                DesktopInput.Feed(loop.Input, pointer: script is not { IsDone: false });
+                input.Feed(loop.Input, pointer: script is not { IsDone: false });
                 var scripted = script?.Feed(loop.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime()) ?? default;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                }
-
                 loop.Step();
+                if (loop.Input.WasKeyPressed(Runtime.Input.Key.F11))
+                {
+                    ToggleFullScreen();
+                }
                 audio?.Update();
 
                 Raylib.BeginDrawing();
@@ -334,6 +382,11 @@ public static class DesktopApp
                 }
             }
 
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"{QuitSignals.Name(signal)} received: the game quits as when its window is closed");
+            }
+
             // Closed while still loading: the rest is built, so everything built is torn down whole.
             while (build != null && exitCode == 0)
             {
@@ -360,6 +413,7 @@ public static class DesktopApp
             loop.Shutdown();
         }
 
+        X11.XConnectionLoss.Uninstall();
         if (audioOpen)
         {
             audio?.Shutdown();
@@ -440,6 +494,22 @@ public static class DesktopApp
         }
 
         Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    private static void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Back to the window");
+    }
+
+    private static void RaiseWindow()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Full screen is not remembered: the next run opens the window it had before.</summary>

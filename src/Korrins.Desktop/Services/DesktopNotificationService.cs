@@ -9,7 +9,9 @@ namespace Korrins.Desktop.Services;
 /// The desktop's notification service as the game's notification layer needs it. The desktop's own service (the
 /// session bus's org.freedesktop.Notifications) only shows notifications, so this one keeps the scheduled ones
 /// itself and hands each to the desktop when its local fire time comes, also while the window is minimised or in
-/// the background. Talking to the bus never holds up a frame: calls go out in order on a background task, and
+/// the background. The fire times are checked once a second against the wall clock, not run down as timers: a
+/// laptop's sleep does not delay a reminder by the sleep's length, and a reminder due meanwhile shows on waking. The
+/// clock used never goes back: set back, it moves on by the time gone by, so a reminder comes no later than due. Talking to the bus never holds up a frame: calls go out in order on a background task, and
 /// arrivals are told to the game on the main thread, in the frame loop (<see cref="Step"/>).
 /// <para>Without a session bus or a notification service it says so once and the game goes on; nothing is shown.</para>
 /// </summary>
@@ -19,6 +21,9 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     public const string ObjectPath = "/org/freedesktop/Notifications";
     public const string Interface = "org.freedesktop.Notifications";
 
+    /// <summary>How often the fire times are compared with the clock.</summary>
+    public static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
+
     private readonly BusCallQueue _calls;
     private readonly TimeProvider _timeProvider;
     private readonly string _applicationName;
@@ -27,6 +32,9 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     private readonly Dictionary<int, Scheduled> _scheduled = [];
     private readonly Dictionary<int, uint> _displayed = [];
     private readonly Dictionary<string, LocalNotificationChannel> _channels = [];
+    private readonly ITimer _check;
+    private DateTime _trustedNow = DateTime.MinValue;
+    private long _trustedAt;
     private int _nextId;
     private IDisposable? _closedWatch;
     private bool _disposed;
@@ -42,6 +50,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         _timeProvider = timeProvider;
         _applicationName = applicationName;
         _calls.Enqueue(WatchClosedAsync);
+        _check = _timeProvider.CreateTimer(_ => DeliverDue(), null, CheckInterval, CheckInterval);
     }
 
     public event Action<LocalNotificationRecord, int, string>? NotificationArrived;
@@ -88,10 +97,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     {
         lock (_gate)
         {
-            if (_scheduled.Remove(id, out var entry))
-            {
-                entry.Timer.Dispose();
-            }
+            _scheduled.Remove(id);
         }
     }
 
@@ -113,11 +119,6 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
     {
         lock (_gate)
         {
-            foreach (var entry in _scheduled.Values)
-            {
-                entry.Timer.Dispose();
-            }
-
             _scheduled.Clear();
         }
     }
@@ -160,11 +161,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
             }
 
             _disposed = true;
-            foreach (var entry in _scheduled.Values)
-            {
-                entry.Timer.Dispose();
-            }
-
+            _check.Dispose();
             _scheduled.Clear();
             tail = _calls.WhenIdle();
         }
@@ -184,37 +181,66 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
                 return;
             }
 
-            if (_scheduled.Remove(id, out var previous))
-            {
-                previous.Timer.Dispose();
-            }
-
-            var due = copy.FireTime - _timeProvider.GetLocalNow().DateTime;
-            if (due < TimeSpan.Zero)
-            {
-                due = TimeSpan.Zero;
-            }
-
-            // Armed once it is in the book: a timer due at once may fire before CreateTimer returns.
-            var timer = _timeProvider.CreateTimer(_ => Deliver(id), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            _scheduled[id] = new Scheduled(copy, channelId, timer);
-            timer.Change(due, Timeout.InfiniteTimeSpan);
+            _scheduled[id] = new Scheduled(copy, channelId);
         }
+
+        // One whose time has already come goes out at once.
+        DeliverDue();
     }
 
-    private void Deliver(int id)
+    /// <summary>Hands every notification whose fire time has come to the desktop, oldest first.</summary>
+    private void DeliverDue()
     {
-        Scheduled entry;
+        List<(int Id, Scheduled Entry)> due = [];
         lock (_gate)
         {
-            if (!_scheduled.Remove(id, out entry!))
+            if (_disposed || _scheduled.Count == 0)
             {
                 return;
             }
 
-            entry.Timer.Dispose();
+            var now = TrustedNow();
+            foreach (var (id, entry) in _scheduled)
+            {
+                if (entry.Notification.FireTime <= now)
+                {
+                    due.Add((id, entry));
+                }
+            }
+
+            foreach (var (id, _) in due)
+            {
+                _scheduled.Remove(id);
+            }
         }
 
+        foreach (var (id, entry) in due.OrderBy(d => d.Entry.Notification.FireTime))
+        {
+            Deliver(id, entry);
+        }
+    }
+
+    /// <summary>The local wall-clock time, never earlier than the last reading plus the time gone by since.</summary>
+    private DateTime TrustedNow()
+    {
+        var wall = _timeProvider.GetLocalNow().DateTime;
+        var timestamp = _timeProvider.GetTimestamp();
+        if (_trustedNow != DateTime.MinValue)
+        {
+            var floor = _trustedNow + _timeProvider.GetElapsedTime(_trustedAt, timestamp);
+            if (wall < floor)
+            {
+                wall = floor;
+            }
+        }
+
+        _trustedNow = wall;
+        _trustedAt = timestamp;
+        return wall;
+    }
+
+    private void Deliver(int id, Scheduled entry)
+    {
         _calls.Enqueue(async connection =>
         {
             uint replaces;
@@ -327,5 +353,5 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IFra
         Style = n.Style,
     };
 
-    private sealed record Scheduled(LocalNotificationRecord Notification, string ChannelId, ITimer Timer);
+    private sealed record Scheduled(LocalNotificationRecord Notification, string ChannelId);
 }

@@ -119,6 +119,74 @@ public sealed class DesktopNotificationServiceTests
         Assert.StartsWith("Desktop notifications are not available (cannot reach the session bus", line.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A clock whose wall time can move on its own: the monotonic time (timers, timestamps) stands still through a
+    /// laptop's sleep or a change of the clock, only the wall time jumps.
+    /// </summary>
+    private sealed class WallClock(DateTimeOffset start) : FakeTimeProvider(start)
+    {
+        public TimeSpan Jumped { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Jumped;
+
+        public override long GetTimestamp() => base.GetUtcNow().UtcTicks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
+
+    public static TheoryData<string, double, double> WallClockJumps => new()
+    {
+        // What happened, the reminder's time (hours ahead), how far the wall clock jumps (hours).
+        { "the clock set two hours on", 1.5, 2 },
+        { "a sleep of three hours", 2, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallClockJumps))]
+    public async Task A_reminder_whose_time_came_while_the_timers_stood_still_shows_once_within_a_second(string what, double dueHours, double jumpHours)
+    {
+        using var bus = new PrivateSessionBus();
+        using var server = await RecordingNotificationServer.StartAsync(bus.Address);
+        var time = new WallClock(Start);
+        using var sessionBus = new SessionBus(bus.Address);
+        using var service = new DesktopNotificationService(sessionBus, time);
+        service.SendNotification(Reminder(dueHours), "reminders");
+        service.SendNotification(Reminder(jumpHours + 1), "reminders");
+
+        time.Jumped = TimeSpan.FromHours(jumpHours);
+        await service.WhenIdle();
+        Assert.True(server.Notifications.IsEmpty, what + ": shown before the next look at the clock");
+        time.Advance(TimeSpan.FromSeconds(1));
+        await Eventually(() => server.Notifications.IsEmpty ? null : server.Notifications, what + ": the reminder on the bus");
+        for (var i = 0; i < 30; i++)
+        {
+            time.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        await service.WhenIdle();
+        Assert.Single(server.Notifications);
+        Assert.Single(service.ScheduledIds);
+    }
+
+    [Fact]
+    public async Task A_clock_set_back_does_not_hold_a_reminder_back()
+    {
+        using var bus = new PrivateSessionBus();
+        using var server = await RecordingNotificationServer.StartAsync(bus.Address);
+        var time = new WallClock(Start);
+        using var sessionBus = new SessionBus(bus.Address);
+        using var service = new DesktopNotificationService(sessionBus, time);
+        service.SendNotification(Reminder(2), "reminders");
+
+        time.Advance(TimeSpan.FromSeconds(1));
+        time.Jumped = TimeSpan.FromHours(-5);
+        time.Advance(TimeSpan.FromMinutes(119));
+        await service.WhenIdle();
+        Assert.True(server.Notifications.IsEmpty);
+        time.Advance(TimeSpan.FromMinutes(1));
+        await Eventually(() => server.Notifications.IsEmpty ? null : server.Notifications, "the reminder two hours on");
+    }
+
     [Fact]
     public async Task A_bus_without_a_notification_service_is_also_one_line()
     {
