@@ -252,13 +252,7 @@ public static class DesktopApp
         var exitCode = 0;
         var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
-        // A broken display connection ends the process from inside the window library; the quit save runs first.
-        X11.XConnectionLoss.Install(reason =>
-        {
-            Log.Error($"{reason}: saving before the game ends");
-            loop.Shutdown();
-            logFile?.Dispose();
-        });
+        SaveOnConnectionLoss(loop, logFile);
         using var pointerListener = X11.XPointerListener.Start();
         X11.XConnectionLoss.Listener = pointerListener;
         var input = new DesktopInput(pointerListener);
@@ -296,11 +290,7 @@ public static class DesktopApp
             var settler = new HeapSettler();
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && signals.Received == null && (options.Frames == null || frames < options.Frames))
             {
-                if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
-                {
-                    Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
-                    RaiseWindow();
-                }
+                RaiseIfAsked(folderLock);
 
                 if (build != null)
                 {
@@ -392,6 +382,27 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.FramesPerSecond);
         return true;
+    }
+
+    /// <summary>A broken display connection ends the process from inside the window library; the quit save runs first.</summary>
+    private static void SaveOnConnectionLoss(FrameLoop loop, LogFile? logFile)
+    {
+        X11.XConnectionLoss.Install(reason =>
+        {
+            Log.Error($"{reason}: saving before the game ends");
+            loop.Shutdown();
+            logFile?.Dispose();
+        });
+    }
+
+    /// <summary>Another copy of the game started on this data folder asks this window to come to the front.</summary>
+    private static void RaiseIfAsked(DataFolderLock? folderLock)
+    {
+        if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
+        {
+            Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
+            RaiseWindow();
+        }
     }
 
     /// <summary>A minimised window: the game is paused and only the window's events are read, with a nap.</summary>
