@@ -188,10 +188,6 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         var longer = Math.Max(leftCount, rightCount);
-        if (AddCanonical(left, right, result))
-        {
-            return;
-        }
 
         // Room first: growing the result moves its groups, and it may be one of the operands.
         result.EnsureCapacity(longer);
@@ -293,45 +289,6 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
         groups[count++] = (int)value;
         _count = count;
-    }
-
-    /// <summary>
-    /// The addition of two canonical numbers in one pass with a carry of 0 or 1; false (nothing written) when a
-    /// group lies outside 0..999, which only a negative input makes, and the general pass then handles it.
-    /// </summary>
-    private static bool AddCanonical(BigInt left, BigInt right, BigInt result)
-    {
-        if (!IsCanonical(left.Groups) || !IsCanonical(right.Groups))
-        {
-            return false;
-        }
-
-        // The longer operand is read to the end; its partner only as far as it reaches.
-        var (longer, shorter) = left._count >= right._count ? (left, right) : (right, left);
-        var longCount = longer._count;
-        var shortCount = shorter._count;
-        result.EnsureCapacity(longCount);
-        var a = longer.Storage[..longCount];
-        var b = shorter.Storage[..shortCount];
-        var r = result.Storage[..longCount];
-        var carry = 0;
-        var i = 0;
-        for (; i < b.Length; i++)
-        {
-            var sum = a[i] + b[i] + carry;
-            carry = sum >= GroupBase ? 1 : 0;
-            r[i] = sum - (carry * GroupBase);
-        }
-
-        for (; i < a.Length; i++)
-        {
-            var sum = a[i] + carry;
-            carry = sum >= GroupBase ? 1 : 0;
-            r[i] = sum - (carry * GroupBase);
-        }
-
-        result.EndCarryPass(longCount, carry);
-        return true;
     }
 
     /// <summary>

@@ -77,10 +77,7 @@ public static class TutorialInstall
         tutorial.TutorialStepshandlersParent = parent;
         foreach (var script in TutorialScript.Steps)
         {
-            if (CreateHandler(parent, script, d) is { } handler)
-            {
-                handler.GameObject.SetActive(false);
-            }
+            CreateHandler(parent, script, d).GameObject.SetActive(false);
         }
 
         tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost);
@@ -92,183 +89,184 @@ public static class TutorialInstall
         return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
     }
 
-    private static TutorialStepHandler? CreateHandler(GameObject parent, TutorialStepScript script, TutorialDependencies d)
+    /// <summary>The handler object of one script row, under <paramref name="parent"/> and named after its step.</summary>
+    private static TutorialStepHandler CreateHandler(GameObject parent, TutorialStepScript script, TutorialDependencies d)
     {
         var go = d.Scene.CreateObject(script.Step.ToString(), parent);
-        var tutorial = d.TutorialManager;
-        var hud = d.Hud;
-        var ui = hud.MainUiCanvasHandler;
-        switch (script.Kind)
+        if (!HandlerFactories.TryGetValue(script.Kind, out var factory))
         {
-            case TutorialStepKind.TalkingPerson:
-            {
-                var h = go.AddComponent(new TutorialTalkingPersonStepHandler
-                {
-                    PlayerLevelRequired = script.PlayerLevelRequired,
-                    HardCurrencyRequired = script.HardCurrencyRequired,
-                    GameItemLevelRequired = script.GameItemLevelRequired,
-                    InfoMessageWindow = hud.InfoMessageWindow,
-                });
-                h.Construct(script.Step, script.Term, tutorial, d.Shop.LevelUpWindow, d.PlayerInfoController);
-                return h;
-            }
-
-            case TutorialStepKind.BuyGameItem:
-            {
-                var h = go.AddComponent(new TutorialBuyGameItemStepHandler { BuyButton = ImageOf(hud.MainScreenBuyGameItemButtonHandler.GameObject) });
-                h.Construct(script.Step, tutorial, d.PlayerInfoController, d.Tweens);
-                return h;
-            }
-
-            case TutorialStepKind.TapLootBox:
-                return Board(go.AddComponent<TutorialTapLootBoxStepHandler>(), script, d);
-            case TutorialStepKind.GameItemMerge:
-                return Board(go.AddComponent<TutorialGameItemMergeStepHandler>(), script, d);
-            case TutorialStepKind.FreeLootBoxDropAndTap:
-                return Board(go.AddComponent<TutorialFreeLootBoxDropAndTapStepHandler>(), script, d);
-            case TutorialStepKind.GameItemStopFly:
-                return Board(go.AddComponent<TutorialGameItemStopFlyStepHandler>(), script, d);
-            case TutorialStepKind.GameItemStartFly:
-                return Board(go.AddComponent(new TutorialGameItemStartFlyStepHandler
-                {
-                    FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()
-                        ?? throw new InvalidOperationException("The take-off platform has no hit area for the tutorial to focus on"),
-                }), script, d);
-
-            case TutorialStepKind.CloseNewGameItemMergedWindow:
-            {
-                var h = go.AddComponent(new TutorialCloseNewGameItemMergedWindowStepHandler { MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window")) });
-                h.Construct(script.Step, tutorial, d.Tweens);
-                return h;
-            }
-
-            case TutorialStepKind.SpeedBoostOpen:
-                return Button(go.AddComponent(new TutorialSpeedBoostOpenStepHandler { TargetButton = hud.SpeedBoostButton, TargetButtonImage = ImageOf(hud.SpeedBoostButton) }), d);
-            case TutorialStepKind.SpeedBoostBuy:
-            {
-                var window = d.Economy.SpeedBoostWindow;
-                return SpeedBoost(go.AddComponent(new TutorialSpeedBoostBuyStepHandler
-                {
-                    SpeedBoostWindowHandler = window,
-                    TargetButton = window.HardCurrencyButton,
-                    TargetButtonImage = ImageOf(window.HardCurrencyButton),
-                }), d);
-            }
-
-            case TutorialStepKind.SpeedBoostClose:
-            {
-                var window = d.Economy.SpeedBoostWindow;
-                return SpeedBoost(go.AddComponent(new TutorialSpeedBoostCloseStepHandler
-                {
-                    SpeedBoostWindowHandler = window,
-                    TargetButton = window.CloseButton,
-                    TargetButtonImage = ImageOf(window.CloseButton),
-                }), d);
-            }
-
-            case TutorialStepKind.TalkingPersonUfoAppear:
-            {
-                var h = go.AddComponent(new TutorialTalkingPersonUfoAppearStepHandler
-                {
-                    GameItemLevelRequired = script.GameItemLevelRequired,
-                    BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler,
-                    FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler,
-                    FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow,
-                });
-                h.Construct(script.Step, script.Term, tutorial, d.PlayerInfoController, ui, d.Tweens);
-                return h;
-            }
-
-            case TutorialStepKind.FlyingBonusUfoBuy:
-            {
-                var window = d.BonusShip.FlyingBonusUfoWindow;
-                var h = go.AddComponent(new TutorialFlyingBonusUfoBuyStepHandler
-                {
-                    FlyingBonusUfoWindowHandler = window,
-                    TargetButton = window.AdsButton,
-                    TargetButtonImage = ImageOf(window.AdsButton),
-                });
-                h.Construct(script.Step, tutorial, ui, d.Tweens);
-                return h;
-            }
-
-            case TutorialStepKind.RankingAppear:
-            {
-                var h = go.AddComponent(new TutorialRankingAppear1StepHandler
-                {
-                    GameItemLevelRequired = script.GameItemLevelRequired,
-                    TargetUiImage = ImageOf(hud.TournamentButton),
-                    TournamentWindow = d.Progression.TournamentWindow,
-                });
-                h.Construct(tutorial, d.PlayerInfoController, ui, d.Tweens, script.Step);
-                return h;
-            }
-
-            case TutorialStepKind.Tier2CurrencyBuy:
-                return Button(go.AddComponent(new TutorialTier2CurrencyBuyStepHandler { TargetButton = hud.ExchangeButton, TargetButtonImage = ImageOf(hud.ExchangeButton) }), d);
-            case TutorialStepKind.Tier2CurrencyBuy2:
-            {
-                var window = d.Ui.CurrencyExchangeWindowHandler;
-                return Button(go.AddComponent(new TutorialTier2CurrencyBuy2StepHandler
-                {
-                    CurrencyExchangeWindowHandler = window,
-                    TargetButton = window.BuyButton,
-                    TargetButtonImage = ImageOf(window.BuyButton),
-                }), d);
-            }
-
-            case TutorialStepKind.Tier2CurrencyClose:
-            {
-                var window = d.Ui.CurrencyExchangeWindowHandler;
-                var close = CloseButtonOf(window.GameObject);
-                return Button(go.AddComponent(new TutorialTier2CurrencyCloseStepHandler
-                {
-                    CurrencyExchangeWindowHandler = window,
-                    TargetButton = close,
-                    TargetButtonImage = ImageOf(close),
-                }), d);
-            }
-
-            case TutorialStepKind.OpenShopWindow:
-                return Button(go.AddComponent(new TutorialOpenShopWindowStepHandler { TargetButton = hud.ShopButton, TargetButtonImage = ImageOf(hud.ShopButton) }), d);
-            case TutorialStepKind.OpenShopWindowOthersTab:
-            {
-                var shop = d.Shop.ShopWindowHandler;
-                return Button(go.AddComponent(new TutorialOpenShopWindowOthersTabStepHandler
-                {
-                    ShopWindowHandler = shop,
-                    TargetToggle = shop.OthersToggle,
-                    TargetButtonImage = ImageOf(shop.OthersToggle.GameObject),
-                }), d);
-            }
-
-            case TutorialStepKind.ShopWindowBuyUpgrade:
-            {
-                var shop = d.Shop.ShopWindowHandler;
-                return Button(go.AddComponent(new TutorialShopWindowBuyUpgradeStepHandler
-                {
-                    ShopWindowHandler = shop,
-                    ParentOfShopPanels = shop.ParentForUpgradeItemsList,
-                    OtherTabToggle = shop.OthersToggle,
-                }), d);
-            }
-
-            case TutorialStepKind.ShopWindowClose:
-            {
-                var shop = d.Shop.ShopWindowHandler;
-                var close = CloseButtonOf(shop.GameObject);
-                return Button(go.AddComponent(new TutorialShopWindowCloseStepHandler
-                {
-                    ShopWindowHandler = shop,
-                    TargetButton = close,
-                    TargetButtonImage = ImageOf(close),
-                }), d);
-            }
-
-            default:
-                throw new ArgumentOutOfRangeException(nameof(script), script.Kind, "Unknown tutorial step kind");
+            throw new ArgumentOutOfRangeException(nameof(script), script.Kind, "Unknown tutorial step kind");
         }
+
+        return factory(go, script, d);
     }
+
+    /// <summary>Builds the handler of a step on its object and hands it what it points at.</summary>
+    private delegate TutorialStepHandler HandlerFactory(GameObject go, TutorialStepScript script, TutorialDependencies d);
+
+    /// <summary>One way of building per kind of step: a new step of a known kind needs only its script row.</summary>
+    private static readonly IReadOnlyDictionary<TutorialStepKind, HandlerFactory> HandlerFactories = new Dictionary<TutorialStepKind, HandlerFactory>
+    {
+        [TutorialStepKind.TalkingPerson] = static (go, script, d) =>
+        {
+            var h = go.AddComponent(new TutorialTalkingPersonStepHandler
+            {
+                PlayerLevelRequired = script.PlayerLevelRequired,
+                HardCurrencyRequired = script.HardCurrencyRequired,
+                GameItemLevelRequired = script.GameItemLevelRequired,
+                InfoMessageWindow = d.Hud.InfoMessageWindow,
+            });
+            h.Construct(script.Step, script.Term, d.TutorialManager, d.Shop.LevelUpWindow, d.PlayerInfoController);
+            return h;
+        },
+
+        [TutorialStepKind.BuyGameItem] = static (go, script, d) =>
+        {
+            var h = go.AddComponent(new TutorialBuyGameItemStepHandler { BuyButton = ImageOf(d.Hud.MainScreenBuyGameItemButtonHandler.GameObject) });
+            h.Construct(script.Step, d.TutorialManager, d.PlayerInfoController, d.Tweens);
+            return h;
+        },
+
+        [TutorialStepKind.TapLootBox] = static (go, script, d) => Board(go.AddComponent<TutorialTapLootBoxStepHandler>(), script, d),
+        [TutorialStepKind.GameItemMerge] = static (go, script, d) => Board(go.AddComponent<TutorialGameItemMergeStepHandler>(), script, d),
+        [TutorialStepKind.FreeLootBoxDropAndTap] = static (go, script, d) => Board(go.AddComponent<TutorialFreeLootBoxDropAndTapStepHandler>(), script, d),
+        [TutorialStepKind.GameItemStopFly] = static (go, script, d) => Board(go.AddComponent<TutorialGameItemStopFlyStepHandler>(), script, d),
+        [TutorialStepKind.GameItemStartFly] = static (go, script, d) => Board(go.AddComponent(new TutorialGameItemStartFlyStepHandler
+        {
+            FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()
+                ?? throw new InvalidOperationException("The take-off platform has no hit area for the tutorial to focus on"),
+        }), script, d),
+
+        [TutorialStepKind.CloseNewGameItemMergedWindow] = static (go, script, d) =>
+        {
+            var h = go.AddComponent(new TutorialCloseNewGameItemMergedWindowStepHandler { MergeWindowPanel = ImageOf(Find(d.Shop.NewMaxLevelWindow.GameObject, "Window")) });
+            h.Construct(script.Step, d.TutorialManager, d.Tweens);
+            return h;
+        },
+
+        [TutorialStepKind.SpeedBoostOpen] = static (go, _, d) =>
+            Button(go.AddComponent(new TutorialSpeedBoostOpenStepHandler { TargetButton = d.Hud.SpeedBoostButton, TargetButtonImage = ImageOf(d.Hud.SpeedBoostButton) }), d),
+        [TutorialStepKind.SpeedBoostBuy] = static (go, _, d) =>
+        {
+            var window = d.Economy.SpeedBoostWindow;
+            return SpeedBoost(go.AddComponent(new TutorialSpeedBoostBuyStepHandler
+            {
+                SpeedBoostWindowHandler = window,
+                TargetButton = window.HardCurrencyButton,
+                TargetButtonImage = ImageOf(window.HardCurrencyButton),
+            }), d);
+        },
+
+        [TutorialStepKind.SpeedBoostClose] = static (go, _, d) =>
+        {
+            var window = d.Economy.SpeedBoostWindow;
+            return SpeedBoost(go.AddComponent(new TutorialSpeedBoostCloseStepHandler
+            {
+                SpeedBoostWindowHandler = window,
+                TargetButton = window.CloseButton,
+                TargetButtonImage = ImageOf(window.CloseButton),
+            }), d);
+        },
+
+        [TutorialStepKind.TalkingPersonUfoAppear] = static (go, script, d) =>
+        {
+            var h = go.AddComponent(new TutorialTalkingPersonUfoAppearStepHandler
+            {
+                GameItemLevelRequired = script.GameItemLevelRequired,
+                BonusUfoObjectHandler = d.BonusShip.BonusUfoObjectHandler,
+                FlyingBonusUfoHandler = d.BonusShip.FlyingBonusUfoHandler,
+                FlyingBonusUfoWindow = d.BonusShip.FlyingBonusUfoWindow,
+            });
+            h.Construct(script.Step, script.Term, d.TutorialManager, d.PlayerInfoController, d.Hud.MainUiCanvasHandler, d.Tweens);
+            return h;
+        },
+
+        [TutorialStepKind.FlyingBonusUfoBuy] = static (go, script, d) =>
+        {
+            var window = d.BonusShip.FlyingBonusUfoWindow;
+            var h = go.AddComponent(new TutorialFlyingBonusUfoBuyStepHandler
+            {
+                FlyingBonusUfoWindowHandler = window,
+                TargetButton = window.AdsButton,
+                TargetButtonImage = ImageOf(window.AdsButton),
+            });
+            h.Construct(script.Step, d.TutorialManager, d.Hud.MainUiCanvasHandler, d.Tweens);
+            return h;
+        },
+
+        [TutorialStepKind.RankingAppear] = static (go, script, d) =>
+        {
+            var h = go.AddComponent(new TutorialRankingAppear1StepHandler
+            {
+                GameItemLevelRequired = script.GameItemLevelRequired,
+                TargetUiImage = ImageOf(d.Hud.TournamentButton),
+                TournamentWindow = d.Progression.TournamentWindow,
+            });
+            h.Construct(d.TutorialManager, d.PlayerInfoController, d.Hud.MainUiCanvasHandler, d.Tweens, script.Step);
+            return h;
+        },
+
+        [TutorialStepKind.Tier2CurrencyBuy] = static (go, _, d) =>
+            Button(go.AddComponent(new TutorialTier2CurrencyBuyStepHandler { TargetButton = d.Hud.ExchangeButton, TargetButtonImage = ImageOf(d.Hud.ExchangeButton) }), d),
+        [TutorialStepKind.Tier2CurrencyBuy2] = static (go, _, d) =>
+        {
+            var window = d.Ui.CurrencyExchangeWindowHandler;
+            return Button(go.AddComponent(new TutorialTier2CurrencyBuy2StepHandler
+            {
+                CurrencyExchangeWindowHandler = window,
+                TargetButton = window.BuyButton,
+                TargetButtonImage = ImageOf(window.BuyButton),
+            }), d);
+        },
+
+        [TutorialStepKind.Tier2CurrencyClose] = static (go, _, d) =>
+        {
+            var window = d.Ui.CurrencyExchangeWindowHandler;
+            var close = CloseButtonOf(window.GameObject);
+            return Button(go.AddComponent(new TutorialTier2CurrencyCloseStepHandler
+            {
+                CurrencyExchangeWindowHandler = window,
+                TargetButton = close,
+                TargetButtonImage = ImageOf(close),
+            }), d);
+        },
+
+        [TutorialStepKind.OpenShopWindow] = static (go, _, d) =>
+            Button(go.AddComponent(new TutorialOpenShopWindowStepHandler { TargetButton = d.Hud.ShopButton, TargetButtonImage = ImageOf(d.Hud.ShopButton) }), d),
+        [TutorialStepKind.OpenShopWindowOthersTab] = static (go, _, d) =>
+        {
+            var shop = d.Shop.ShopWindowHandler;
+            return Button(go.AddComponent(new TutorialOpenShopWindowOthersTabStepHandler
+            {
+                ShopWindowHandler = shop,
+                TargetToggle = shop.OthersToggle,
+                TargetButtonImage = ImageOf(shop.OthersToggle.GameObject),
+            }), d);
+        },
+
+        [TutorialStepKind.ShopWindowBuyUpgrade] = static (go, _, d) =>
+        {
+            var shop = d.Shop.ShopWindowHandler;
+            return Button(go.AddComponent(new TutorialShopWindowBuyUpgradeStepHandler
+            {
+                ShopWindowHandler = shop,
+                ParentOfShopPanels = shop.ParentForUpgradeItemsList,
+                OtherTabToggle = shop.OthersToggle,
+            }), d);
+        },
+
+        [TutorialStepKind.ShopWindowClose] = static (go, _, d) =>
+        {
+            var shop = d.Shop.ShopWindowHandler;
+            var close = CloseButtonOf(shop.GameObject);
+            return Button(go.AddComponent(new TutorialShopWindowCloseStepHandler
+            {
+                ShopWindowHandler = shop,
+                TargetButton = close,
+                TargetButtonImage = ImageOf(close),
+            }), d);
+        },
+    };
 
     private static T Board<T>(T handler, TutorialStepScript script, TutorialDependencies d)
         where T : TutorialBoardStepHandler

@@ -42,21 +42,13 @@ public class TutorialManager
     private Component? _routineHost;
     private Routine? _launchRoutine;
 
+    /// <summary>The order is the script's: a step's position is its row in <see cref="TutorialScript.Steps"/>, from 1.</summary>
     public TutorialManager()
     {
         var order = new Dictionary<int, TutorialSteps>();
-        for (var step = TutorialSteps.TalkingPerson1; step <= TutorialSteps.UfoWindowFreeButtonTap1; step++)
+        foreach (var script in TutorialScript.Steps)
         {
-            order.Add((int)step, step);
-        }
-
-        // The ranking steps were added later and play before the tier-2 currency part.
-        order.Add(24, TutorialSteps.RankingAppear1);
-        order.Add(25, TutorialSteps.TalkingPersonRankingWindowOpen);
-        order.Add(26, TutorialSteps.TalkingPerson7);
-        for (var step = TutorialSteps.Tier2CurrencyBuyButton; step <= TutorialSteps.TalkingPerson8; step++)
-        {
-            order.Add(order.Count + 1, step);
+            order.Add(order.Count + 1, script.Step);
         }
 
         TutorialStepsOrder = order;

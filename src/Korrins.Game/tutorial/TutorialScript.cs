@@ -37,7 +37,8 @@ public sealed record TutorialStepScript(
 
 /// <summary>
 /// The first-run tutorial as game data, in play order: which handler plays each step, each speech's term (the
-/// texts are in the localisation table) and the requirements a speech waits for.
+/// texts are in the localisation table) and the requirements a speech waits for. A row's place is the step's
+/// position in the play order and the <c>StepOrder</c> saves record for it, so moving a row changes what old saves mean.
 /// </summary>
 public static class TutorialScript
 {

@@ -1,8 +1,8 @@
 namespace Korrins.Game.Tutorial;
 
 /// <summary>
-/// The first-run tutorial's steps. Saves store them by name. The values are not the play order past 23:
-/// <see cref="TutorialManager.TutorialStepsOrder"/> is.
+/// The first-run tutorial's steps. Saves store them by name. The values are not the play order past 23 (the
+/// ranking steps were added later and play before the tokens' part): the rows of <see cref="TutorialScript.Steps"/> are.
 /// </summary>
 public enum TutorialSteps
 {

@@ -62,6 +62,44 @@ public abstract class TutorialButtonStepHandler : TutorialUiStepHandler
     protected override void DetachListeners() => TargetButton.OnClick.RemoveListener(CompleteStep);
 }
 
+/// <summary>A step that points at a HUD button with every window closed; such steps differ only in the button.</summary>
+public abstract class TutorialHudButtonStepHandler : TutorialButtonStepHandler
+{
+    public override void StartStep()
+    {
+        Activate();
+        _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
+        PointAtButton();
+    }
+}
+
+/// <summary>
+/// A step that opens one window alone and points at a button in it; such steps differ in the window, the button
+/// and what they prepare in the window before pointing.
+/// </summary>
+public abstract class TutorialWindowButtonStepHandler : TutorialButtonStepHandler
+{
+    protected override GameObject? OwnWindow => Window.GameObject;
+
+    /// <summary>The window the button is in.</summary>
+    protected abstract PopupWindow Window { get; }
+
+    public override void StartStep()
+    {
+        Activate();
+        OpenAlone(Window, Window.GameObject);
+        WindowOpened();
+
+        // Pointed at once the window is open and prepared, so the hole and the cursor fit its button.
+        PointAtButton();
+    }
+
+    /// <summary>Prepares the open window before the button is pointed at.</summary>
+    protected virtual void WindowOpened()
+    {
+    }
+}
+
 /// <summary>Points at the main buy button; ends when any creature is bought.</summary>
 public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
 {
@@ -126,16 +164,9 @@ public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFo
 }
 
 /// <summary>Points at the HUD speed-boost button.</summary>
-public sealed class TutorialSpeedBoostOpenStepHandler : TutorialButtonStepHandler
+public sealed class TutorialSpeedBoostOpenStepHandler : TutorialHudButtonStepHandler
 {
     public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostOpen1;
-
-    public override void StartStep()
-    {
-        Activate();
-        _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
-        PointAtButton();
-    }
 }
 
 /// <summary>A step in the speed-boost window: it knows the window and the player.</summary>
@@ -243,53 +274,31 @@ public sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHand
 }
 
 /// <summary>Opens the exchange window with its amount reset and points at its buy button.</summary>
-public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialButtonStepHandler
+public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialWindowButtonStepHandler
 {
-    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
-
     public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton2;
 
-    public override void StartStep()
-    {
-        Activate();
-        OpenAlone(CurrencyExchangeWindowHandler, CurrencyExchangeWindowHandler.GameObject);
-        CurrencyExchangeWindowHandler.ResetAmountTier2ToBuy();
+    protected override PopupWindow Window => CurrencyExchangeWindowHandler;
 
-        // Pointed at once the window is laid out, so the hole and the cursor fit its button.
-        PointAtButton();
-    }
+    protected override void WindowOpened() => CurrencyExchangeWindowHandler.ResetAmountTier2ToBuy();
 }
 
 /// <summary>Opens the exchange window and points at its close button.</summary>
-public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialButtonStepHandler
+public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialWindowButtonStepHandler
 {
-    protected override GameObject? OwnWindow => CurrencyExchangeWindowHandler.GameObject;
-
     public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyClose;
 
-    public override void StartStep()
-    {
-        Activate();
-        OpenAlone(CurrencyExchangeWindowHandler, CurrencyExchangeWindowHandler.GameObject);
-        PointAtButton();
-    }
+    protected override PopupWindow Window => CurrencyExchangeWindowHandler;
 }
 
 /// <summary>Points at the HUD shop button.</summary>
-public sealed class TutorialOpenShopWindowStepHandler : TutorialButtonStepHandler
+public sealed class TutorialOpenShopWindowStepHandler : TutorialHudButtonStepHandler
 {
     public override TutorialSteps TutorialStep => TutorialSteps.OpenShopWindow;
-
-    public override void StartStep()
-    {
-        Activate();
-        _mainUiCanvasHandler?.CloseAllPopupWindowsIfAnyOpened();
-        PointAtButton();
-    }
 }
 
 /// <summary>Opens the shop and points at the upgrades tab; ends when the tab turns on.</summary>
@@ -416,18 +425,11 @@ public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialUiStepHand
 }
 
 /// <summary>Opens the shop and points at its close button.</summary>
-public sealed class TutorialShopWindowCloseStepHandler : TutorialButtonStepHandler
+public sealed class TutorialShopWindowCloseStepHandler : TutorialWindowButtonStepHandler
 {
-    protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
-
     public required ShopWindowHandler ShopWindowHandler { get; init; }
 
     public override TutorialSteps TutorialStep => TutorialSteps.ShopWindowClose;
 
-    public override void StartStep()
-    {
-        Activate();
-        OpenAlone(ShopWindowHandler, ShopWindowHandler.GameObject);
-        PointAtButton();
-    }
+    protected override PopupWindow Window => ShopWindowHandler;
 }

@@ -164,21 +164,26 @@ public sealed partial class LanguageTests
         Assert.Equal("Level", LevelCaption(game).Value);
     }
 
-    [Fact]
-    public void Every_English_term_has_a_German_text_with_the_same_parameters()
-    {
-        var english = Table("English");
-        var german = Table("German");
+    /// <summary>Every language the settings window offers, but the one the terms are written in.</summary>
+    public static TheoryData<string> TranslatedLanguages() =>
+        [.. LanguageSettings.Languages.Select(l => l.Language).Where(l => l != LocalizationManager.DefaultLanguage)];
 
-        var missing = english.Keys.Where(k => !german.ContainsKey(k)).ToList();
-        Assert.True(missing.Count == 0, "no German text for: " + string.Join(", ", missing));
-        var empty = german.Where(p => string.IsNullOrWhiteSpace(p.Value)).Select(p => p.Key).ToList();
-        Assert.True(empty.Count == 0, "empty German text for: " + string.Join(", ", empty));
-        var stale = german.Keys.Where(k => !english.ContainsKey(k)).ToList();
-        Assert.True(stale.Count == 0, "German texts for terms the game no longer has: " + string.Join(", ", stale));
+    [Theory]
+    [MemberData(nameof(TranslatedLanguages))]
+    public void Every_English_term_has_a_text_with_the_same_parameters_in_each_offered_language(string language)
+    {
+        var english = Table(LocalizationManager.DefaultLanguage);
+        var translated = Table(language);
+
+        var missing = english.Keys.Where(k => !translated.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, $"no {language} text for: " + string.Join(", ", missing));
+        var empty = translated.Where(p => string.IsNullOrWhiteSpace(p.Value)).Select(p => p.Key).ToList();
+        Assert.True(empty.Count == 0, $"empty {language} text for: " + string.Join(", ", empty));
+        var stale = translated.Keys.Where(k => !english.ContainsKey(k)).ToList();
+        Assert.True(stale.Count == 0, $"{language} texts for terms the game no longer has: " + string.Join(", ", stale));
         foreach (var (term, text) in english)
         {
-            Assert.True(Parameters(text).SetEquals(Parameters(german[term])), $"the German text of {term} does not use the parameters of the English one");
+            Assert.True(Parameters(text).SetEquals(Parameters(translated[term])), $"the {language} text of {term} does not use the parameters of the English one");
         }
     }
 
