@@ -239,28 +239,10 @@ public static class DesktopApp
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         preload?.Invoke(options, resources);
 
-        // The pictures, the glyphs and the creatures' parts bring their own smooth edges; multisampling smooths the
-        // drawn shapes where a graphics card makes it cheap (see Multisampling).
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (Multisampling.Wanted())
+        if (!OpenWindow(options, folders))
         {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
-        var placement = WindowPlacement.Load(folders.Config);
-        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("Cannot open a window (is there a display?)");
             return 1;
         }
-
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        RestorePlacement(placement);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.FramesPerSecond);
 
         var loop = new FrameLoop(TimeProvider.System, new Random(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
         {
@@ -270,13 +252,7 @@ public static class DesktopApp
         var exitCode = 0;
         var audioOpen = false;
         var capture = new Services.DesktopScreenCapture();
-        // A broken display connection ends the process from inside the window library; the quit save runs first.
-        X11.XConnectionLoss.Install(reason =>
-        {
-            Log.Error($"{reason}: saving before the game ends");
-            loop.Shutdown();
-            logFile?.Dispose();
-        });
+        SaveOnConnectionLoss(loop, logFile);
         using var pointerListener = X11.XPointerListener.Start();
         X11.XConnectionLoss.Listener = pointerListener;
         var input = new DesktopInput(pointerListener);
@@ -314,11 +290,7 @@ public static class DesktopApp
             var settler = new HeapSettler();
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && signals.Received == null && (options.Frames == null || frames < options.Frames))
             {
-                if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
-                {
-                    Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
-                    RaiseWindow();
-                }
+                RaiseIfAsked(folderLock);
 
                 if (build != null)
                 {
@@ -335,31 +307,13 @@ public static class DesktopApp
 
                 if (Raylib.IsWindowMinimized())
                 {
-                    // A minimised window has left the player as much as an unfocused one.
-                    loop.SetFocused(false);
-                    // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
-                    loop.SetPaused(true);
-                    Raylib.PollInputEvents();
-                    Thread.Sleep(MinimisedPollMilliseconds);
+                    RestWhileMinimised(loop);
                     continue;
                 }
 
-                loop.SetPaused(false);
-                loop.SetFocused(Raylib.IsWindowFocused());
-                loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Feed(loop.Input, pointer: script is not { IsDone: false });
-                var scripted = script?.Feed(loop.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime()) ?? default;
-                loop.Step();
-                if (loop.Input.WasKeyPressed(Runtime.Input.Key.F11))
-                {
-                    ToggleFullScreen();
-                }
-                audio?.Update();
+                var scripted = PlayFrame(loop, input, script, audio);
 
-                Raylib.BeginDrawing();
-                renderer.Draw();
-                capture.CaptureIfRequested();
-                Raylib.EndDrawing();
+                DrawFrame(renderer, capture);
                 frames++;
                 settler.FrameDrawn();
                 frameTimes?.FrameEnded();
@@ -393,26 +347,87 @@ public static class DesktopApp
                 TakeBuildStep(ref build, ref exitCode);
             }
 
-            if (frameTimes != null && !frameTimes.Write(options.FrameTimesFile!) && exitCode == 0)
-            {
-                exitCode = 1;
-            }
-
-            RememberPlacement(folders.Config);
-
-            if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
-            {
-                exitCode = 1;
-            }
-
-            if (exitCode == 0 && options.LayoutFile != null && !LayoutReport.Write(loop.Scene, options.Demo ? null : board, (o, hidden) => renderer.ScreenBounds(o, hidden), options.LayoutFile))
-            {
-                exitCode = 1;
-            }
+            exitCode = FinishWindow(options, folders, loop, renderer, board, frameTimes, exitCode);
 
             loop.Shutdown();
         }
 
+        CloseWindowAndSound(audio, audioOpen);
+        return exitCode;
+    }
+
+    /// <summary>Opens the window where the player left it; false (the reason logged) when no window opens.</summary>
+    private static bool OpenWindow(CommandLineOptions options, DataFolders folders)
+    {
+        // The pictures, the glyphs and the creatures' parts bring their own smooth edges; multisampling smooths the
+        // drawn shapes where a graphics card makes it cheap (see Multisampling).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (Multisampling.Wanted())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        // The window opens at the size the player left it (resizing it afterwards costs the first frame a while).
+        var placement = WindowPlacement.Load(folders.Config);
+        Raylib.InitWindow(placement?.Width ?? DefaultWidth, placement?.Height ?? DefaultHeight, "Korrins");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Cannot open a window (is there a display?)");
+            return false;
+        }
+
+        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        RestorePlacement(placement);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.FramesPerSecond);
+        return true;
+    }
+
+    /// <summary>A broken display connection ends the process from inside the window library; the quit save runs first.</summary>
+    private static void SaveOnConnectionLoss(FrameLoop loop, LogFile? logFile)
+    {
+        X11.XConnectionLoss.Install(reason =>
+        {
+            Log.Error($"{reason}: saving before the game ends");
+            loop.Shutdown();
+            logFile?.Dispose();
+        });
+    }
+
+    /// <summary>Another copy of the game started on this data folder asks this window to come to the front.</summary>
+    private static void RaiseIfAsked(DataFolderLock? folderLock)
+    {
+        if (folderLock != null && folderLock.RaiseRequested(TimeProvider.System.GetTimestamp(), TimeProvider.System.TimestampFrequency))
+        {
+            Log.Info("Another copy of the game was started on this data folder: this window comes to the front");
+            RaiseWindow();
+        }
+    }
+
+    /// <summary>A minimised window: the game is paused and only the window's events are read, with a nap.</summary>
+    private static void RestWhileMinimised(FrameLoop loop)
+    {
+        // A minimised window has left the player as much as an unfocused one.
+        loop.SetFocused(false);
+        // Nothing is seen: no drawing, just the window's events (to notice the restore) and a nap.
+        loop.SetPaused(true);
+        Raylib.PollInputEvents();
+        Thread.Sleep(MinimisedPollMilliseconds);
+    }
+
+    /// <summary>Draws the game's frame; a screenshot asked for is taken from it before it is shown.</summary>
+    private static void DrawFrame(SceneRenderer renderer, Services.DesktopScreenCapture capture)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw();
+        capture.CaptureIfRequested();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Lets go of the display connection's watch, the sound device and the window.</summary>
+    private static void CloseWindowAndSound(IDesktopAudio? audio, bool audioOpen)
+    {
         X11.XConnectionLoss.Uninstall();
         if (audioOpen)
         {
@@ -421,6 +436,46 @@ public static class DesktopApp
         }
 
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Feeds the window's and the script's input to the game and runs one frame; what the script asks for.</summary>
+    private static ScriptPlayer.FrameRequest PlayFrame(FrameLoop loop, DesktopInput input, ScriptPlayer? script, IDesktopAudio? audio)
+    {
+        loop.SetPaused(false);
+        loop.SetFocused(Raylib.IsWindowFocused());
+        loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.Feed(loop.Input, pointer: script is not { IsDone: false });
+        var scripted = script?.Feed(loop.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetFrameTime()) ?? default;
+        loop.Step();
+        if (loop.Input.WasKeyPressed(Runtime.Input.Key.F11))
+        {
+            ToggleFullScreen();
+        }
+        audio?.Update();
+        return scripted;
+    }
+
+    /// <summary>What is written when the window closes: frame times, its placement, the last screenshot and layout.</summary>
+    private static int FinishWindow(CommandLineOptions options, DataFolders folders, FrameLoop loop, SceneRenderer renderer, IBoardLayoutSource? board,
+        FrameTimes? frameTimes, int exitCode)
+    {
+        if (frameTimes != null && !frameTimes.Write(options.FrameTimesFile!) && exitCode == 0)
+        {
+            exitCode = 1;
+        }
+
+        RememberPlacement(folders.Config);
+
+        if (exitCode == 0 && options.ScreenshotFile != null && !SaveScreenshot(renderer, options.ScreenshotFile))
+        {
+            exitCode = 1;
+        }
+
+        if (exitCode == 0 && options.LayoutFile != null && !LayoutReport.Write(loop.Scene, options.Demo ? null : board, (o, hidden) => renderer.ScreenBounds(o, hidden), options.LayoutFile))
+        {
+            exitCode = 1;
+        }
+
         return exitCode;
     }
 

@@ -44,9 +44,7 @@ public sealed class TournamentRewardWindowHandler : PopupWindow
 
     private TournamentRewardWindowHandler(GameObject root, ResourcesManager resources)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 600f));
-        title.WithTerm("TournamentReward_Title");
-        var w = window.GameObject;
+        var w = PopupViews.Card(root, "TournamentReward_Title", new Vector2(470f, 600f));
         UiFactory.Label(w, "Description", "", 22f, UiStyle.TextMuted).TopBand(92f, 30f, 24f, 24f).WithTerm("TournamentReward_Description");
         UiFactory.Label(w, "PlaceCaption", "", 24f, UiStyle.TextDark, style: FontStyle.Bold).TopBand(130f, 32f, 24f, 24f).WithTerm("TournamentReward_Place");
 

@@ -56,9 +56,7 @@ public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
 
     private TournamentWindowHandler(GameObject root, ResourcesManager resources)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(510f, 830f));
-        title.WithTerm("Tournament_Title");
-        var w = window.GameObject;
+        var w = PopupViews.Card(root, "Tournament_Title", new Vector2(510f, 830f));
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
         var moneyIcon = resources.GetSpriteForUi("Icon_Money");
 

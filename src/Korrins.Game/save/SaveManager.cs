@@ -224,31 +224,9 @@ public class SaveManager
         var fromFile = false;
         foreach (var candidate in LoadCandidates(keptFiles, version => oldVersionSeen ??= version))
         {
-            GameSaveDto? record;
-            try
+            var record = UpgradeAndRepair(candidate, keptFiles);
+            if (record == null)
             {
-                if (candidate.Record != null)
-                {
-                    // Gaps that would stop an upgrade step (a missing list) are closed first.
-                    SaveRecordRepair.Repair(candidate.Record, _configsManager);
-                }
-
-                record = candidate.Version != SaveDataVersion ? Migrate(candidate.Version, () => candidate.Record) : candidate.Record;
-                if (record == null)
-                {
-                    continue;
-                }
-
-                // A record of this version was repaired above; an upgraded one (changed in place or made anew) is
-                // repaired again after the upgrade steps.
-                if (candidate.Version != SaveDataVersion)
-                {
-                    SaveRecordRepair.Repair(record, _configsManager);
-                }
-            }
-            catch (Exception e)
-            {
-                KeepAside(candidate.Path, "corrupt", "it cannot be upgraded: " + e.Message, keptFiles);
                 continue;
             }
 
@@ -268,32 +246,78 @@ public class SaveManager
 
         if (loaded == null)
         {
-            if (keptFiles.Count == 0)
-            {
-                // A first start: nothing to read.
-                LoadVersionNumberFromStorageJson(GetSaveFilePath());
-                LoadFromStorageJson(GetSaveFilePath());
-            }
-
-            // A first start, or every file was kept aside. A save too old to carry over still spares its player the tutorial.
-            loaded = oldVersionSeen is { } oldVersion ? Migrate(oldVersion, () => null) ?? GenerateDefaultSaveFile() : GenerateDefaultSaveFile();
-            _lastSaveFileDto = loaded;
-            saveFileLoadedCallback(loaded);
+            LoadNewGame(oldVersionSeen, keptFiles, saveFileLoadedCallback);
         }
 
         if (keptFiles.Count > 0)
         {
-            // The window names the files only (they lie beside the save, and a full path does not fit its
-            // width); the English text for the log and the console keeps where they are.
-            var files = string.Join(", ", keptFiles);
-            SaveSetAside = new SaveSetAsideNotice(
-                fromFile ? SaveSetAsideGoesOnTerm : SaveSetAsideStartsAnewTerm,
-                string.Join(", ", keptFiles.Select(Path.GetFileName)),
-                "A saved game could not be used and was kept as " + files + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew."));
-            OnSaveSetAside?.Invoke(SaveSetAside);
+            TellSetAside(keptFiles, fromFile);
         }
 
         Log.Info("Savefile load ended.");
+    }
+
+    /// <summary>The candidate's record repaired and brought to this version; null (the file kept aside when it fails) to try the next.</summary>
+    private GameSaveDto? UpgradeAndRepair(LoadCandidate candidate, List<string> keptFiles)
+    {
+        GameSaveDto? record;
+        try
+        {
+            if (candidate.Record != null)
+            {
+                // Gaps that would stop an upgrade step (a missing list) are closed first.
+                SaveRecordRepair.Repair(candidate.Record, _configsManager);
+            }
+
+            record = candidate.Version != SaveDataVersion ? Migrate(candidate.Version, () => candidate.Record) : candidate.Record;
+            if (record == null)
+            {
+                return null;
+            }
+
+            // A record of this version was repaired above; an upgraded one (changed in place or made anew) is
+            // repaired again after the upgrade steps.
+            if (candidate.Version != SaveDataVersion)
+            {
+                SaveRecordRepair.Repair(record, _configsManager);
+            }
+        }
+        catch (Exception e)
+        {
+            KeepAside(candidate.Path, "corrupt", "it cannot be upgraded: " + e.Message, keptFiles);
+            return null;
+        }
+
+        return record;
+    }
+
+    /// <summary>A first start, or every file was kept aside: a new game, or the upgrade of a save too old to carry over.</summary>
+    private void LoadNewGame(int? oldVersionSeen, List<string> keptFiles, Action<GameSaveDto> saveFileLoadedCallback)
+    {
+        if (keptFiles.Count == 0)
+        {
+            // A first start: nothing to read.
+            LoadVersionNumberFromStorageJson(GetSaveFilePath());
+            LoadFromStorageJson(GetSaveFilePath());
+        }
+
+        // A first start, or every file was kept aside. A save too old to carry over still spares its player the tutorial.
+        var loaded = oldVersionSeen is { } oldVersion ? Migrate(oldVersion, () => null) ?? GenerateDefaultSaveFile() : GenerateDefaultSaveFile();
+        _lastSaveFileDto = loaded;
+        saveFileLoadedCallback(loaded);
+    }
+
+    /// <summary>Tells the player, once, which files were kept aside and whether the game goes on or starts anew.</summary>
+    private void TellSetAside(List<string> keptFiles, bool fromFile)
+    {
+        // The window names the files only (they lie beside the save, and a full path does not fit its
+        // width); the English text for the log and the console keeps where they are.
+        var files = string.Join(", ", keptFiles);
+        SaveSetAside = new SaveSetAsideNotice(
+            fromFile ? SaveSetAsideGoesOnTerm : SaveSetAsideStartsAnewTerm,
+            string.Join(", ", keptFiles.Select(Path.GetFileName)),
+            "A saved game could not be used and was kept as " + files + (fromFile ? ". The game goes on from the previous save." : ". The game starts anew."));
+        OnSaveSetAside?.Invoke(SaveSetAside);
     }
 
     /// <summary>

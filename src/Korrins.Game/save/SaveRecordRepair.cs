@@ -38,7 +38,30 @@ public static partial class SaveRecordRepair
         record.NotificationsSaveEntry ??= Fault(faults, "the reminder entry is missing", new NotificationsSaveEntry());
         player.NotificationsStatuses ??= new PlayerInfoSaveEntryDto.NotificationsStatus();
 
-        // Platforms: at most the board's size, creatures only of configured levels.
+        var platforms = RepairPlatforms(record, itemLevels, faults);
+        var queued = RepairQueuedLootBoxes(record, itemLevels, faults);
+        RepairTutorial(record, faults);
+        RepairQuests(player, configs, faults);
+        RepairSpins(player, faults);
+        RepairPrices(player, itemLevels, faults);
+        RepairAmountsAndCounters(player, faults);
+        RepairHighestLevel(player, platforms, queued, itemLevels, faults);
+        RepairUpgradeOffer(player, itemLevels, faults);
+
+        var notifications = record.NotificationsSaveEntry;
+        notifications.NotificationsCount = Math.Max(0, notifications.NotificationsCount);
+
+        foreach (var fault in faults)
+        {
+            Log.Warning("The save file was repaired: " + fault + ".");
+        }
+
+        return faults.Count == 0;
+    }
+
+    /// <summary>At most the board's size, creatures only of configured levels.</summary>
+    private static List<ParkingPlatformSaveEntryDto> RepairPlatforms(GameSaveDto record, int itemLevels, SortedSet<string> faults)
+    {
         var platforms = record.PlatformInfoDtos ??= Fault(faults, "the platform list is missing", new List<ParkingPlatformSaveEntryDto>());
         if (platforms.Count > MaxPlatforms)
         {
@@ -58,18 +81,31 @@ public static partial class SaveRecordRepair
                 platforms[i].ParkedItem = null;
             }
         }
+        return platforms;
+    }
 
+    /// <summary>Loot boxes of configured levels and tiers, no more than the queue ever holds.</summary>
+    private static List<QueuedLootBoxSaveEntryDto> RepairQueuedLootBoxes(GameSaveDto record, int itemLevels, SortedSet<string> faults)
+    {
         var queued = record.QueuedLootBoxes ??= [];
         queued.RemoveAll(box => box == null || box.Level < 1 || box.Level > itemLevels || box.Tier < 0 || box.Tier > 3
             ? Note(faults, "queued loot boxes of an unknown level or tier were removed")
             : false);
         Truncate(queued, MaxQueuedLootBoxes, faults, "queued loot boxes");
+        return queued;
+    }
 
+    /// <summary>No null steps, no more than the tutorial has.</summary>
+    private static void RepairTutorial(GameSaveDto record, SortedSet<string> faults)
+    {
         var tutorial = record.TutorialV2StepsList ??= Fault(faults, "the tutorial list is missing", new List<TutorialStepSaveEntryDto>());
         tutorial.RemoveAll(step => step == null && Note(faults, "a tutorial entry is null"));
         Truncate(tutorial, MaxTutorialEntries, faults, "tutorial entries");
+    }
 
-        // Quests: configured ones only, each once, progress never negative.
+    /// <summary>Configured quests only, each once, progress never negative.</summary>
+    private static void RepairQuests(PlayerInfoSaveEntryDto player, ConfigsManager configs, SortedSet<string> faults)
+    {
         var quests = player.QuestsProgress ??= Fault(faults, "the quest list is missing", new List<PlayerQuestInfo>());
         var seen = new HashSet<int>();
         quests.RemoveAll(quest =>
@@ -92,15 +128,22 @@ public static partial class SaveRecordRepair
 
             return false;
         });
+    }
 
-        // The spin list is brought to its size by the economy; here only a huge list is cut before it is sorted.
+    /// <summary>The spin list is brought to its size by the economy; here only a huge list is cut before it is sorted.</summary>
+    private static void RepairSpins(PlayerInfoSaveEntryDto player, SortedSet<string> faults)
+    {
         var spins = player.SpinAttemptsAvailabilityTimes ??= [];
         if (spins.Count > SpinEntriesLimit * 10)
         {
             Note(faults, "the spin list has " + spins.Count.ToString(CultureInfo.InvariantCulture) + " entries");
             spins.RemoveRange(SpinEntriesLimit * 10, spins.Count - (SpinEntriesLimit * 10));
         }
+    }
 
+    /// <summary>One price per creature level, each in the stored form or empty.</summary>
+    private static void RepairPrices(PlayerInfoSaveEntryDto player, int itemLevels, SortedSet<string> faults)
+    {
         var prices = player.CurrentGameItemsPrices ??= [];
         Truncate(prices, itemLevels, faults, "creature prices");
         for (var i = 0; i < prices.Count; i++)
@@ -112,7 +155,11 @@ public static partial class SaveRecordRepair
                 prices[i] = "";
             }
         }
+    }
 
+    /// <summary>Amounts in the stored form, counters never negative.</summary>
+    private static void RepairAmountsAndCounters(PlayerInfoSaveEntryDto player, SortedSet<string> faults)
+    {
         player.Money = CheckedAmount(player.Money, faults);
         player.MoneyEarnedAllTime = CheckedAmount(player.MoneyEarnedAllTime, faults);
         player.Tier2Currency = CheckedAmount(player.Tier2Currency, faults);
@@ -129,7 +176,12 @@ public static partial class SaveRecordRepair
             player.ShopDiscountUpgradeLevel = Math.Max(0, player.ShopDiscountUpgradeLevel);
             player.MaxGameItemLevelReached = Math.Max(0, player.MaxGameItemLevelReached);
         }
+    }
 
+    /// <summary>The highest level reached lies within the table and at least at every creature the player owns.</summary>
+    private static void RepairHighestLevel(PlayerInfoSaveEntryDto player, List<ParkingPlatformSaveEntryDto> platforms, List<QueuedLootBoxSaveEntryDto> queued, int itemLevels,
+        SortedSet<string> faults)
+    {
         if (player.MaxGameItemLevelReached > itemLevels)
         {
             Note(faults, "the highest creature level is beyond the table");
@@ -145,23 +197,17 @@ public static partial class SaveRecordRepair
             Note(faults, "the highest creature level reached was below a creature owned");
             player.MaxGameItemLevelReached = highestOwned;
         }
+    }
 
+    /// <summary>An open upgrade offer names configured levels or is dropped.</summary>
+    private static void RepairUpgradeOffer(PlayerInfoSaveEntryDto player, int itemLevels, SortedSet<string> faults)
+    {
         if (player.UpgradeOfferOnHold is { } offer
             && (offer.Level < 1 || offer.Level > itemLevels || offer.OfferedLevel < 1 || offer.OfferedLevel > itemLevels))
         {
             Note(faults, "the open upgrade offer names an unknown level");
             player.UpgradeOfferOnHold = null;
         }
-
-        var notifications = record.NotificationsSaveEntry;
-        notifications.NotificationsCount = Math.Max(0, notifications.NotificationsCount);
-
-        foreach (var fault in faults)
-        {
-            Log.Warning("The save file was repaired: " + fault + ".");
-        }
-
-        return faults.Count == 0;
     }
 
     /// <summary>"1,234K", "12", "999,000aa": digits in groups of three after the first, then at most a suffix.</summary>

@@ -86,9 +86,7 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
 
     private FlyingBonusUfoWindow(GameObject root, ResourcesManager resourcesManager)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 640f));
-        title.WithTerm("BonusShip_Title");
-        var w = window.GameObject;
+        var w = PopupViews.Card(root, "BonusShip_Title", new Vector2(470f, 640f));
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
 
         var ship = UiFactory.Icon(w, "Ship", resourcesManager.GetSpriteForBonusShip("BonusShip"))

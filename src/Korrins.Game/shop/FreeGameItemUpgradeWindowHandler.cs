@@ -81,9 +81,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 
     private FreeGameItemUpgradeWindowHandler(GameObject root, TweenEngine tweens)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(490f, 740f));
-        title.WithTerm("Upgrade_Title");
-        var card = window.GameObject;
+        var card = PopupViews.Card(root, "Upgrade_Title", new Vector2(490f, 740f));
         PopupViews.Body(card, "", 92f, 70f, 26f).WithTerm("Upgrade_Description");
 
         var row = UiFactory.Element(card, "Offer").TopBand(168f, 250f, 20f, 20f);

@@ -93,9 +93,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
 
     private LevelUpWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(480f, 720f));
-        title.WithTerm("LevelUp_Title");
-        var card = window.GameObject;
+        var card = PopupViews.Card(root, "LevelUp_Title", new Vector2(480f, 720f));
 
         // The level in a big star on turning rays.
         var main = UiFactory.Element(card, "MainPanel").TopBand(84f, 220f);

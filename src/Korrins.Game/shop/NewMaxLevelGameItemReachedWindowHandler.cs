@@ -112,9 +112,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
     private NewMaxLevelGameItemReachedWindowHandler(GameObject root, ResourcesManager resources, TweenEngine tweens)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(490f, 760f));
-        title.WithTerm("NewKorrin_Title");
-        var card = window.GameObject;
+        var card = PopupViews.Card(root, "NewKorrin_Title", new Vector2(490f, 760f));
 
         // The merge: two creatures meet in the middle, the flash, the new one.
         var content = UiFactory.Element(card, "MainContentRoot").TopBand(80f, 320f);

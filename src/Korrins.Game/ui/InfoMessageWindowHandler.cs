@@ -35,11 +35,10 @@ public sealed class InfoMessageWindowHandler : PopupWindow
 
     private InfoMessageWindowHandler(GameObject root)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 380f));
-        title.WithTerm("Info_Title");
-        MessageText = PopupViews.Body(window.GameObject, "", 100f, 150f).WithTerm(DefaultNoAdsTerm);
+        var window = PopupViews.Card(root, "Info_Title", new Vector2(460f, 380f));
+        MessageText = PopupViews.Body(window, "", 100f, 150f).WithTerm(DefaultNoAdsTerm);
         MessageLocalize = PopupViews.LocalizeOf(MessageText);
-        OkButton = PopupViews.WideButton(window.GameObject, "OkButton", "", UiStyle.ButtonGreen, 34f, CloseWindow).WithTerm("Window_Ok");
+        OkButton = PopupViews.WideButton(window, "OkButton", "", UiStyle.ButtonGreen, 34f, CloseWindow).WithTerm("Window_Ok");
     }
 
     /// <summary>A message answers what the player just did, so it shows over every window opened before it.</summary>

@@ -104,9 +104,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
     private LuckySpinWindow(GameObject root, ResourcesManager resourcesManager)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(500f, 780f));
-        title.WithTerm("LuckySpin_Title");
-        var w = window.GameObject;
+        var w = PopupViews.Card(root, "LuckySpin_Title", new Vector2(500f, 780f));
         CloseButton = PopupViews.CloseButton(w, CloseWindow);
         ResultText = UiFactory.Label(w, "Description", "", 24f, UiStyle.TextMuted).TopBand(84f, 48f, 24f, 24f).WithTerm(DescriptionTerm);
         ResultText.AutoSizeMin = 16f;

@@ -18,6 +18,14 @@ internal static class PopupViews
         return root.GameObject;
     }
 
+    /// <summary>The window's card in the middle of a popup root, its title showing <paramref name="term"/>; what goes in it is built on it.</summary>
+    public static GameObject Card(GameObject root, string term, Vector2 size)
+    {
+        var (window, title) = UiFactory.Window(root, "Window", "", size);
+        title.WithTerm(term);
+        return window.GameObject;
+    }
+
     public static Text Body(GameObject window, string text, float top, float height, float size = 28f)
     {
         var body = UiFactory.Label(window, "Body", text, size, UiStyle.TextDark);

@@ -30,11 +30,10 @@ public sealed class RateUsWindowHandler : PopupWindow
 
     private RateUsWindowHandler(GameObject root)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(470f, 470f));
-        title.WithTerm("RateUs_Title");
-        PopupViews.Body(window.GameObject, "", 100f, 150f).WithTerm("RateUs_Body");
-        RateButton = PopupViews.WideButton(window.GameObject, "RateButton", "", UiStyle.ButtonGreen, 124f, GoToRatingStorePage).WithTerm("RateUs_Rate");
-        LaterButton = PopupViews.WideButton(window.GameObject, "LaterButton", "", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow)
+        var window = PopupViews.Card(root, "RateUs_Title", new Vector2(470f, 470f));
+        PopupViews.Body(window, "", 100f, 150f).WithTerm("RateUs_Body");
+        RateButton = PopupViews.WideButton(window, "RateButton", "", UiStyle.ButtonGreen, 124f, GoToRatingStorePage).WithTerm("RateUs_Rate");
+        LaterButton = PopupViews.WideButton(window, "LaterButton", "", Korrins.Runtime.Rendering.Color.FromHex("#9C93AE"), 30f, CloseWindow)
             .WithTerm("RateUs_Later");
     }
 

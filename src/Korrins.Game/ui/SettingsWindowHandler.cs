@@ -44,14 +44,13 @@ public sealed class SettingsWindowHandler : PopupWindow
 
     private SettingsWindowHandler(GameObject root)
     {
-        var (window, title) = UiFactory.Window(root, "Window", "", new Vector2(460f, 640f));
-        PopupViews.Localized(title, "Settings_Title");
-        MusicToggle = Switch(window.GameObject, "Music", "Settings_Music", 100f);
-        SfxToggle = Switch(window.GameObject, "Sound effects", "Settings_Sfx", 185f);
-        LanguageRow(window.GameObject, 270f);
-        KeysText = UiFactory.Label(window.GameObject, "KeysText", "", 19f, UiStyle.TextDark).TopBand(410f, 56f, 24f, 24f).WithTerm(KeysTerm);
-        VersionText = UiFactory.Label(window.GameObject, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(476f, 30f);
-        CloseButton = PopupViews.WideButton(window.GameObject, "CloseButton", "", UiStyle.ButtonBlue, 34f, CloseWindow);
+        var window = PopupViews.Card(root, "Settings_Title", new Vector2(460f, 640f));
+        MusicToggle = Switch(window, "Music", "Settings_Music", 100f);
+        SfxToggle = Switch(window, "Sound effects", "Settings_Sfx", 185f);
+        LanguageRow(window, 270f);
+        KeysText = UiFactory.Label(window, "KeysText", "", 19f, UiStyle.TextDark).TopBand(410f, 56f, 24f, 24f).WithTerm(KeysTerm);
+        VersionText = UiFactory.Label(window, "VersionText", "", 20f, UiStyle.TextMuted).TopBand(476f, 30f);
+        CloseButton = PopupViews.WideButton(window, "CloseButton", "", UiStyle.ButtonBlue, 34f, CloseWindow);
         PopupViews.Localized(UiFactory.LabelOf(CloseButton)!, "Window_Close");
     }
 
