@@ -44,6 +44,56 @@ public sealed class QuickTapTests : IDisposable
         Assert.Equal(0, game.Close().ExitCode);
     }
 
+    [WindowFact(needsInput: true)]
+    public void In_the_game_at_a_low_frame_rate_twenty_quick_clicks_at_twenty_buttons_all_act()
+    {
+        // Past the tutorial, every button of the HUD shown.
+        var data = Path.Combine(_folder, "buttons");
+        WritePastTheTutorial(data);
+        using var game = GameWindow.Start(data, ["--fps", "8"]);
+        game.WaitUntilPlayable();
+
+        // Each click is one quick xdotool click (press and release at once, as tap-to-click sends them) and must act
+        // before the next is sent: ten open a window from its HUD button, ten close it with its close button.
+        (string Button, string Window)[] targets =
+        [
+            ("/SettingsButton", "SettingsWindow"), ("/ShopButton", "ShopWindow"), ("/ExchangeButton", "CurrencyExchangeWindow"),
+            ("/SpeedBoostButton", "SpeedBoostWindow"), ("/TournamentButton", "TournamentWindow"),
+        ];
+        var clicks = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            foreach (var (button, window) in targets)
+            {
+                var main = game.WaitForStill($"{button} on the main screen", l => l.Shows(window) ? null : l.Image(button));
+                QuickClick(game, main.Centre(button));
+                clicks++;
+                var open = game.WaitForStill($"{window} open after quick click {clicks}", l => l.Shows(window) ? l.Image(window, "/CloseButton") : null);
+                QuickClick(game, open.Centre(window, "/CloseButton"));
+                clicks++;
+                game.WaitFor($"{window} closed after quick click {clicks}", l => !l.Shows(window));
+            }
+        }
+
+        Assert.Equal(20, clicks);
+        Assert.Equal(0, game.Close().ExitCode);
+    }
+
+    private static void QuickClick(GameWindow game, (int X, int Y) at) =>
+        game.Tool("xdotool", "mousemove", "--window", game.Window, at.X.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            at.Y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+
+    private static void WritePastTheTutorial(string data)
+    {
+        Directory.CreateDirectory(Path.Combine(data, SaveManager.SaveFileLocalFolderName));
+        var save = new GameSaveDto { SaveDataVersion = SaveManager.SaveDataVersion, SaveTime = DateTimeOffset.UtcNow };
+        save.PlayerInfoSaveEntryDto.Money = "10000";
+        save.PlayerInfoSaveEntryDto.MaxGameItemLevelReached = 10;
+        save.TutorialV2StepsList = new TutorialManager().GetCompletelyFinishedTutorialList();
+        save.PlatformInfoDtos = [.. Enumerable.Range(0, 6).Select(_ => new ParkingPlatformSaveEntryDto())];
+        File.WriteAllText(Path.Combine(data, SaveManager.SaveFileLocalFolderName, SaveManager.SaveFileName), JsonSerializerQuorv.SerializeNoFormatting(save));
+    }
+
     [WindowFact]
     public void A_script_presses_F11_through_the_same_input_as_the_keyboard()
     {
