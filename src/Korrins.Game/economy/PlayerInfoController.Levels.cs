@@ -168,16 +168,16 @@ public sealed partial class PlayerInfoController
     {
         if (gameItemLevel <= 0 || gameItemLevel > _currentGameItemPricesByLevel.Count)
         {
-            return _money >= GetCurrentGameItemPriceForLevel(gameItemLevel);
+            return Coins.HasEnough(GetCurrentGameItemPriceForLevel(gameItemLevel));
         }
 
         // Asked on every change of money: the discounted price goes into a kept number instead of a new one.
         BigInt.MultiplyInto(_currentGameItemPricesByLevel[gameItemLevel - 1], _shopDiscountUpgradeMultiplier, _priceScratch);
-        return _money >= _priceScratch;
+        return Coins.HasEnough(_priceScratch);
     }
 
     /// <summary>Money minus the discounted price, or null when the money does not cover it.</summary>
-    public BigInt? GetMoneyLeftIfBuyGameItem(int gameItemLevel) => _money.TrySubstract(GetCurrentGameItemPriceForLevel(gameItemLevel));
+    public BigInt? GetMoneyLeftIfBuyGameItem(int gameItemLevel) => Coins.Amount.TrySubstract(GetCurrentGameItemPriceForLevel(gameItemLevel));
 
     /// <summary>Buys a creature for money; refuses for money first, then for space, spending nothing.</summary>
     public bool BuyGameItem(int gameItemLevel)
@@ -203,12 +203,12 @@ public sealed partial class PlayerInfoController
             return false;
         }
 
-        _money = left;
+        Coins.Replace(left);
         // Growth compounds on the undiscounted base; the discount applies only when a price is read.
         var growth = gameItemLevel == 1 ? FirstLevelPriceMultiplierOnPurchase : _configsManager.GetGameItemPricesMultiplierOnPurchase();
         _currentGameItemPricesByLevel[gameItemLevel - 1].Multiply(growth);
 
-        OnMoneyChanged?.Invoke(_money);
+        Coins.Announce();
         OnGameItemPriceChanged?.Invoke(gameItemLevel, GetCurrentGameItemPriceForLevel(gameItemLevel));
 
         if (CanGameItemBeUpgraded(gameItemLevel))
@@ -258,7 +258,7 @@ public sealed partial class PlayerInfoController
             return true;
         }
 
-        Log.Warning($"Trying to buy for HardCurrency({config.PriceHardCurrency}) while having {_hardCurrency}.");
+        Log.Warning($"Trying to buy for HardCurrency({config.PriceHardCurrency}) while having {Gems.Amount}.");
         ShowWarningMessage(EconomyWarning.NotEnoughHardCurrency);
         return false;
     }

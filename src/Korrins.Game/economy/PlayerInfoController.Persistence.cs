@@ -17,10 +17,12 @@ public sealed partial class PlayerInfoController
     {
         var e = record.PlayerInfoSaveEntryDto ??= new PlayerInfoSaveEntryDto();
 
-        _money = ParseStoredAmount(e.Money);
+        foreach (var currency in Currencies)
+        {
+            currency.Load(e);
+        }
+
         MoneyEarnedAllTime = ParseStoredAmount(e.MoneyEarnedAllTime);
-        _tier2Currency = ParseStoredAmount(e.Tier2Currency);
-        _hardCurrency = Math.Max(0, e.HardCurrency);
 
         PlayerLevel = ClampPlayerLevel(e.Level);
         _playerExperience = e.Experience;
@@ -82,9 +84,10 @@ public sealed partial class PlayerInfoController
         GiveOfflineReward(record, away);
         GiveDailyRewards();
 
-        OnMoneyChanged?.Invoke(_money);
-        OnTier2CurrencyChanged?.Invoke(_tier2Currency);
-        OnHardCurrencyChanged?.Invoke(_hardCurrency);
+        foreach (var currency in Currencies)
+        {
+            currency.Announce();
+        }
 
         if (IsIncomeBoostActive())
         {
@@ -151,11 +154,13 @@ public sealed partial class PlayerInfoController
     {
         var e = record.PlayerInfoSaveEntryDto ??= new PlayerInfoSaveEntryDto();
 
-        e.Money = _money.ToString();
+        foreach (var currency in Currencies)
+        {
+            currency.Save(e);
+        }
+
         e.MoneyEarnedAllTime = MoneyEarnedAllTime.ToString();
-        e.Tier2Currency = _tier2Currency.ToString();
         e.Income = _income.ToString();
-        e.HardCurrency = _hardCurrency;
 
         e.Level = PlayerLevel;
         e.Experience = _playerExperience;
@@ -198,7 +203,7 @@ public sealed partial class PlayerInfoController
     /// An amount stored as text. Missing or unreadable text reads as zero (the parser warns about the latter);
     /// a negative number, which the game never writes, reads as zero too.
     /// </summary>
-    private static BigInt ParseStoredAmount(string? text)
+    internal static BigInt ParseStoredAmount(string? text)
     {
         var value = new BigInt(text ?? string.Empty);
         if (value.Value.Any(group => group < 0))

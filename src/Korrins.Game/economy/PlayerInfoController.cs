@@ -29,9 +29,6 @@ public sealed partial class PlayerInfoController
     private float _shopDiscountUpgradeMultiplier = 1f;
     private int _incomeUpgradeLevel;
     private float _incomeUpgradeMultiplier = 1f;
-    private BigInt _money = new(0);
-    private BigInt _tier2Currency = new(0);
-    private int _hardCurrency;
     private BigInt _income = new(0);
 
     public PlayerInfoController(
@@ -45,11 +42,41 @@ public sealed partial class PlayerInfoController
         _timeProvider = new TrustedClock(timeProvider);
         _random = random;
         _saveManager.OnNeedToSave += SaveGameData;
+        Currencies = [Coins, Tokens, Gems];
+        Gems.Added += (amount, source) =>
+        {
+            _audioManager.PlaySound(SoundId.HardCurrencyGained);
+            if (!string.IsNullOrEmpty(source))
+            {
+                OnHardCurrencyRecieved?.Invoke(amount, source);
+            }
+        };
+        Gems.Removed += (amount, source) =>
+        {
+            if (!string.IsNullOrEmpty(source))
+            {
+                OnHardCurrencySpent?.Invoke(amount, source);
+            }
+        };
     }
 
-    public event Action<BigInt>? OnMoneyChanged;
-    public event Action<BigInt>? OnTier2CurrencyChanged;
-    public event Action<int>? OnHardCurrencyChanged;
+    /// <summary>The coins: earned by the creatures in flight, they buy creatures. Shown over the board, not in a chip.</summary>
+    public Currency<BigInt> Coins { get; } = Currency.Big(nameof(PlayerInfoSaveEntryDto.Money), e => ref e.Money);
+
+    /// <summary>The tokens: bought with coins at the exchange, they buy the upgrades.</summary>
+    public Currency<BigInt> Tokens { get; } =
+        Currency.Big(nameof(PlayerInfoSaveEntryDto.Tier2Currency), e => ref e.Tier2Currency, new CurrencyChip(196f, 120f));
+
+    /// <summary>The gems: rewards and the daily gift; the received and spent events name their source for analytics.</summary>
+    public Currency<int> Gems { get; } =
+        Currency.Count(nameof(PlayerInfoSaveEntryDto.HardCurrency), e => ref e.HardCurrency, new CurrencyChip(322f, 100f));
+
+    /// <summary>Every currency, in the order they load, save and are announced; the HUD gives each with a chip its chip, in this order.</summary>
+    public IReadOnlyList<ICurrency> Currencies { get; }
+
+    public event Action<BigInt>? OnMoneyChanged { add => Coins.Changed += value; remove => Coins.Changed -= value; }
+    public event Action<BigInt>? OnTier2CurrencyChanged { add => Tokens.Changed += value; remove => Tokens.Changed -= value; }
+    public event Action<int>? OnHardCurrencyChanged { add => Gems.Changed += value; remove => Gems.Changed -= value; }
     /// <summary>Amount and source label; raised only for a non-empty source.</summary>
     public event Action<int, string>? OnHardCurrencyRecieved;
     /// <summary>Amount and source label; raised only for a non-empty source.</summary>
@@ -80,7 +107,7 @@ public sealed partial class PlayerInfoController
 
     public BigInt MoneyEarnedAllTime { get; set; } = new(0);
 
-    public int HardCurrency => _hardCurrency;
+    public int HardCurrency => Gems.Amount;
 
     public float IncomeUpgradeMultiplier => _incomeUpgradeMultiplier;
 
@@ -107,84 +134,30 @@ public sealed partial class PlayerInfoController
     /// <summary>Adds an amount that was already computed (offline earnings, time warp, rewards).</summary>
     public void AddMoneyNoMultipliers(BigInt finalMoneyToAdd)
     {
-        _money.Add(finalMoneyToAdd);
-        OnMoneyChanged?.Invoke(_money);
+        Coins.Add(finalMoneyToAdd);
         MoneyEarnedAllTime.Add(finalMoneyToAdd);
     }
 
-    public bool TryRemoveMoney(BigInt input)
-    {
-        var left = _money.TrySubstract(input);
-        if (left == null)
-        {
-            return false;
-        }
+    public bool TryRemoveMoney(BigInt input) => Coins.TryRemove(input);
 
-        _money = left;
-        OnMoneyChanged?.Invoke(left);
-        return true;
-    }
-
-    public BigInt GetCurrentMoney() => _money;
+    public BigInt GetCurrentMoney() => Coins.Amount;
 
     // ---- Tier-2 currency ----
 
-    public void AddTier2Currency(BigInt input)
-    {
-        _tier2Currency.Add(input);
-        OnTier2CurrencyChanged?.Invoke(_tier2Currency);
-    }
+    public void AddTier2Currency(BigInt input) => Tokens.Add(input);
 
-    public bool TryRemoveTier2Currency(BigInt input)
-    {
-        var left = _tier2Currency.TrySubstract(input);
-        if (left == null)
-        {
-            return false;
-        }
+    public bool TryRemoveTier2Currency(BigInt input) => Tokens.TryRemove(input);
 
-        _tier2Currency = left;
-        OnTier2CurrencyChanged?.Invoke(left);
-        return true;
-    }
+    public bool HasEnoughTier2CurrencyToBuy(BigInt tier2CurrencyPrice) => Tokens.HasEnough(tier2CurrencyPrice);
 
-    public bool HasEnoughTier2CurrencyToBuy(BigInt tier2CurrencyPrice) => _tier2Currency >= tier2CurrencyPrice;
-
-    public BigInt GetCurrentTier2Currency() => _tier2Currency;
+    public BigInt GetCurrentTier2Currency() => Tokens.Amount;
 
     // ---- Hard currency ----
 
     /// <param name="source">Analytics label ("level_up", "quest_reward", …); empty for silent changes.</param>
-    public void AddHardCurrency(int input, string source)
-    {
-        // The balance never leaves 0 … int.MaxValue, whatever a caller passes.
-        _hardCurrency = (int)Math.Clamp((long)_hardCurrency + input, 0, int.MaxValue);
-        _audioManager.PlaySound(SoundId.HardCurrencyGained);
-        if (!string.IsNullOrEmpty(source))
-        {
-            OnHardCurrencyRecieved?.Invoke(input, source);
-        }
+    public void AddHardCurrency(int input, string source) => Gems.Add(input, source);
 
-        OnHardCurrencyChanged?.Invoke(_hardCurrency);
-    }
-
-    public bool TryRemoveHardCurrency(int input, string source)
-    {
-        // A negative price would be a gift in disguise.
-        if (input < 0 || _hardCurrency < input)
-        {
-            return false;
-        }
-
-        _hardCurrency -= input;
-        if (!string.IsNullOrEmpty(source))
-        {
-            OnHardCurrencySpent?.Invoke(input, source);
-        }
-
-        OnHardCurrencyChanged?.Invoke(_hardCurrency);
-        return true;
-    }
+    public bool TryRemoveHardCurrency(int input, string source) => Gems.TryRemove(input, source);
 
     // ---- Income ----
 
@@ -257,7 +230,7 @@ public sealed partial class PlayerInfoController
             return true;
         }
 
-        Log.Error($"Trying to buy upgrade(lvl{level}, price{price} with not enough t2 money {_tier2Currency}.");
+        Log.Error($"Trying to buy upgrade(lvl{level}, price{price} with not enough t2 money {Tokens.Amount}.");
         ShowWarningMessage(EconomyWarning.NotEnoughMoney);
         return false;
     }
@@ -281,7 +254,7 @@ public sealed partial class PlayerInfoController
             return true;
         }
 
-        Log.Error($"Trying to buy upgrade(lvl{level}, price{price} with not enough t2 money {_tier2Currency}.");
+        Log.Error($"Trying to buy upgrade(lvl{level}, price{price} with not enough t2 money {Tokens.Amount}.");
         ShowWarningMessage(EconomyWarning.NotEnoughMoney);
         return false;
     }

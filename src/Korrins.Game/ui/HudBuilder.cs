@@ -48,6 +48,9 @@ public sealed record HudObjects(
     Button SettingsButton,
     Button TimewarpButton);
 
+/// <summary>A currency's chip in the top bar: its amount's label and its icon (where the gems fly to).</summary>
+public sealed record CurrencyChipView(ICurrency Currency, Text Text, Image Icon);
+
 /// <summary>
 /// Builds the heads-up display over the board and its windows for a 540×960 portrait screen (scaled so it always
 /// fits): currencies and multipliers at the top, the money on the board below them, the big buttons at the bottom,
@@ -104,7 +107,7 @@ public static class HudBuilder
         column.AnchoredPosition = Vector2.Zero;
         var frame = UiFactory.Element(column.GameObject, "BoardFrame").At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ReferenceWidth, ReferenceHeight));
 
-        var topBar = TopBar(column.GameObject, Icon);
+        var topBar = TopBar(column.GameObject, Icon, d.PlayerInfoController.Currencies);
         var field = FieldMoney(frame.GameObject, Icon, d);
         var sides = SideButtons(frame.GameObject);
         var bottom = BottomButtons(column.GameObject, Icon);
@@ -118,11 +121,9 @@ public static class HudBuilder
             IncomeText = field.IncomeText,
             PlayerLevelText = topBar.LevelText,
             PlayerExperience = topBar.Experience,
-            Tier2CurrencyText = topBar.Tier2,
-            HardCurrencyText = topBar.Hard,
+            CurrencyChips = topBar.CurrencyChips,
             SoftCurrencyIconLeftTop = topBar.MoneyTopIcon.RectTransform,
             SoftCurrencyIconOnField = field.Icon.RectTransform,
-            HardCurrencyIcon = topBar.HardIcon.RectTransform,
             IncomeMultiplierText = topBar.IncomeMultiplier,
             SpeedMultiplierText = topBar.SpeedMultiplier,
             SpeedBoostTimerText = bottom.BoostTimer,
@@ -154,7 +155,7 @@ public static class HudBuilder
             sides.Quests, sides.Spin, sides.Tournament, sides.Settings, sides.Timewarp);
     }
 
-    private static TopBarView TopBar(GameObject column, Func<string, Sprite?> icon)
+    private static TopBarView TopBar(GameObject column, Func<string, Sprite?> icon, IReadOnlyList<ICurrency> currencies)
     {
         // Top bar ----
         var bar = UiFactory.Panel(column, "TopBar", BarColor, 22f, shadow: true).TopBand(8f, 84f, 8f, 8f);
@@ -174,8 +175,15 @@ public static class HudBuilder
         var moneyTop = UiFactory.Label(moneyRoot.GameObject, "PlayerMoneyTopText", "0", 28f, UiStyle.TextLight, HorizontalAlignment.Left, FontStyle.Bold).Fill(58f, 4f, 8f, 4f);
         moneyRoot.GameObject.SetActive(false);
 
-        var tier2 = Chip(bar.GameObject, "Tier2Currency", icon("Icon_Tier2Currency"), new Vector2(196f, 0f), 120f, out _);
-        var hard = Chip(bar.GameObject, "HardCurrency", icon("Icon_HardCurrency"), new Vector2(322f, 0f), 100f, out var hardIcon);
+        var chips = new List<CurrencyChipView>();
+        foreach (var currency in currencies)
+        {
+            if (currency.Chip is { } place)
+            {
+                var text = Chip(bar.GameObject, currency.Name, icon("Icon_" + currency.Name), new Vector2(place.Left, 0f), place.Width, out var chipIcon);
+                chips.Add(new CurrencyChipView(currency, text, chipIcon));
+            }
+        }
 
         var multipliers = UiFactory.Element(bar.GameObject, "Multipliers").At(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(92f, 72f));
         var incomeGlow = UiFactory.Panel(multipliers.GameObject, "IncomeBoostParticles", new Color(1f, 0.83f, 0.3f, 0.45f), 14f)
@@ -189,7 +197,7 @@ public static class HudBuilder
         var speedBadge = UiFactory.Panel(multipliers.GameObject, "SpeedMultiplierBadge", UiStyle.ButtonGreen, 12f).At(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(92f, 34f));
         speedBadge.RaycastTarget = false;
         var speedMultiplier = UiFactory.Label(speedBadge.GameObject, "SpeedMultiplierText", "x1.50", 22f, UiStyle.TextLight, style: FontStyle.Bold);
-        return new TopBarView(levelRoot.GameObject, levelText, exp, moneyRoot.GameObject, moneyTopIcon, moneyTop, tier2, hard, hardIcon, incomeGlow.GameObject, incomeMultiplier, speedMultiplier);
+        return new TopBarView(levelRoot.GameObject, levelText, exp, moneyRoot.GameObject, moneyTopIcon, moneyTop, chips, incomeGlow.GameObject, incomeMultiplier, speedMultiplier);
     }
 
     private static FieldMoneyView FieldMoney(GameObject frame, Func<string, Sprite?> icon, HudDependencies d)
@@ -292,7 +300,7 @@ public static class HudBuilder
     }
 
     private sealed record TopBarView(GameObject LevelRoot, Text LevelText, Slider Experience, GameObject MoneyRoot, Image MoneyTopIcon, Text MoneyTop,
-        Text Tier2, Text Hard, Image HardIcon, GameObject IncomeGlow, Text IncomeMultiplier, Text SpeedMultiplier);
+        IReadOnlyList<CurrencyChipView> CurrencyChips, GameObject IncomeGlow, Text IncomeMultiplier, Text SpeedMultiplier);
 
     private sealed record FieldMoneyView(Image Icon, Text MoneyText, Text IncomeText);
 

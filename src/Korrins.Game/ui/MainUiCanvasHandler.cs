@@ -39,9 +39,12 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
 
     public required Slider PlayerExperience { get; init; }
 
-    public required Text Tier2CurrencyText { get; init; }
+    /// <summary>The top bar's chips, one for each currency that has one, each following its currency.</summary>
+    public required IReadOnlyList<CurrencyChipView> CurrencyChips { get; init; }
 
-    public required Text HardCurrencyText { get; init; }
+    public Text Tier2CurrencyText => ChipOf(_playerInfoController.Tokens).Text;
+
+    public Text HardCurrencyText => ChipOf(_playerInfoController.Gems).Text;
 
     /// <summary>The money icon of the top-left block (screen space).</summary>
     public required RectTransform SoftCurrencyIconLeftTop { get; init; }
@@ -49,7 +52,7 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
     /// <summary>The money icon over the board; its place is handed on as a world point.</summary>
     public required RectTransform SoftCurrencyIconOnField { get; init; }
 
-    public required RectTransform HardCurrencyIcon { get; init; }
+    public RectTransform HardCurrencyIcon => ChipOf(_playerInfoController.Gems).Icon.RectTransform;
 
     public required Text IncomeMultiplierText { get; init; }
 
@@ -104,8 +107,11 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         p.OnIncomeUpgradeChanged += UpdateIncomeMultiplier;
         UpdateIncomeMultiplier(1f);
         p.OnShopDiscountUpgradeChanged += ShopDiscountUpgradeChanged;
-        p.OnTier2CurrencyChanged += UpdateTier2Currency;
-        p.OnHardCurrencyChanged += UpdateHardCurrency;
+        foreach (var chip in CurrencyChips)
+        {
+            FollowCurrency(chip);
+        }
+
         p.OnSpeedBoostStatusChanged += UpdateSpeedBoostButton;
         p.OnIncomeBoostStatusChanged += UpdateIncomeMultiplier;
         p.OnSpeedBoostStatusChanged += ShowSpeedBoostSplash;
@@ -183,6 +189,22 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
     public void UpdateTier2Currency(BigInt tier2Currency) => Tier2CurrencyText.Value = HudFormats.Money(tier2Currency);
 
     public void UpdateHardCurrency(int hardCurrency) => HardCurrencyText.Value = HudFormats.Gems(hardCurrency);
+
+    private CurrencyChipView ChipOf(ICurrency currency) => CurrencyChips.First(chip => chip.Currency == currency);
+
+    /// <summary>A chip shows each new amount: a big amount as the coins are written, a count in the gems' short form.</summary>
+    private static void FollowCurrency(CurrencyChipView chip)
+    {
+        switch (chip.Currency)
+        {
+            case Currency<BigInt> big:
+                big.Changed += amount => chip.Text.Value = HudFormats.Money(amount);
+                break;
+            case Currency<int> count:
+                count.Changed += amount => chip.Text.Value = HudFormats.Gems(amount);
+                break;
+        }
+    }
 
     /// <summary>The argument is not used: the label shows the upgrade plus the running boost.</summary>
     public void UpdateIncomeMultiplier(float incomeMultiplier) =>

@@ -153,6 +153,52 @@ public sealed class LoadAndSaveTests
         Assert.True(log.Contains(LogLevel.Warning, "Config file has more GameItems than SaveFile. Adding new GameItems to current player."));
     }
 
+    /// <summary>
+    /// The three currencies as a save file stores them (a JSON value, or null for a missing key), what the game
+    /// makes of them through its whole load (the repair, then the economy) and the part of the player entry it
+    /// writes back. Coins and tokens are texts in their display form, gems a number.
+    /// </summary>
+    public static TheoryData<string, string?, string?, string?, string, string, int, string> StoredCurrencies() => new()
+    {
+        { "plain amounts", "\"1,500\"", "\"7\"", "4", "1,500", "7", 4, "\"Money\":\"1,500\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"7\",\"HardCurrency\":4," },
+        { "large amounts", "\"12,345K\"", "\"999,999\"", "2147483647", "12,345K", "999,999", int.MaxValue,
+            "\"Money\":\"12,345K\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"999,999\",\"HardCurrency\":2147483647," },
+        { "negative amounts", "\"-40\"", "\"-7\"", "-25", "0", "0", 0, "\"Money\":\"0\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"0\",\"HardCurrency\":0," },
+        { "garbled amounts", "\"lots\"", "\"1,5\"", "3", "0", "0", 3, "\"Money\":\"0\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"0\",\"HardCurrency\":3," },
+        { "null amounts", "null", "null", "0", "0", "0", 0, "\"Money\":\"0\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"0\",\"HardCurrency\":0," },
+        { "missing keys", null, null, null, "0", "0", 0, "\"Money\":\"0\",\"MoneyEarnedAllTime\":\"0\",\"Tier2Currency\":\"0\",\"HardCurrency\":0," },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredCurrencies))]
+    public void The_currencies_load_from_their_stored_keys_repaired_and_are_written_back_under_them(
+        string shape, string? money, string? tokens, string? gems, string moneyShown, string tokensShown, int gemsHeld, string written)
+    {
+        using var context = new EconomyTestContext();
+        var record = context.Record();
+        record.SaveDataVersion = SaveManager.SaveDataVersion;
+        var file = Newtonsoft.Json.Linq.JObject.Parse(JsonSerializerQuorv.SerializeNoFormatting(record));
+        var player = (Newtonsoft.Json.Linq.JObject)file["PlayerInfoSaveEntryDto"]!;
+        foreach (var (key, value) in new[] { ("Money", money), ("Tier2Currency", tokens), ("HardCurrency", gems) })
+        {
+            player.Remove(key);
+            if (value != null)
+            {
+                player[key] = Newtonsoft.Json.Linq.JToken.Parse(value);
+            }
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(context.Save.GetSaveFilePath())!);
+        File.WriteAllText(context.Save.GetSaveFilePath(), file.ToString(Newtonsoft.Json.Formatting.None));
+
+        context.Save.LoadNow(context.Player.LoadGameData);
+        var p = context.Player;
+        Assert.Equal((moneyShown, tokensShown, gemsHeld), (p.GetCurrentMoney().ToString(), p.GetCurrentTier2Currency().ToString(), p.HardCurrency));
+
+        Assert.True(context.Save.SaveNow(), shape + ": the save was not written");
+        Assert.Contains(written, File.ReadAllText(context.Save.GetSaveFilePath()), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_long_spin_list_keeps_the_three_earliest_attempts()
     {
