@@ -242,12 +242,13 @@ public static class UiFactory
         on.ShadowSoftness = 6f;
         var text = Label(rt.GameObject, "Label", label, 26f, Theme(parent).TextLight, style: FontStyle.Bold);
         var toggle = rt.GameObject.AddComponent(new Toggle { OnObject = on.GameObject, OffObject = off.GameObject });
-        toggle.TargetGraphic = hit;
+        // The tab's own look is its off panel; the clear hit area only takes the pointer.
+        toggle.TargetGraphic = off;
         toggle.ExtraTintTargets.Add(on);
-        toggle.ExtraTintTargets.Add(off);
         toggle.ExtraTintTargets.Add(text);
-        // A locked tab stays readable.
-        toggle.DisabledColor = new Color(0.85f, 0.85f, 0.85f, 0.85f);
+        // A locked tab looks like a disabled button: grey, its label a readable dark grey.
+        toggle.DisabledFillColor = DisabledButtonFill;
+        toggle.DisabledColor = DisabledButtonLabelTint;
         toggle.SetIsOnWithoutNotify(false);
         toggle.Group = group;
         return toggle;

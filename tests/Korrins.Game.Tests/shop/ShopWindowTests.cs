@@ -52,6 +52,11 @@ public sealed class ShopWindowTests : IDisposable
         }
 
         Assert.Equal(upgradesTab, Shop.OthersToggle.Interactable);
+
+        // A locked tab is drawn grey like a disabled button; an open one keeps its light purple (0.64, 0.59, 0.79).
+        _game.Host.Step();
+        var tab = DrawnColour(Shop.OthersToggle.TargetGraphic!);
+        Assert.Equal(!upgradesTab, tab.B - tab.R < 0.08f);
         Assert.Equal(buttonLevel, _game.Installer.Hud.MainScreenBuyGameItemButtonHandler.GetCurrentGameItemLevel());
     }
 
