@@ -49,11 +49,11 @@ public sealed class GridController : Component
     private Random _random = null!;
     private TimeProvider _timeProvider = null!;
     private QuestsManager _questsManager = null!;
-    private readonly Action<BigInt> _cashOut;
+    private readonly Action<SplineWalker, BigInt> _cashOut;
 
     public GridController()
     {
-        _cashOut = CashOut;
+        _cashOut = (walker, amount) => CashOut(amount, walker.Transform);
     }
 
     public float GridSpacingX { get; set; } = 2.05f;
@@ -466,18 +466,21 @@ public sealed class GridController : Component
 
     public void StartGeneratingIncome(SplineWalker walker)
     {
-        walker.OnCashOut += _cashOut;
+        walker.OnCashOutBy += _cashOut;
         _playerInfoController.AddIncome(walker.GetBaseIncomePerSecond());
         _audioManager.PlaySound(SoundId.GameItemStartFlying);
     }
 
     public void StopGeneratingIncome(SplineWalker walker)
     {
-        walker.OnCashOut -= _cashOut;
+        walker.OnCashOutBy -= _cashOut;
         _playerInfoController.RemoveIncome(walker.GetBaseIncomePerSecond());
     }
 
-    public void CashOut(BigInt amount)
+    public void CashOut(BigInt amount) => CashOut(amount, null);
+
+    /// <summary>Pays a lap of <paramref name="earner"/>, whose amount rises beside it.</summary>
+    public void CashOut(BigInt amount, Transform? earner)
     {
         // Each creature pays the same amount lap after lap: it is worked out into a number kept for that
         // creature's earnings, and the floating text is made again only when the amount reads differently.
@@ -500,7 +503,7 @@ public sealed class GridController : Component
             pay.Text = "+" + display;
         }
 
-        _incomeTriggerHandler.ShowIncomeFx(pay.Text);
+        _incomeTriggerHandler.ShowIncomeFx(pay.Text, earner);
         _audioManager.PlaySound(SoundId.CoinsFinishCashOut);
     }
 

@@ -7,7 +7,8 @@ namespace Korrins.Game.Board;
 
 /// <summary>
 /// The floating "+amount" of a payment: it rises and grows for <see cref="Lifetime"/> seconds, then goes back to
-/// its pool through <see cref="OnFinished"/> (or is destroyed when nobody takes it back).
+/// its pool through <see cref="OnFinished"/> (or is destroyed when nobody takes it back). Given the creature that
+/// earned it, it rises from that creature and travels on with it; without one, from the pay point.
 /// </summary>
 public sealed class IncomeTextWithImageHandler : Component
 {
@@ -18,6 +19,9 @@ public sealed class IncomeTextWithImageHandler : Component
     private Tween? _scaleTween;
     private float _scaleTweenLifetime;
     private TweenEngine _tweens = null!;
+    private Transform? _earner;
+    private Vector2 _anchor;
+    private Vector2 _offsetAndRise;
 
     public TextRenderer? AmountText { get; set; }
 
@@ -49,12 +53,25 @@ public sealed class IncomeTextWithImageHandler : Component
     /// <summary>Where a text starts when nothing else is rising near it.</summary>
     public Vector2 StartLocalPosition => _startLocalPosition;
 
+    /// <summary>Where the creature that earned the amount is now, in the pay point's units (the pay point itself
+    /// when none was given); the text keeps its start's distance from it.</summary>
+    public Vector2 AnchorLocalPosition => _anchor;
+
+    /// <summary>How far the text has come from its usual start beside its anchor: the room it was given below
+    /// others, and its rise since.</summary>
+    public Vector2 OffsetAndRise => _offsetAndRise;
+
     public void StartAnimation() => StartAnimation(Vector2.Zero);
 
-    /// <summary>Starts rising from <paramref name="offset"/> away from the usual start.</summary>
-    public void StartAnimation(Vector2 offset)
+    /// <summary>Starts rising from <paramref name="offset"/> away from the usual start, beside
+    /// <paramref name="earner"/> when given.</summary>
+    public void StartAnimation(Vector2 offset, Transform? earner = null)
     {
-        Transform.LocalPosition = _startLocalPosition + offset;
+        _earner = earner;
+        _anchor = Vector2.Zero;
+        FollowEarner();
+        _offsetAndRise = offset;
+        Transform.LocalPosition = _anchor + _startLocalPosition + offset;
         Transform.LocalScale = _startLocalScale;
         GameObject.SetActive(true);
         _lifetimeLeft = Lifetime;
@@ -73,10 +90,29 @@ public sealed class IncomeTextWithImageHandler : Component
 
     protected override void OnDestroy() => _scaleTween?.Kill();
 
+    /// <summary>Moves the anchor to the earner; a creature that has landed or gone leaves the text where it was.</summary>
+    private void FollowEarner()
+    {
+        if (_earner == null)
+        {
+            return;
+        }
+
+        if (!_earner.GameObject.ActiveInHierarchy || Transform.Parent is not { } parent)
+        {
+            _earner = null;
+            return;
+        }
+
+        _anchor = parent.InverseTransformPoint(_earner.Position);
+    }
+
     protected override void Update()
     {
         _lifetimeLeft -= Clock.DeltaTime;
-        Transform.LocalPosition += StepPerFrame * AnimationSpeed;
+        _offsetAndRise += StepPerFrame * AnimationSpeed;
+        FollowEarner();
+        Transform.LocalPosition = _anchor + _startLocalPosition + _offsetAndRise;
         if (_lifetimeLeft > 0f)
         {
             return;

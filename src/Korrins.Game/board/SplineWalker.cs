@@ -50,6 +50,9 @@ public sealed class SplineWalker : Component
 
     public event Action<BigInt>? OnCashOut;
 
+    /// <summary>The same payment with the walker that earned it, for what is shown beside the creature.</summary>
+    public event Action<SplineWalker, BigInt>? OnCashOutBy;
+
     /// <param name="mainFlightSpline">The route: GameManager.GetMainFlightSpline() once the game manager holds it.</param>
     public void Construct(BezierSpline mainFlightSpline, PlayerInfoController playerInfoController, ResourcesManager resourcesManager)
     {
@@ -101,6 +104,7 @@ public sealed class SplineWalker : Component
         {
             _cashedOutThisLap = true;
             OnCashOut?.Invoke(Earnings);
+            OnCashOutBy?.Invoke(this, Earnings);
         }
 
         if (_progress > 1f)

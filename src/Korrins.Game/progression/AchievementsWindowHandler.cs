@@ -10,13 +10,13 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
-using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 
 namespace Korrins.Game.Progression;
 
 /// <summary>
 /// The quests window: the two daily quests on top and, below, the next unclaimed step of every achievement chain.
-/// Claiming pays the reward, flies it to the counter and rebuilds both lists. While open, the HUD shows the money.
+/// Claiming pays the reward, flies it to the counter and rebuilds both lists; with two or more rewards waiting,
+/// "Claim all" takes them in one tap. While open, the HUD shows the money.
 /// </summary>
 public sealed class AchievementsWindowHandler : PopupWindow
 {
@@ -50,6 +50,9 @@ public sealed class AchievementsWindowHandler : PopupWindow
 
     public Button CloseButton { get; }
 
+    /// <summary>Shown while two or more rewards wait; claims every one of them.</summary>
+    public Button ClaimAllButton { get; }
+
     /// <summary>Opens the talking person with a term; the first opening explains the window with it.</summary>
     public Action<string>? OpenTalkingPersonDialog { get; set; }
 
@@ -73,6 +76,9 @@ public sealed class AchievementsWindowHandler : PopupWindow
         var hard = resources.GetSpriteForUi("Icon_HardCurrency");
 
         SectionCaption(w, "DailyCaption", "Quests_Daily", 90f, DailyAccent);
+        ClaimAllButton = UiFactory.Button(w, "ClaimAllButton", "", UiStyle.ButtonGreen, 21f, ClaimAll).WithTerm("Quests_ClaimAll")
+            .At(new Vector2(1f, 1f), new Vector2(-24f, -84f), new Vector2(176f, 42f), new Vector2(1f, 1f));
+        ClaimAllButton.GameObject.SetActive(false);
         DailyQuest1 = QuestListItemWindowHandler.Create(w, "DailyQuest1", DailyAccent, soft, hard);
         DailyQuest1.TopBand(128f, QuestListItemWindowHandler.Height, 22f, 22f);
         DailyQuest2 = QuestListItemWindowHandler.Create(w, "DailyQuest2", DailyAccent, soft, hard);
@@ -121,6 +127,54 @@ public sealed class AchievementsWindowHandler : PopupWindow
     {
         InitDailyQuests();
         InitAchievements();
+        ClaimAllButton.GameObject.SetActive(ClaimableCardsShown() >= 2);
+    }
+
+    /// <summary>
+    /// Claims every waiting reward, the daily quests first, then the achievements from the top; a chain's next step
+    /// that is complete too is claimed once it shows.
+    /// </summary>
+    public void ClaimAll()
+    {
+        // Every claim marks its quest claimed, so the loop ends; the bound only guards against a card that would not.
+        for (var claims = 0; claims < 1000 && FirstClaimableCard() is { } card; claims++)
+        {
+            card.OnClaimButtonPressed();
+        }
+    }
+
+    private QuestListItemWindowHandler? FirstClaimableCard()
+    {
+        QuestListItemWindowHandler? first = null;
+        VisitClaimableCards(card => first ??= card);
+        return first;
+    }
+
+    private int ClaimableCardsShown()
+    {
+        var count = 0;
+        VisitClaimableCards(_ => count++);
+        return count;
+    }
+
+    private void VisitClaimableCards(Action<QuestListItemWindowHandler> visit)
+    {
+        foreach (var daily in (ReadOnlySpan<QuestListItemWindowHandler>)[DailyQuest1, DailyQuest2])
+        {
+            if (daily.GameObject.ActiveSelf && daily.IsClaimable)
+            {
+                visit(daily);
+            }
+        }
+
+        var children = ParentForAchievementsList.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && children[i].GetComponent<QuestListItemWindowHandler>() is { IsClaimable: true } card)
+            {
+                visit(card);
+            }
+        }
     }
 
     public void InitDailyQuests()
@@ -177,7 +231,10 @@ public sealed class AchievementsWindowHandler : PopupWindow
         QuorvStaticHelpers.CleanUnusedChildsOfViewList(ParentForAchievementsList, shown, false);
     }
 
-    /// <summary>Pays a claimed quest's reward once and rebuilds the lists.</summary>
+    /// <summary>
+    /// Pays a claimed quest's reward once and rebuilds the lists. The reward flies from its card to its counter;
+    /// no banner crosses the screen, so a claim is quick and the next one can follow at once.
+    /// </summary>
     public void OnQuestRewardClaimed(int questId, DateTimeOffset? nextQuestAvailableTime, Vector2 rewardIconPosition)
     {
         var entry = _questsManager.GetActiveQuest(questId);
@@ -204,12 +261,10 @@ public sealed class AchievementsWindowHandler : PopupWindow
             case GameRewardType.HardCurrency:
                 _playerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
                 _mainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
-                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
                 break;
             case GameRewardType.SoftCurrency:
                 _playerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
                 _mainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
-                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
                 break;
             default:
                 Log.Error($"Trying to give unknown reward type for quest: {reward.GameRewardType}, amount: {reward.GameRewardValue}");

@@ -44,7 +44,7 @@ public sealed class QuestListItemWindowHandler : Component
 
     public Text RewardAmountLabel { get; }
 
-    /// <summary>Its parent is the timer panel.</summary>
+    /// <summary>It lies on the timer panel's pill.</summary>
     public Text NextQuestAvailabilityTimerLabel { get; }
 
     public Slider ProgressSlider { get; }
@@ -63,9 +63,12 @@ public sealed class QuestListItemWindowHandler : Component
 
     public QuestInfoEntryDto? QuestInfo => _questInfo;
 
+    /// <summary>Whether the card offers its reward now: the target reached and no reopening timer running.</summary>
+    public bool IsClaimable => _questInfo != null && ClaimRewardButton.GameObject.ActiveSelf && !TimerPanel.ActiveSelf;
+
     public DateTimeOffset? NextQuestAvailableTime => _nextQuestAvailableTime;
 
-    private GameObject TimerPanel => NextQuestAvailabilityTimerLabel.GameObject.Parent!;
+    private GameObject TimerPanel => NextQuestAvailabilityTimerLabel.GameObject.Parent!.Parent!;
 
     /// <summary>Builds a card under <paramref name="parent"/> (a list's content or the window itself).</summary>
     public static QuestListItemWindowHandler Create(GameObject parent, string name, Color accent, Sprite? softCurrencyIcon, Sprite? hardCurrencyIcon)
@@ -107,13 +110,14 @@ public sealed class QuestListItemWindowHandler : Component
         ClaimRewardButton = UiFactory.Button(side.GameObject, "ClaimRewardButton", "", UiStyle.ButtonGreen, 22f, OnClaimButtonPressed).WithTerm("Quests_Claim")
             .BottomBand(0f, 46f);
 
-        // The timer panel greys the card over while a claimed daily quest waits for its next day.
-        var timerPanel = UiFactory.Panel(go, "NextQuestAvailabilityTimer", new Color(1f, 0.98f, 0.94f, 0.86f), UiStyle.CardRadius);
+        // The timer panel greys the card over while a claimed daily quest waits for its next day; its pill lies over
+        // the progress bar and the reward, below the title, so the card still says which quest comes back.
+        var timerPanel = UiFactory.Panel(go, "NextQuestAvailabilityTimer", new Color(1f, 0.98f, 0.94f, 0.6f), UiStyle.CardRadius);
         timerPanel.RaycastTarget = false;
-        var pill = UiFactory.Panel(timerPanel.GameObject, "Pill", UiStyle.HeaderColor, 20f).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 44f));
+        var pill = UiFactory.Panel(timerPanel.GameObject, "Pill", UiStyle.HeaderColor, 18f).BottomBand(10f, 38f, 22f, 14f);
         pill.RaycastTarget = false;
-        NextQuestAvailabilityTimerLabel = UiFactory.Label(timerPanel.GameObject, "NextQuestAvailabilityTimerLabel", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
-            .At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 40f)).WithTerm(AvailableInTerm, ("TIME", "00:00:00"));
+        NextQuestAvailabilityTimerLabel = UiFactory.Label(pill.GameObject, "NextQuestAvailabilityTimerLabel", "", 22f, UiStyle.TextLight, style: FontStyle.Bold)
+            .Fill(8f, 0f, 8f, 0f).WithTerm(AvailableInTerm, ("TIME", "00:00:00"));
         timerPanel.GameObject.SetActive(false);
 }
 

@@ -40,7 +40,9 @@ public static class ShopBuilder
         var button = UiFactory.Button(parent, name, "", color, 22f).At(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 62f));
         var label = UiFactory.LabelOf(button)!;
         label.RectTransform.Stretch(40f, 4f, 8f, 4f);
-        UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f));
+        var currency = UiFactory.Icon(button.GameObject, "Icon", icon).At(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f));
+        // The currency greys with the price while the money is short.
+        button.ExtraTintTargets.Add(currency);
         price = label;
         return button;
     }
@@ -58,6 +60,7 @@ public static class ShopBuilder
     {
         var button = TermButton(parent, name, LockedColor, term);
         button.DisabledColor = Color.White;
+        button.DisabledFillColor = null;
         button.GameObject.GetComponent<Image>()!.ShadowColor = Color.Clear;
         return button;
     }

@@ -294,6 +294,7 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
                 ShopRules.GetDiscountUpgradePercent(discounts[k].Multiplier), discounts[k].Price, discountLevel, () => BuyShopDiscountUpgradeClicked(level));
         }
 
+        OrderUpgradePanelsByLevel(incomes.Count - 1, discounts.Count - 1);
         ShopItemsInitialized?.Invoke();
     }
 
@@ -317,15 +318,41 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         panel.BuyButton.Interactable = _playerInfoController.HasEnoughTier2CurrencyToBuy(panel.PriceValue);
         panel.BuyButton.OnClick.RemoveAllListeners();
         panel.BuyButton.OnClick.AddListener(buy);
-        var state = ShopRules.GetUpgradePanelState(k, currentLevel);
-        // Back to its own place first, so a panel bought earlier does not stay on top after a rebuild.
-        view.SetSiblingIndex(index);
-        if (state == UpgradeItemShopPanelState.Default)
-        {
-            view.SetAsFirstSibling();
-        }
+        panel.Init(ShopRules.GetUpgradePanelState(k, currentLevel));
+    }
 
-        panel.Init(state);
+    /// <summary>
+    /// The list reads level by level, a discount and then a skyway upgrade of each level: an owned level stays
+    /// above the one it leads to, and both kinds' next levels are near the top while few are owned.
+    /// </summary>
+    private void OrderUpgradePanelsByLevel(int incomeLevels, int discountLevels)
+    {
+        var place = 0;
+        for (var k = 1; k <= Math.Max(incomeLevels, discountLevels); k++)
+        {
+            if (k <= discountLevels)
+            {
+                PlaceUpgradePanel(incomeLevels + k - 1, place++);
+            }
+
+            if (k <= incomeLevels)
+            {
+                PlaceUpgradePanel(k - 1, place++);
+            }
+        }
+    }
+
+    private void PlaceUpgradePanel(int index, int place)
+    {
+        var name = UpgradeItemPanelPrefix + index.ToString(CultureInfo.InvariantCulture);
+        foreach (var child in ParentForUpgradeItemsList.Children)
+        {
+            if (child.Name == name)
+            {
+                child.SetSiblingIndex(place);
+                return;
+            }
+        }
     }
 
     public void BuyGameItemClicked(int level) => _playerInfoController.BuyGameItem(level);

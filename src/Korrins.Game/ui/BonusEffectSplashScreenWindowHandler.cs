@@ -201,7 +201,9 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
             .Append(Slide(Back1, -OutsideXcoordinate, 0.8f, EaseType.InQuint))
             .Join(Slide(Back2, -OutsideXcoordinate, 1.0f, EaseType.InQuint))
             .Join(Slide(Back3, OutsideXcoordinate, 0.9f, EaseType.InQuint))
-            .Join(Slide(Front1, OutsideXcoordinate, 0.7f, EaseType.InQuint))
+            // The label and its icon leave with the orange band they sit on, never before it: an empty band
+            // crossing the screen says nothing.
+            .Join(Slide(Front1, OutsideXcoordinate, 0.9f, EaseType.InQuint))
             .AppendCallback(() => banner.SetActive(false))
             .SetAutoKill(false);
     }

@@ -18,6 +18,10 @@ public abstract class Graphic : Component
     /// <summary>Set by a widget to show its state (pressed, disabled…); multiplies <see cref="Color"/>.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>Set by a widget whose state is drawn in a colour of its own (a disabled button's grey): drawn
+    /// instead of <see cref="Color"/> while set.</summary>
+    public Color? StateColor { get; set; }
+
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected override void Awake()

@@ -35,6 +35,13 @@ public abstract class Selectable : Component
 
     public Color DisabledColor { get; set; } = new(0.72f, 0.72f, 0.72f, 0.6f);
 
+    /// <summary>
+    /// When set, a disabled widget's <see cref="TargetGraphic"/> is drawn in this colour instead of its own (so a
+    /// green button turns grey rather than darker green), and <see cref="DisabledColor"/> tints only the
+    /// <see cref="ExtraTintTargets"/>.
+    /// </summary>
+    public Color? DisabledFillColor { get; set; }
+
     public bool IsInteractable => Interactable && CanvasGroup.AllowInteraction(GameObject);
 
     public SelectionState State
@@ -61,22 +68,27 @@ public abstract class Selectable : Component
 
     protected override void OnDisable() => ApplyTint(Color.White);
 
-    protected override void LateUpdate() => ApplyTint(State switch
+    protected override void LateUpdate()
     {
-        SelectionState.Disabled => DisabledColor,
-        SelectionState.Pressed => PressedColor,
-        SelectionState.Highlighted => HighlightedColor,
-        _ => NormalColor,
-    });
+        var state = State;
+        ApplyTint(state switch
+        {
+            SelectionState.Disabled => DisabledColor,
+            SelectionState.Pressed => PressedColor,
+            SelectionState.Highlighted => HighlightedColor,
+            _ => NormalColor,
+        }, state == SelectionState.Disabled ? DisabledFillColor : null);
+    }
 
     /// <summary>Puts the state's look on at once (the frame loop does it every frame).</summary>
     public void RefreshLook() => LateUpdate();
 
-    private void ApplyTint(Color tint)
+    private void ApplyTint(Color tint, Color? fill = null)
     {
         if (TargetGraphic != null)
         {
-            TargetGraphic.Tint = tint;
+            TargetGraphic.Tint = fill == null ? tint : Color.White;
+            TargetGraphic.StateColor = fill;
         }
 
         foreach (var g in _extraTargets)

@@ -128,7 +128,8 @@ public static class UiFactory
         return rt.GameObject.AddComponent(new Image { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
     }
 
-    /// <summary>A rounded button with a centred label (tinted with it when pressed or disabled).</summary>
+    /// <summary>A rounded button with a centred label (tinted with it when pressed; grey with a dark label when
+    /// disabled).</summary>
     public static Button Button(GameObject parent, string name, string label, Color color, float fontSize = 28f, Action? onClick = null)
     {
         var image = Panel(parent, name, color, Theme(parent).ButtonRadius);
@@ -140,8 +141,10 @@ public static class UiFactory
         text.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         text.ShadowOffset = new Vector2(0f, -2f);
         var button = image.GameObject.AddComponent<Button>();
-        // Greyed but still readable while it cannot be pressed.
-        button.DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.8f);
+        // Plainly out of reach while it cannot be pressed: a flat light grey whatever its colour, and the label
+        // (and what else is tinted with it) a dark grey that stays readable on it.
+        button.DisabledFillColor = DisabledButtonFill;
+        button.DisabledColor = DisabledButtonLabelTint;
         button.ExtraTintTargets.Add(text);
         if (onClick != null)
         {
@@ -150,6 +153,12 @@ public static class UiFactory
 
         return button;
     }
+
+    /// <summary>The fill of a disabled button made by <see cref="Button"/>.</summary>
+    public static readonly Color DisabledButtonFill = new(0.80f, 0.78f, 0.84f);
+
+    /// <summary>The tint of a disabled button's label: white turns a dark grey.</summary>
+    public static readonly Color DisabledButtonLabelTint = new(0.42f, 0.40f, 0.48f);
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Text? LabelOf(Button button) => button.GameObject.Children.FirstOrDefault(c => c.Name == "Label")?.GetComponent<Text>();
@@ -233,12 +242,13 @@ public static class UiFactory
         on.ShadowSoftness = 6f;
         var text = Label(rt.GameObject, "Label", label, 26f, Theme(parent).TextLight, style: FontStyle.Bold);
         var toggle = rt.GameObject.AddComponent(new Toggle { OnObject = on.GameObject, OffObject = off.GameObject });
-        toggle.TargetGraphic = hit;
+        // The tab's own look is its off panel; the clear hit area only takes the pointer.
+        toggle.TargetGraphic = off;
         toggle.ExtraTintTargets.Add(on);
-        toggle.ExtraTintTargets.Add(off);
         toggle.ExtraTintTargets.Add(text);
-        // A locked tab stays readable.
-        toggle.DisabledColor = new Color(0.85f, 0.85f, 0.85f, 0.85f);
+        // A locked tab looks like a disabled button: grey, its label a readable dark grey.
+        toggle.DisabledFillColor = DisabledButtonFill;
+        toggle.DisabledColor = DisabledButtonLabelTint;
         toggle.SetIsOnWithoutNotify(false);
         toggle.Group = group;
         return toggle;

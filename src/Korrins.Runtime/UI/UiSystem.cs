@@ -153,7 +153,7 @@ public sealed class UiSystem : IPointerRaycaster
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g)
             {
-                var color = g.Color * g.Tint;
+                var color = (g.StateColor ?? g.Color) * g.Tint;
                 into.Add(new UiDrawCommand(g, canvas, toScreen, rect, color with { A = color.A * alpha }, clip, blocks));
             }
         }

@@ -84,6 +84,40 @@ public class FlightTests
     }
 
     [Fact]
+    public void A_lap_amount_rises_beside_the_creature_that_earned_it_and_travels_on_with_it()
+    {
+        using var f = new BoardFixture();
+        f.Load(f.Record(1, false, (1, false), (1, false)));
+        f.ItemAt(0)!.StartFlying(randomStart: false);
+        var walkers = f.Host.Scene.FindComponents<SplineWalker>().ToList();
+        var first = Assert.Single(walkers);
+        var pay = f.Board.IncomeTriggerHandler.Transform.Position;
+
+        // A second creature a quarter of a second behind: both pay at the pay point, a quarter of a second apart.
+        f.Seconds(0.25);
+        f.ItemAt(1)!.StartFlying(randomStart: false);
+        var second = f.Host.Scene.FindComponents<SplineWalker>().Single(w => w != first);
+        for (var i = 0; i < 60 * 10 && f.Host.Scene.FindComponents<IncomeTextWithImageHandler>().Count < 2; i++)
+        {
+            f.Frames(1);
+        }
+
+        var texts = f.Host.Scene.FindComponents<IncomeTextWithImageHandler>().OrderBy(t => t.LifetimeLeft).ToList();
+        Assert.Equal(2, texts.Count);
+        f.Frames(20);
+
+        // Each text stays within a step of its own creature, which has flown on from the pay point.
+        foreach (var (text, walker) in new[] { (texts[0], first), (texts[1], second) })
+        {
+            Assert.True(System.Numerics.Vector2.Distance(walker.Transform.Position, pay) > 1f, "the creature has flown on");
+            Assert.True(System.Numerics.Vector2.Distance(text.Transform.Position, walker.Transform.Position) < 0.8f,
+                $"the text at {text.Transform.Position} is not beside its creature at {walker.Transform.Position}");
+        }
+
+        Assert.True(System.Numerics.Vector2.Distance(texts[0].Transform.Position, texts[1].Transform.Position) > 0.5f, "the two amounts are drawn apart");
+    }
+
+    [Fact]
     public void Payments_close_together_float_their_amounts_one_below_the_other()
     {
         using var f = new BoardFixture();

@@ -3,7 +3,6 @@ using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Tests.Core;
-using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 
 namespace Korrins.Game.Tests.Progression;
 
@@ -76,7 +75,7 @@ public sealed class QuestRulesTests
 
         window.OpenWindow();
 
-        Assert.Equal(timerShown, window.DailyQuest1.NextQuestAvailabilityTimerLabel.GameObject.Parent!.ActiveSelf);
+        Assert.Equal(timerShown, window.DailyQuest1.NextQuestAvailabilityTimerLabel.GameObject.ActiveInHierarchy);
     }
 
     // The merge chain (key 100) holds 101 with target 10 and then 102 with target 50.
@@ -122,7 +121,7 @@ public sealed class QuestRulesTests
         item.OnClaimButtonPressed();
 
         Assert.Equal(expected, player.GetCurrentMoney());
-        Assert.Equal(RewardType.SoftCurrency, game.Installer.Hud.BonusEffectSplashScreenWindowHandler.CurrentRewardType);
+        Assert.True(game.Installer.Hud.MainUiCanvasHandler.MovingSpritesEmitterForSoftCurrency.IsAnimationActive, "the coins fly to their counter");
     }
 
     private static AchievementsWindowHandler Window(GameFixture game) =>

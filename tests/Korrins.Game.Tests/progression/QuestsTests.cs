@@ -110,6 +110,72 @@ public sealed class QuestsTests
         Assert.Equal(2, ShownAchievements(window).Count);
     }
 
+    [Fact]
+    public void Claim_all_shows_while_two_rewards_wait_and_takes_every_one_in_a_tap()
+    {
+        using var game = Loaded();
+        var player = game.Get<PlayerInfoController>();
+        var quests = game.Get<QuestsManager>();
+        var splash = game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
+
+        // One reward waiting: its own button is enough.
+        quests.WatchedRewardedAd();
+        var window = OpenWindow(game);
+        Assert.True(AchievementItem(window, AdvertChain[0]).ClaimRewardButton.GameObject.ActiveSelf);
+        Assert.False(window.ClaimAllButton.GameObject.ActiveSelf);
+        window.CloseWindow();
+        game.Host.StepSeconds(1);
+
+        // 50 merges complete the daily merge quest (25) and the merge chain's first two steps (10, 50); two more
+        // adverts the daily advert quest (3). The chain's second step shows only once the first is claimed.
+        for (var i = 0; i < 50; i++)
+        {
+            quests.IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.GameItemsMerged, 0);
+        }
+
+        quests.WatchedRewardedAd();
+        quests.WatchedRewardedAd();
+        window = OpenWindow(game);
+        Assert.True(window.ClaimAllButton.GameObject.ActiveSelf, "four rewards wait");
+        Assert.Equal("Claim all", UiFactory.LabelOf(window.ClaimAllButton)!.Value);
+        var hardBefore = player.HardCurrency;
+        game.Host.Tap(window.ClaimAllButton.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+        // 5 + 5 for the daily quests, 5 + 10 for the merge chain, 5 for the first advert: 30 crystals in one tap.
+        Assert.Equal(hardBefore + 30, player.HardCurrency);
+        Assert.All([DailyMerge, DailyAdverts, MergeChain[0], MergeChain[1], AdvertChain[0]], id => Assert.True(quests.GetActiveQuest(id)!.QuestRewardClaimed, $"quest {id}"));
+        Assert.False(quests.IsAnyRewardClaimable());
+        Assert.False(window.ClaimAllButton.GameObject.ActiveSelf);
+        Assert.Equal("(50/150)", AchievementItem(window, MergeChain[2]).ProgressLabel.Value);
+
+        // A claim is quick: the crystals fly to their counter, and no banner crosses the screen.
+        Assert.True(game.Installer.Hud.MainUiCanvasHandler.MovingSpritesEmitterForHardCurrency.IsAnimationActive);
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_claimed_daily_quest_keeps_its_title_in_sight_above_the_timer()
+    {
+        using var game = Loaded();
+        for (var i = 0; i < 25; i++)
+        {
+            game.Get<QuestsManager>().IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.GameItemsMerged, 0);
+        }
+
+        var window = OpenWindow(game);
+        var card = window.DailyQuest1;
+        card.OnClaimButtonPressed();
+        game.Host.Step();
+
+        var timer = card.NextQuestAvailabilityTimerLabel;
+        Assert.True(timer.GameObject.ActiveInHierarchy);
+        var title = card.MainLabel.RectTransform.ScreenRect;
+        var pill = timer.GameObject.Parent!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(pill.Y >= title.Y + title.Height, $"the timer's pill {pill} covers the title {title}");
+        var cardRect = card.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(pill.Y + pill.Height <= cardRect.Y + cardRect.Height, "the pill stays on its card");
+    }
+
     [Theory]
     [InlineData(23, 59, 30, 30.0)]
     [InlineData(0, 0, 1, 86399.0)]

@@ -18,6 +18,13 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    private Runtime.Rendering.Color DrawnColour(Runtime.UI.Graphic graphic)
+    {
+        var commands = new List<Runtime.UI.UiDrawCommand>();
+        Runtime.UI.UiSystem.For(_game.Host.Scene).BuildDrawList(commands);
+        return commands.First(c => c.Graphic == graphic).Color;
+    }
+
     [Fact]
     public void The_start_up_warm_up_builds_the_panels_and_leaves_the_shop_closed()
     {
@@ -45,6 +52,11 @@ public sealed class ShopWindowTests : IDisposable
         }
 
         Assert.Equal(upgradesTab, Shop.OthersToggle.Interactable);
+
+        // A locked tab is drawn grey like a disabled button; an open one keeps its light purple (0.64, 0.59, 0.79).
+        _game.Host.Step();
+        var tab = DrawnColour(Shop.OthersToggle.TargetGraphic!);
+        Assert.Equal(!upgradesTab, tab.B - tab.R < 0.08f);
         Assert.Equal(buttonLevel, _game.Installer.Hud.MainScreenBuyGameItemButtonHandler.GetCurrentGameItemLevel());
     }
 
@@ -62,7 +74,7 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
-    public void Upgrade_panels_put_the_buyable_discount_then_income_first_and_follow_the_currency()
+    public void Upgrade_panels_read_level_by_level_and_follow_the_currency()
     {
         Shop.OpenWindow();
         var panels = Shop.UpgradePanels.ToList();
@@ -76,8 +88,15 @@ public sealed class ShopWindowTests : IDisposable
         Assert.True(Shop.UpgradePanels.ElementAt(1).BuyButton.Interactable);
         Shop.BuyIncomeUpgradeClicked(1);
         Assert.Equal(1, Player.GetCurrentIncomeUpgradeLevel());
-        var income = Shop.UpgradePanels.Where(p => p.NameText.Term.StartsWith("Airline", StringComparison.Ordinal)).ToList();
-        Assert.Equal([UpgradeItemShopPanelState.Owned, UpgradeItemShopPanelState.Default], income.OrderBy(p => p.Level).Take(2).Select(p => p.CurrentUpgradeItemShopPanelState));
+
+        // The owned level stays where it was, above the one it leads to: a discount and a skyway level each,
+        // from level 1 to 5.
+        string Row(UpgradeItemShopPanelHandler p) =>
+            $"{(p.NameText.Term.StartsWith("Airline", StringComparison.Ordinal) ? "skyway" : "discount")} {p.Level} {p.CurrentUpgradeItemShopPanelState}";
+        Assert.Equal(
+            ["discount 1 Default", "skyway 1 Owned", "discount 2 Locked", "skyway 2 Default", "discount 3 Locked", "skyway 3 Locked",
+             "discount 4 Locked", "skyway 4 Locked", "discount 5 Locked", "skyway 5 Locked"],
+            Shop.UpgradePanels.Select(Row));
     }
 
     [Fact]
@@ -105,6 +124,18 @@ public sealed class ShopWindowTests : IDisposable
         Assert.False(button.ThisButton.Interactable);
         Assert.False(panel.BuyButton.Interactable);
         _game.Host.StepSeconds(0.3);
+
+        // Both look out of reach: a light grey with no colour left in it (the green one was 0.24, 0.75, 0.38), and
+        // the panel's price a dark grey instead of white.
+        foreach (var unaffordable in new[] { button.ThisButton, panel.BuyButton })
+        {
+            var fill = DrawnColour(unaffordable.TargetGraphic!);
+            Assert.True(MathF.Max(fill.R, MathF.Max(fill.G, fill.B)) - MathF.Min(fill.R, MathF.Min(fill.G, fill.B)) < 0.08f, $"{unaffordable.GameObject.Name} is drawn in {fill}");
+            Assert.InRange(fill.G, 0.7f, 0.9f);
+        }
+
+        Assert.InRange(DrawnColour(panel.Price).G, 0f, 0.5f);
+
         Assert.False(button.CreatureView.IsPlaying);
         Assert.Equal(0f, button.CreatureView.AnimationTime);
     }

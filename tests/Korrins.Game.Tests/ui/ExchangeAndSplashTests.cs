@@ -169,6 +169,32 @@ public sealed class ExchangeAndSplashTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "Trying to lunch splash animation with unknown type."));
     }
 
+    [Fact]
+    public void The_banner_s_label_leaves_with_its_orange_band_so_no_empty_band_is_left_on_the_screen()
+    {
+        var splash = _game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
+        splash.Show(RewardType.SoftCurrency);
+
+        // From the middle of its life (the bands at rest) until it hides, frame by frame: while the orange band
+        // (820 wide) still reaches into the 540-wide screen, the label (540 wide) is within 60 of it.
+        _game.Host.StepSeconds(1.0);
+        var framesChecked = 0;
+        while (splash.GameObject.ActiveSelf && framesChecked < 200)
+        {
+            var band = splash.Back3.Transform.LocalPosition.X;
+            var label = splash.Front1.Transform.LocalPosition.X;
+            if (MathF.Abs(band) < 410f + 270f)
+            {
+                Assert.True(MathF.Abs(label - band) < 60f, $"frame {framesChecked}: the band at {band}, its label at {label}");
+            }
+
+            _game.Host.Step();
+            framesChecked++;
+        }
+
+        Assert.False(splash.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(-1500.5f, 2999.5f)]
     [InlineData(-1000f, -1000f)]

@@ -12,7 +12,8 @@ namespace Korrins.Game.Tests.Ui;
 
 /// <summary>
 /// Every reward the player is paid shows itself: a banner naming the kind of bonus, and, for money and crystals,
-/// a stream of coins or crystals from where the reward stood to its counter.
+/// a stream of coins or crystals from where the reward stood to its counter. A quest's reward has its stream
+/// alone, so claims can follow each other quickly.
 /// </summary>
 public sealed class RewardFeedbackTests : IDisposable
 {
@@ -42,7 +43,7 @@ public sealed class RewardFeedbackTests : IDisposable
         Crystals,
     }
 
-    public static TheoryData<string, RewardType, Stream> Paths => new()
+    public static TheoryData<string, RewardType?, Stream> Paths => new()
     {
         { "time warp 4 h", RewardType.SoftCurrency, Stream.Coins },
         { "time warp 24 h", RewardType.SoftCurrency, Stream.Coins },
@@ -54,14 +55,14 @@ public sealed class RewardFeedbackTests : IDisposable
         { "wheel: income boost", RewardType.Earnings, Stream.None },
         { "wheel: 24 h of money", RewardType.SoftCurrency, Stream.Coins },
         { "wheel: speed boost", RewardType.FlySpeed, Stream.None },
-        { "quest paying money", RewardType.SoftCurrency, Stream.Coins },
-        { "quest paying crystals", RewardType.HardCurrency, Stream.Crystals },
+        { "quest paying money", null, Stream.Coins },
+        { "quest paying crystals", null, Stream.Crystals },
         { "tournament", RewardType.HardCurrency, Stream.Crystals },
     };
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Each_reward_shows_its_banner_and_its_stream_from_where_it_stood(string path, RewardType banner, Stream stream)
+    public void Each_reward_shows_its_banner_and_its_stream_from_where_it_stood(string path, RewardType? banner, Stream stream)
     {
         var splash = _game.Installer.Hud.BonusEffectSplashScreenWindowHandler;
         Assert.False(splash.GameObject.ActiveSelf);
@@ -70,8 +71,12 @@ public sealed class RewardFeedbackTests : IDisposable
 
         var source = Pay(path);
 
-        Assert.True(splash.GameObject.ActiveSelf, "no banner");
-        Assert.Equal(banner, splash.CurrentRewardType);
+        Assert.Equal(banner != null, splash.GameObject.ActiveSelf);
+        if (banner != null)
+        {
+            Assert.Equal(banner, splash.CurrentRewardType);
+        }
+
         Assert.Equal(stream == Stream.Coins, Hud.MovingSpritesEmitterForSoftCurrency.IsAnimationActive);
         Assert.Equal(stream == Stream.Crystals, Hud.MovingSpritesEmitterForHardCurrency.IsAnimationActive);
         if (stream != Stream.None)

@@ -78,6 +78,20 @@ public class WidgetTests
         Assert.Equal(2, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
         Assert.Equal(button.DisabledColor, UiFactory.LabelOf(button)!.Tint);
+
+        // Disabled, the green is drawn grey; enabled again, in its own colour.
+        var drawn = new List<UiDrawCommand>();
+        f.Ui.BuildDrawList(drawn);
+        var fill = drawn.First(c => c.Graphic == button.TargetGraphic).Color;
+        Assert.True(MathF.Abs(fill.R - fill.G) < 0.05f && MathF.Abs(fill.G - fill.B) < 0.08f, $"drawn in {fill}");
+        button.Interactable = true;
+        f.Host.Step();
+        drawn.Clear();
+        f.Ui.BuildDrawList(drawn);
+        // (Still under the pointer, it is drawn a little lighter than its green: highlighted.)
+        Assert.Null(button.TargetGraphic!.StateColor);
+        fill = drawn.First(c => c.Graphic == button.TargetGraphic).Color;
+        Assert.True(fill.G > 2f * fill.R && fill.G > 1.5f * fill.B, $"drawn in {fill}");
     }
 
     [Fact]
