@@ -19,7 +19,7 @@ public sealed class IncomeTriggerHandler : Component
     private Action<IncomeTextWithImageHandler>? _returnToPool;
 
     /// <summary>Makes a floating text from its template, under the given parent.</summary>
-    public Func<GameObject, IncomeTextWithImageHandler>? IncomeFxPrefab { get; set; }
+    public required Func<GameObject, IncomeTextWithImageHandler> IncomeFxPrefab { get; init; }
 
     public ParticleBurst? IncomeParticleSystem { get; set; }
 
@@ -31,21 +31,18 @@ public sealed class IncomeTriggerHandler : Component
     /// <summary>Shows <paramref name="fullText"/> (with its "+") rising from the pay point.</summary>
     public void ShowIncomeFx(string fullText)
     {
-        if (IncomeFxPrefab != null)
+        _returnToPool ??= ReturnToPool;
+        _incomeFxPool ??= new ObjectPool<IncomeTextWithImageHandler>(() =>
         {
-            _returnToPool ??= ReturnToPool;
-            _incomeFxPool ??= new ObjectPool<IncomeTextWithImageHandler>(() =>
-            {
-                var created = IncomeFxPrefab(GameObject);
-                created.OnFinished += _returnToPool;
-                return created;
-            });
-            var below = RoomBelowRisingTexts();
-            var fx = _incomeFxPool.Get();
-            fx.SetText(fullText);
-            fx.StartAnimation(new Vector2(0f, below));
-            _rising.Add(fx);
-        }
+            var created = IncomeFxPrefab(GameObject);
+            created.OnFinished += _returnToPool;
+            return created;
+        });
+        var below = RoomBelowRisingTexts();
+        var fx = _incomeFxPool.Get();
+        fx.SetText(fullText);
+        fx.StartAnimation(new Vector2(0f, below));
+        _rising.Add(fx);
 
         IncomeParticleSystem?.Play();
     }

@@ -14,7 +14,8 @@ public sealed record EconomyDependencies(
     AudioManager AudioManager,
     AdsManager AdsManager,
     InfoMessageWindowHandler InfoMessageWindow,
-    CoroutinesHelper Coroutines);
+    CoroutinesHelper Coroutines,
+    ITutorialGuide Tutorial);
 
 /// <summary>The windows that sell or pay time.</summary>
 public sealed record EconomyParts(
@@ -35,7 +36,7 @@ public static class EconomyInstall
         d.Hud.SpeedBoostButton.OnClick.AddListener(speedBoost.OpenWindow);
 
         var timewarp = TimewarpBoostWindowHandler.Create(windows);
-        timewarp.Construct(d.PlayerInfoController, d.AudioManager, hud);
+        timewarp.Construct(d.PlayerInfoController, d.AudioManager, hud, d.Tutorial);
         d.Hud.TimewarpButton.OnClick.AddListener(timewarp.OpenWindow);
 
         var offlineEarnings = OfflineEarningsWindow.Create(windows);

@@ -26,6 +26,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
 
     private PlayerInfoController _playerInfoController = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private ITutorialGuide _tutorial = null!;
 
     public Text MoneyText1 { get; }
 
@@ -47,12 +48,6 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public Button BuyButton3 { get; }
 
     public Button CloseButton { get; }
-
-    /// <summary>
-    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
-    /// build with the talking person still shows it on the next opening.
-    /// </summary>
-    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TimewarpBoostWindowHandler Create(GameObject popupWindowsParent)
@@ -81,21 +76,24 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
             .BottomBand(22f, 30f, 24f, 24f);
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
+    /// <param name="tutorial">Its talking person explains the window at its first opening.</param>
+    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
+        ITutorialGuide tutorial)
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
         _playerInfoController = playerInfoController;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+        _tutorial = tutorial;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedTimeWarpsWindow && OpenTalkingPersonDialog != null)
+        if (!_playerInfoController.OpenedTimeWarpsWindow)
         {
-            OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
+            _tutorial.OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
             _playerInfoController.OpenedTimeWarpsWindow = true;
         }
     }

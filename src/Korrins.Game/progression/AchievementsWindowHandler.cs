@@ -39,6 +39,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
     private QuestsManager _questsManager = null!;
     private ConfigsManager _configsManager = null!;
     private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private ITutorialGuide _tutorial = null!;
 
     public QuestListItemWindowHandler DailyQuest1 { get; }
 
@@ -49,9 +50,6 @@ public sealed class AchievementsWindowHandler : PopupWindow
     public ScrollRect AchievementsScroll { get; }
 
     public Button CloseButton { get; }
-
-    /// <summary>Opens the talking person with a term; the first opening explains the window with it.</summary>
-    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
@@ -96,13 +94,15 @@ public sealed class AchievementsWindowHandler : PopupWindow
         QuestsManager questsManager,
         ConfigsManager configsManager,
         AudioManager audioManager,
-        MainUiCanvasHandler mainUiCanvasHandler)
+        MainUiCanvasHandler mainUiCanvasHandler,
+        ITutorialGuide tutorial)
     {
         ConstructWindow(audioManager, mainUiCanvasHandler);
         _playerInfoController = playerInfoController;
         _questsManager = questsManager;
         _configsManager = configsManager;
         _mainUiCanvasHandler = mainUiCanvasHandler;
+        _tutorial = tutorial;
     }
 
     protected override void OnOpening() => Init();
@@ -110,9 +110,9 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// <summary>The first opening is explained by the talking person, once per player.</summary>
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedAchievementsWindow && OpenTalkingPersonDialog != null)
+        if (!_playerInfoController.OpenedAchievementsWindow)
         {
-            OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
+            _tutorial.OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
             _playerInfoController.OpenedAchievementsWindow = true;
         }
     }

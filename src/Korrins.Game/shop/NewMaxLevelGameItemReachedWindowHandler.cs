@@ -92,10 +92,10 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
     public UiCreatureView GameItemNextView { get; }
 
     /// <summary>
-    /// Posts the game to the player's social feed (SocialShareManager.ShareWithFriends). Social sharing is not
-    /// part of the game yet: until it is connected the share button stays hidden rather than doing nothing.
+    /// Posts the game to the player's social feed (SocialShareManager.ShareWithFriends). Optional by design: a
+    /// platform without a social network gives none, and the share button then stays hidden rather than doing nothing.
     /// </summary>
-    public Action? ShareWithFriends { get; set; }
+    public Action? ShareWithFriends { get; private set; }
 
     /// <summary>The new highest level shown.</summary>
     public int GameItemLevelOpened => _gameItemLevelOpened;
@@ -160,9 +160,12 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         CloseButton2 = cross.GameObject;
     }
 
-    public void Construct(ConfigsManager configsManager, ResourcesManager resourcesManager, AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens)
+    /// <param name="shareWithFriends">The share, or null without a social network.</param>
+    public void Construct(ConfigsManager configsManager, ResourcesManager resourcesManager, AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens,
+        Action? shareWithFriends)
     {
         ConstructWindow(audioManager);
+        ShareWithFriends = shareWithFriends;
         _configsManager = configsManager;
         _resourcesManager = resourcesManager;
         _tutorialManager = tutorialManager;

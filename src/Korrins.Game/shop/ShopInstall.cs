@@ -47,9 +47,8 @@ public static class ShopInstall
         levelUp.Construct(d.PlayerInfoController, d.AudioManager, hud, d.ConfigsManager, d.Tweens);
 
         var newMaxLevel = NewMaxLevelGameItemReachedWindowHandler.Create(windows, resources, d.Tweens);
-        newMaxLevel.Construct(d.ConfigsManager, resources, d.AudioManager, d.TutorialManager, d.Tweens);
+        newMaxLevel.Construct(d.ConfigsManager, resources, d.AudioManager, d.TutorialManager, d.Tweens, d.ShareWithFriends);
         d.PlayerInfoController.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
-        newMaxLevel.ShareWithFriends = d.ShareWithFriends;
 
         var upgradeOffer = FreeGameItemUpgradeWindowHandler.Create(windows, d.Tweens);
         upgradeOffer.Construct(d.PlayerInfoController, d.ConfigsManager, resources, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow);

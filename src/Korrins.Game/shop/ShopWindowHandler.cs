@@ -334,7 +334,7 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     public void BuyGameItemForAdsClicked(int level)
     {
-        if (!(_playerInfoController.GridHasFreeSpace?.Invoke() ?? true))
+        if (!_playerInfoController.HasFreeSpaceOnGrid())
         {
             _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms, "");
             return;

@@ -31,7 +31,7 @@ public sealed class StepToHandlerDto
 /// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
 /// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
-public class TutorialManager
+public class TutorialManager : Korrins.Game.Ui.ITutorialGuide
 {
     private const int MaxOrderPositionsExamined = 999;
 
@@ -67,7 +67,7 @@ public class TutorialManager
     /// Whether a popup window other than the given one (null: any) is open. A step that shows its focus steps
     /// aside while such a window (a level-up that came with a merge) is open, so the player can close it first.
     /// </summary>
-    public Func<GameObject?, bool>? IsOtherPopupWindowOpen { get; set; }
+    public Func<GameObject?, bool> IsOtherPopupWindowOpen { get; private set; } = null!;
 
     /// <summary>The layers holding the focus panel and the cursor; hidden together while a step steps aside.</summary>
     public IReadOnlyList<GameObject> FocusLayers { get; set; } = [];
@@ -80,6 +80,10 @@ public class TutorialManager
 
     /// <summary>True once the chain has run past its last position.</summary>
     public bool AllTutorialsFinished { get; private set; }
+
+    public bool IsFocusShown => DarkPanel.GameObject.ActiveInHierarchy;
+
+    public void OpenTalkingPersonDialog(string term) => TalkingPersonHandler.OpenDialog(term);
 
     /// <summary>The records of finished steps; the very list of the loaded save, extended as steps finish.</summary>
     public List<TutorialStepSaveEntryDto> TutorialStepsFinishedList { get; private set; } = [];
@@ -111,9 +115,10 @@ public class TutorialManager
     /// <paramref name="routineHost"/> is an always-active object that runs the wait for the end of loading.
     /// </summary>
     public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager,
-        TalkingPersonHandler talkingPersonHandler, Component routineHost)
+        TalkingPersonHandler talkingPersonHandler, Component routineHost, Func<GameObject?, bool> isOtherPopupWindowOpen)
     {
         _gameManager = gameManager;
+        IsOtherPopupWindowOpen = isOtherPopupWindowOpen;
         AnalyticsManager = analyticsManager;
         _routineHost = routineHost;
         TalkingPersonHandler = talkingPersonHandler;
