@@ -293,7 +293,7 @@ public sealed class GameInstaller
         subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
         subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
-        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
+        gameManager.Construct(new GameManager.Collaborators(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems));
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
 
         // The frame systems, in the order they step (the tween engine was added with the container).

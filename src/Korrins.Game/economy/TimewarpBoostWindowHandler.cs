@@ -24,9 +24,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public const int TimeWarp3Price = 400;
     public const string TalkingPersonTimeWarpsWindowOpenKey = "TalkingPersonTimeWarpsWindowOpen";
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private ITutorialGuide _tutorial = null!;
+    private Collaborators _deps = null!;
 
     public Text MoneyText1 { get; }
 
@@ -76,31 +74,35 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
             .BottomBand(22f, 30f, 24f, 24f);
     }
 
-    /// <param name="tutorial">Its talking person explains the window at its first opening.</param>
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        ITutorialGuide tutorial)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    /// <param name="Tutorial">Its talking person explains the window at its first opening.</param>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ITutorialGuide Tutorial);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _tutorial = tutorial;
+        _deps = deps;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedTimeWarpsWindow)
+        if (!_deps.PlayerInfoController.OpenedTimeWarpsWindow)
         {
-            _tutorial.OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
-            _playerInfoController.OpenedTimeWarpsWindow = true;
+            _deps.Tutorial.OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
+            _deps.PlayerInfoController.OpenedTimeWarpsWindow = true;
         }
     }
 
     protected override void OnEnable()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
             UpdateTimeWarpRewards();
         }
@@ -119,7 +121,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
 
     private void ShowOffer(Text money, Button buy, int hours)
     {
-        var reward = _playerInfoController.GetTimeWarpRewardForHours(hours);
+        var reward = _deps.PlayerInfoController.GetTimeWarpRewardForHours(hours);
         money.Value = reward.ToString();
         buy.Interactable = !reward.IsZero;
     }
@@ -133,21 +135,21 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     /// <summary>The window stays open after a purchase.</summary>
     private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)
     {
-        if (_playerInfoController.GetTimeWarpRewardForHours(hours).IsZero)
+        if (_deps.PlayerInfoController.GetTimeWarpRewardForHours(hours).IsZero)
         {
             return;
         }
 
-        if (!_playerInfoController.TryRemoveHardCurrency(price, source))
+        if (!_deps.PlayerInfoController.TryRemoveHardCurrency(price, source))
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
             return;
         }
 
-        _playerInfoController.GiveTimeWarpRewardForHours(hours);
+        _deps.PlayerInfoController.GiveTimeWarpRewardForHours(hours);
         Audio.PlaySound(SoundId.GameItemBuyInShop);
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
+        _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }
 
     /// <summary>One offer: the hours on a badge, the reward with its coin, the price on the buy button.</summary>

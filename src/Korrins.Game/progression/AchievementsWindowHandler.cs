@@ -35,11 +35,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
     private readonly Dictionary<int, QuestInfoEntryDto> _chainScratch = [];
     private readonly List<int> _chainOrderScratch = [];
 
-    private PlayerInfoController _playerInfoController = null!;
-    private QuestsManager _questsManager = null!;
-    private ConfigsManager _configsManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private ITutorialGuide _tutorial = null!;
+    private Collaborators _deps = null!;
 
     public QuestListItemWindowHandler DailyQuest1 { get; }
 
@@ -89,20 +85,19 @@ public sealed class AchievementsWindowHandler : PopupWindow
         AchievementsScroll = scroll;
     }
 
-    public void Construct(
-        PlayerInfoController playerInfoController,
-        QuestsManager questsManager,
-        ConfigsManager configsManager,
-        AudioManager audioManager,
-        MainUiCanvasHandler mainUiCanvasHandler,
-        ITutorialGuide tutorial)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        QuestsManager QuestsManager,
+        ConfigsManager ConfigsManager,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ITutorialGuide Tutorial);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _questsManager = questsManager;
-        _configsManager = configsManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _tutorial = tutorial;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
     }
 
     protected override void OnOpening() => Init();
@@ -110,10 +105,10 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// <summary>The first opening is explained by the talking person, once per player.</summary>
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedAchievementsWindow)
+        if (!_deps.PlayerInfoController.OpenedAchievementsWindow)
         {
-            _tutorial.OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
-            _playerInfoController.OpenedAchievementsWindow = true;
+            _deps.Tutorial.OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
+            _deps.PlayerInfoController.OpenedAchievementsWindow = true;
         }
     }
 
@@ -134,14 +129,14 @@ public sealed class AchievementsWindowHandler : PopupWindow
     {
         _chainScratch.Clear();
         _chainOrderScratch.Clear();
-        foreach (var entry in _playerInfoController.QuestsProgress)
+        foreach (var entry in _deps.PlayerInfoController.QuestsProgress)
         {
             if (entry.QuestRewardClaimed || entry.NextQuestAvailableTime != null)
             {
                 continue;
             }
 
-            var record = _configsManager.GetQuestInfoById(entry.QuestId);
+            var record = _deps.ConfigsManager.GetQuestInfoById(entry.QuestId);
             if (record == null || record.QuestType != QuestType.Achievement)
             {
                 continue;
@@ -170,7 +165,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
                 continue;
             }
 
-            item.Init(record, _questsManager.GetActiveQuest(record.Id)?.QuestProgress ?? 0, OnQuestRewardClaimed, null);
+            item.Init(record, _deps.QuestsManager.GetActiveQuest(record.Id)?.QuestProgress ?? 0, OnQuestRewardClaimed, null);
             shown = i + 1;
         }
 
@@ -180,8 +175,8 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// <summary>Pays a claimed quest's reward once and rebuilds the lists.</summary>
     public void OnQuestRewardClaimed(int questId, DateTimeOffset? nextQuestAvailableTime, Vector2 rewardIconPosition)
     {
-        var entry = _questsManager.GetActiveQuest(questId);
-        var record = _configsManager.GetQuestInfoById(questId);
+        var entry = _deps.QuestsManager.GetActiveQuest(questId);
+        var record = _deps.ConfigsManager.GetQuestInfoById(questId);
 
         // A second press before the lists were rebuilt must not pay twice.
         if (entry == null || record == null || entry.QuestRewardClaimed
@@ -202,14 +197,14 @@ public sealed class AchievementsWindowHandler : PopupWindow
         switch (reward.GameRewardType)
         {
             case GameRewardType.HardCurrency:
-                _playerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
-                _mainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
-                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
+                _deps.PlayerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
+                _deps.MainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
+                _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
                 break;
             case GameRewardType.SoftCurrency:
-                _playerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
-                _mainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
-                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+                _deps.PlayerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
+                _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
+                _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
                 break;
             default:
                 Log.Error($"Trying to give unknown reward type for quest: {reward.GameRewardType}, amount: {reward.GameRewardValue}");
@@ -217,18 +212,18 @@ public sealed class AchievementsWindowHandler : PopupWindow
         }
 
         Init();
-        _questsManager.RewardClaimed(questId);
+        _deps.QuestsManager.RewardClaimed(questId);
     }
 
     /// <summary>A daily slot whose quest is not configured or not active stays hidden.</summary>
     private void InitDailyQuest(QuestListItemWindowHandler slot, int questId)
     {
-        var record = _configsManager.GetQuestInfoById(questId);
-        var entry = _questsManager.GetActiveQuest(questId);
+        var record = _deps.ConfigsManager.GetQuestInfoById(questId);
+        var entry = _deps.QuestsManager.GetActiveQuest(questId);
         slot.GameObject.SetActive(record != null && entry != null);
         if (record != null && entry != null)
         {
-            slot.TrustedTime = _playerInfoController.TrustedTime;
+            slot.TrustedTime = _deps.PlayerInfoController.TrustedTime;
             slot.Init(record, entry.QuestProgress, OnQuestRewardClaimed, entry.NextQuestAvailableTime);
         }
     }

@@ -33,7 +33,7 @@ public static class ProgressionInstall
         var quests = d.QuestsManager;
 
         var achievements = AchievementsWindowHandler.Create(windows, d.ResourcesManager);
-        achievements.Construct(d.PlayerInfoController, quests, d.ConfigsManager, d.AudioManager, hud, d.Tutorial);
+        achievements.Construct(new AchievementsWindowHandler.Collaborators(d.PlayerInfoController, quests, d.ConfigsManager, d.AudioManager, hud, d.Tutorial));
         quests.OnClaimableRewardAvailableChanged += hud._questsManager_OnNewClaimableRewardAvailable;
         hud._questsManager_OnNewClaimableRewardAvailable(quests.IsAnyRewardClaimable());
         d.Hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);

@@ -82,8 +82,8 @@ public static class UiInstall
             FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!,
             BuyGameItemButton = d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton,
         });
-        tips.Init(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
-            UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject));
+        tips.Init(new UiTipsHandler.Collaborators(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
+            UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject)));
 
         return new UiParts(exchange, settings, rateUs, luckySpin, tips);
     }
