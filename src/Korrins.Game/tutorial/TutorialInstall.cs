@@ -67,10 +67,9 @@ public static class TutorialInstall
         swipeCursor.GameObject.Parent!.SetParent(canvas.GameObject, worldPositionStays: false);
 
         var tutorial = d.TutorialManager;
-        tutorial.DarkPanel = darkPanel;
-        tutorial.SwipeCursor = swipeCursor;
-        tutorial.FocusLayers = [focusLayer.GameObject, swipeCursor.GameObject.Parent!];
         var ui = d.Hud.MainUiCanvasHandler;
+        tutorial.ConnectScene(new TutorialManager.ScenePieces(darkPanel, swipeCursor, [focusLayer.GameObject, swipeCursor.GameObject.Parent!], talkingPerson,
+            own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own)));
         var parent = d.Scene.CreateObject("TutorialStepsHandlers");
         tutorial.TutorialStepshandlersParent = parent;
         foreach (var script in TutorialScript.Steps)
@@ -78,8 +77,7 @@ public static class TutorialInstall
             CreateHandler(parent, script, d).GameObject.SetActive(false);
         }
 
-        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost,
-            own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own));
+        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, d.RoutineHost);
         return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
     }
 
