@@ -22,13 +22,13 @@ public sealed class HouseAdView : Component
     private static readonly string[] CreatureSprites = ["Korrin03_TopDown", "Korrin12_TopDown", "Korrin30_TopDown"];
 
     private readonly List<(RectTransform Rect, float Phase)> _creatures = [];
-    private HouseAdService _service = null!;
-    private GameObject _advert = null!;
-    private Text _countdown = null!;
-    private Slider _progress = null!;
-    private Button _skipButton = null!;
-    private Button _closeButton = null!;
-    private RectTransform _title = null!;
+    private readonly HouseAdService _service;
+    private readonly GameObject _advert;
+    private readonly Text _countdown;
+    private readonly Slider _progress;
+    private readonly Button _skipButton;
+    private readonly Button _closeButton;
+    private readonly RectTransform _title;
     private int _shownSeconds = -1;
 
     public Button SkipButton => _skipButton;
@@ -41,10 +41,7 @@ public sealed class HouseAdView : Component
     public static HouseAdView Create(Scene scene, HouseAdService service, ResourceLoader resources)
     {
         var canvas = UiFactory.Canvas(scene, "HouseAdCanvas", SortingOrder);
-        var view = canvas.GameObject.AddComponent<HouseAdView>();
-        view._service = service;
-        view.Build(canvas.GameObject, CreatureSheet(resources));
-        return view;
+        return canvas.GameObject.AddComponent(new HouseAdView(canvas.GameObject, service, CreatureSheet(resources)));
     }
 
     protected override void LateUpdate()
@@ -104,8 +101,9 @@ public sealed class HouseAdView : Component
         return localize;
     }
 
-    private void Build(GameObject canvas, UiSpriteSheet? sheet)
+    private HouseAdView(GameObject canvas, HouseAdService service, UiSpriteSheet? sheet)
     {
+        _service = service;
         _advert = UiFactory.Panel(canvas, "HouseAdvert", Color.FromHex("#1E1440"), 0f).GameObject;
         // A soft halo just round the card.
         var glow = UiFactory.Panel(_advert, "Glow", new Color(0.42f, 0.31f, 0.85f, 0.3f), 48f);

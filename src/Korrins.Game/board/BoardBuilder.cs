@@ -30,7 +30,8 @@ public sealed record BoardDependencies(
     Random Random,
     TimeProvider TimeProvider,
     Action<WarningMessages> ShowWarningMessage,
-    QuestsManager QuestsManager);
+    QuestsManager QuestsManager,
+    BoardPlatforms Platforms);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
 public sealed record BoardObjects(
@@ -132,12 +133,12 @@ public static class BoardBuilder
         // The grid's spacing and offset are in its own, scaled units.
         var gridObject = scene.CreateObject("Grid", root);
         gridObject.Transform.LocalScale = new Vector2(GridScale);
-        grid = gridObject.AddComponent<GridController>();
+        grid = gridObject.AddComponent(new GridController(deps.Platforms));
         grid.GridSpacingX = ColumnSpacing / GridScale;
         grid.GridSpacingY = RowSpacing / GridScale;
         grid.GridOffsetY = GridCentreY / GridScale;
-        grid.Construct(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
-            deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager);
+        grid.Construct(new GridController.Collaborators(platformFactory, deps.PlayerInfoController, deps.SaveManager, resources, deps.ShowWarningMessage, income,
+            deps.ConfigsManager, deps.AudioManager, deps.TutorialManager, deps.Random, deps.TimeProvider, deps.QuestsManager));
 
         root.AddComponent<BoardCameraFit>();
 
@@ -262,21 +263,17 @@ public static class BoardBuilder
         var boxRenderer = AddSprite(box, resources, "LootBox_Tier1", LootBoxOrder);
         box.SetActive(false);
 
-        var item = go.AddComponent<GameItem>();
-        item.CreatureView = skeleton;
+        var item = go.AddComponent(new GameItem { CreatureView = skeleton, LootBoxSprite = boxRenderer, LootBoxShadow = shadowRenderer, CurrentCollder = collider });
         item.LevelBadge = badge;
-        item.LootBoxSprite = boxRenderer;
-        item.LootBoxShadow = shadowRenderer;
         item.LootBoxSpriteTier1 = boxRenderer.Sprite;
         item.LootBoxSpriteTier2 = resources.GetSpriteForGameItem("LootBox_Tier2");
         item.LootBoxSpriteTier3 = resources.GetSpriteForGameItem("LootBox_Tier3");
-        item.CurrentCollder = collider;
         item.MergeAnimationParent = flash;
         item.Sprite1 = sprite1;
         item.Sprite2 = sprite2;
         item.RememberRestingPlaces();
-        item.Construct(resources, walkers, grid, deps.PlayerInfoController, slots, deps.ShowWarningMessage, deps.AudioManager,
-            deps.ConfigsManager, deps.TutorialManager, deps.Tweens, deps.Random);
+        item.Construct(new GameItem.Collaborators(resources, walkers, grid, deps.PlayerInfoController, slots, deps.ShowWarningMessage, deps.AudioManager,
+            deps.ConfigsManager, deps.TutorialManager, deps.Tweens, deps.Random));
         return item;
     }
 
@@ -310,7 +307,8 @@ public static class BoardBuilder
     {
         var go = scene.CreateObject("IncomePayPoint", root);
         go.Transform.Position = payPoint;
-        var handler = go.AddComponent<IncomeTriggerHandler>();
+        var coin = resources.GetSpriteForGameItem("Coin");
+        var handler = go.AddComponent(new IncomeTriggerHandler { IncomeFxPrefab = IncomeText });
 
         var burst = scene.CreateObject("IncomeParticles", go).AddComponent<ParticleBurst>();
         burst.Sprite = resources.GetSpriteForGameItem("PayBurst_Particle");
@@ -325,9 +323,9 @@ public static class BoardBuilder
         burst.StartColor = Color.White;
         burst.EndColor = Gold.WithAlpha(0f);
         handler.IncomeParticleSystem = burst;
+        return handler;
 
-        var coin = resources.GetSpriteForGameItem("Coin");
-        handler.IncomeFxPrefab = parent =>
+        IncomeTextWithImageHandler IncomeText(GameObject parent)
         {
             // The amount starts under the pay point, inside the route, and rises only so far that it never reaches
             // the display above the board.
@@ -359,8 +357,7 @@ public static class BoardBuilder
             handlerFx.Construct(deps.Tweens);
             fx.AddComponent<MirrorText>().Construct(text, shadowText);
             return handlerFx;
-        };
-        return handler;
+        }
     }
 
     private static FlyingSlotsHandler CreateFlyingSlots(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps,

@@ -3,14 +3,13 @@ using Korrins.Game.Save;
 
 namespace Korrins.Game.Board;
 
-/// <summary>Installs the board: builds it and hands the economy its free-space check and its spawns.</summary>
+/// <summary>Installs the board: builds it and hands the economy its spawns.</summary>
 public static class BoardInstall
 {
     public static BoardObjects Install(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps)
     {
         var board = BoardBuilder.Build(scene, deps);
         var player = deps.PlayerInfoController;
-        player.GridHasFreeSpace = board.GridController.HasFreeSpace;
         player.OnGameItemSpawnRequested += (level, tier, queue) => board.GridController.SpawnNewGameItemByLevel(level, (LootBoxTier)tier, queue);
         return board;
     }

@@ -39,17 +39,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
     private bool _dragInProgress;
     private Tween? _positionTween;
 
-    private ResourcesManager _resourcesManager = null!;
-    private SplineWalker.Factory _splineWalkerFactory = null!;
-    private GridController _gridController = null!;
-    private PlayerInfoController _playerInfoController = null!;
-    private FlyingSlotsHandler _flyingSlotsHandler = null!;
-    private Action<WarningMessages> _showWarningMessage = null!;
-    private AudioManager _audioManager = null!;
-    private ConfigsManager _configsManager = null!;
-    private TutorialManager _tutorialManager = null!;
-    private TweenEngine _tweens = null!;
-    private Random _random = null!;
+    private Collaborators _deps = null!;
 
     public int Level
     {
@@ -78,14 +68,14 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
     public ParkingPlatform? CurrentParkingPlatform { get; set; }
 
-    public SkeletonRenderer CreatureView { get; set; } = null!;
+    public required SkeletonRenderer CreatureView { get; init; }
 
     /// <summary>Mixed into the creature's colour while it flies.</summary>
     public Color FadeoutColor { get; set; } = Color.Black;
 
-    public SpriteRenderer LootBoxSprite { get; set; } = null!;
+    public required SpriteRenderer LootBoxSprite { get; init; }
 
-    public SpriteRenderer LootBoxShadow { get; set; } = null!;
+    public required SpriteRenderer LootBoxShadow { get; init; }
 
     public Sprite? LootBoxSpriteTier1 { get; set; }
 
@@ -93,7 +83,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
     public Sprite? LootBoxSpriteTier3 { get; set; }
 
-    public BoxCollider2D CurrentCollder { get; set; } = null!;
+    public required BoxCollider2D CurrentCollder { get; init; }
 
     /// <summary>Holder of the merge flash; destroyed once the box is open.</summary>
     public GameObject? MergeAnimationParent { get; set; }
@@ -107,31 +97,24 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
     public bool DragInProgress => _dragInProgress;
 
-    /// <param name="showWarningMessage">Shows a warning over the board.</param>
-    public void Construct(
-        ResourcesManager resourcesManager,
-        SplineWalker.Factory splineWalkerFactory,
-        GridController gridController,
-        PlayerInfoController playerInfoController,
-        FlyingSlotsHandler flyingSlotsHandler,
-        Action<WarningMessages> showWarningMessage,
-        AudioManager audioManager,
-        ConfigsManager configsManager,
-        TutorialManager tutorialManager,
-        TweenEngine tweens,
-        Random random)
+    /// <summary>What a creature works with, given once by <see cref="Construct"/>.</summary>
+    /// <param name="ShowWarningMessage">Shows a warning over the board.</param>
+    public sealed record Collaborators(
+        ResourcesManager ResourcesManager,
+        SplineWalker.Factory SplineWalkerFactory,
+        GridController GridController,
+        PlayerInfoController PlayerInfoController,
+        FlyingSlotsHandler FlyingSlotsHandler,
+        Action<WarningMessages> ShowWarningMessage,
+        AudioManager AudioManager,
+        ConfigsManager ConfigsManager,
+        TutorialManager TutorialManager,
+        TweenEngine Tweens,
+        Random Random);
+
+    public void Construct(Collaborators deps)
     {
-        _resourcesManager = resourcesManager;
-        _splineWalkerFactory = splineWalkerFactory;
-        _gridController = gridController;
-        _playerInfoController = playerInfoController;
-        _flyingSlotsHandler = flyingSlotsHandler;
-        _showWarningMessage = showWarningMessage;
-        _audioManager = audioManager;
-        _configsManager = configsManager;
-        _tutorialManager = tutorialManager;
-        _tweens = tweens;
-        _random = random;
+        _deps = deps;
     }
 
     /// <summary>Takes the resting places of the view and of the item as the template left them.</summary>
@@ -180,13 +163,13 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         var restScale = box.LocalScale;
         var squash = new Vector2(restScale.X * 1.16f, restScale.Y * 0.85f);
         box.LocalPosition = box.LocalPosition with { Y = restY + 3.5f };
-        _tweens.Sequence()
-            .Append(_tweens.LocalMoveY(box, restY, 0.5f).SetEase(EaseType.InCirc))
+        _deps.Tweens.Sequence()
+            .Append(_deps.Tweens.LocalMoveY(box, restY, 0.5f).SetEase(EaseType.InCirc))
             .AppendCallback(() => LootBoxShadow.GameObject.SetActive(!IsLootBoxOpened))
-            .Append(_tweens.Scale(box, squash, 0.09f))
-            .Append(_tweens.Scale(box, restScale, 0.08f))
-            .Append(_tweens.Scale(box, squash, 0.05f))
-            .Append(_tweens.Scale(box, restScale, 0.03f))
+            .Append(_deps.Tweens.Scale(box, squash, 0.09f))
+            .Append(_deps.Tweens.Scale(box, restScale, 0.08f))
+            .Append(_deps.Tweens.Scale(box, squash, 0.05f))
+            .Append(_deps.Tweens.Scale(box, restScale, 0.03f))
             .SetEase(EaseType.OutQuad)
             .SetTarget(box.GameObject);
         StartRoutine(OpenByItself());
@@ -196,7 +179,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
     {
         yield return new WaitForSeconds(AutoOpenSeconds);
         // Until the tutorial's step handlers land, the step counts as finished when the saved list says so.
-        if (!IsLootBoxOpened && _tutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2))
+        if (!IsLootBoxOpened && _deps.TutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2))
         {
             OpenLootBox(withAnimation: true, playSound: true, afterMerge: false);
         }
@@ -221,18 +204,18 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
         if (playSound)
         {
-            _audioManager.PlaySound(SoundId.LootBoxOpen);
+            _deps.AudioManager.PlaySound(SoundId.LootBoxOpen);
         }
 
-        _tweens.Kill(LootBoxSprite.GameObject);
+        _deps.Tweens.Kill(LootBoxSprite.GameObject);
         LootBoxSprite.GameObject.SetActive(false);
         LootBoxShadow.GameObject.SetActive(false);
         IsLootBoxOpened = true;
-        _tutorialManager.LootBoxOpened(this);
+        _deps.TutorialManager.LootBoxOpened(this);
     }
 
     private Tween PunchView() =>
-        _tweens.PunchScale(CreatureView.Transform, 0.3f * LootBoxSprite.Transform.LocalScale, 0.5f, 10, 1f);
+        _deps.Tweens.PunchScale(CreatureView.Transform, 0.3f * LootBoxSprite.Transform.LocalScale, 0.5f, 10, 1f);
 
     private void DestroyMergeAnimationParent()
     {
@@ -267,14 +250,14 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         MergeAnimationParent.SetActive(true);
         var s1 = Sprite1;
         var s2 = Sprite2;
-        _tweens.LocalRotate(s1.Transform, 30f, 1f).SetRelative().SetEase(EaseType.Linear).SetLoops(-1, LoopType.Incremental);
-        _tweens.LocalRotate(s2.Transform, -15f, 1f).SetRelative().SetEase(EaseType.Linear).SetLoops(-1, LoopType.Incremental);
-        _tweens.Scale(s1.Transform, s1.Transform.LocalScale * 1.15f, 1.5f).SetEase(EaseType.InOutQuad).SetLoops(-1, LoopType.Yoyo);
-        _tweens.Scale(s2.Transform, s2.Transform.LocalScale * 0.85f, 2f).SetEase(EaseType.Linear).SetLoops(-1, LoopType.Yoyo);
-        _mergeSequence = _tweens.Sequence()
+        _deps.Tweens.LocalRotate(s1.Transform, 30f, 1f).SetRelative().SetEase(EaseType.Linear).SetLoops(-1, LoopType.Incremental);
+        _deps.Tweens.LocalRotate(s2.Transform, -15f, 1f).SetRelative().SetEase(EaseType.Linear).SetLoops(-1, LoopType.Incremental);
+        _deps.Tweens.Scale(s1.Transform, s1.Transform.LocalScale * 1.15f, 1.5f).SetEase(EaseType.InOutQuad).SetLoops(-1, LoopType.Yoyo);
+        _deps.Tweens.Scale(s2.Transform, s2.Transform.LocalScale * 0.85f, 2f).SetEase(EaseType.Linear).SetLoops(-1, LoopType.Yoyo);
+        _mergeSequence = _deps.Tweens.Sequence()
             .Append(PunchView())
-            .Insert(0.7f, _tweens.Fade(s1, 0f, 0.7f))
-            .Insert(0.7f, _tweens.Fade(s2, 0f, 0.7f))
+            .Insert(0.7f, _deps.Tweens.Fade(s1, 0f, 0.7f))
+            .Insert(0.7f, _deps.Tweens.Fade(s2, 0f, 0.7f))
             .AppendCallback(DestroyMergeAnimationParent)
             .SetTarget(GameObject);
     }
@@ -303,7 +286,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         _dragInProgress = true;
         var camera = Scene.MainCamera;
         var world = camera != null ? camera.ScreenToWorld(e.ScreenPosition) : e.WorldPosition;
-        _tweens.Move(CreatureView.Transform, new Vector2(world.X, world.Y - DraggedViewYOffset), 0.016f).ReplaceExisting();
+        _deps.Tweens.Move(CreatureView.Transform, new Vector2(world.X, world.Y - DraggedViewYOffset), 0.016f).ReplaceExisting();
         CreatureView.SortingOrder = DraggedSortingOrder;
         LevelBadge?.SetLifted(true);
     }
@@ -331,7 +314,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
             {
                 if (other != this && !other.IsFlying() && other.IsLootBoxOpened)
                 {
-                    if (other.Level == Level && Level < _configsManager.GetGameItemsDto().GameItems.Count)
+                    if (other.Level == Level && Level < _deps.ConfigsManager.GetGameItemsDto().GameItems.Count)
                     {
                         other.MergeWith(this);
                         if (GameObject.IsDestroyed)
@@ -355,16 +338,16 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
             }
             else if (target.GetComponent<TrashCanHandler>() != null)
             {
-                _audioManager.PlaySound(SoundId.ClickBasic);
-                var refund = BigInt.MultiplyBigInt(_playerInfoController.GetCurrentGameItemPriceForLevel(Level), SellShare);
-                _playerInfoController.AddMoney(refund);
+                _deps.AudioManager.PlaySound(SoundId.ClickBasic);
+                var refund = BigInt.MultiplyBigInt(_deps.PlayerInfoController.GetCurrentGameItemPriceForLevel(Level), SellShare);
+                _deps.PlayerInfoController.AddMoney(refund);
                 DeleteGameItem(this);
             }
         }
 
         if (!CreatureView.IsDestroyed)
         {
-            _tweens.LocalMove(CreatureView.Transform, _animationPosition, 0.15f).ReplaceExisting();
+            _deps.Tweens.LocalMove(CreatureView.Transform, _animationPosition, 0.15f).ReplaceExisting();
         }
 
         _dragInProgress = false;
@@ -387,7 +370,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
             return;
         }
 
-        var newGameItem = _resourcesManager.GenerateGameItemWithLevel(Level + 1, randomAnimationStartTime: true);
+        var newGameItem = _deps.ResourcesManager.GenerateGameItemWithLevel(Level + 1, randomAnimationStartTime: true);
         if (newGameItem == null)
         {
             // Nothing to merge into: both creatures stay.
@@ -395,13 +378,13 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         }
 
         DeleteGameItem(otherGameItem);
-        _playerInfoController.AddExperience(newGameItem.ExperienceForMerging);
+        _deps.PlayerInfoController.AddExperience(newGameItem.ExperienceForMerging);
         var platform = DeleteGameItem(this);
         platform?.PlaceItem(newGameItem);
         newGameItem.ResetLocalPosition(instant: true);
         newGameItem.OpenLootBox(withAnimation: true, playSound: false, afterMerge: true);
-        _audioManager.PlaySound(SoundId.Merge);
-        _playerInfoController.GameItemMerged(newGameItem);
+        _deps.AudioManager.PlaySound(SoundId.Merge);
+        _deps.PlayerInfoController.GameItemMerged(newGameItem);
     }
 
     public static void SwapGameItems(GameItem item1, GameItem item2)
@@ -445,7 +428,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         }
         else
         {
-            _positionTween = _tweens.LocalMove(Transform, _gameItemPosition, 0.15f);
+            _positionTween = _deps.Tweens.LocalMove(Transform, _gameItemPosition, 0.15f);
         }
     }
 
@@ -461,28 +444,28 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
             return;
         }
 
-        if (!_flyingSlotsHandler.HasFreeFlyingSlot())
+        if (!_deps.FlyingSlotsHandler.HasFreeFlyingSlot())
         {
-            _showWarningMessage(WarningMessages.NoFlyingSlots);
+            _deps.ShowWarningMessage(WarningMessages.NoFlyingSlots);
             return;
         }
 
-        var walker = _splineWalkerFactory.Create();
+        var walker = _deps.SplineWalkerFactory.Create();
         walker.Speed = Speed;
         walker.Earnings = Earnings;
         if (randomStart)
         {
-            walker.ForceSetProgress(_random.NextSingle());
+            walker.ForceSetProgress(_deps.Random.NextSingle());
         }
 
-        walker.SetSprite(_resourcesManager.GetSpriteForGameItem(TopDownViewSpriteName));
+        walker.SetSprite(_deps.ResourcesManager.GetSpriteForGameItem(TopDownViewSpriteName));
         _flyingItem = walker;
-        _gridController.StartGeneratingIncome(walker);
-        _flyingSlotsHandler.StartFlying();
+        _deps.GridController.StartGeneratingIncome(walker);
+        _deps.FlyingSlotsHandler.StartFlying();
         var color = CreatureView.Color;
         _baseColor ??= color;
         FreezeAnimation(Color.Lerp(color, FadeoutColor, FreezeMix) with { A = color.A });
-        _tutorialManager.GameItemStartFly(this);
+        _deps.TutorialManager.GameItemStartFly(this);
     }
 
     public void StopFlying()
@@ -493,12 +476,12 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
             return;
         }
 
-        _gridController.StopGeneratingIncome(walker);
-        _flyingSlotsHandler.StopFlying();
+        _deps.GridController.StopGeneratingIncome(walker);
+        _deps.FlyingSlotsHandler.StopFlying();
         walker.GameObject.Destroy();
         _flyingItem = null;
         UnFreezeAnimation(_baseColor ?? Color.White);
-        _tutorialManager.GameItemStopFly(this);
+        _deps.TutorialManager.GameItemStopFly(this);
     }
 
     public void FreezeAnimation(Color newColor)
@@ -512,13 +495,13 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
         CreatureView.TimeScale = 0f;
         CreatureView.UpdatePose();
-        _tweens.Color(CreatureView, newColor, 0.2f).ReplaceExisting();
+        _deps.Tweens.Color(CreatureView, newColor, 0.2f).ReplaceExisting();
     }
 
     public void UnFreezeAnimation(Color newColor)
     {
         CreatureView.TimeScale = 1f;
-        _tweens.Color(CreatureView, newColor, 0.2f).ReplaceExisting();
+        _deps.Tweens.Color(CreatureView, newColor, 0.2f).ReplaceExisting();
     }
 
     /// <summary>Makes a new creature from the creature template.</summary>

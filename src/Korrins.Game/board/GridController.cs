@@ -38,22 +38,14 @@ public sealed class GridController : Component
     private int _currentSecondsBetweenSpawns = 15;
     private DateTimeOffset _lastSpawnTime;
 
-    private ParkingPlatform.Factory _platformFactory = null!;
-    private PlayerInfoController _playerInfoController = null!;
-    private ResourcesManager _resourcesManager = null!;
-    private Action<WarningMessages> _showWarningMessage = null!;
-    private IncomeTriggerHandler _incomeTriggerHandler = null!;
-    private ConfigsManager _configsManager = null!;
-    private AudioManager _audioManager = null!;
-    private TutorialManager _tutorialManager = null!;
-    private Random _random = null!;
-    private TimeProvider _timeProvider = null!;
-    private QuestsManager _questsManager = null!;
+    private Collaborators _deps = null!;
     private readonly Action<SplineWalker, BigInt> _cashOut;
+    private readonly BoardPlatforms _platforms;
 
-    public GridController()
+    public GridController(BoardPlatforms platforms)
     {
         _cashOut = (walker, amount) => CashOut(amount, walker.Transform);
+        _platforms = platforms;
     }
 
     public float GridSpacingX { get; set; } = 2.05f;
@@ -65,7 +57,7 @@ public sealed class GridController : Component
     public float GridOffsetY { get; set; }
 
     /// <summary>The platforms in board order; the index is the platform's identity in the save file.</summary>
-    public List<ParkingPlatform> ParkingPlatforms { get; } = [];
+    public List<ParkingPlatform> ParkingPlatforms => _platforms.Items;
 
     /// <summary>Seconds the next free loot box is away (drawn from 12 to 27).</summary>
     public int CurrentSecondsBetweenSpawns => _currentSecondsBetweenSpawns;
@@ -73,39 +65,32 @@ public sealed class GridController : Component
     /// <summary>Loot boxes waiting for a free platform, oldest first.</summary>
     public int QueuedLootBoxesCount => _lootBoxesToSpawnWhenAbleByLevel.Count;
 
-    /// <param name="showWarningMessage">Shows a warning over the board.</param>
-    public void Construct(
-        ParkingPlatform.Factory platformFactory,
-        PlayerInfoController playerInfoController,
-        SaveManager saveManager,
-        ResourcesManager resourcesManager,
-        Action<WarningMessages> showWarningMessage,
-        IncomeTriggerHandler incomeTriggerHandler,
-        ConfigsManager configsManager,
-        AudioManager audioManager,
-        TutorialManager tutorialManager,
-        Random random,
-        TimeProvider timeProvider,
-        QuestsManager questsManager)
+    /// <summary>What the grid works with, given once by <see cref="Construct"/>.</summary>
+    /// <param name="ShowWarningMessage">Shows a warning over the board.</param>
+    public sealed record Collaborators(
+        ParkingPlatform.Factory PlatformFactory,
+        PlayerInfoController PlayerInfoController,
+        SaveManager SaveManager,
+        ResourcesManager ResourcesManager,
+        Action<WarningMessages> ShowWarningMessage,
+        IncomeTriggerHandler IncomeTriggerHandler,
+        ConfigsManager ConfigsManager,
+        AudioManager AudioManager,
+        TutorialManager TutorialManager,
+        Random Random,
+        TimeProvider TimeProvider,
+        QuestsManager QuestsManager);
+
+    public void Construct(Collaborators deps)
     {
-        _platformFactory = platformFactory;
-        _playerInfoController = playerInfoController;
-        _resourcesManager = resourcesManager;
-        _showWarningMessage = showWarningMessage;
-        _incomeTriggerHandler = incomeTriggerHandler;
-        _configsManager = configsManager;
-        _audioManager = audioManager;
-        _tutorialManager = tutorialManager;
-        _random = random;
-        _timeProvider = timeProvider;
-        _questsManager = questsManager;
-        _lastSpawnTime = timeProvider.GetUtcNow();
-        saveManager.OnNeedToSave += SaveGameData;
-        playerInfoController.OnLevelUp += PlayerLevelUp;
+        _deps = deps;
+        _lastSpawnTime = deps.TimeProvider.GetUtcNow();
+        deps.SaveManager.OnNeedToSave += SaveGameData;
+        deps.PlayerInfoController.OnLevelUp += PlayerLevelUp;
         _currentSecondsBetweenSpawns = DrawSecondsBetweenSpawns();
     }
 
-    public int GetAvailablePlatformsCount() => Math.Clamp(_playerInfoController.PlayerLevel + 5, MinPlatforms, MaxPlatforms);
+    public int GetAvailablePlatformsCount() => Math.Clamp(_deps.PlayerInfoController.PlayerLevel + 5, MinPlatforms, MaxPlatforms);
 
     public void PlayerLevelUp(int playerLevel) => RefreshCellsCountStatus();
 
@@ -115,18 +100,7 @@ public sealed class GridController : Component
         UpdateCells();
     }
 
-    public bool HasFreeSpace()
-    {
-        foreach (var platform in ParkingPlatforms)
-        {
-            if (platform != null && platform.IsFree())
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool HasFreeSpace() => _platforms.HasFreeSpace();
 
     public void LoadGameData(GameSaveDto save)
     {
@@ -186,7 +160,7 @@ public sealed class GridController : Component
                 return;
             }
 
-            var item = _resourcesManager.GenerateGameItemWithLevel(saved.Level, randomAnimationStartTime: !saved.IsFlying);
+            var item = _deps.ResourcesManager.GenerateGameItemWithLevel(saved.Level, randomAnimationStartTime: !saved.IsFlying);
             if (item == null)
             {
                 Log.Error("gameItem == null");
@@ -228,7 +202,7 @@ public sealed class GridController : Component
     {
         if (HasFreeSpace())
         {
-            var item = _resourcesManager.GenerateGameItemWithLevel(level, randomAnimationStartTime: true);
+            var item = _deps.ResourcesManager.GenerateGameItemWithLevel(level, randomAnimationStartTime: true);
             if (item == null)
             {
                 Log.Error("gameItem == null");
@@ -246,7 +220,7 @@ public sealed class GridController : Component
             return null;
         }
 
-        _showWarningMessage(WarningMessages.NoFreePlatforms);
+        _deps.ShowWarningMessage(WarningMessages.NoFreePlatforms);
         return null;
     }
 
@@ -268,7 +242,7 @@ public sealed class GridController : Component
         // A prize that does not fit on the board waits for a free cloud; the player is told rather than left to wonder.
         if (QueuedLootBoxesCount > queuedBefore)
         {
-            _showWarningMessage(WarningMessages.LootBoxesQueued);
+            _deps.ShowWarningMessage(WarningMessages.LootBoxesQueued);
         }
 
         BonusEffectSplash?.Show(BonusEffectSplashScreenWindowHandler.RewardType.LootBox);
@@ -290,14 +264,14 @@ public sealed class GridController : Component
 
         if (freeCount == 0)
         {
-            _showWarningMessage(WarningMessages.NoFreePlatforms);
+            _deps.ShowWarningMessage(WarningMessages.NoFreePlatforms);
             Log.Error("Spawned a new GameItem but there is no free space left.");
             return false;
         }
 
         if (platform == null)
         {
-            var pick = _random.Next(freeCount);
+            var pick = _deps.Random.Next(freeCount);
             foreach (var p in ParkingPlatforms)
             {
                 if (p.IsFree() && pick-- == 0)
@@ -307,7 +281,7 @@ public sealed class GridController : Component
                 }
             }
 
-            _questsManager.NewGameItemCollected(item);
+            _deps.QuestsManager.NewGameItemCollected(item);
         }
 
         platform!.PlaceItem(item);
@@ -317,8 +291,8 @@ public sealed class GridController : Component
 
     public int GetCurrentRandomGameItemLevelSpawn()
     {
-        var maxLevel = _playerInfoController.MaxGameItemLevelReached;
-        var entry = _configsManager.GetGameItemRandomGenerationDtoForMaxGameItemLevelReached(maxLevel);
+        var maxLevel = _deps.PlayerInfoController.MaxGameItemLevelReached;
+        var entry = _deps.ConfigsManager.GetGameItemRandomGenerationDtoForMaxGameItemLevelReached(maxLevel);
         var levels = ParseIntegers(entry?.LevelsToGenerate);
         if (levels is { Length: 1 })
         {
@@ -328,7 +302,7 @@ public sealed class GridController : Component
         var weights = ParseIntegers(entry?.Weights);
         if (levels is { Length: > 0 } && weights != null && weights.Length == levels.Length)
         {
-            return levels[QuorvStaticHelpers.GetRandomWeightedIndex(weights, _random)];
+            return levels[QuorvStaticHelpers.GetRandomWeightedIndex(weights, _deps.Random)];
         }
 
         Log.Error("Config file corruption on random GameItem creation info for level " + maxLevel.ToString(CultureInfo.InvariantCulture));
@@ -369,8 +343,8 @@ public sealed class GridController : Component
 
     private void CheckIfNeedToSpawnFreeGameItem()
     {
-        var elapsed = (_timeProvider.GetUtcNow() - _lastSpawnTime).TotalSeconds;
-        if (elapsed > _currentSecondsBetweenSpawns && _tutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2))
+        var elapsed = (_deps.TimeProvider.GetUtcNow() - _lastSpawnTime).TotalSeconds;
+        if (elapsed > _currentSecondsBetweenSpawns && _deps.TutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2))
         {
             DoRandomSpawn();
         }
@@ -383,11 +357,11 @@ public sealed class GridController : Component
             SpawnNewGameItemByLevel(GetCurrentRandomGameItemLevelSpawn(), LootBoxTier.Tier1, addToQueueIfNoFreeSpace: false);
         }
 
-        _lastSpawnTime = _timeProvider.GetUtcNow();
+        _lastSpawnTime = _deps.TimeProvider.GetUtcNow();
         _currentSecondsBetweenSpawns = DrawSecondsBetweenSpawns();
     }
 
-    private int DrawSecondsBetweenSpawns() => _random.Next(_minSecondsBetweenSpawns, _maxSecondsBetweenSpawns + 1);
+    private int DrawSecondsBetweenSpawns() => _deps.Random.Next(_minSecondsBetweenSpawns, _maxSecondsBetweenSpawns + 1);
 
     public void UpdateCells()
     {
@@ -410,7 +384,7 @@ public sealed class GridController : Component
     {
         if (index >= ParkingPlatforms.Count)
         {
-            var created = _platformFactory.Create();
+            var created = _deps.PlatformFactory.Create();
             created.GameObject.SetParent(GameObject, worldPositionStays: false);
             ParkingPlatforms.Add(created);
         }
@@ -467,14 +441,14 @@ public sealed class GridController : Component
     public void StartGeneratingIncome(SplineWalker walker)
     {
         walker.OnCashOutBy += _cashOut;
-        _playerInfoController.AddIncome(walker.GetBaseIncomePerSecond());
-        _audioManager.PlaySound(SoundId.GameItemStartFlying);
+        _deps.PlayerInfoController.AddIncome(walker.GetBaseIncomePerSecond());
+        _deps.AudioManager.PlaySound(SoundId.GameItemStartFlying);
     }
 
     public void StopGeneratingIncome(SplineWalker walker)
     {
         walker.OnCashOutBy -= _cashOut;
-        _playerInfoController.RemoveIncome(walker.GetBaseIncomePerSecond());
+        _deps.PlayerInfoController.RemoveIncome(walker.GetBaseIncomePerSecond());
     }
 
     public void CashOut(BigInt amount) => CashOut(amount, null);
@@ -495,7 +469,7 @@ public sealed class GridController : Component
             _lapPays[amount] = pay;
         }
 
-        _playerInfoController.AddMoney(amount, pay.Paid);
+        _deps.PlayerInfoController.AddMoney(amount, pay.Paid);
         var display = pay.Paid.ToString();
         if (!ReferenceEquals(display, pay.Display))
         {
@@ -503,8 +477,8 @@ public sealed class GridController : Component
             pay.Text = "+" + display;
         }
 
-        _incomeTriggerHandler.ShowIncomeFx(pay.Text, earner);
-        _audioManager.PlaySound(SoundId.CoinsFinishCashOut);
+        _deps.IncomeTriggerHandler.ShowIncomeFx(pay.Text, earner);
+        _deps.AudioManager.PlaySound(SoundId.CoinsFinishCashOut);
     }
 
     private sealed class LapPay

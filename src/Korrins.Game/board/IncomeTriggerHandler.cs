@@ -22,7 +22,7 @@ public sealed class IncomeTriggerHandler : Component
     private Action<IncomeTextWithImageHandler>? _returnToPool;
 
     /// <summary>Makes a floating text from its template, under the given parent.</summary>
-    public Func<GameObject, IncomeTextWithImageHandler>? IncomeFxPrefab { get; set; }
+    public required Func<GameObject, IncomeTextWithImageHandler> IncomeFxPrefab { get; init; }
 
     public ParticleBurst? IncomeParticleSystem { get; set; }
 
@@ -35,22 +35,19 @@ public sealed class IncomeTriggerHandler : Component
     /// flying creature that earned it, or from the pay point when none is given.</summary>
     public void ShowIncomeFx(string fullText, Transform? earner = null)
     {
-        if (IncomeFxPrefab != null)
+        _returnToPool ??= ReturnToPool;
+        _incomeFxPool ??= new ObjectPool<IncomeTextWithImageHandler>(() =>
         {
-            _returnToPool ??= ReturnToPool;
-            _incomeFxPool ??= new ObjectPool<IncomeTextWithImageHandler>(() =>
-            {
-                var created = IncomeFxPrefab(GameObject);
-                created.OnFinished += _returnToPool;
-                return created;
-            });
-            var anchor = earner == null ? Vector2.Zero : Transform.InverseTransformPoint(earner.Position);
-            var below = RoomBelowRisingTexts(anchor);
-            var fx = _incomeFxPool.Get();
-            fx.SetText(fullText);
-            fx.StartAnimation(new Vector2(0f, below), earner);
-            _rising.Add(fx);
-        }
+            var created = IncomeFxPrefab(GameObject);
+            created.OnFinished += _returnToPool;
+            return created;
+        });
+        var anchor = earner == null ? Vector2.Zero : Transform.InverseTransformPoint(earner.Position);
+        var below = RoomBelowRisingTexts(anchor);
+        var fx = _incomeFxPool.Get();
+        fx.SetText(fullText);
+        fx.StartAnimation(new Vector2(0f, below), earner);
+        _rising.Add(fx);
 
         IncomeParticleSystem?.Play();
     }

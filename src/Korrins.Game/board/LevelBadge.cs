@@ -18,11 +18,11 @@ public sealed class LevelBadge : Component
     /// <summary>Above the dragged creature (which is drawn over every parked one).</summary>
     public const int LiftedOrder = 11;
 
-    public RectangleRenderer Outline { get; set; } = null!;
+    public required RectangleRenderer Outline { get; init; }
 
-    public RectangleRenderer Back { get; set; } = null!;
+    public required RectangleRenderer Back { get; init; }
 
-    public TextRenderer Number { get; set; } = null!;
+    public required TextRenderer Number { get; init; }
 
     public int Level { get; private set; }
 
@@ -57,10 +57,7 @@ public sealed class LevelBadge : Component
         text.FontSize = 0.42f;
         text.FontStyle = FontStyle.Bold;
         text.Color = Color.White;
-        var badge = go.AddComponent<LevelBadge>();
-        badge.Back = fill;
-        badge.Number = text;
-        badge.Outline = border;
+        var badge = go.AddComponent(new LevelBadge { Back = fill, Number = text, Outline = border });
         badge.SetLifted(false);
         return badge;
     }

@@ -188,6 +188,8 @@ public sealed class GameInstaller
         services.AddSingleton<TutorialManager>();
         services.AddSingleton(sp => new SaveManager(
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
+        services.AddSingleton<BoardPlatforms>();
+        services.AddSingleton<IBoardSpace>(sp => sp.GetRequiredService<BoardPlatforms>());
         services.AddSingleton<PlayerInfoController>();
         services.AddSingleton<QuestsManager>();
         services.AddSingleton(sp => new RankingTableManager(sp.GetRequiredService<PlayerInfoController>(), sp.GetRequiredService<ConfigsManager>(),
@@ -241,11 +243,11 @@ public sealed class GameInstaller
 
         var warnings = new WarningChannel();
         var board = BoardInstall.Install(scene, new BoardDependencies(tweens, configs, player, saveManager, audio, tutorial, environment.Resources,
-            random, environment.TimeProvider, warnings.Show, quests));
+            random, environment.TimeProvider, warnings.Show, quests, Get<BoardPlatforms>()));
         yield return null;
 
         var hud = HudBuilder.Build(scene, new HudDependencies(tweens, player, configs, audio, board.ResourcesManager, environment.Resources,
-            Get<LocalizationManager>(), () => gameManager.IsGameLoaded, ranking));
+            Get<LocalizationManager>(), () => gameManager.IsGameLoaded, ranking, tutorial));
         var ads = ServicesInstall.Install(new ServicesDependencies(scene, hud.WindowsCanvas, tweens, audio, player, coroutines,
             environment.Services.AdService, buildSettings, quests, environment.Services, Get<AnalyticsManager>(), saveManager, hud.InfoMessageWindow));
         yield return null;
@@ -258,8 +260,8 @@ public sealed class GameInstaller
             buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics, Get<LanguageSettings>()));
         yield return null;
 
-        var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines));
-        var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking));
+        var economy = EconomyInstall.Install(new EconomyDependencies(hud, tweens, player, audio, ads.AdsManager, hud.InfoMessageWindow, coroutines, tutorial));
+        var progression = ProgressionInstall.Install(new ProgressionDependencies(hud, board.ResourcesManager, player, configs, audio, quests, ranking, tutorial));
         var bonusShip = BonusShipInstall.Install(scene, hud, board.ResourcesManager, board.GridController, player, audio, ads.AdsManager, hud.InfoMessageWindow,
             tutorial, tweens, random);
         TutorialInstall.InstallSteps(new TutorialDependencies(scene, tweens, saveManager, gameManager, tutorial, player, board, hud, shop, ui, economy,
@@ -291,7 +293,7 @@ public sealed class GameInstaller
         subsystems.SettleBeforeQuit.Add(ranking);
         subsystems.SettleBeforeQuit.Add(shop.UpgradeOfferWindow);
         subsystems.SettleBeforeQuit.Add(ui.LuckySpinWindow);
-        gameManager.Construct(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems);
+        gameManager.Construct(new GameManager.Collaborators(configs, saveManager, player, tutorial, audio, environment.TimeProvider, board.MainFlightSpline, subsystems));
         Get<LoadingScreenSplashHandler>().Init(gameManager, tweens);
 
         // The frame systems, in the order they step (the tween engine was added with the container).

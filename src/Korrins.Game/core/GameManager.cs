@@ -24,13 +24,7 @@ public sealed class GameManager : Component
     private const double MinimumSecondsBetweenSaves = 3.0;
     private const double FrameGapForOfflineRewardSeconds = 5.0;
 
-    private ConfigsManager _configsManager = null!;
-    private SaveManager _saveManager = null!;
-    private PlayerInfoController _playerInfoController = null!;
-    private TutorialManager _tutorialManager = null!;
-    private AudioManager _audioManager = null!;
-    private TimeProvider _timeProvider = null!;
-    private GameSubsystems _subsystems = null!;
+    private Collaborators _deps = null!;
     private BezierSpline? _mainFlightSpline;
 
     private DateTimeOffset _lastSaveTime;
@@ -68,27 +62,24 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>What the start-up sequence and the frame work with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        ConfigsManager ConfigsManager,
+        SaveManager SaveManager,
+        PlayerInfoController PlayerInfoController,
+        TutorialManager TutorialManager,
+        AudioManager AudioManager,
+        TimeProvider TimeProvider,
+        BezierSpline MainFlightSpline,
+        GameSubsystems Subsystems);
+
     /// <summary>Called by the composition root before the first frame; the subsystems told of the game's creation hear it here.</summary>
-    public void Construct(
-        ConfigsManager configsManager,
-        SaveManager saveManager,
-        PlayerInfoController playerInfoController,
-        TutorialManager tutorialManager,
-        AudioManager audioManager,
-        TimeProvider timeProvider,
-        BezierSpline mainFlightSpline,
-        GameSubsystems subsystems)
+    public void Construct(Collaborators deps)
     {
-        _mainFlightSpline = mainFlightSpline;
-        _configsManager = configsManager;
-        _saveManager = saveManager;
-        _playerInfoController = playerInfoController;
-        _tutorialManager = tutorialManager;
-        _audioManager = audioManager;
-        _timeProvider = timeProvider;
-        _subsystems = subsystems;
+        _mainFlightSpline = deps.MainFlightSpline;
+        _deps = deps;
         _lastSaveTime = UtcNow;
-        foreach (var created in _subsystems.OnCreated)
+        foreach (var created in _deps.Subsystems.OnCreated)
         {
             created.OnGameCreated();
         }
@@ -111,23 +102,23 @@ public sealed class GameManager : Component
             return;
         }
 
-        _saveManager.SaveNow();
+        _deps.SaveManager.SaveNow();
         _lastSaveTime = UtcNow;
     }
 
     /// <summary>The save-file-loaded fan-out, in the order each subsystem depends on the one before.</summary>
     public void LoadGameData(GameSaveDto gameSaveDto)
     {
-        _tutorialManager.LoadGameData(gameSaveDto);
-        _playerInfoController.LoadGameData(gameSaveDto);
-        _subsystems.Board.LoadGameData(gameSaveDto);
-        _audioManager.LoadGameDate(gameSaveDto);
-        foreach (var notifications in _subsystems.NotificationLoaders)
+        _deps.TutorialManager.LoadGameData(gameSaveDto);
+        _deps.PlayerInfoController.LoadGameData(gameSaveDto);
+        _deps.Subsystems.Board.LoadGameData(gameSaveDto);
+        _deps.AudioManager.LoadGameDate(gameSaveDto);
+        foreach (var notifications in _deps.Subsystems.NotificationLoaders)
         {
             notifications.LoadGameData(gameSaveDto);
         }
 
-        _subsystems.Ranking.LoadGameData(gameSaveDto);
+        _deps.Subsystems.Ranking.LoadGameData(gameSaveDto);
     }
 
     protected override void Start()
@@ -141,19 +132,19 @@ public sealed class GameManager : Component
 
     private IEnumerator StartUpSequence()
     {
-        foreach (var keeper in _subsystems.ScreenAwakeKeepers)
+        foreach (var keeper in _deps.Subsystems.ScreenAwakeKeepers)
         {
             keeper.KeepScreenAwake();
         }
 
-        while (!_configsManager.IsConfigsLoaded)
+        while (!_deps.ConfigsManager.IsConfigsLoaded)
         {
             yield return WaitForNextFrame.Instance;
         }
 
-        _saveManager.LoadNow(LoadGameData);
+        _deps.SaveManager.LoadNow(LoadGameData);
         // Loads that read or write big files in the background finish on later frames; the splash stays up.
-        foreach (var load in _subsystems.BackgroundLoads)
+        foreach (var load in _deps.Subsystems.BackgroundLoads)
         {
             while (!load.ContinueLoading())
             {
@@ -165,7 +156,7 @@ public sealed class GameManager : Component
 
         // The shop builds its panels on its first opening; doing it behind the loading screen keeps the first
         // real opening instant.
-        var shop = _subsystems.ShopWindow;
+        var shop = _deps.Subsystems.ShopWindow;
         shop.OpenWindow();
         while (shop.WindowNeverOpenedBefore)
         {
@@ -175,14 +166,14 @@ public sealed class GameManager : Component
         shop.CloseWindow();
 
         // Other windows that build much on their first opening do it now, with the shop's last frame.
-        foreach (var warmUp in _subsystems.WarmUps)
+        foreach (var warmUp in _deps.Subsystems.WarmUps)
         {
             warmUp.WarmUp();
         }
 
         yield return WaitForNextFrame.Instance;
 
-        foreach (var session in _subsystems.OnSessionStart)
+        foreach (var session in _deps.Subsystems.OnSessionStart)
         {
             session.OnSessionStart();
         }
@@ -192,21 +183,21 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        _saveManager.StepFrame();
+        _deps.SaveManager.StepFrame();
         if (IsGameLoaded)
         {
             // Measured on the trusted time line, first in the frame so that every timer read below has taken any
             // jump of the clock: a clock moved back and forward again is no gap.
-            var gap = _playerInfoController.TakeTrustedElapsedTime();
+            var gap = _deps.PlayerInfoController.TakeTrustedElapsedTime();
             if (gap.TotalSeconds > FrameGapForOfflineRewardSeconds)
             {
                 // The app was paused or stalled: the player is paid for the gap as for time away.
-                _playerInfoController.GiveOfflineReward(_saveManager.GetSaveFile(), gap);
+                _deps.PlayerInfoController.GiveOfflineReward(_deps.SaveManager.GetSaveFile(), gap);
             }
 
-            _subsystems.Quests.StepFrame();
-            _playerInfoController.InternalUpdate();
-            _subsystems.Grid.StepFrame();
+            _deps.Subsystems.Quests.StepFrame();
+            _deps.PlayerInfoController.InternalUpdate();
+            _deps.Subsystems.Grid.StepFrame();
 
             if ((UtcNow - _lastSaveTime).TotalSeconds > SecondsBetweenAutoSaves)
             {
@@ -227,7 +218,7 @@ public sealed class GameManager : Component
             return;
         }
 
-        if (!_showTips && now - _lastActionGameTime > InactiveTimeToShowTips && !_subsystems.Popups.IsAnyPopupWindowsActive())
+        if (!_showTips && now - _lastActionGameTime > InactiveTimeToShowTips && !_deps.Subsystems.Popups.IsAnyPopupWindowsActive())
         {
             ShowTips = true;
         }
@@ -244,16 +235,16 @@ public sealed class GameManager : Component
         // waiting in the upgrade offer) hand it over first. Then the quit save is written even right after another
         // save: what the player did in those last seconds (a purchase, a merge) would otherwise be lost, and no
         // save follows this one.
-        foreach (var settler in _subsystems.SettleBeforeQuit)
+        foreach (var settler in _deps.Subsystems.SettleBeforeQuit)
         {
             settler.SettleOnQuit();
         }
 
-        _saveManager.SaveNow();
+        _deps.SaveManager.SaveNow();
         _lastSaveTime = UtcNow;
 
         // The process ends after this: the last save is on disk before it does.
-        _saveManager.FinishWrites();
+        _deps.SaveManager.FinishWrites();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -272,7 +263,7 @@ public sealed class GameManager : Component
         }
     }
 
-    private DateTimeOffset UtcNow => _timeProvider.GetUtcNow();
+    private DateTimeOffset UtcNow => _deps.TimeProvider.GetUtcNow();
 }
 
 /// <summary>A window the start-up sequence opens once behind the loading screen so its first real opening is instant.</summary>

@@ -14,7 +14,8 @@ public sealed record EconomyDependencies(
     AudioManager AudioManager,
     AdsManager AdsManager,
     InfoMessageWindowHandler InfoMessageWindow,
-    CoroutinesHelper Coroutines);
+    CoroutinesHelper Coroutines,
+    ITutorialGuide Tutorial);
 
 /// <summary>The windows that sell or pay time.</summary>
 public sealed record EconomyParts(
@@ -31,15 +32,15 @@ public static class EconomyInstall
         var windows = hud.PopupWindowsParent;
 
         var speedBoost = SpeedBoostWindowHandler.Create(windows);
-        speedBoost.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow);
+        speedBoost.Construct(new SpeedBoostWindowHandler.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow));
         d.Hud.SpeedBoostButton.OnClick.AddListener(speedBoost.OpenWindow);
 
         var timewarp = TimewarpBoostWindowHandler.Create(windows);
-        timewarp.Construct(d.PlayerInfoController, d.AudioManager, hud);
+        timewarp.Construct(new TimewarpBoostWindowHandler.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.Tutorial));
         d.Hud.TimewarpButton.OnClick.AddListener(timewarp.OpenWindow);
 
         var offlineEarnings = OfflineEarningsWindow.Create(windows);
-        offlineEarnings.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow, d.Coroutines, d.Tweens);
+        offlineEarnings.Construct(new OfflineEarningsWindow.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow, d.Coroutines, d.Tweens));
 
         // A daily reward is never added silently: the welcome-back window names it, or a note over the board does.
         d.PlayerInfoController.OnDailyRewardGiven += gems =>

@@ -38,12 +38,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
     private static readonly WaitForSeconds _advertWait = new(1f);
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private AdsManager _adsManager = null!;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
-    private CoroutinesHelper _coroutinesHelper = null!;
-    private TweenEngine _tweens = null!;
+    private Collaborators _deps = null!;
     private BigInt _currentMoneyToAdd = new(0);
     private readonly Vector2[] _objectScales = new Vector2[7];
     private Routine? _openWhenReady;
@@ -158,24 +153,28 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         HardCurrencyButton = hard;
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, CoroutinesHelper coroutinesHelper, TweenEngine tweens)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        AdsManager AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler,
+        CoroutinesHelper CoroutinesHelper,
+        TweenEngine Tweens);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _adsManager = adsManager;
-        _infoMessageWindowHandler = infoMessageWindowHandler;
-        _coroutinesHelper = coroutinesHelper;
-        _tweens = tweens;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
         var objects = Objects;
         for (var i = 0; i < objects.Length; i++)
         {
             _objectScales[i] = objects[i].Transform.LocalScale;
         }
 
-        _playerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
-        _playerInfoController.OfflineEarningsOnOffer = () => GameObject.ActiveSelf || IsWaitingForAdvert ? _currentMoneyToAdd : null;
+        _deps.PlayerInfoController.OnOfflineEarningsWindowShow += OpenWindowPrecalculated;
+        _deps.PlayerInfoController.OfflineEarningsOnOffer = () => GameObject.ActiveSelf || IsWaitingForAdvert ? _currentMoneyToAdd : null;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
@@ -186,9 +185,9 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 
     protected override void OnHidden()
     {
-        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _deps.PlayerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(CoinFlySource.ScreenPosition, false);
+        _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }
 
     /// <summary>
@@ -197,32 +196,32 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
     /// </summary>
     public void OpenWindowPrecalculated(BigInt offlineEarnings)
     {
-        var away = _playerInfoController.LastOfflineAway;
+        var away = _deps.PlayerInfoController.LastOfflineAway;
         if (GameObject.ActiveSelf || IsWaitingForAdvert)
         {
             // A second absence (the game paused again) must not replace money that has not been collected yet.
             var total = _currentMoneyToAdd.Clone();
             total.Add(offlineEarnings);
             _away = _away is { } before && away is { } more ? before + more : null;
-            _paidHours += _playerInfoController.LastOfflinePaidHours;
+            _paidHours += _deps.PlayerInfoController.LastOfflinePaidHours;
             Init(total);
             ShowFacts();
             return;
         }
 
         _away = away;
-        _paidHours = away == null ? 0 : _playerInfoController.LastOfflinePaidHours;
+        _paidHours = away == null ? 0 : _deps.PlayerInfoController.LastOfflinePaidHours;
         _dailyRewardGems = 0;
         Init(offlineEarnings);
         ShowFacts();
-        if (_adsManager.IsReadyAdRewarded())
+        if (_deps.AdsManager.IsReadyAdRewarded())
         {
             OpenWindow();
             return;
         }
 
         // The hidden window cannot run routines itself.
-        _openWhenReady = _coroutinesHelper.StartRoutine(OpenWindowWhenAdsReadyOrTimed());
+        _openWhenReady = _deps.CoroutinesHelper.StartRoutine(OpenWindowWhenAdsReadyOrTimed());
     }
 
     /// <summary>The window is open or about to open: the daily reward paid with the return is named here too.</summary>
@@ -293,18 +292,18 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
             return;
         }
 
-        _coroutinesHelper.StopRoutine(_openWhenReady);
+        _deps.CoroutinesHelper.StopRoutine(_openWhenReady);
         _openWhenReady = null;
-        _playerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
+        _deps.PlayerInfoController.AddMoneyNoMultipliers(_currentMoneyToAdd);
         Init(new BigInt(0));
         if (GameObject.ActiveSelf)
         {
             GameObject.SetActive(false);
-            _mainUiCanvasHandler.SetMoneyVisible(false, this);
+            _deps.MainUiCanvasHandler.SetMoneyVisible(false, this);
         }
     }
 
-    public void BuyOfflineEarningsBoostForAds() => _adsManager.ShowAdWithRewardCallback(AdViewCallback, BoostSource);
+    public void BuyOfflineEarningsBoostForAds() => _deps.AdsManager.ShowAdWithRewardCallback(AdViewCallback, BoostSource);
 
     public void AdViewCallback(AdShowResult showResult)
     {
@@ -315,21 +314,21 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
                 CloseWindow();
                 break;
             case AdShowResult.Failed:
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
 
     public void BuyOfflineEarningsBoostForHardCurrency()
     {
-        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyEarningsBoostPrice, BoostSource))
+        if (_deps.PlayerInfoController.TryRemoveHardCurrency(HardCurrencyEarningsBoostPrice, BoostSource))
         {
             _currentMoneyToAdd.Multiply(HardCurrencyMultiplier);
             CloseWindow();
         }
         else
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
         }
     }
 
@@ -338,7 +337,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         var checks = 0;
         while (true)
         {
-            if (_adsManager.IsReadyAdRewarded())
+            if (_deps.AdsManager.IsReadyAdRewarded())
             {
                 break;
             }
@@ -365,7 +364,7 @@ public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
         }
 
         _animation?.Kill();
-        var sequence = _tweens.Sequence();
+        var sequence = _deps.Tweens.Sequence();
         PopIn(PopInSeconds, sequence, Object1, Object2, Object3);
         sequence.AppendCallback(() =>
         {

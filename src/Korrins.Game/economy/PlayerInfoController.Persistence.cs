@@ -114,7 +114,8 @@ public sealed partial class PlayerInfoController
 
     /// <summary>
     /// Set by the offline earnings window: the amount it shows and has not paid yet, or null. Saved with the
-    /// player, so a game killed with the window open offers it again at the next start.
+    /// player, so a game killed with the window open offers it again at the next start. The window is the only
+    /// thing that holds an offer, so while none is connected nothing is on offer and null is the true answer.
     /// </summary>
     public Func<BigInt?>? OfflineEarningsOnOffer { get; set; }
 

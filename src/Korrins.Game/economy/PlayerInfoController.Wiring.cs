@@ -8,26 +8,28 @@ public enum EconomyWarning
     NotEnoughHardCurrency,
 }
 
-// The calls the economy makes into the board, the windows and the tutorial. The composition root connects them
-// to GridController, MainUiCanvasHandler, NewMaxLevelGameItemReachedWindowHandler,
-// FreeGameItemUpgradeWindowHandler and TutorialManager.
+/// <summary>Whether the board has a free platform for a bought creature (the board's platforms answer).</summary>
+public interface IBoardSpace
+{
+    bool HasFreeSpace();
+}
+
+// The calls the economy makes into the board, the windows and the tutorial. The board's free space is given at
+// construction; the composition root connects the events to GridController, MainUiCanvasHandler,
+// NewMaxLevelGameItemReachedWindowHandler and FreeGameItemUpgradeWindowHandler.
 public sealed partial class PlayerInfoController
 {
     /// <summary>Loot-box tier numbers passed with <see cref="OnGameItemSpawnRequested"/> (None 0, Tier1 1, …).</summary>
     public const int LootBoxTier2 = 2;
     public const int LootBoxTier3 = 3;
 
-    /// <summary>
-    /// Answered by GridController.HasFreeSpace: whether a platform is free for a bought creature.
-    /// While nothing answers, no purchase is refused for lack of space.
-    /// </summary>
-    public Func<bool>? GridHasFreeSpace { get; set; }
+    private readonly IBoardSpace _board;
 
     /// <summary>
     /// Whether the whole tutorial is behind the player: TutorialManager.AllTutorialsFinished unless replaced. While
     /// it is not, no upgrade offers are made and offline earnings are added without their window.
     /// </summary>
-    public Func<bool>? AllTutorialsFinished { get; set; }
+    public Func<bool> AllTutorialsFinished { get; set; }
 
     /// <summary>
     /// A creature of (level) should drop in a loot box of (tier) — GridController.SpawnNewGameItemByLevel; the
@@ -47,9 +49,10 @@ public sealed partial class PlayerInfoController
     /// </summary>
     public event Action<int, int, Action<int>, Action<int>>? OnGameItemUpgradeOfferRequested;
 
-    private bool HasFreeSpaceOnGrid() => GridHasFreeSpace?.Invoke() ?? true;
+    /// <summary>Whether a platform is free for a bought creature.</summary>
+    public bool HasFreeSpaceOnGrid() => _board.HasFreeSpace();
 
-    private bool AreAllTutorialsFinished() => AllTutorialsFinished?.Invoke() ?? false;
+    private bool AreAllTutorialsFinished() => AllTutorialsFinished();
 
     private void ShowWarningMessage(EconomyWarning warning) => OnWarningMessageRequested?.Invoke(warning);
 

@@ -32,10 +32,12 @@ public sealed partial class PlayerInfoController
     private BigInt _income = new(0);
 
     public PlayerInfoController(
-        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TutorialManager tutorialManager, TimeProvider timeProvider, Random random)
+        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TutorialManager tutorialManager, TimeProvider timeProvider, Random random,
+        IBoardSpace board)
     {
         _tutorialManager = tutorialManager;
         AllTutorialsFinished = () => tutorialManager.AllTutorialsFinished;
+        _board = board;
         _saveManager = saveManager;
         _configsManager = configsManager;
         _audioManager = audioManager;

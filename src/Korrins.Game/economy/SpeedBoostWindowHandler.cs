@@ -24,10 +24,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
     /// <summary>The share of the way to its target the needle moves per second of frame time.</summary>
     private const float ArrowSpeed = 3.5f;
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private AdsManager _adsManager = null!;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
+    private Collaborators _deps = null!;
     private float _currentMeterProgress;
     private string _shownClock = "";
 
@@ -55,7 +52,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
 
     public float CurrentMeterProgress => _currentMeterProgress;
 
-    public int CurrentTimeSeconds => _playerInfoController.GetSpeedBoostSecondsLeft();
+    public int CurrentTimeSeconds => _deps.PlayerInfoController.GetSpeedBoostSecondsLeft();
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static SpeedBoostWindowHandler Create(GameObject popupWindowsParent)
@@ -91,21 +88,25 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(196f, 80f), new Vector2(1f, 0.5f));
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        AdsManager AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _adsManager = adsManager;
-        _infoMessageWindowHandler = infoMessageWindowHandler;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnEnable()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
             UpdateArrowRotation(withAnimation: false);
         }
@@ -113,7 +114,7 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
 
     protected override void Update()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
             UpdateArrowRotation(withAnimation: true);
         }
@@ -121,17 +122,17 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
 
     public void BuySpeedBoostTimeForHardCurrency()
     {
-        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyBoostPrice, HardCurrencySource))
+        if (_deps.PlayerInfoController.TryRemoveHardCurrency(HardCurrencyBoostPrice, HardCurrencySource))
         {
-            _playerInfoController.AddSpeedBoostTime(BoostSecondsPerPurchase);
+            _deps.PlayerInfoController.AddSpeedBoostTime(BoostSecondsPerPurchase);
         }
         else
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
         }
     }
 
-    public void BuySpeedBoostTimeForAds() => _adsManager.ShowAdWithRewardCallback(AdViewCallback, AdRewardName);
+    public void BuySpeedBoostTimeForAds() => _deps.AdsManager.ShowAdWithRewardCallback(AdViewCallback, AdRewardName);
 
     /// <summary>The window stays open whatever the advert did.</summary>
     public void AdViewCallback(AdShowResult showResult)
@@ -139,10 +140,10 @@ public sealed class SpeedBoostWindowHandler : PopupWindow
         switch (showResult)
         {
             case AdShowResult.Finished:
-                _playerInfoController.AddSpeedBoostTime(BoostSecondsPerPurchase);
+                _deps.PlayerInfoController.AddSpeedBoostTime(BoostSecondsPerPurchase);
                 break;
             case AdShowResult.Failed:
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }

@@ -24,8 +24,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public const int TimeWarp3Price = 400;
     public const string TalkingPersonTimeWarpsWindowOpenKey = "TalkingPersonTimeWarpsWindowOpen";
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private Collaborators _deps = null!;
 
     public Text MoneyText1 { get; }
 
@@ -47,12 +46,6 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     public Button BuyButton3 { get; }
 
     public Button CloseButton { get; }
-
-    /// <summary>
-    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
-    /// build with the talking person still shows it on the next opening.
-    /// </summary>
-    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static TimewarpBoostWindowHandler Create(GameObject popupWindowsParent)
@@ -81,28 +74,35 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
             .BottomBand(22f, 30f, 24f, 24f);
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    /// <param name="Tutorial">Its talking person explains the window at its first opening.</param>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ITutorialGuide Tutorial);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
         // The adverts and the info message are not used: time warps are sold for hard currency only.
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
+        _deps = deps;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.CloseAnyway;
 
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedTimeWarpsWindow && OpenTalkingPersonDialog != null)
+        if (!_deps.PlayerInfoController.OpenedTimeWarpsWindow)
         {
-            OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
-            _playerInfoController.OpenedTimeWarpsWindow = true;
+            _deps.Tutorial.OpenTalkingPersonDialog(TalkingPersonTimeWarpsWindowOpenKey);
+            _deps.PlayerInfoController.OpenedTimeWarpsWindow = true;
         }
     }
 
     protected override void OnEnable()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
             UpdateTimeWarpRewards();
         }
@@ -121,7 +121,7 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
 
     private void ShowOffer(Text money, Button buy, int hours)
     {
-        var reward = _playerInfoController.GetTimeWarpRewardForHours(hours);
+        var reward = _deps.PlayerInfoController.GetTimeWarpRewardForHours(hours);
         money.Value = reward.ToString();
         buy.Interactable = !reward.IsZero;
     }
@@ -135,21 +135,21 @@ public sealed class TimewarpBoostWindowHandler : PopupWindow
     /// <summary>The window stays open after a purchase.</summary>
     private void BuyTimeWarp(int hours, int price, string source, RectTransform coinIcon)
     {
-        if (_playerInfoController.GetTimeWarpRewardForHours(hours).IsZero)
+        if (_deps.PlayerInfoController.GetTimeWarpRewardForHours(hours).IsZero)
         {
             return;
         }
 
-        if (!_playerInfoController.TryRemoveHardCurrency(price, source))
+        if (!_deps.PlayerInfoController.TryRemoveHardCurrency(price, source))
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
             return;
         }
 
-        _playerInfoController.GiveTimeWarpRewardForHours(hours);
+        _deps.PlayerInfoController.GiveTimeWarpRewardForHours(hours);
         Audio.PlaySound(SoundId.GameItemBuyInShop);
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(coinIcon.ScreenPosition, false);
+        _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
     }
 
     /// <summary>One offer: the hours on a badge, the reward with its coin, the price on the buy button.</summary>

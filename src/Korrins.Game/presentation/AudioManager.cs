@@ -25,6 +25,7 @@ public class AudioManager
     private bool _isMuted = true;
     private bool _sfxIsOn = true;
     private bool _musicIsOn = true;
+    // Given by Construct (a required parameter); before it nothing has loaded, so the start-up music waits.
     private Func<bool>? _isGameLoaded;
     private bool _startUpFinished;
 

@@ -35,10 +35,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
     private readonly Dictionary<int, QuestInfoEntryDto> _chainScratch = [];
     private readonly List<int> _chainOrderScratch = [];
 
-    private PlayerInfoController _playerInfoController = null!;
-    private QuestsManager _questsManager = null!;
-    private ConfigsManager _configsManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
+    private Collaborators _deps = null!;
 
     public QuestListItemWindowHandler DailyQuest1 { get; }
 
@@ -52,9 +49,6 @@ public sealed class AchievementsWindowHandler : PopupWindow
 
     /// <summary>Shown while two or more rewards wait; claims every one of them.</summary>
     public Button ClaimAllButton { get; }
-
-    /// <summary>Opens the talking person with a term; the first opening explains the window with it.</summary>
-    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>Builds the window, hidden, under <paramref name="popupWindowsParent"/>.</summary>
     public static AchievementsWindowHandler Create(GameObject popupWindowsParent, ResourcesManager resources)
@@ -97,18 +91,19 @@ public sealed class AchievementsWindowHandler : PopupWindow
         AchievementsScroll = scroll;
     }
 
-    public void Construct(
-        PlayerInfoController playerInfoController,
-        QuestsManager questsManager,
-        ConfigsManager configsManager,
-        AudioManager audioManager,
-        MainUiCanvasHandler mainUiCanvasHandler)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        QuestsManager QuestsManager,
+        ConfigsManager ConfigsManager,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ITutorialGuide Tutorial);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _questsManager = questsManager;
-        _configsManager = configsManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
     }
 
     protected override void OnOpening() => Init();
@@ -116,10 +111,10 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// <summary>The first opening is explained by the talking person, once per player.</summary>
     protected override void OnShown()
     {
-        if (!_playerInfoController.OpenedAchievementsWindow && OpenTalkingPersonDialog != null)
+        if (!_deps.PlayerInfoController.OpenedAchievementsWindow)
         {
-            OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
-            _playerInfoController.OpenedAchievementsWindow = true;
+            _deps.Tutorial.OpenTalkingPersonDialog(TalkingPersonAchievementsWindowOpenKey);
+            _deps.PlayerInfoController.OpenedAchievementsWindow = true;
         }
     }
 
@@ -188,14 +183,14 @@ public sealed class AchievementsWindowHandler : PopupWindow
     {
         _chainScratch.Clear();
         _chainOrderScratch.Clear();
-        foreach (var entry in _playerInfoController.QuestsProgress)
+        foreach (var entry in _deps.PlayerInfoController.QuestsProgress)
         {
             if (entry.QuestRewardClaimed || entry.NextQuestAvailableTime != null)
             {
                 continue;
             }
 
-            var record = _configsManager.GetQuestInfoById(entry.QuestId);
+            var record = _deps.ConfigsManager.GetQuestInfoById(entry.QuestId);
             if (record == null || record.QuestType != QuestType.Achievement)
             {
                 continue;
@@ -224,7 +219,7 @@ public sealed class AchievementsWindowHandler : PopupWindow
                 continue;
             }
 
-            item.Init(record, _questsManager.GetActiveQuest(record.Id)?.QuestProgress ?? 0, OnQuestRewardClaimed, null);
+            item.Init(record, _deps.QuestsManager.GetActiveQuest(record.Id)?.QuestProgress ?? 0, OnQuestRewardClaimed, null);
             shown = i + 1;
         }
 
@@ -237,8 +232,8 @@ public sealed class AchievementsWindowHandler : PopupWindow
     /// </summary>
     public void OnQuestRewardClaimed(int questId, DateTimeOffset? nextQuestAvailableTime, Vector2 rewardIconPosition)
     {
-        var entry = _questsManager.GetActiveQuest(questId);
-        var record = _configsManager.GetQuestInfoById(questId);
+        var entry = _deps.QuestsManager.GetActiveQuest(questId);
+        var record = _deps.ConfigsManager.GetQuestInfoById(questId);
 
         // A second press before the lists were rebuilt must not pay twice.
         if (entry == null || record == null || entry.QuestRewardClaimed
@@ -259,12 +254,12 @@ public sealed class AchievementsWindowHandler : PopupWindow
         switch (reward.GameRewardType)
         {
             case GameRewardType.HardCurrency:
-                _playerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
-                _mainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
+                _deps.PlayerInfoController.AddHardCurrency(reward.GameRewardValue, QuestRewardSource);
+                _deps.MainUiCanvasHandler.AnimateFlyingHardCurrency(rewardIconPosition, isWorldCoords: false);
                 break;
             case GameRewardType.SoftCurrency:
-                _playerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
-                _mainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
+                _deps.PlayerInfoController.AddMoneyNoMultipliers(new BigInt(reward.GameRewardValue));
+                _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(rewardIconPosition, isWorldCoords: false);
                 break;
             default:
                 Log.Error($"Trying to give unknown reward type for quest: {reward.GameRewardType}, amount: {reward.GameRewardValue}");
@@ -272,18 +267,18 @@ public sealed class AchievementsWindowHandler : PopupWindow
         }
 
         Init();
-        _questsManager.RewardClaimed(questId);
+        _deps.QuestsManager.RewardClaimed(questId);
     }
 
     /// <summary>A daily slot whose quest is not configured or not active stays hidden.</summary>
     private void InitDailyQuest(QuestListItemWindowHandler slot, int questId)
     {
-        var record = _configsManager.GetQuestInfoById(questId);
-        var entry = _questsManager.GetActiveQuest(questId);
+        var record = _deps.ConfigsManager.GetQuestInfoById(questId);
+        var entry = _deps.QuestsManager.GetActiveQuest(questId);
         slot.GameObject.SetActive(record != null && entry != null);
         if (record != null && entry != null)
         {
-            slot.TrustedTime = _playerInfoController.TrustedTime;
+            slot.TrustedTime = _deps.PlayerInfoController.TrustedTime;
             slot.Init(record, entry.QuestProgress, OnQuestRewardClaimed, entry.NextQuestAvailableTime);
         }
     }

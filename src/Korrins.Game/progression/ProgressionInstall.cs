@@ -14,7 +14,8 @@ public sealed record ProgressionDependencies(
     ConfigsManager ConfigsManager,
     AudioManager AudioManager,
     QuestsManager QuestsManager,
-    RankingTableManager RankingTableManager);
+    RankingTableManager RankingTableManager,
+    ITutorialGuide Tutorial);
 
 /// <summary>The quests' and the tournament's windows.</summary>
 public sealed record ProgressionParts(
@@ -32,7 +33,7 @@ public static class ProgressionInstall
         var quests = d.QuestsManager;
 
         var achievements = AchievementsWindowHandler.Create(windows, d.ResourcesManager);
-        achievements.Construct(d.PlayerInfoController, quests, d.ConfigsManager, d.AudioManager, hud);
+        achievements.Construct(new AchievementsWindowHandler.Collaborators(d.PlayerInfoController, quests, d.ConfigsManager, d.AudioManager, hud, d.Tutorial));
         quests.OnClaimableRewardAvailableChanged += hud._questsManager_OnNewClaimableRewardAvailable;
         hud._questsManager_OnNewClaimableRewardAvailable(quests.IsAnyRewardClaimable());
         d.Hud.QuestsButton.OnClick.AddListener(achievements.OpenWindow);

@@ -30,13 +30,8 @@ public sealed class AdsManager : Component
     private static readonly WaitForSeconds _availabilityWait = new(1f);
     private static readonly AdUnit[] _adUnits = [AdUnit.RewardedVideo];
 
-    private AudioManager _audioManager = null!;
-    private PlayerInfoController _playerInfoController = null!;
-    private SpinnerPopupHandler _spinnerPopupHandler = null!;
-    private CoroutinesHelper _coroutinesHelper = null!;
-    private IRewardedAdService _adService = null!;
+    private Collaborators _deps = null!;
     private string _applicationKey = "";
-    private QuestsManager _questsManager = null!;
 
     private Action<AdShowResult>? _lastAdCallback;
     private string _lastRewardName = "";
@@ -70,22 +65,20 @@ public sealed class AdsManager : Component
     /// <summary>Each closed advert is reported as "ad_view"; without analytics nothing is reported.</summary>
     public void ConnectAnalytics(AnalyticsManager analyticsManager) => _analyticsManager = analyticsManager;
 
-    public void Construct(
-        AudioManager audioManager,
-        PlayerInfoController playerInfoController,
-        SpinnerPopupHandler spinnerPopupHandler,
-        CoroutinesHelper coroutinesHelper,
-        IRewardedAdService adService,
-        BuildSettings buildSettings,
-        QuestsManager questsManager)
+    /// <summary>What the adverts work with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        AudioManager AudioManager,
+        PlayerInfoController PlayerInfoController,
+        SpinnerPopupHandler SpinnerPopupHandler,
+        CoroutinesHelper CoroutinesHelper,
+        IRewardedAdService AdService,
+        BuildSettings BuildSettings,
+        QuestsManager QuestsManager);
+
+    public void Construct(Collaborators deps)
     {
-        _audioManager = audioManager;
-        _playerInfoController = playerInfoController;
-        _spinnerPopupHandler = spinnerPopupHandler;
-        _coroutinesHelper = coroutinesHelper;
-        _adService = adService;
-        _applicationKey = buildSettings.AdvertApplicationKey;
-        _questsManager = questsManager;
+        _deps = deps;
+        _applicationKey = deps.BuildSettings.AdvertApplicationKey;
     }
 
     /// <summary>
@@ -103,16 +96,16 @@ public sealed class AdsManager : Component
 
         if (IsReadyAdRewarded())
         {
-            _spinnerPopupHandler.StartSpinner(SpinnerLimitWhenReadySeconds);
+            _deps.SpinnerPopupHandler.StartSpinner(SpinnerLimitWhenReadySeconds);
             DoShowAdWithReward();
             return;
         }
 
-        _spinnerPopupHandler.StartSpinner(0);
+        _deps.SpinnerPopupHandler.StartSpinner(0);
         _availabilityWaitRoutine = StartRoutine(WaitForAvailabilityThenShow());
     }
 
-    public bool IsReadyAdRewarded() => _adService.IsRewardedVideoAvailable();
+    public bool IsReadyAdRewarded() => _deps.AdService.IsRewardedVideoAvailable();
 
     public double SecondsSinceLastRewardedAdShowed() => (Clock.UtcNow - LastTimeRewardedAdShowed).TotalSeconds;
 
@@ -144,7 +137,7 @@ public sealed class AdsManager : Component
         RewardedAdsCallback(AdShowResult.Finished, unmute: true);
         _rewardedAdsWatched += 1;
 
-        _analyticsManager?.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _playerInfoController.PlayerLevel);
+        _analyticsManager?.SendAdView("rewarded", _lastRewardName, _rewardedAdsWatched, _deps.PlayerInfoController.PlayerLevel);
     }
 
     /// <summary>The result step: unmutes, logs, counts the watched advert for a pending request and hands the result out.</summary>
@@ -152,7 +145,7 @@ public sealed class AdsManager : Component
     {
         if (unmute)
         {
-            _audioManager.SetMute(false);
+            _deps.AudioManager.SetMute(false);
         }
 
         var needsConfirmation = false;
@@ -162,7 +155,7 @@ public sealed class AdsManager : Component
                 Log.Info("ShowResult Finished");
                 if (_lastAdCallback != null)
                 {
-                    _questsManager.WatchedRewardedAd();
+                    _deps.QuestsManager.WatchedRewardedAd();
                     needsConfirmation = !_userRewardForVideoActivated;
                 }
 
@@ -187,8 +180,8 @@ public sealed class AdsManager : Component
         LastTimeRewardedAdShowed = Clock.UtcNow;
         if (needsConfirmation)
         {
-            _coroutinesHelper.StopRoutine(_confirmationWaitRoutine);
-            _confirmationWaitRoutine = _coroutinesHelper.StartRoutine(WaitToConfirmUserHasBeenRewardedForVideo());
+            _deps.CoroutinesHelper.StopRoutine(_confirmationWaitRoutine);
+            _confirmationWaitRoutine = _deps.CoroutinesHelper.StartRoutine(WaitToConfirmUserHasBeenRewardedForVideo());
         }
         else
         {
@@ -200,7 +193,7 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy() => DetachAdvertService();
 
-    protected override void OnApplicationPause(bool paused) => _adService.OnApplicationPause(paused);
+    protected override void OnApplicationPause(bool paused) => _deps.AdService.OnApplicationPause(paused);
 
     private void InitAdvertService()
     {
@@ -210,14 +203,14 @@ public sealed class AdsManager : Component
         }
 
         _serviceAttached = true;
-        _adService.OnRewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
-        _adService.OnRewardedVideoAdClosed += RewardedVideoAdClosedEvent;
-        _adService.OnRewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        _adService.OnRewardedVideoAdStarted += RewardedVideoAdStartedEvent;
-        _adService.OnRewardedVideoAdEnded += RewardedVideoAdEndedEvent;
-        _adService.OnRewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
-        _adService.OnRewardedVideoAdShowFailed += RewardedVideoAdShowFailedEvent;
-        _adService.Init(_applicationKey, _adUnits);
+        _deps.AdService.OnRewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
+        _deps.AdService.OnRewardedVideoAdClosed += RewardedVideoAdClosedEvent;
+        _deps.AdService.OnRewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        _deps.AdService.OnRewardedVideoAdStarted += RewardedVideoAdStartedEvent;
+        _deps.AdService.OnRewardedVideoAdEnded += RewardedVideoAdEndedEvent;
+        _deps.AdService.OnRewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
+        _deps.AdService.OnRewardedVideoAdShowFailed += RewardedVideoAdShowFailedEvent;
+        _deps.AdService.Init(_applicationKey, _adUnits);
     }
 
     private void DetachAdvertService()
@@ -228,13 +221,13 @@ public sealed class AdsManager : Component
         }
 
         _serviceAttached = false;
-        _adService.OnRewardedVideoAdOpened -= RewardedVideoAdOpenedEvent;
-        _adService.OnRewardedVideoAdClosed -= RewardedVideoAdClosedEvent;
-        _adService.OnRewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
-        _adService.OnRewardedVideoAdStarted -= RewardedVideoAdStartedEvent;
-        _adService.OnRewardedVideoAdEnded -= RewardedVideoAdEndedEvent;
-        _adService.OnRewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
-        _adService.OnRewardedVideoAdShowFailed -= RewardedVideoAdShowFailedEvent;
+        _deps.AdService.OnRewardedVideoAdOpened -= RewardedVideoAdOpenedEvent;
+        _deps.AdService.OnRewardedVideoAdClosed -= RewardedVideoAdClosedEvent;
+        _deps.AdService.OnRewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
+        _deps.AdService.OnRewardedVideoAdStarted -= RewardedVideoAdStartedEvent;
+        _deps.AdService.OnRewardedVideoAdEnded -= RewardedVideoAdEndedEvent;
+        _deps.AdService.OnRewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
+        _deps.AdService.OnRewardedVideoAdShowFailed -= RewardedVideoAdShowFailedEvent;
     }
 
     private IEnumerator WaitForAvailabilityThenShow()
@@ -257,14 +250,14 @@ public sealed class AdsManager : Component
     {
         // A confirmation left over from an advert that was already settled must not pay for this one.
         _userRewardForVideoActivated = false;
-        _audioManager.SetMute(true);
+        _deps.AudioManager.SetMute(true);
         LastTimeRewardedAdShowed = Clock.UtcNow;
-        _adService.ShowRewardedVideo();
+        _deps.AdService.ShowRewardedVideo();
     }
 
     private IEnumerator WaitToConfirmUserHasBeenRewardedForVideo()
     {
-        var startTime = _coroutinesHelper.Clock.Time;
+        var startTime = _deps.CoroutinesHelper.Clock.Time;
         while (true)
         {
             if (_userRewardForVideoActivated)
@@ -274,7 +267,7 @@ public sealed class AdsManager : Component
                 yield break;
             }
 
-            if (_coroutinesHelper.Clock.Time - startTime < RewardConfirmationSeconds)
+            if (_deps.CoroutinesHelper.Clock.Time - startTime < RewardConfirmationSeconds)
             {
                 yield return WaitForNextFrame.Instance;
                 continue;
@@ -289,7 +282,7 @@ public sealed class AdsManager : Component
     private void SendRewardedAdWatchedResult(AdShowResult result)
     {
         _userRewardForVideoActivated = false;
-        _spinnerPopupHandler.StopSpinner();
+        _deps.SpinnerPopupHandler.StopSpinner();
         var callback = _lastAdCallback;
         _lastAdCallback = null;
         callback?.Invoke(result);

@@ -67,7 +67,7 @@ public static class ServicesInstall
         var ads = d.Scene.CreateObject("AdsManager").AddComponent<AdsManager>();
         var spinner = SpinnerPopupHandler.Create(d.WindowsCanvas.GameObject);
         spinner.Construct(d.Tweens);
-        ads.Construct(d.AudioManager, d.PlayerInfoController, spinner, d.Coroutines, d.AdService, d.BuildSettings, d.QuestsManager);
+        ads.Construct(new AdsManager.Collaborators(d.AudioManager, d.PlayerInfoController, spinner, d.Coroutines, d.AdService, d.BuildSettings, d.QuestsManager));
         ads.ConnectAnalytics(d.AnalyticsManager);
 
         if (d.Platform.Analytics is IBufferedAnalytics buffered)

@@ -48,6 +48,7 @@ public sealed class SocialShareManager : Component
 {
     private ISocialService _social = null!;
     private string _feedLink = "";
+    // Optional by design: without it a post is made all the same, only without the line shown to the player.
     private Action<string>? _showConfirmation;
 
     internal NotifyFriends? _notifyFriends;

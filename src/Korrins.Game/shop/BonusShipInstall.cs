@@ -41,7 +41,8 @@ public static class BonusShipInstall
         TutorialManager tutorialManager, TweenEngine tweens, Random random)
     {
         var window = FlyingBonusUfoWindow.Create(hud.MainUiCanvasHandler.PopupWindowsParent, resourcesManager);
-        window.Construct(playerInfoController, audioManager, hud.MainUiCanvasHandler, adsManager, infoMessageWindowHandler, gridController, random);
+        window.Construct(new FlyingBonusUfoWindow.Collaborators(playerInfoController, audioManager, hud.MainUiCanvasHandler, adsManager, infoMessageWindowHandler,
+            gridController, random));
 
         // The band: the sky over the board's top row, below the row of small buttons and the tournament place
         // under it, so a ship passing by never lies over a button the player meant to tap.
@@ -60,7 +61,7 @@ public static class BonusShipInstall
         ship.RaycastTarget = true;
         var handler = band.GameObject.AddComponent(new FlyingBonusUfoHandler { UfoObject = ship.RectTransform });
         var tap = ship.GameObject.AddComponent(new BonusUfoObjectHandler { FlyingBonusUfoHandler = handler });
-        handler.Construct(audioManager, tutorialManager, tweens, window);
+        handler.Construct(new FlyingBonusUfoHandler.Collaborators(audioManager, tutorialManager, tweens, window));
         return new BonusShipObjects(handler, tap, window, band, ship);
     }
 }

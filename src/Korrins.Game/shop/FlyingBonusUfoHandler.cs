@@ -31,9 +31,7 @@ public sealed class FlyingBonusUfoHandler : Component
     /// <summary>One crossing of the band.</summary>
     public const float CrossSeconds = 7.87f;
 
-    private AudioManager _audioManager = null!;
-    private TutorialManager _tutorialManager = null!;
-    private TweenEngine _tweens = null!;
+    private Collaborators _deps = null!;
     private DateTimeOffset _lastActiveTime;
     private DateTimeOffset _timeWhenBonusDisappear;
     private bool _isActive;
@@ -47,7 +45,7 @@ public sealed class FlyingBonusUfoHandler : Component
     /// <summary>The ship (a child of the band).</summary>
     public required RectTransform UfoObject { get; init; }
 
-    public FlyingBonusUfoWindow FlyingBonusUfoWindow { get; set; } = null!;
+    public FlyingBonusUfoWindow FlyingBonusUfoWindow => _deps.Window;
 
     /// <summary>A ship is in the band and can be tapped.</summary>
     public bool IsActive => _isActive;
@@ -60,13 +58,17 @@ public sealed class FlyingBonusUfoHandler : Component
 
     public DateTimeOffset TimeWhenBonusDisappear => _timeWhenBonusDisappear;
 
-    public void Construct(AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens, FlyingBonusUfoWindow window)
+    /// <summary>What the ship works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        AudioManager AudioManager,
+        TutorialManager TutorialManager,
+        TweenEngine Tweens,
+        FlyingBonusUfoWindow Window);
+
+    public void Construct(Collaborators deps)
     {
-        _audioManager = audioManager;
-        _tutorialManager = tutorialManager;
-        _tweens = tweens;
-        FlyingBonusUfoWindow = window;
-        window.OnWindowClosed += ResetSpawnTimer;
+        _deps = deps;
+        deps.Window.OnWindowClosed += ResetSpawnTimer;
         _lastActiveTime = Clock.UtcNow;
         _timeWhenBonusDisappear = _lastActiveTime;
         _constructed = true;
@@ -103,7 +105,7 @@ public sealed class FlyingBonusUfoHandler : Component
         // Under the tutorial's dark panel a ship cannot be tapped: none comes, and one flying leaves (the
         // tutorial's own ship, which the panel frames, stays).
         var now = Clock.UtcNow;
-        var focusShown = _tutorialManager.DarkPanel is { GameObject.ActiveInHierarchy: true };
+        var focusShown = _deps.TutorialManager.DarkPanel is { GameObject.ActiveInHierarchy: true };
         if (_isActive)
         {
             if (now > _timeWhenBonusDisappear || (focusShown && _timeWhenBonusDisappear != DateTimeOffset.MaxValue))
@@ -111,7 +113,7 @@ public sealed class FlyingBonusUfoHandler : Component
                 BonusHide();
             }
         }
-        else if ((now - _lastActiveTime).TotalSeconds > SecondsToSpawn && !focusShown && _tutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
+        else if ((now - _lastActiveTime).TotalSeconds > SecondsToSpawn && !focusShown && _deps.TutorialManager.IsStepFinished(TutorialSteps.UfoWindowFreeButtonTap1))
         {
             BonusShow();
         }
@@ -139,7 +141,7 @@ public sealed class FlyingBonusUfoHandler : Component
     public void BonusShow()
     {
         _timeWhenBonusDisappear = Clock.UtcNow.AddSeconds(SecondsBonusClickable);
-        _audioManager.PlaySound(SoundId.BonusSpawned);
+        _deps.AudioManager.PlaySound(SoundId.BonusSpawned);
         StartAnimation();
     }
 
@@ -162,7 +164,7 @@ public sealed class FlyingBonusUfoHandler : Component
         var band = BandRect();
         var ship = ShipSize();
         _leaveTween?.Kill();
-        _leaveTween = _tweens.LocalMoveX(UfoObject.Transform, band.X - ship.X, LeaveSeconds).SetEase(EaseType.InQuad).OnComplete(() =>
+        _leaveTween = _deps.Tweens.LocalMoveX(UfoObject.Transform, band.X - ship.X, LeaveSeconds).SetEase(EaseType.InQuad).OnComplete(() =>
         {
             _leaveTween = null;
             UfoObject.GameObject.SetActive(false);
@@ -184,19 +186,19 @@ public sealed class FlyingBonusUfoHandler : Component
         var left = band.X + (ship.X * 0.5f);
         UfoObject.AnchoredPosition = new Vector2(band.X + band.Width + ship.X, band.Y + (ship.Y * 0.5f));
 
-        _tweenSequenceY = _tweens.LocalMoveY(UfoObject.Transform, band.Y + band.Height - (ship.Y * 0.5f), BobSeconds)
+        _tweenSequenceY = _deps.Tweens.LocalMoveY(UfoObject.Transform, band.Y + band.Height - (ship.Y * 0.5f), BobSeconds)
             .SetEase(EaseType.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        var cycle = _tweens.Sequence()
+        var cycle = _deps.Tweens.Sequence()
             .AppendCallback(() => UfoObject.AnchoredPosition = UfoObject.AnchoredPosition with { X = right })
-            .Append(_tweens.LocalMoveX(UfoObject.Transform, left, CrossSeconds).SetEase(EaseType.InOutSine))
+            .Append(_deps.Tweens.LocalMoveX(UfoObject.Transform, left, CrossSeconds).SetEase(EaseType.InOutSine))
             .AppendCallback(ChangeDirection)
-            .Append(_tweens.LocalMoveX(UfoObject.Transform, right, CrossSeconds).SetEase(EaseType.InOutSine))
+            .Append(_deps.Tweens.LocalMoveX(UfoObject.Transform, right, CrossSeconds).SetEase(EaseType.InOutSine))
             .AppendCallback(ChangeDirection)
             .SetLoops(-1, LoopType.Restart);
         cycle.Pause();
-        _tweenSequenceX = _tweens.Sequence()
-            .Append(_tweens.LocalMoveX(UfoObject.Transform, right, EnterSeconds).SetEase(EaseType.OutQuad))
+        _tweenSequenceX = _deps.Tweens.Sequence()
+            .Append(_deps.Tweens.LocalMoveX(UfoObject.Transform, right, EnterSeconds).SetEase(EaseType.OutQuad))
             .AppendCallback(() =>
             {
                 if (_tweenSequenceX != null)

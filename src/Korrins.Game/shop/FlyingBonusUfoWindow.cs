@@ -34,12 +34,7 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
     public const string AdsButtonTerm = "Ads_WatchVideo";
     public const string FreeButtonTerm = "BonusShip_TakeFree";
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private AdsManager _adsManager = null!;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
-    private GridController _gridController = null!;
-    private Random _random = null!;
+    private Collaborators _deps = null!;
     private FlyingBonusUfoWindowRewardType _currentRewardType;
     private bool _dontShowAdsGiveFreeReward;
 
@@ -133,23 +128,27 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(320f, 72f), new Vector2(0.5f, 0f));
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, Random random)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        AdsManager AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler,
+        GridController GridController,
+        Random Random);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager);
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _adsManager = adsManager;
-        _infoMessageWindowHandler = infoMessageWindowHandler;
-        _gridController = gridController;
-        _random = random;
+        ConstructWindow(deps.AudioManager);
+        _deps = deps;
     }
 
     /// <summary>Clears the tutorial's free reward and draws the reward on offer.</summary>
     protected override void OnOpening()
     {
         DontShowAdsGiveFreeReward = false;
-        _currentRewardType = (FlyingBonusUfoWindowRewardType)_random.Next(1, 3);
+        _currentRewardType = (FlyingBonusUfoWindowRewardType)_deps.Random.Next(1, 3);
         switch (_currentRewardType)
         {
             case FlyingBonusUfoWindowRewardType.LootBoxes:
@@ -175,18 +174,18 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
         }
 
         var rewardType = _currentRewardType;
-        _adsManager.ShowAdWithRewardCallback(result => OnAdResult(result, rewardType), AdRewardNamePrefix + rewardType);
+        _deps.AdsManager.ShowAdWithRewardCallback(result => OnAdResult(result, rewardType), AdRewardNamePrefix + rewardType);
     }
 
     public void BuyRewardForHardCurrency()
     {
-        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySource))
+        if (_deps.PlayerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySource))
         {
             GiveRewardAndCloseWindow();
         }
         else
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
         }
     }
 
@@ -195,10 +194,10 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
         switch (_currentRewardType)
         {
             case FlyingBonusUfoWindowRewardType.LootBoxes:
-                _gridController.SpawnBonusLootBoxes(BonusLootBoxesCount);
+                _deps.GridController.SpawnBonusLootBoxes(BonusLootBoxesCount);
                 break;
             case FlyingBonusUfoWindowRewardType.IncomeBoost:
-                _playerInfoController.AddIncomeBoostTime(IncomeBoostSeconds);
+                _deps.PlayerInfoController.AddIncomeBoostTime(IncomeBoostSeconds);
                 break;
             default:
                 Log.Error("Trying to give unknown reward for flying bonus.");
@@ -227,8 +226,8 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
                 GiveRewardAndCloseWindow();
                 break;
             case AdShowResult.Failed:
-                _infoMessageWindowHandler.GameObject.SetAsLastSibling();
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.GameObject.SetAsLastSibling();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
@@ -237,11 +236,11 @@ public sealed class FlyingBonusUfoWindow : PopupWindow
     {
         if (_currentRewardType == FlyingBonusUfoWindowRewardType.LootBoxes)
         {
-            _gridController.SpawnBonusLootBoxes(BonusLootBoxesCount);
+            _deps.GridController.SpawnBonusLootBoxes(BonusLootBoxesCount);
         }
         else if (_currentRewardType == FlyingBonusUfoWindowRewardType.IncomeBoost)
         {
-            _playerInfoController.AddIncomeBoostTime(IncomeBoostSeconds);
+            _deps.PlayerInfoController.AddIncomeBoostTime(IncomeBoostSeconds);
         }
     }
 }

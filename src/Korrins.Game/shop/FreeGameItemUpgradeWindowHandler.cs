@@ -28,11 +28,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
     /// <summary>The window cannot be dismissed this soon after opening (an accidental tap meant for the board).</summary>
     public const float MinSecondsBeforeClosing = 1.4f;
 
-    private PlayerInfoController _playerInfoController = null!;
-    private ConfigsManager _configsManager = null!;
-    private ResourcesManager _resourcesManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
+    private Collaborators _deps = null!;
     private AdsManager? _adsManager;
     private int _gameItemLevelBought = 3;
     private int _gameItemLevelUpgradeTo = 4;
@@ -107,16 +103,21 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
             .At(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(220f, 58f));
     }
 
-    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, ResourcesManager resourcesManager,
-        AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler, AdsManager? adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        ConfigsManager ConfigsManager,
+        ResourcesManager ResourcesManager,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        AdsManager? AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler);
+
+    public void Construct(Collaborators deps)
     {
-        _infoMessageWindowHandler = infoMessageWindowHandler;
-        ConstructWindow(audioManager);
-        _playerInfoController = playerInfoController;
-        _configsManager = configsManager;
-        _resourcesManager = resourcesManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _adsManager = adsManager;
+        _deps = deps;
+        ConstructWindow(deps.AudioManager);
+        _adsManager = deps.AdsManager;
     }
 
     protected override bool OpensOnTop => true;
@@ -161,8 +162,8 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
     {
         _gameItemLevelBought = gameItemLevelBought;
         _gameItemLevelUpgradeTo = gameItemLevelUpgradeTo;
-        Fill(GameItem1View, Item1NameLocalize, Item1LevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelBought));
-        Fill(GameItemResultView, ResultNameLocalize, ResultLevelText, _configsManager.GetGameItemConfigByLevel(gameItemLevelUpgradeTo));
+        Fill(GameItem1View, Item1NameLocalize, Item1LevelText, _deps.ConfigsManager.GetGameItemConfigByLevel(gameItemLevelBought));
+        Fill(GameItemResultView, ResultNameLocalize, ResultLevelText, _deps.ConfigsManager.GetGameItemConfigByLevel(gameItemLevelUpgradeTo));
     }
 
     /// <summary>
@@ -190,7 +191,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 
         if (_adsManager == null)
         {
-            _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+            _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
             return;
         }
 
@@ -206,9 +207,9 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
             return;
         }
 
-        if (!_playerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySpendSource))
+        if (!_deps.PlayerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySpendSource))
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency);
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency);
             return;
         }
 
@@ -229,7 +230,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
                 DeliverSuccess();
                 break;
             case AdsManager.AdShowResult.Failed:
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
@@ -255,7 +256,7 @@ public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
             return;
         }
 
-        CelebrationViews.ShowCreature(view, _resourcesManager, item);
+        CelebrationViews.ShowCreature(view, _deps.ResourcesManager, item);
         name.SetTerm(item.Name);
         level.SetParameterValue("LEVEL", item.Level.ToString(CultureInfo.InvariantCulture));
     }

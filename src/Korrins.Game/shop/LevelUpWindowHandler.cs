@@ -34,10 +34,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
     /// <summary>Up to this level each level adds a parking platform, and below it a flying slot.</summary>
     public const int LastLevelWithNewPlatform = 10;
 
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private ConfigsManager _configsManager = null!;
-    private TweenEngine _tweens = null!;
+    private Collaborators _deps = null!;
     private Vector2 _mainPanelScale;
     private Vector2 _rewardsPanelScale;
     private Vector2 _progressBarPanelScale;
@@ -146,19 +143,23 @@ public sealed class LevelUpWindowHandler : PopupWindow
         CollectButton = PopupViews.WideButton(card, "CollectButton", "", UiStyle.ButtonGreen, 30f, CloseWindow).WithTerm("Window_Collect");
     }
 
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ConfigsManager ConfigsManager,
+        TweenEngine Tweens);
+
     /// <summary>Keeps the collaborators, remembers the panels' scales and opens the window on every level gained.</summary>
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        ConfigsManager configsManager, TweenEngine tweens)
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _configsManager = configsManager;
-        _tweens = tweens;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
         _mainPanelScale = MainPanel.Transform.LocalScale;
         _rewardsPanelScale = RewardsPanel.Transform.LocalScale;
         _progressBarPanelScale = ProgressBarPanel.Transform.LocalScale;
-        _playerInfoController.OnLevelUp += LevelUpHandler;
+        _deps.PlayerInfoController.OnLevelUp += LevelUpHandler;
     }
 
     protected override bool OpensOnTop => true;
@@ -170,12 +171,12 @@ public sealed class LevelUpWindowHandler : PopupWindow
     {
         if (RewardMoney.ActiveSelf)
         {
-            _mainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+            _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(RewardMoney.GetComponent<RectTransform>()!.ScreenRect.Center, false);
         }
 
         if (RewardHardCurrency.ActiveSelf)
         {
-            _mainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
+            _deps.MainUiCanvasHandler.AnimateFlyingHardCurrency(RewardHardCurrency.GetComponent<RectTransform>()!.ScreenRect.Center, false);
         }
     }
 
@@ -184,7 +185,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
     /// <summary>Shows the player's level and pays its rewards, unless they were paid for this level already.</summary>
     public void Init()
     {
-        _currentLevel = _playerInfoController.PlayerLevel;
+        _currentLevel = _deps.PlayerInfoController.PlayerLevel;
         LevelText.Value = _currentLevel.ToString(CultureInfo.InvariantCulture);
         RewardPlatform.SetActive(_currentLevel <= LastLevelWithNewPlatform);
         RewardFlyingSlot.SetActive(_currentLevel < LastLevelWithNewPlatform);
@@ -193,7 +194,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
         var pay = _currentLevel != _lastRewardedLevel;
         _lastRewardedLevel = _currentLevel;
 
-        var entry = _configsManager.GetPlayerLevelsInfoForLevel(_currentLevel);
+        var entry = _deps.ConfigsManager.GetPlayerLevelsInfoForLevel(_currentLevel);
         _currentReward = new BigInt(entry.MoneyReward);
         if (_currentReward > new BigInt(0))
         {
@@ -201,7 +202,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
             RewardMoney.SetActive(true);
             if (pay)
             {
-                _playerInfoController.AddMoneyNoMultipliers(_currentReward.Clone());
+                _deps.PlayerInfoController.AddMoneyNoMultipliers(_currentReward.Clone());
             }
         }
         else
@@ -216,7 +217,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
             RewardHardCurrency.SetActive(true);
             if (pay)
             {
-                _playerInfoController.AddHardCurrency(_currentHardCurrencyReward, HardCurrencySource);
+                _deps.PlayerInfoController.AddHardCurrency(_currentHardCurrencyReward, HardCurrencySource);
             }
         }
         else
@@ -231,14 +232,14 @@ public sealed class LevelUpWindowHandler : PopupWindow
         MainPanel.Transform.LocalScale = _mainPanelScale;
         RewardsPanel.Transform.LocalScale = _rewardsPanelScale;
         ProgressBarPanel.Transform.LocalScale = _progressBarPanelScale;
-        _popIn = _tweens.Sequence();
+        _popIn = _deps.Tweens.Sequence();
         PopIn(PanelPopInSeconds, _popIn, MainPanel.GameObject, RewardsPanel.GameObject, ProgressBarPanel.GameObject);
     }
 
     /// <summary>Places the four milestones of the current bracket of hard-currency levels and fills the bar up to the level.</summary>
     public void InitProgressBar()
     {
-        var rewards = _configsManager.GetLevelsWithRewards();
+        var rewards = _deps.ConfigsManager.GetLevelsWithRewards();
         var start = FindBracketStart(rewards, _currentLevel);
         if (start < 0)
         {
@@ -265,7 +266,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
         }
 
         LevelProgressSlider.Value = 0f;
-        _tweens.Value(LevelProgressSlider, Fraction(_currentLevel, l0, l3), ProgressBarFillSeconds).ReplaceExisting();
+        _deps.Tweens.Value(LevelProgressSlider, Fraction(_currentLevel, l0, l3), ProgressBarFillSeconds).ReplaceExisting();
         PlaceMarker(ProgressIcon2, Fraction(l1, l0, l3));
         PlaceMarker(ProgressIcon3, Fraction(l2, l0, l3));
     }
@@ -300,9 +301,9 @@ public sealed class LevelUpWindowHandler : PopupWindow
 
     protected override void OnDestroy()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
-            _playerInfoController.OnLevelUp -= LevelUpHandler;
+            _deps.PlayerInfoController.OnLevelUp -= LevelUpHandler;
         }
     }
 

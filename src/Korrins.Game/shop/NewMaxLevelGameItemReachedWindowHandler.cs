@@ -30,10 +30,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
     /// <summary>The whole scene: merge, flash with the new creature, statistics, buttons.</summary>
     public const float SceneSeconds = MergeMoveSeconds + PopInSeconds + PopInSeconds + PopInSeconds;
 
-    private ConfigsManager _configsManager = null!;
-    private ResourcesManager _resourcesManager = null!;
-    private TutorialManager _tutorialManager = null!;
-    private TweenEngine _tweens = null!;
+    private Collaborators _deps = null!;
     private int _gameItemLevelOpened = 3;
     private Sequence? _scene;
     private readonly List<Tween> _fades = [];
@@ -92,10 +89,10 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
     public UiCreatureView GameItemNextView { get; }
 
     /// <summary>
-    /// Posts the game to the player's social feed (SocialShareManager.ShareWithFriends). Social sharing is not
-    /// part of the game yet: until it is connected the share button stays hidden rather than doing nothing.
+    /// Posts the game to the player's social feed (SocialShareManager.ShareWithFriends). Optional by design: a
+    /// platform without a social network gives none, and the share button then stays hidden rather than doing nothing.
     /// </summary>
-    public Action? ShareWithFriends { get; set; }
+    public Action? ShareWithFriends { get; private set; }
 
     /// <summary>The new highest level shown.</summary>
     public int GameItemLevelOpened => _gameItemLevelOpened;
@@ -160,13 +157,21 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         CloseButton2 = cross.GameObject;
     }
 
-    public void Construct(ConfigsManager configsManager, ResourcesManager resourcesManager, AudioManager audioManager, TutorialManager tutorialManager, TweenEngine tweens)
+    /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
+    /// <param name="ShareWithFriends">The share, or null without a social network.</param>
+    public sealed record Collaborators(
+        ConfigsManager ConfigsManager,
+        ResourcesManager ResourcesManager,
+        AudioManager AudioManager,
+        TutorialManager TutorialManager,
+        TweenEngine Tweens,
+        Action? ShareWithFriends);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager);
-        _configsManager = configsManager;
-        _resourcesManager = resourcesManager;
-        _tutorialManager = tutorialManager;
-        _tweens = tweens;
+        ConstructWindow(deps.AudioManager);
+        ShareWithFriends = deps.ShareWithFriends;
+        _deps = deps;
 
         // The scene moves, grows and fades these; every opening starts from them again.
         _item1Position = RootGameItem1.Transform.LocalPosition;
@@ -181,7 +186,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
     protected override bool OpensOnTop => true;
 
-    protected override void OnHidden() => _tutorialManager.NewGameItemMergedWindowClosed();
+    protected override void OnHidden() => _deps.TutorialManager.NewGameItemMergedWindowClosed();
 
     public void OpenWidow(int gameItemLevelOpened)
     {
@@ -193,7 +198,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
     public void Init(int gameItemLevelOpened)
     {
         _gameItemLevelOpened = gameItemLevelOpened;
-        var items = _configsManager.GetGameItemsDto().GameItems;
+        var items = _deps.ConfigsManager.GetGameItemsDto().GameItems;
         var hasNext = FillContent(items, gameItemLevelOpened);
         BuildScene(hasNext);
     }
@@ -212,9 +217,9 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
         var previous = items[level - 2];
         var result = items[level - 1];
-        CelebrationViews.ShowCreature(GameItem1View, _resourcesManager, previous);
-        CelebrationViews.ShowCreature(GameItem2View, _resourcesManager, previous);
-        CelebrationViews.ShowCreature(GameItemResultView, _resourcesManager, result);
+        CelebrationViews.ShowCreature(GameItem1View, _deps.ResourcesManager, previous);
+        CelebrationViews.ShowCreature(GameItem2View, _deps.ResourcesManager, previous);
+        CelebrationViews.ShowCreature(GameItemResultView, _deps.ResourcesManager, result);
         NameLocalize.SetTerm(result.Name);
         LevelText.SetParameterValue("LEVEL", result.Level.ToString(CultureInfo.InvariantCulture));
         var minSpeed = items.Min(i => i.Speed);
@@ -224,7 +229,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
         if (level < n)
         {
-            CelebrationViews.ShowCreature(GameItemNextView, _resourcesManager, items[level], play: false);
+            CelebrationViews.ShowCreature(GameItemNextView, _deps.ResourcesManager, items[level], play: false);
             return true;
         }
 
@@ -262,9 +267,9 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         StatsPanelRoot.Transform.LocalScale = _statsScale;
         RootGameItemNext.Transform.LocalScale = _nextScale;
 
-        var scene = _tweens.Sequence();
-        scene.Append(_tweens.LocalMoveX(RootGameItem1.Transform, 0f, MergeMoveSeconds).SetEase(EaseType.InBack));
-        scene.Join(_tweens.LocalMoveX(RootGameItem2.Transform, 0f, MergeMoveSeconds).SetEase(EaseType.InBack));
+        var scene = _deps.Tweens.Sequence();
+        scene.Append(_deps.Tweens.LocalMoveX(RootGameItem1.Transform, 0f, MergeMoveSeconds).SetEase(EaseType.InBack));
+        scene.Join(_deps.Tweens.LocalMoveX(RootGameItem2.Transform, 0f, MergeMoveSeconds).SetEase(EaseType.InBack));
         scene.AppendCallback(() =>
         {
             RootGameItemResult.SetActive(true);
@@ -276,12 +281,12 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
             for (var i = 0; i < explosions.Length; i++)
             {
                 explosions[i].GameObject.SetActive(true);
-                _fades.Add(_tweens.Fade(explosions[i], 0f, ExplosionSeconds[i]));
+                _fades.Add(_deps.Tweens.Fade(explosions[i], 0f, ExplosionSeconds[i]));
             }
         });
         for (var i = 0; i < explosions.Length; i++)
         {
-            var grow = _tweens.Scale(explosions[i].Transform, _explosionScales[i] * ExplosionGrowth, ExplosionSeconds[i]);
+            var grow = _deps.Tweens.Scale(explosions[i].Transform, _explosionScales[i] * ExplosionGrowth, ExplosionSeconds[i]);
             if (i == 0)
             {
                 scene.Append(grow);

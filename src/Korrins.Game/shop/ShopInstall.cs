@@ -40,19 +40,19 @@ public static class ShopInstall
         var resources = d.ResourcesManager;
 
         var shop = ShopWindowHandler.Create(windows, resources);
-        shop.Construct(d.PlayerInfoController, d.ConfigsManager, d.AudioManager, hud, resources, d.AdsManager, d.InfoMessageWindow);
+        shop.Construct(new ShopWindowHandler.Collaborators(d.PlayerInfoController, d.ConfigsManager, d.AudioManager, hud, resources, d.AdsManager, d.InfoMessageWindow));
         d.Hud.ShopButton.OnClick.AddListener(shop.OpenWindow);
 
         var levelUp = LevelUpWindowHandler.Create(windows, resources, d.Tweens);
-        levelUp.Construct(d.PlayerInfoController, d.AudioManager, hud, d.ConfigsManager, d.Tweens);
+        levelUp.Construct(new LevelUpWindowHandler.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.ConfigsManager, d.Tweens));
 
         var newMaxLevel = NewMaxLevelGameItemReachedWindowHandler.Create(windows, resources, d.Tweens);
-        newMaxLevel.Construct(d.ConfigsManager, resources, d.AudioManager, d.TutorialManager, d.Tweens);
+        newMaxLevel.Construct(new NewMaxLevelGameItemReachedWindowHandler.Collaborators(d.ConfigsManager, resources, d.AudioManager, d.TutorialManager, d.Tweens, d.ShareWithFriends));
         d.PlayerInfoController.OnNewMaxLevelGameItemWindowRequested += newMaxLevel.OpenWidow;
-        newMaxLevel.ShareWithFriends = d.ShareWithFriends;
 
         var upgradeOffer = FreeGameItemUpgradeWindowHandler.Create(windows, d.Tweens);
-        upgradeOffer.Construct(d.PlayerInfoController, d.ConfigsManager, resources, d.AudioManager, hud, d.AdsManager, d.InfoMessageWindow);
+        upgradeOffer.Construct(new FreeGameItemUpgradeWindowHandler.Collaborators(d.PlayerInfoController, d.ConfigsManager, resources, d.AudioManager, hud, d.AdsManager,
+            d.InfoMessageWindow));
         d.PlayerInfoController.OnGameItemUpgradeOfferRequested += upgradeOffer.OpenWidow;
 
         return new ShopParts(shop, levelUp, newMaxLevel, upgradeOffer);

@@ -26,12 +26,8 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
     public const string GameItemPanelPrefix = "GameItemPanel";
     public const string UpgradeItemPanelPrefix = "UpgradeItemPanel";
 
-    private PlayerInfoController _playerInfoController = null!;
-    private ConfigsManager _configsManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private ResourcesManager _resourcesManager = null!;
+    private Collaborators _deps = null!;
     private AdsManager? _adsManager;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
     private int _gameItemLevelTryingToBuyForAds = 1;
     private bool _subscribed;
 
@@ -99,16 +95,21 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         OthersToggle = upgradesTab;
     }
 
-    public void Construct(PlayerInfoController playerInfoController, ConfigsManager configsManager, AudioManager audioManager,
-        MainUiCanvasHandler mainUiCanvasHandler, ResourcesManager resourcesManager, AdsManager? adsManager, InfoMessageWindowHandler infoMessageWindowHandler)
+    /// <summary>What the shop works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        ConfigsManager ConfigsManager,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ResourcesManager ResourcesManager,
+        AdsManager? AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler);
+
+    public void Construct(Collaborators deps)
     {
-        _infoMessageWindowHandler = infoMessageWindowHandler;
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _configsManager = configsManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _resourcesManager = resourcesManager;
-        _adsManager = adsManager;
+        _deps = deps;
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _adsManager = deps.AdsManager;
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
@@ -117,7 +118,7 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     protected override void OnEnable()
     {
-        if (_playerInfoController == null)
+        if (_deps == null)
         {
             return;
         }
@@ -128,13 +129,13 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         if (!_subscribed)
         {
             _subscribed = true;
-            _playerInfoController.OnShopDiscountUpgradeChanged += ShopDiscountChanged;
-            _playerInfoController.OnGameItemPriceChanged += GameItemPriceChanged;
-            _playerInfoController.OnMoneyChanged += MoneyChanged;
-            _playerInfoController.OnTier2CurrencyChanged += Tier2CurrencyChanged;
+            _deps.PlayerInfoController.OnShopDiscountUpgradeChanged += ShopDiscountChanged;
+            _deps.PlayerInfoController.OnGameItemPriceChanged += GameItemPriceChanged;
+            _deps.PlayerInfoController.OnMoneyChanged += MoneyChanged;
+            _deps.PlayerInfoController.OnTier2CurrencyChanged += Tier2CurrencyChanged;
         }
 
-        var upgradesOpen = ShopRules.IsUpgradesTabEnabled(_playerInfoController.MaxGameItemLevelReached);
+        var upgradesOpen = ShopRules.IsUpgradesTabEnabled(_deps.PlayerInfoController.MaxGameItemLevelReached);
         OthersToggle.Interactable = upgradesOpen;
         if (!upgradesOpen && OthersToggle.IsOn && OthersToggle.Group?.Toggles.FirstOrDefault(t => t != OthersToggle) is { } itemsTab)
         {
@@ -155,18 +156,18 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         }
 
         _subscribed = false;
-        _playerInfoController.OnShopDiscountUpgradeChanged -= ShopDiscountChanged;
-        _playerInfoController.OnGameItemPriceChanged -= GameItemPriceChanged;
-        _playerInfoController.OnMoneyChanged -= MoneyChanged;
-        _playerInfoController.OnTier2CurrencyChanged -= Tier2CurrencyChanged;
+        _deps.PlayerInfoController.OnShopDiscountUpgradeChanged -= ShopDiscountChanged;
+        _deps.PlayerInfoController.OnGameItemPriceChanged -= GameItemPriceChanged;
+        _deps.PlayerInfoController.OnMoneyChanged -= MoneyChanged;
+        _deps.PlayerInfoController.OnTier2CurrencyChanged -= Tier2CurrencyChanged;
     }
 
     private IEnumerator ScrollToCurrentLevelsAtEndOfFrame()
     {
         // The list's layout is done by the end of the frame; scrolling earlier would be undone by it.
         yield return WaitForEndOfFrame.Instance;
-        var count = _configsManager.GetGameItemsDto().GameItems.Count;
-        ScrollBarGameList.Value = ShopRules.GetFirstOpeningScrollPosition(_playerInfoController.MaxGameItemLevelReached, count);
+        var count = _deps.ConfigsManager.GetGameItemsDto().GameItems.Count;
+        ScrollBarGameList.Value = ShopRules.GetFirstOpeningScrollPosition(_deps.PlayerInfoController.MaxGameItemLevelReached, count);
         WindowNeverOpenedBefore = false;
     }
 
@@ -215,19 +216,19 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     private void UpdateMoneyButtons()
     {
-        var items = _configsManager.GetGameItemsDto().GameItems;
+        var items = _deps.ConfigsManager.GetGameItemsDto().GameItems;
         for (var i = 0; i < items.Count; i++)
         {
             if (GameItemPanel(i) is { } panel)
             {
-                panel.BuyButton.Interactable = _playerInfoController.HasEnoughMoneyToBuyGameItem(items[i].Level);
+                panel.BuyButton.Interactable = _deps.PlayerInfoController.HasEnoughMoneyToBuyGameItem(items[i].Level);
             }
         }
     }
 
     public void GenerateGameItemPanels()
     {
-        var items = _configsManager.GetGameItemsDto().GameItems;
+        var items = _deps.ConfigsManager.GetGameItemsDto().GameItems;
         if (items.Count == 0)
         {
             return;
@@ -236,8 +237,8 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         var minSpeed = items.Min(item => item.Speed);
         var maxSpeed = items.Max(item => item.Speed);
         var n = items.Count;
-        var m = _playerInfoController.MaxGameItemLevelReached;
-        var adsAvailable = _playerInfoController.IsFreeGameItemForAdsAvailable;
+        var m = _deps.PlayerInfoController.MaxGameItemLevelReached;
+        var adsAvailable = _deps.PlayerInfoController.IsFreeGameItemForAdsAvailable;
         for (var i = 1; i <= n; i++)
         {
             var item = items[i - 1];
@@ -250,13 +251,13 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
             panel.NameValue = item.Name;
             panel.LevelValue = level;
-            panel.CreatureAnimationData = _resourcesManager.GetAnimationData(item.AnimationName);
-            panel.CreatureAtlas = _resourcesManager.GameItemsAtlas;
+            panel.CreatureAnimationData = _deps.ResourcesManager.GetAnimationData(item.AnimationName);
+            panel.CreatureAtlas = _deps.ResourcesManager.GameItemsAtlas;
             panel.CreatureAtlasPath = ResourcesManager.GameItemsAtlasPath;
-            panel.ShopDiscountUpgradeMultiplier = _playerInfoController.ShopDiscountUpgradeMultiplier;
+            panel.ShopDiscountUpgradeMultiplier = _deps.PlayerInfoController.ShopDiscountUpgradeMultiplier;
             panel.SpeedSliderValue = ShopRules.GetSpeedSliderValue(item.Speed, minSpeed, maxSpeed);
             panel.EarningsSliderValue = (float)i / n;
-            panel.PriceValue = _playerInfoController.GetCurrentGameItemPriceForLevel(level).ToString();
+            panel.PriceValue = _deps.PlayerInfoController.GetCurrentGameItemPriceForLevel(level).ToString();
             panel.PriceHardCurrencyValue = item.PriceHardCurrency.ToString(CultureInfo.InvariantCulture);
 
             panel.BuyButton.OnClick.RemoveAllListeners();
@@ -274,10 +275,10 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     public void GenerateUpgradeItemPanels()
     {
-        var balance = _configsManager.GetBalanceConfigDto();
+        var balance = _deps.ConfigsManager.GetBalanceConfigDto();
         var index = 0;
         var incomes = balance.IncomeUpgradeMultipliersByLevel;
-        var incomeLevel = _playerInfoController.GetCurrentIncomeUpgradeLevel();
+        var incomeLevel = _deps.PlayerInfoController.GetCurrentIncomeUpgradeLevel();
         for (var k = 1; k < incomes.Count; k++)
         {
             var level = k;
@@ -286,7 +287,7 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         }
 
         var discounts = balance.ShopDiscountUpgradeMultipliersByLevel;
-        var discountLevel = _playerInfoController.GetCurrenShopDiscountUpgradeLevel();
+        var discountLevel = _deps.PlayerInfoController.GetCurrenShopDiscountUpgradeLevel();
         for (var k = 1; k < discounts.Count; k++)
         {
             var level = k;
@@ -311,11 +312,11 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         panel.NameText.SetTerm(nameTerm);
         panel.Level = k;
         panel.NameText.SetParameterValue("LEVEL", kText);
-        panel.Image.Sprite = _resourcesManager.GetSpriteForUi(iconPrefix + kText);
+        panel.Image.Sprite = _deps.ResourcesManager.GetSpriteForUi(iconPrefix + kText);
         panel.DescriptionText.SetParameterValue("PERCENT", percent, localize: false);
         panel.DescriptionText.SetTerm(descriptionTerm);
         panel.PriceValue = new BigInt(price);
-        panel.BuyButton.Interactable = _playerInfoController.HasEnoughTier2CurrencyToBuy(panel.PriceValue);
+        panel.BuyButton.Interactable = _deps.PlayerInfoController.HasEnoughTier2CurrencyToBuy(panel.PriceValue);
         panel.BuyButton.OnClick.RemoveAllListeners();
         panel.BuyButton.OnClick.AddListener(buy);
         panel.Init(ShopRules.GetUpgradePanelState(k, currentLevel));
@@ -355,15 +356,15 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         }
     }
 
-    public void BuyGameItemClicked(int level) => _playerInfoController.BuyGameItem(level);
+    public void BuyGameItemClicked(int level) => _deps.PlayerInfoController.BuyGameItem(level);
 
-    public void BuyGameItemForHardCurrencyClicked(int level) => _playerInfoController.BuyGameItemForHardCurrency(level);
+    public void BuyGameItemForHardCurrencyClicked(int level) => _deps.PlayerInfoController.BuyGameItemForHardCurrency(level);
 
     public void BuyGameItemForAdsClicked(int level)
     {
-        if (!(_playerInfoController.GridHasFreeSpace?.Invoke() ?? true))
+        if (!_deps.PlayerInfoController.HasFreeSpaceOnGrid())
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms, "");
             return;
         }
 
@@ -377,18 +378,18 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         switch (result)
         {
             case AdsManager.AdShowResult.Finished:
-                _playerInfoController.GivePlayerGameItemForFree(_gameItemLevelTryingToBuyForAds);
+                _deps.PlayerInfoController.GivePlayerGameItemForFree(_gameItemLevelTryingToBuyForAds);
                 GenerateGameItemPanels();
                 break;
             case AdsManager.AdShowResult.Failed:
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
 
     public void BuyIncomeUpgradeClicked(int level)
     {
-        if (_playerInfoController.BuyIncomeUpgrade(level))
+        if (_deps.PlayerInfoController.BuyIncomeUpgrade(level))
         {
             GenerateUpgradeItemPanels();
         }
@@ -396,7 +397,7 @@ public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 
     public void BuyShopDiscountUpgradeClicked(int level)
     {
-        if (_playerInfoController.BuyShopDiscountUpgrade(level))
+        if (_deps.PlayerInfoController.BuyShopDiscountUpgrade(level))
         {
             GenerateUpgradeItemPanels();
         }

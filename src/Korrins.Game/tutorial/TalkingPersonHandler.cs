@@ -40,13 +40,13 @@ public sealed class TalkingPersonHandler : Component
     private Vector2 _characterRestPosition;
 
     /// <summary>The speech text label.</summary>
-    public Text Text { get; set; } = null!;
+    public Text Text { get; }
 
     /// <summary>Turns the term into the text of the current language.</summary>
-    public Localize MainTextLocalize { get; set; } = null!;
+    public Localize MainTextLocalize { get; }
 
     /// <summary>The character; its frames: at rest, waving, blinking.</summary>
-    public Image Character { get; set; } = null!;
+    public Image Character { get; }
 
     public Sprite? RestFrame { get; set; }
 
@@ -55,13 +55,13 @@ public sealed class TalkingPersonHandler : Component
     public Sprite? BlinkFrame { get; set; }
 
     /// <summary>The bubble around the text.</summary>
-    public Image Bubble { get; set; } = null!;
+    public Image Bubble { get; }
 
     /// <summary>The line under the text that says what ends the speech ("Tap to continue").</summary>
-    public Text PromptText { get; set; } = null!;
+    public Text PromptText { get; }
 
     /// <summary>Turns the prompt's term into the text of the current language.</summary>
-    public Localize PromptLocalize { get; set; } = null!;
+    public Localize PromptLocalize { get; }
 
     /// <summary>
     /// The tutorial's focus: while it shows a hole (a speech with a target), the bubble never covers the hole, and
@@ -70,7 +70,7 @@ public sealed class TalkingPersonHandler : Component
     public TutorialDarkPanelHandler? FocusPanel { get; set; }
 
     /// <summary>The full-screen tap catcher that ends a speech without a target.</summary>
-    public Image Catcher { get; set; } = null!;
+    public Image Catcher { get; }
 
     /// <summary>Raised once per dismissal.</summary>
     public event Action? OnTalkingPersonClosed;
@@ -82,37 +82,42 @@ public sealed class TalkingPersonHandler : Component
     public static TalkingPersonHandler Create(GameObject parent, Func<string, Sprite?> uiSprite, LocalizationManager? localization)
     {
         var root = UiFactory.Element(parent, "TalkingPerson").Fill();
-        var handler = root.GameObject.AddComponent<TalkingPersonHandler>();
+        var handler = root.GameObject.AddComponent(new TalkingPersonHandler(root.GameObject, uiSprite, localization));
+        root.GameObject.SetActive(false);
+        return handler;
+    }
 
+    private TalkingPersonHandler(GameObject root, Func<string, Sprite?> uiSprite, LocalizationManager? localization)
+    {
         // A tap anywhere on the screen closes her.
-        var catcher = root.GameObject.AddComponent<Image>();
+        var catcher = root.AddComponent<Image>();
         catcher.Color = new Color(0.03f, 0.02f, 0.08f, 0.45f);
-        handler.Catcher = catcher;
-        var button = root.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(handler.OnUserClicked);
+        Catcher = catcher;
+        var button = root.AddComponent<Button>();
+        button.OnClick.AddListener(OnUserClicked);
 
         // She stands at the lower left of the game's column, over the buttons; her bubble floats above her. The
         // column is the HUD's, so on a wide window she stays beside the board instead of at the screen's edge.
-        var column = UiFactory.Element(root.GameObject, "Column");
+        var column = UiFactory.Element(root, "Column");
         column.AnchorMin = new Vector2(0.5f, 0f);
         column.AnchorMax = new Vector2(0.5f, 1f);
         column.Pivot = new Vector2(0.5f, 0.5f);
         column.SizeDelta = new Vector2(HudBuilder.ReferenceWidth, 0f);
         column.AnchoredPosition = Vector2.Zero;
-        handler.RestFrame = uiSprite(BodySpriteName);
-        handler.WaveFrame = uiSprite(WaveSpriteName);
-        handler.BlinkFrame = uiSprite(BlinkSpriteName);
-        var character = UiFactory.Icon(column.GameObject, "Character", handler.RestFrame);
+        RestFrame = uiSprite(BodySpriteName);
+        WaveFrame = uiSprite(WaveSpriteName);
+        BlinkFrame = uiSprite(BlinkSpriteName);
+        var character = UiFactory.Icon(column.GameObject, "Character", RestFrame);
         character.At(new Vector2(0f, 0f), new Vector2(-6f, 150f), new Vector2(300f, 262f));
         character.Color = character.Sprite == null ? UiStyle.HeaderColor : Color.White;
-        handler.Character = character;
+        Character = character;
 
         var bubble = UiFactory.Panel(column.GameObject, "SpeechBubble", UiStyle.PanelColor, 28f, shadow: true);
         bubble.OutlineColor = UiStyle.HeaderColor;
         bubble.OutlineWidth = 4f;
         bubble.RaycastTarget = false;
         bubble.At(new Vector2(0.5f, 0f), new Vector2(0f, BubbleRestBottom), new Vector2(490f, BubbleHeight), pivot: new Vector2(0.5f, 0f));
-        handler.Bubble = bubble;
+        Bubble = bubble;
         var tail = UiFactory.Panel(bubble.GameObject, "Tail", UiStyle.PanelColor, 6f);
         tail.RaycastTarget = false;
         tail.OutlineColor = UiStyle.HeaderColor;
@@ -129,10 +134,10 @@ public sealed class TalkingPersonHandler : Component
         text.AutoSizeMin = 18f;
         text.RaycastTarget = false;
         text.Fill(26f, 22f, 26f, 52f);
-        handler.Text = text;
+        Text = text;
         var localize = text.GameObject.AddComponent<Localize>();
         localize.Manager = localization;
-        handler.MainTextLocalize = localize;
+        MainTextLocalize = localize;
 
         var next = UiFactory.Label(bubble.GameObject, "TapToContinue", ContinueTerm, 19f, UiStyle.TextMuted, style: FontStyle.Bold);
         next.RaycastTarget = false;
@@ -140,12 +145,10 @@ public sealed class TalkingPersonHandler : Component
         var nextLocalize = next.GameObject.AddComponent<Localize>();
         nextLocalize.Manager = localization;
         nextLocalize.SetTerm(ContinueTerm);
-        handler.PromptText = next;
-        handler.PromptLocalize = nextLocalize;
+        PromptText = next;
+        PromptLocalize = nextLocalize;
 
-        handler._characterRestPosition = character.RectTransform.AnchoredPosition;
-        root.GameObject.SetActive(false);
-        return handler;
+        _characterRestPosition = character.RectTransform.AnchoredPosition;
     }
 
     /// <summary>The idle animation's tweens run on this engine.</summary>

@@ -31,15 +31,15 @@ public sealed class TutorialDarkPanelHandler : Component
     public float ClickableSizeAreaMultiplier { get; set; } = 1.1f;
 
     /// <summary>The hole: it carries the hole's size and position.</summary>
-    public Image Center { get; set; } = null!;
+    public required Image Center { get; init; }
 
-    public Image Left { get; set; } = null!;
+    public required Image Left { get; init; }
 
-    public Image Top { get; set; } = null!;
+    public required Image Top { get; init; }
 
-    public Image Right { get; set; } = null!;
+    public required Image Right { get; init; }
 
-    public Image Bottom { get; set; } = null!;
+    public required Image Bottom { get; init; }
 
     /// <summary>Rounds the hole's corners in the dark colour.</summary>
     public HoleCorners? Corners { get; set; }
@@ -48,15 +48,14 @@ public sealed class TutorialDarkPanelHandler : Component
     public static TutorialDarkPanelHandler Create(GameObject parent)
     {
         var root = UiFactory.Element(parent, "TutorialDarkPanel").Fill();
-        var panel = root.GameObject.AddComponent<TutorialDarkPanelHandler>();
-        panel.Left = Piece(root.GameObject, "Left");
-        panel.Right = Piece(root.GameObject, "Right");
-        panel.Top = Piece(root.GameObject, "Top");
-        panel.Bottom = Piece(root.GameObject, "Bottom");
+        var left = Piece(root.GameObject, "Left");
+        var right = Piece(root.GameObject, "Right");
+        var top = Piece(root.GameObject, "Top");
+        var bottom = Piece(root.GameObject, "Bottom");
         var center = root.GameObject.Scene.CreateObject("Center", root.GameObject).AddComponent<Image>();
         center.Color = Color.Clear;
         center.RaycastTarget = false;
-        panel.Center = center;
+        var panel = root.GameObject.AddComponent(new TutorialDarkPanelHandler { Center = center, Left = left, Top = top, Right = right, Bottom = bottom });
         var corners = root.GameObject.Scene.CreateObject("Corners", center.GameObject).AddComponent<HoleCorners>();
         corners.Color = DarkColor;
         corners.RectTransform.Stretch();

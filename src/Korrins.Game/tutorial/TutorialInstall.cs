@@ -67,12 +67,9 @@ public static class TutorialInstall
         swipeCursor.GameObject.Parent!.SetParent(canvas.GameObject, worldPositionStays: false);
 
         var tutorial = d.TutorialManager;
-        tutorial.DarkPanel = darkPanel;
-        tutorial.SwipeCursor = swipeCursor;
-        tutorial.FocusLayers = [focusLayer.GameObject, swipeCursor.GameObject.Parent!];
         var ui = d.Hud.MainUiCanvasHandler;
-        tutorial.IsOtherPopupWindowOpen = own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own);
-        ui.IsEscapeHeldByTutorial = () => darkPanel.GameObject.ActiveInHierarchy;
+        tutorial.ConnectScene(new TutorialManager.ScenePieces(darkPanel, swipeCursor, [focusLayer.GameObject, swipeCursor.GameObject.Parent!], talkingPerson,
+            own => ui.GetAllActivePopupWindows().Any(w => w is Component c && c.GameObject != own)));
         var parent = d.Scene.CreateObject("TutorialStepsHandlers");
         tutorial.TutorialStepshandlersParent = parent;
         foreach (var script in TutorialScript.Steps)
@@ -80,12 +77,7 @@ public static class TutorialInstall
             CreateHandler(parent, script, d).GameObject.SetActive(false);
         }
 
-        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, talkingPerson, d.RoutineHost);
-
-        // The first visit of three windows: the talking person explains them once per player.
-        d.Ui.LuckySpinWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
-        d.Economy.TimewarpWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
-        d.Progression.AchievementsWindow.OpenTalkingPersonDialog = talkingPerson.OpenDialog;
+        tutorial.Construct(d.SaveManager, d.GameManager, d.Analytics, d.RoutineHost);
         return new TutorialSceneObjects(canvas, darkPanel, talkingPerson, swipeCursor, parent);
     }
 

@@ -31,7 +31,7 @@ public sealed class StepToHandlerDto
 /// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
 /// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
-public class TutorialManager
+public class TutorialManager : Korrins.Game.Ui.ITutorialGuide
 {
     private const int MaxOrderPositionsExamined = 999;
 
@@ -57,29 +57,46 @@ public class TutorialManager
     /// <summary>Hears of every finished step and of the end of the chain during play.</summary>
     public ITutorialAnalytics? AnalyticsManager { get; set; }
 
-    /// <summary>The focus panel the step handlers darken the screen with.</summary>
-    public TutorialDarkPanelHandler DarkPanel { get; set; } = null!;
-
-    /// <summary>The hand cursor that taps or swipes; the idle tips share it and stay away while it is shown.</summary>
-    public Image SwipeCursor { get; set; } = null!;
-
     /// <summary>
+    /// The tutorial's own scene, which its steps point at and work with; given once by <see cref="ConnectScene"/>,
+    /// before the steps' handlers are built.
+    /// </summary>
+    /// <param name="DarkPanel">The focus panel the step handlers darken the screen with.</param>
+    /// <param name="SwipeCursor">The hand cursor that taps or swipes; the idle tips share it and stay away while it is shown.</param>
+    /// <param name="FocusLayers">The layers holding the focus panel and the cursor; hidden together while a step steps aside.</param>
+    /// <param name="TalkingPerson">The talking character; the talking-person steps open it.</param>
+    /// <param name="IsOtherPopupWindowOpen">
     /// Whether a popup window other than the given one (null: any) is open. A step that shows its focus steps
     /// aside while such a window (a level-up that came with a merge) is open, so the player can close it first.
-    /// </summary>
-    public Func<GameObject?, bool>? IsOtherPopupWindowOpen { get; set; }
+    /// </param>
+    public sealed record ScenePieces(
+        TutorialDarkPanelHandler DarkPanel,
+        Image SwipeCursor,
+        IReadOnlyList<GameObject> FocusLayers,
+        TalkingPersonHandler TalkingPerson,
+        Func<GameObject?, bool> IsOtherPopupWindowOpen);
 
-    /// <summary>The layers holding the focus panel and the cursor; hidden together while a step steps aside.</summary>
-    public IReadOnlyList<GameObject> FocusLayers { get; set; } = [];
+    private ScenePieces _scene = null!;
+
+    public TutorialDarkPanelHandler DarkPanel => _scene.DarkPanel;
+
+    public Image SwipeCursor => _scene.SwipeCursor;
+
+    public Func<GameObject?, bool> IsOtherPopupWindowOpen => _scene.IsOtherPopupWindowOpen;
+
+    public IReadOnlyList<GameObject> FocusLayers => _scene.FocusLayers;
 
     /// <summary>The object under which every step handler lives.</summary>
     public GameObject? TutorialStepshandlersParent { get; set; }
 
-    /// <summary>The talking character; the talking-person steps open it.</summary>
-    public TalkingPersonHandler TalkingPersonHandler { get; private set; } = null!;
+    public TalkingPersonHandler TalkingPersonHandler => _scene.TalkingPerson;
 
     /// <summary>True once the chain has run past its last position.</summary>
     public bool AllTutorialsFinished { get; private set; }
+
+    public bool IsFocusShown => DarkPanel.GameObject.ActiveInHierarchy;
+
+    public void OpenTalkingPersonDialog(string term) => TalkingPersonHandler.OpenDialog(term);
 
     /// <summary>The records of finished steps; the very list of the loaded save, extended as steps finish.</summary>
     public List<TutorialStepSaveEntryDto> TutorialStepsFinishedList { get; private set; } = [];
@@ -105,20 +122,20 @@ public class TutorialManager
 
     public event Action? OnTalkingPersonClosed;
 
+    public void ConnectScene(ScenePieces scene) => _scene = scene;
+
     /// <summary>
     /// Keeps the collaborators, subscribes the save and the talking person's closing, and collects every step
     /// handler under <see cref="TutorialStepshandlersParent"/> (hidden ones too) in hierarchy order.
     /// <paramref name="routineHost"/> is an always-active object that runs the wait for the end of loading.
     /// </summary>
-    public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager,
-        TalkingPersonHandler talkingPersonHandler, Component routineHost)
+    public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager, Component routineHost)
     {
         _gameManager = gameManager;
         AnalyticsManager = analyticsManager;
         _routineHost = routineHost;
-        TalkingPersonHandler = talkingPersonHandler;
         saveManager.OnNeedToSave += SaveGameData;
-        talkingPersonHandler.OnTalkingPersonClosed += TalkingPersonClosed;
+        TalkingPersonHandler.OnTalkingPersonClosed += TalkingPersonClosed;
         _handlersList.Clear();
         if (TutorialStepshandlersParent != null)
         {

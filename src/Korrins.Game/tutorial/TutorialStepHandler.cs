@@ -142,12 +142,7 @@ public abstract class TutorialFocusStepHandler : TutorialStepHandler
         }
 
         FollowUiTarget();
-        if (_tutorialManager.IsOtherPopupWindowOpen is not { } isOtherOpen)
-        {
-            return;
-        }
-
-        var other = isOtherOpen(OwnWindow);
+        var other = _tutorialManager.IsOtherPopupWindowOpen(OwnWindow);
         if (other && !_steppedAside)
         {
             _steppedAside = true;

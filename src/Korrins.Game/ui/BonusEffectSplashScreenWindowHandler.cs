@@ -77,20 +77,22 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     /// The multiplier a boost banner announces ("x2.50"), the one the HUD shows once the boost runs; the label's
     /// MULTIPLIER parameter. Null or an empty answer leaves the parameter empty.
     /// </summary>
-    public Func<RewardType, string?>? MultiplierText { get; set; }
+    public Func<RewardType, string?> MultiplierText { get; }
 
     /// <summary>Builds the banner, hidden, on <paramref name="canvas"/>.</summary>
-    public static BonusEffectSplashScreenWindowHandler Create(GameObject canvas, Func<string, Sprite?> icon, TweenEngine tweens)
+    public static BonusEffectSplashScreenWindowHandler Create(GameObject canvas, Func<string, Sprite?> icon, TweenEngine tweens,
+        Func<RewardType, string?> multiplierText)
     {
         var root = UiFactory.Element(canvas, "BonusEffectSplash").At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(540f, 220f));
         root.GameObject.SetActive(false);
-        var handler = root.GameObject.AddComponent(new BonusEffectSplashScreenWindowHandler(root, icon));
+        var handler = root.GameObject.AddComponent(new BonusEffectSplashScreenWindowHandler(root, icon, multiplierText));
         handler.Construct(tweens);
         return handler;
     }
 
-    private BonusEffectSplashScreenWindowHandler(RectTransform root, Func<string, Sprite?> icon)
+    private BonusEffectSplashScreenWindowHandler(RectTransform root, Func<string, Sprite?> icon, Func<RewardType, string?> multiplierText)
     {
+        MultiplierText = multiplierText;
         GameObject Band(string name, Color color, float y, float height, float x)
         {
             var band = UiFactory.Panel(root.GameObject, name, color, 24f).At(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(820f, height));
@@ -172,7 +174,7 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
 
         icon.SetActive(true);
         stripe.SetActive(true);
-        LabelLocalize.SetParameterValue("MULTIPLIER", MultiplierText?.Invoke(_currentRewardType) ?? "", localize: false);
+        LabelLocalize.SetParameterValue("MULTIPLIER", MultiplierText(_currentRewardType) ?? "", localize: false);
         LabelLocalize.SetTerm(term);
     }
 

@@ -19,6 +19,7 @@ namespace Korrins.Game.Ui;
 /// <summary>What the heads-up display and its windows need from the composition root.</summary>
 /// <param name="IsGameLoaded">GameManager.IsGameLoaded.</param>
 /// <param name="Tournament">The tournament place shown on its button.</param>
+/// <param name="Tutorial">The tutorial, which holds Escape while its focus is shown.</param>
 public sealed record HudDependencies(
     TweenEngine Tweens,
     PlayerInfoController PlayerInfoController,
@@ -28,7 +29,8 @@ public sealed record HudDependencies(
     ResourceLoader Resources,
     LocalizationManager Localization,
     Func<bool> IsGameLoaded,
-    ITournamentPlace Tournament);
+    ITournamentPlace Tournament,
+    ITutorialGuide Tutorial);
 
 /// <summary>The HUD's scene objects as <see cref="HudBuilder.Build"/> made them: each subsystem's Install hooks its
 /// windows to its buttons.</summary>
@@ -95,7 +97,14 @@ public static class HudBuilder
         var windowsParent = UiFactory.Element(windowsCanvas.GameObject, "PopupWindowsParent").GameObject;
 
         var splashCanvas = UiFactory.Canvas(scene, "SplashCanvas", SplashSortingOrder);
-        var splash = BonusEffectSplashScreenWindowHandler.Create(splashCanvas.GameObject, Icon, d.Tweens);
+        // The boost banners say what the player now gets: the multiplier the HUD shows from this moment.
+        var player = d.PlayerInfoController;
+        var splash = BonusEffectSplashScreenWindowHandler.Create(splashCanvas.GameObject, Icon, d.Tweens, type => type switch
+        {
+            BonusEffectSplashScreenWindowHandler.RewardType.FlySpeed => HudFormats.Multiplier(player.GetFullSpeedMultiplier()),
+            BonusEffectSplashScreenWindowHandler.RewardType.Earnings => HudFormats.Multiplier(player.IncomeUpgradeMultiplier + player.GetIncomeBoostMultiplier()),
+            _ => null,
+        });
 
         // A 540-wide column down the middle of any screen: the bars keep to its top and bottom edges, and the
         // 540×960 frame in its centre lines up with the board (the camera keeps a world unit at 100 canvas units).
@@ -140,6 +149,7 @@ public static class HudBuilder
             MovingSpritesEmitterForSoftCurrency = softFlight,
             MovingSpritesEmitterForHardCurrency = hardFlight,
             PopupWindowsParent = windowsParent,
+            Tutorial = d.Tutorial,
         });
         hud.Construct(d.PlayerInfoController, splash, d.Tournament);
         ExplainOnTap(topBar.IncomeMultiplier.GameObject.Parent!, () => warnings.ShowMessage(IncomeMultiplierHelpTerm));

@@ -42,14 +42,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
     private static readonly string[] _rewardNames =
         ["Timewarp x4", "Eggs x4", "Crystals x20", "IncomeBoost x60", "Timewarp x24", "SpeedBoost x150"];
 
-    private PlayerInfoController _playerInfoController = null!;
-    private AudioManager _audioManager = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private AdsManager _adsManager = null!;
-    private InfoMessageWindowHandler _infoMessageWindowHandler = null!;
-    private GridController _gridController = null!;
-    private TweenEngine _tweens = null!;
-    private Random _random = null!;
+    private Collaborators _deps = null!;
     private Tween? _spinAnimation;
     private readonly Localize _nextAttemptLocalize;
 
@@ -85,12 +78,6 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
     public RectTransform HardCurrencyRewardIcon { get; }
 
     public EaseType EasingType { get; set; } = EaseType.OutQuart;
-
-    /// <summary>
-    /// Opens the talking person's dialog with a text key. Without one the introduction is not marked as seen, so a
-    /// build with the talking person still shows it on the next opening.
-    /// </summary>
-    public Action<string>? OpenTalkingPersonDialog { get; set; }
 
     /// <summary>The prize of the spin under way or last made; -1 before the first.</summary>
     public int LastRewardItem { get; private set; } = -1;
@@ -159,20 +146,24 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
             .At(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(206f, 84f), new Vector2(1f, 0.5f));
     }
 
-    public void Construct(PlayerInfoController playerInfoController, AudioManager audioManager, MainUiCanvasHandler mainUiCanvasHandler,
-        AdsManager adsManager, InfoMessageWindowHandler infoMessageWindowHandler, GridController gridController, TweenEngine tweens, Random random)
+    /// <summary>What the wheel works with, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        PlayerInfoController PlayerInfoController,
+        AudioManager AudioManager,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        AdsManager AdsManager,
+        InfoMessageWindowHandler InfoMessageWindowHandler,
+        GridController GridController,
+        TweenEngine Tweens,
+        Random Random,
+        ITutorialGuide Tutorial);
+
+    public void Construct(Collaborators deps)
     {
-        ConstructWindow(audioManager, mainUiCanvasHandler);
-        _playerInfoController = playerInfoController;
-        _audioManager = audioManager;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _adsManager = adsManager;
-        _infoMessageWindowHandler = infoMessageWindowHandler;
-        _gridController = gridController;
-        _tweens = tweens;
-        _random = random;
-        _playerInfoController.OnSpinAttemptsChanged += UpdateAttemtps;
-        UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+        ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
+        _deps = deps;
+        _deps.PlayerInfoController.OnSpinAttemptsChanged += UpdateAttemtps;
+        UpdateAttemtps(_deps.PlayerInfoController.SpinAttemptsAvailable);
     }
 
     protected override HiddenCloseRule WhenClosedHidden => HiddenCloseRule.Refuse;
@@ -188,34 +179,34 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
             ResultText.Color = UiStyle.TextMuted;
         }
 
-        if (!_playerInfoController.OpenedLuckySpinWindow && OpenTalkingPersonDialog != null)
+        if (!_deps.PlayerInfoController.OpenedLuckySpinWindow)
         {
-            OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
-            _playerInfoController.OpenedLuckySpinWindow = true;
+            _deps.Tutorial.OpenTalkingPersonDialog(TalkingPersonLuckySpinWindowOpenKey);
+            _deps.PlayerInfoController.OpenedLuckySpinWindow = true;
         }
     }
 
     protected override void OnEnable()
     {
-        if (_playerInfoController != null)
+        if (_deps != null)
         {
-            UpdateAttemtps(_playerInfoController.SpinAttemptsAvailable);
+            UpdateAttemtps(_deps.PlayerInfoController.SpinAttemptsAvailable);
         }
     }
 
     protected override void Update()
     {
-        if (_playerInfoController == null)
+        if (_deps == null)
         {
             return;
         }
 
-        var noAttempts = _playerInfoController.SpinAttemptsAvailable <= 0;
+        var noAttempts = _deps.PlayerInfoController.SpinAttemptsAvailable <= 0;
         AttemptsText.GameObject.SetActive(!noAttempts);
         NextAttemptAvailableTimerText.GameObject.SetActive(noAttempts);
         if (noAttempts)
         {
-            var time = FormatTimeLeft(_playerInfoController.GetSpinAttemptMinTimier() - _playerInfoController.TrustedTime.GetUtcNow());
+            var time = FormatTimeLeft(_deps.PlayerInfoController.GetSpinAttemptMinTimier() - _deps.PlayerInfoController.TrustedTime.GetUtcNow());
             if (!_nextAttemptLocalize.Parameters.TryGetValue("TIME", out var shown) || shown != time)
             {
                 _nextAttemptLocalize.SetParameterValue("TIME", time);
@@ -225,12 +216,12 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
     public void BuyForAds()
     {
-        if (!CanSpinNow() || _playerInfoController.SpinAttemptsAvailable <= 0)
+        if (!CanSpinNow() || _deps.PlayerInfoController.SpinAttemptsAvailable <= 0)
         {
             return;
         }
 
-        _adsManager.ShowAdWithRewardCallback(AdViewCallback, AdPlacement);
+        _deps.AdsManager.ShowAdWithRewardCallback(AdViewCallback, AdPlacement);
     }
 
     /// <summary>Only a finished advert spins and uses up a free attempt.</summary>
@@ -240,14 +231,14 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         {
             case AdShowResult.Finished:
                 DoRandomSpin();
-                if (_playerInfoController.SpinAttemptsAvailable > 0)
+                if (_deps.PlayerInfoController.SpinAttemptsAvailable > 0)
                 {
-                    _playerInfoController.UseSpinAttempt();
+                    _deps.PlayerInfoController.UseSpinAttempt();
                 }
 
                 break;
             case AdShowResult.Failed:
-                _infoMessageWindowHandler.ShowDefaultNoAdsMessage();
+                _deps.InfoMessageWindowHandler.ShowDefaultNoAdsMessage();
                 break;
         }
     }
@@ -259,13 +250,13 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
             return;
         }
 
-        if (_playerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySource))
+        if (_deps.PlayerInfoController.TryRemoveHardCurrency(HardCurrencyPrice, HardCurrencySource))
         {
             DoRandomSpin();
         }
         else
         {
-            _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
+            _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NotEnoughHardCurrency, "");
         }
     }
 
@@ -296,9 +287,9 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         }
 
         _spinAnimation?.Kill();
-        var randomItem = QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _random);
+        var randomItem = QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _deps.Random);
         LastRewardItem = randomItem;
-        var duration = MinSpinSeconds + (_random.NextSingle() * (MaxSpinSeconds - MinSpinSeconds));
+        var duration = MinSpinSeconds + (_deps.Random.NextSingle() * (MaxSpinSeconds - MinSpinSeconds));
         var turns = (int)MathF.Round(duration);
 
         var angle = SpinnableObject.LocalRotation;
@@ -309,8 +300,8 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 
         SpinnableObject.LocalRotation = angle;
         var target = (turns * 360f) + (randomItem * LuckyWheelViews.SectorDegrees);
-        _spinAnimation = _tweens.Sequence()
-            .Append(_tweens.LocalRotate(SpinnableObject, target, duration).SetEase(EasingType))
+        _spinAnimation = _deps.Tweens.Sequence()
+            .Append(_deps.Tweens.LocalRotate(SpinnableObject, target, duration).SetEase(EasingType))
             .AppendCallback(() => GiveReward(randomItem));
     }
 
@@ -323,27 +314,27 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
                 ShowResult(GiveTimeWarp(4, SoftCurrencyReward1Icon));
                 break;
             case 1:
-                var queuedBefore = _gridController.QueuedLootBoxesCount;
-                _gridController.SpawnBonusLootBoxes(4);
-                _audioManager.PlaySound(SoundId.GameItemBuyInShop);
-                ShowResult(_gridController.QueuedLootBoxesCount > queuedBefore ? "LuckySpin_WonBoxesQueued" : "LuckySpin_WonBoxes");
+                var queuedBefore = _deps.GridController.QueuedLootBoxesCount;
+                _deps.GridController.SpawnBonusLootBoxes(4);
+                _deps.AudioManager.PlaySound(SoundId.GameItemBuyInShop);
+                ShowResult(_deps.GridController.QueuedLootBoxesCount > queuedBefore ? "LuckySpin_WonBoxesQueued" : "LuckySpin_WonBoxes");
                 break;
             case 2:
-                _playerInfoController.AddHardCurrency(20, HardCurrencySource);
-                _mainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardIcon.ScreenPosition, isWorldCoords: false);
-                _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
+                _deps.PlayerInfoController.AddHardCurrency(20, HardCurrencySource);
+                _deps.MainUiCanvasHandler.AnimateFlyingHardCurrency(HardCurrencyRewardIcon.ScreenPosition, isWorldCoords: false);
+                _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.HardCurrency);
                 ShowResult("LuckySpin_WonGems");
                 break;
             case 3:
-                _playerInfoController.AddIncomeBoostTime(60f);
-                _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+                _deps.PlayerInfoController.AddIncomeBoostTime(60f);
+                _deps.AudioManager.PlaySound(SoundId.GameItemBuyInShop);
                 ShowResult("LuckySpin_WonIncomeBoost");
                 break;
             case 4:
                 ShowResult(GiveTimeWarp(24, SoftCurrencyReward2Icon));
                 break;
             case 5:
-                _playerInfoController.AddSpeedBoostTime(150);
+                _deps.PlayerInfoController.AddSpeedBoostTime(150);
                 ShowResult("LuckySpin_WonSpeedBoost");
                 break;
             default:
@@ -355,7 +346,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
     /// <summary>"(2/3)" on the advert button, which works only while a free attempt is left.</summary>
     public void UpdateAttemtps(int spinAttemptsAvailable)
     {
-        AttemptsText.Value = string.Format(CultureInfo.InvariantCulture, AttemptsFormat, spinAttemptsAvailable, _playerInfoController.SpinAttemptsMax);
+        AttemptsText.Value = string.Format(CultureInfo.InvariantCulture, AttemptsFormat, spinAttemptsAvailable, _deps.PlayerInfoController.SpinAttemptsMax);
         AttemptsText.GameObject.SetActive(spinAttemptsAvailable > 0);
         AdsButton.Interactable = spinAttemptsAvailable > 0;
     }
@@ -367,7 +358,7 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
         var counts = new int[_rewardsWeights.Length];
         for (var i = 0; i < draws; i++)
         {
-            counts[QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _random)]++;
+            counts[QuorvStaticHelpers.GetRandomWeightedIndex(_rewardsWeights, _deps.Random)]++;
         }
 
         var text = new StringBuilder();
@@ -394,16 +385,16 @@ public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
     /// <summary>Pays hours of income; the result's term (nothing to pay while no korrin earns).</summary>
     private string GiveTimeWarp(int hours, RectTransform icon)
     {
-        var money = _playerInfoController.GetTimeWarpRewardForHours(hours);
-        _playerInfoController.AddMoneyNoMultipliers(money);
-        _audioManager.PlaySound(SoundId.GameItemBuyInShop);
+        var money = _deps.PlayerInfoController.GetTimeWarpRewardForHours(hours);
+        _deps.PlayerInfoController.AddMoneyNoMultipliers(money);
+        _deps.AudioManager.PlaySound(SoundId.GameItemBuyInShop);
         if (money.IsZero)
         {
             return "LuckySpin_WonNothing";
         }
 
-        _mainUiCanvasHandler.AnimateFlyingSoftCurrency(icon.ScreenPosition, isWorldCoords: false);
-        _mainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
+        _deps.MainUiCanvasHandler.AnimateFlyingSoftCurrency(icon.ScreenPosition, isWorldCoords: false);
+        _deps.MainUiCanvasHandler.ShowSplashForBonusEffect(RewardType.SoftCurrency);
         _resultLocalize.SetParameterValue("AMOUNT", money.ToString(), localize: false);
         return "LuckySpin_WonCoins{AMOUNT}";
     }

@@ -96,13 +96,6 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         TournamentPlace = tournament;
         _playerInfoController = playerInfoController;
         _bonusEffectSplashScreenWindowHandler = bonusEffectSplashScreenWindowHandler;
-        // The boost banners say what the player now gets: the multiplier the HUD shows from this moment.
-        bonusEffectSplashScreenWindowHandler.MultiplierText = type => type switch
-        {
-            RewardType.FlySpeed => HudFormats.Multiplier(playerInfoController.GetFullSpeedMultiplier()),
-            RewardType.Earnings => HudFormats.Multiplier(playerInfoController.IncomeUpgradeMultiplier + playerInfoController.GetIncomeBoostMultiplier()),
-            _ => null,
-        };
         var p = playerInfoController;
         p.OnIncomeUpgradeChanged += UpdateIncomeMultiplier;
         UpdateIncomeMultiplier(1f);
@@ -271,7 +264,7 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
         FreeSpinAvailableIndicator.SetActive(p.SpinAttemptsAvailable > 0);
         FreeGameItemForAdsAvailableIndicator.SetActive(p.IsFreeGameItemForAdsAvailable);
 
-        if (UiSystem.For(Scene).WasGameKeyPressed(Key.Escape) && IsEscapeHeldByTutorial?.Invoke() != true)
+        if (UiSystem.For(Scene).WasGameKeyPressed(Key.Escape) && !Tutorial.IsFocusShown)
         {
             CloseTopmostPopupWindow();
         }
@@ -352,11 +345,8 @@ public sealed class MainUiCanvasHandler : Component, IPopupWindowsState
 
     public void CloseAllPopupWindowsIfAnyOpened() => CloseAll(null);
 
-    /// <summary>
-    /// True while the tutorial holds the screen for one touch (its focus is shown): Escape then closes nothing, or the
-    /// window the hole points into would vanish and leave the player under a dark screen with nothing to tap.
-    /// </summary>
-    public Func<bool>? IsEscapeHeldByTutorial { get; set; }
+    /// <summary>The tutorial: while its focus is shown, Escape closes nothing.</summary>
+    public required ITutorialGuide Tutorial { get; init; }
 
     /// <summary>
     /// Escape: closes the open window drawn on top (the last one in hierarchy order), as its close button would.

@@ -8,9 +8,9 @@ public sealed class RotatingStripesEffect : Component
 {
     private TweenEngine _tweens = null!;
 
-    public Transform Sprite1 { get; set; } = null!;
+    public required Transform Sprite1 { get; init; }
 
-    public Transform Sprite2 { get; set; } = null!;
+    public required Transform Sprite2 { get; init; }
 
     public void Construct(TweenEngine tweens) => _tweens = tweens;
 

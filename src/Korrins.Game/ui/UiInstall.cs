@@ -66,7 +66,8 @@ public static class UiInstall
         rateUs.Construct(d.PlayerInfoController, d.AudioManager, d.UrlOpener, d.BuildSettings);
 
         var luckySpin = LuckySpinWindow.Create(windows, d.Board.ResourcesManager);
-        luckySpin.Construct(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.Hud.InfoMessageWindow, d.Board.GridController, d.Tweens, d.Random);
+        luckySpin.Construct(new LuckySpinWindow.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.Hud.InfoMessageWindow, d.Board.GridController,
+            d.Tweens, d.Random, d.TutorialManager));
         d.Hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
 
         // The HUD buttons join as the tutorial introduces them; the exchange also waits for a few levels of creatures.
@@ -81,8 +82,8 @@ public static class UiInstall
             FlyStarterPlatformCollider = d.Board.FlyStarterPlatform.GameObject.GetComponent<BoxCollider2D>()!,
             BuyGameItemButton = d.Hud.MainScreenBuyGameItemButtonHandler.ThisButton,
         });
-        tips.Init(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
-            UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject));
+        tips.Init(new UiTipsHandler.Collaborators(d.TutorialManager, d.Board.GridController, d.GameManager, d.Board.FlyingSlotsHandler, d.Tweens,
+            UiTipsHandler.CreateSwipeCursor(d.Hud.HudCanvas.GameObject)));
 
         return new UiParts(exchange, settings, rateUs, luckySpin, tips);
     }

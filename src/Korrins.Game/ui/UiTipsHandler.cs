@@ -22,12 +22,7 @@ public sealed class UiTipsHandler : Component
     public const float ShopPulseSeconds = 0.85f;
     private const float SecondsIntervalToCheckForTips = 5.0f;
 
-    private TutorialManager _tutorialManager = null!;
-    private GridController _gridController = null!;
-    private GameManager _gameManager = null!;
-    private FlyingSlotsHandler _flyingSlotsHandler = null!;
-    private TweenEngine _tweens = null!;
-    private Image _swipeCursor = null!;
+    private Collaborators _deps = null!;
     private Tween? _cursorTween;
     private bool _tipsCanShow;
     private bool _tipsActive;
@@ -44,7 +39,7 @@ public sealed class UiTipsHandler : Component
 
     public bool TipsCanShow => _tipsCanShow;
 
-    public Image SwipeCursor => _swipeCursor;
+    public Image SwipeCursor => _deps.SwipeCursor;
 
     /// <summary>Where in the cursor's square the point it shows lies: near its bottom-left corner.</summary>
     public static readonly Vector2 CursorPivot = new(0.14f, 0.14f);
@@ -75,21 +70,24 @@ public sealed class UiTipsHandler : Component
         return cursor;
     }
 
+    /// <summary>What the tips work with, given once by <see cref="Init"/>.</summary>
+    public sealed record Collaborators(
+        TutorialManager TutorialManager,
+        GridController GridController,
+        GameManager GameManager,
+        FlyingSlotsHandler FlyingSlotsHandler,
+        TweenEngine Tweens,
+        Image SwipeCursor);
+
     /// <summary>
     /// Listens to the game manager's idle-tips start and stop. The shared hand cursor comes from whoever built it
     /// (<see cref="CreateSwipeCursor"/>); the tutorial uses the same one.
     /// </summary>
-    public void Init(TutorialManager tutorialManager, GridController gridController, GameManager gameManager,
-        FlyingSlotsHandler flyingSlotsHandler, TweenEngine tweens, Image swipeCursor)
+    public void Init(Collaborators deps)
     {
-        _tutorialManager = tutorialManager;
-        _gridController = gridController;
-        _gameManager = gameManager;
-        _flyingSlotsHandler = flyingSlotsHandler;
-        _tweens = tweens;
-        _swipeCursor = swipeCursor;
-        _gameManager.OnShowTipsStart += SetTipsCanShow;
-        _gameManager.OnShowTipsStop += StopShowingTips;
+        _deps = deps;
+        _deps.GameManager.OnShowTipsStart += SetTipsCanShow;
+        _deps.GameManager.OnShowTipsStop += StopShowingTips;
     }
 
     public void SetTipsCanShow()
@@ -101,11 +99,11 @@ public sealed class UiTipsHandler : Component
     public void StopShowingTips()
     {
         _tipsCanShow = false;
-        if (_swipeCursor.GameObject.ActiveSelf)
+        if (_deps.SwipeCursor.GameObject.ActiveSelf)
         {
             _cursorTween?.Kill();
             _cursorTween = null;
-            _swipeCursor.GameObject.SetActive(false);
+            _deps.SwipeCursor.GameObject.SetActive(false);
         }
 
         _tipsActive = false;
@@ -113,7 +111,7 @@ public sealed class UiTipsHandler : Component
 
     public void ShowTipsIfNeeded()
     {
-        if (_tipsCanShow && !_tipsActive && _tutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2) && !_swipeCursor.GameObject.ActiveSelf)
+        if (_tipsCanShow && !_tipsActive && _deps.TutorialManager.IsStepFinished(TutorialSteps.GameItemStartFly2) && !_deps.SwipeCursor.GameObject.ActiveSelf)
         {
             ShowTips();
         }
@@ -133,7 +131,7 @@ public sealed class UiTipsHandler : Component
     /// </summary>
     public bool ShowMergeTip()
     {
-        var group = _gridController.ParkingPlatforms
+        var group = _deps.GridController.ParkingPlatforms
             .Where(platform => platform.ParkedItem is { IsLootBoxOpened: true } item && !item.IsFlying())
             .GroupBy(platform => platform.ParkedItem!.Level)
             .FirstOrDefault(levelGroup => levelGroup.Count() > 1);
@@ -150,12 +148,12 @@ public sealed class UiTipsHandler : Component
     /// <summary>Swipes from the first parked creature that is not flying to the launch platform, if a slot is free.</summary>
     public bool ShowStartFlyTip()
     {
-        if (!_flyingSlotsHandler.HasFreeFlyingSlot())
+        if (!_deps.FlyingSlotsHandler.HasFreeFlyingSlot())
         {
             return false;
         }
 
-        var platform = _gridController.ParkingPlatforms.FirstOrDefault(p => p.ParkedItem is { } item && !item.IsFlying());
+        var platform = _deps.GridController.ParkingPlatforms.FirstOrDefault(p => p.ParkedItem is { } item && !item.IsFlying());
         if (platform == null)
         {
             return false;
@@ -169,13 +167,13 @@ public sealed class UiTipsHandler : Component
     /// <summary>Pulses the cursor on the buy button while the tutorial runs, the button works and the board has room.</summary>
     public bool ShowOpenShopTip()
     {
-        if (_tutorialManager.AllTutorialsFinished || BuyGameItemButton is not { Interactable: true } button || !_gridController.HasFreeSpace())
+        if (_deps.TutorialManager.AllTutorialsFinished || BuyGameItemButton is not { Interactable: true } button || !_deps.GridController.HasFreeSpace())
         {
             return false;
         }
 
         _cursorTween?.Kill();
-        _cursorTween = HintCursor.Pulse(_tweens, _swipeCursor, button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center, 0f, 1f, ShopPulseSeconds);
+        _cursorTween = HintCursor.Pulse(_deps.Tweens, _deps.SwipeCursor, button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center, 0f, 1f, ShopPulseSeconds);
         return true;
     }
 
@@ -183,11 +181,11 @@ public sealed class UiTipsHandler : Component
     public void DoSwipeAnimation(Vector2 positionFrom, Vector2 positionTo)
     {
         _cursorTween?.Kill();
-        _cursorTween = HintCursor.Swipe(_tweens, _swipeCursor, positionFrom, positionTo, SwipeSeconds);
+        _cursorTween = HintCursor.Swipe(_deps.Tweens, _deps.SwipeCursor, positionFrom, positionTo, SwipeSeconds);
     }
 
     /// <summary>The cursor's position in screen pixels.</summary>
-    public Vector2 CursorScreenPosition => _swipeCursor.RectTransform.ScreenPosition;
+    public Vector2 CursorScreenPosition => _deps.SwipeCursor.RectTransform.ScreenPosition;
 
     protected override void Update()
     {
@@ -206,10 +204,10 @@ public sealed class UiTipsHandler : Component
 
     protected override void OnDestroy()
     {
-        if (_gameManager != null)
+        if (_deps != null)
         {
-            _gameManager.OnShowTipsStart -= SetTipsCanShow;
-            _gameManager.OnShowTipsStop -= StopShowingTips;
+            _deps.GameManager.OnShowTipsStart -= SetTipsCanShow;
+            _deps.GameManager.OnShowTipsStop -= StopShowingTips;
         }
     }
 

@@ -28,38 +28,31 @@ public interface IScreenCapture
 /// </summary>
 public sealed partial class DebugManager : Component
 {
-    private GridController _gridController = null!;
-    private ResourcesManager _resourcesManager = null!;
-    private DebugUiLogger _debugUiLogger = null!;
-    private SaveManager _saveManager = null!;
-    private PlayerInfoController _playerInfoController = null!;
-    private MainUiCanvasHandler _mainUiCanvasHandler = null!;
-    private ConfigsManager _configsManager = null!;
-    private RankingTableManager _rankingTableManager = null!;
+    private Collaborators _deps = null!;
     private IScreenCapture? _screenCapture;
     private string _screenshotFolder = "";
     private Action _quit = () => { };
 
     /// <summary>The panels F12 and the debug button show and hide.</summary>
-    public GameObject DebugLeftPanels { get; set; } = null!;
+    public GameObject DebugLeftPanels { get; }
 
-    public InputField BigIntToParse { get; set; } = null!;
+    public InputField BigIntToParse { get; }
 
-    public InputField HardCurrencyToAdd { get; set; } = null!;
+    public InputField HardCurrencyToAdd { get; }
 
-    public InputField GameItemUpperBonus { get; set; } = null!;
+    public InputField GameItemUpperBonus { get; }
 
-    public InputField GameItemLowerBonus { get; set; } = null!;
+    public InputField GameItemLowerBonus { get; }
 
-    public InputField GameItemLowestBot { get; set; } = null!;
+    public InputField GameItemLowestBot { get; }
 
-    public InputField DaysIntoTheTourney { get; set; } = null!;
+    public InputField DaysIntoTheTourney { get; }
 
-    public InputField OverpoweredBotsCount { get; set; } = null!;
+    public InputField OverpoweredBotsCount { get; }
 
-    public InputField OverpoweredBotsGameItemLevelUpperLimitBonus { get; set; } = null!;
+    public InputField OverpoweredBotsGameItemLevelUpperLimitBonus { get; }
 
-    public InputField OverpoweredBotsGameItemLevelLowerLimitBonus { get; set; } = null!;
+    public InputField OverpoweredBotsGameItemLevelLowerLimitBonus { get; }
 
     /// <summary>The two numbers of the comparison test.</summary>
     public string BigInt11 { get; set; } = "5";
@@ -67,21 +60,23 @@ public sealed partial class DebugManager : Component
     public string BigInt22 { get; set; } = "12";
 
     /// <summary>The panel's last word on a typed value.</summary>
-    public Text? StatusLabel { get; set; }
+    public Text? StatusLabel { get; }
 
     public string StatusMessage { get; private set; } = "";
 
-    public void Construct(GridController gridController, ResourcesManager resourcesManager, DebugUiLogger debugUiLogger, SaveManager saveManager,
-        PlayerInfoController playerInfoController, MainUiCanvasHandler mainUiCanvasHandler, ConfigsManager configsManager, RankingTableManager rankingTableManager)
+    /// <summary>What the panel works on, given once by <see cref="Construct"/>.</summary>
+    public sealed record Collaborators(
+        GridController GridController,
+        ResourcesManager ResourcesManager,
+        SaveManager SaveManager,
+        PlayerInfoController PlayerInfoController,
+        MainUiCanvasHandler MainUiCanvasHandler,
+        ConfigsManager ConfigsManager,
+        RankingTableManager RankingTableManager);
+
+    public void Construct(Collaborators deps)
     {
-        _gridController = gridController;
-        _resourcesManager = resourcesManager;
-        _debugUiLogger = debugUiLogger;
-        _saveManager = saveManager;
-        _playerInfoController = playerInfoController;
-        _mainUiCanvasHandler = mainUiCanvasHandler;
-        _configsManager = configsManager;
-        _rankingTableManager = rankingTableManager;
+        _deps = deps;
     }
 
     /// <param name="screenCapture">Null where there is no window to capture.</param>
@@ -111,7 +106,7 @@ public sealed partial class DebugManager : Component
             return;
         }
 
-        var added = _playerInfoController.AddMoney(amount);
+        var added = _deps.PlayerInfoController.AddMoney(amount);
         Report("Money added: " + added);
     }
 
@@ -122,15 +117,15 @@ public sealed partial class DebugManager : Component
             return;
         }
 
-        _playerInfoController.AddHardCurrency(amount, "");
+        _deps.PlayerInfoController.AddHardCurrency(amount, "");
         Report("Hard currency added: " + amount.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void AddPlayerExp() => _playerInfoController.AddExperience(1000);
+    public void AddPlayerExp() => _deps.PlayerInfoController.AddExperience(1000);
 
-    public void ShowWarningMessage1() => _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFlyingSlots);
+    public void ShowWarningMessage1() => _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFlyingSlots);
 
-    public void ShowWarningMessage2() => _mainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms);
+    public void ShowWarningMessage2() => _deps.MainUiCanvasHandler.ShowWarningMessage(WarningMessages.NoFreePlatforms);
 
     public void GenerateRankinigTable()
     {
@@ -145,7 +140,7 @@ public sealed partial class DebugManager : Component
             return;
         }
 
-        _rankingTableManager.SetRankingSettings(upper, lower, lowest, days, strongBots, strongUpper, strongLower);
+        _deps.RankingTableManager.SetRankingSettings(upper, lower, lowest, days, strongBots, strongUpper, strongLower);
         Report("Tournament generated again");
     }
 
@@ -178,7 +173,7 @@ public sealed partial class DebugManager : Component
 
     public void ResetSaveFile()
     {
-        _saveManager.ClearSaveFile();
+        _deps.SaveManager.ClearSaveFile();
         _quit();
     }
 

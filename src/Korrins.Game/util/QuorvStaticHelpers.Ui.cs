@@ -15,7 +15,7 @@ namespace Korrins.Game.Util;
 public sealed class ViewListTemplate : Component
 {
     /// <summary>Builds one view under the given parent and returns its object.</summary>
-    public Func<GameObject, GameObject>? Build { get; set; }
+    public required Func<GameObject, GameObject> Build { get; init; }
 }
 
 // List views, pop-in animations, cameras of canvases and the pointer test.

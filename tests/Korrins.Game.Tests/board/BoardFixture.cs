@@ -35,10 +35,10 @@ internal sealed class BoardFixture : IDisposable
         Tutorial = new TutorialManager();
         Save = new SaveManager(Configs, Tutorial, _root, Host.Time);
         Audio = new AudioManager(new AudioMixer(Sound), AudioListItem.CreateDefaultList());
-        Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed));
+        Player = new PlayerInfoController(Save, Configs, Audio, Tutorial, Host.Time, new Random(seed), Platforms);
         Quests = new QuestsManager(Player, Configs);
         Board = BoardInstall.Install(Host.Scene, new BoardDependencies(Tweens, Configs, Player, Save, Audio, Tutorial,
-            resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add, Quests));
+            resources ?? Shipped, Host.Loop.Random, Host.Time, Warnings.Add, Quests, Platforms));
     }
 
     public HeadlessHost Host { get; }
@@ -56,6 +56,9 @@ internal sealed class BoardFixture : IDisposable
     public AudioManager Audio { get; }
 
     public PlayerInfoController Player { get; }
+
+    /// <summary>The board's platforms, which the economy asks for room.</summary>
+    public BoardPlatforms Platforms { get; } = new();
 
     public QuestsManager Quests { get; }
 

@@ -24,7 +24,7 @@ public sealed class TimeRuleEdgesTests
     public void A_cool_down_lasts_from_180_to_299_seconds_at_the_extreme_draws(string way, bool highest, int seconds)
     {
         using var context = new EconomyTestContext();
-        var player = new PlayerInfoController(context.Save, context.Configs, context.Audio, context.Tutorial, context.Time, new ExtremeRandom(highest));
+        var player = new PlayerInfoController(context.Save, context.Configs, context.Audio, context.Tutorial, context.Time, new ExtremeRandom(highest), context.BoardSpace);
         var now = context.Time.GetUtcNow();
         switch (way)
         {

@@ -41,7 +41,10 @@ internal sealed class EconomyTestContext : IDisposable
     public FakeTimeProvider Time { get; }
 
     /// <summary>Another controller on the same clock and configuration, as after a restart.</summary>
-    public PlayerInfoController NewPlayer() => new(Save, Configs, Audio, Tutorial, Time, new Random(1234));
+    public PlayerInfoController NewPlayer() => new(Save, Configs, Audio, Tutorial, Time, new Random(1234), BoardSpace);
+
+    /// <summary>The board as the economy sees it: room on it unless a test says otherwise.</summary>
+    public BoardSpaceStandIn BoardSpace { get; } = new();
 
     public TutorialManager Tutorial { get; } = new();
 
@@ -204,4 +207,12 @@ internal sealed class EconomyTestContext : IDisposable
             // A leftover temp folder is harmless.
         }
     }
+}
+
+/// <summary>A board that answers whether it has room as the test says (room by default).</summary>
+internal sealed class BoardSpaceStandIn : IBoardSpace
+{
+    public Func<bool> Answer { get; set; } = () => true;
+
+    public bool HasFreeSpace() => Answer();
 }

@@ -115,7 +115,7 @@ public sealed class LevelsAndPricesTests
         using var context = new EconomyTestContext();
         context.Load(e => e.Money = "99");
         var gridAsked = 0;
-        context.Player.GridHasFreeSpace = () =>
+        context.BoardSpace.Answer = () =>
         {
             gridAsked++;
             return false;
@@ -144,7 +144,7 @@ public sealed class LevelsAndPricesTests
         context.Load();
         context.Player.AddHardCurrency(60, "");
         var hasSpace = false;
-        context.Player.GridHasFreeSpace = () => hasSpace;
+        context.BoardSpace.Answer = () => hasSpace;
         var spent = new List<(int, string)>();
         context.Player.OnHardCurrencySpent += (n, source) => spent.Add((n, source));
         using var log = LogCapture.Begin();

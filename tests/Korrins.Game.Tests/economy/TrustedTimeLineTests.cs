@@ -145,7 +145,7 @@ public sealed class TrustedTimeLineTests : IDisposable
     }
 
     private PlayerInfoController NewPlayer(TimeProvider time) =>
-        new(_context.Save, _context.Configs, _context.Audio, _context.Tutorial, time, new Random(7));
+        new(_context.Save, _context.Configs, _context.Audio, _context.Tutorial, time, new Random(7), _context.BoardSpace);
 
     /// <summary>One run with the device clock at <paramref name="wall"/>: load, play, save; what the start paid and what was left.</summary>
     private RunResult Run(DateTimeOffset wall, Action<PlayerInfoController, FakeTimeProvider> play)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
@@ -55,7 +56,7 @@ public sealed class TournamentRulesTests : IDisposable
         var tutorial = new TutorialManager();
         var save = new SaveManager(_configs, tutorial, Path.Combine(_folder, "save"), _time);
         var audio = new AudioManager(new AudioMixer(new RecordingAudioBackend()), AudioListItem.CreateDefaultList());
-        _player = new PlayerInfoController(save, _configs, audio, tutorial, _time, new Random(1));
+        _player = new PlayerInfoController(save, _configs, audio, tutorial, _time, new Random(1), new BoardPlatforms());
     }
 
     public void Dispose()

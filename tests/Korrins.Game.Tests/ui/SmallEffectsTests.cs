@@ -68,9 +68,12 @@ public sealed class SmallEffectsTests
     {
         var host = new HeadlessHost(fixedDelta: 0.1f);
         var tweens = host.Loop.AddTweenEngine();
-        var effect = host.Scene.CreateObject("Stripes").AddComponent<RotatingStripesEffect>();
-        effect.Sprite1 = host.Scene.CreateObject("Stripes1", effect.GameObject).Transform;
-        effect.Sprite2 = host.Scene.CreateObject("Stripes2", effect.GameObject).Transform;
+        var stripes = host.Scene.CreateObject("Stripes");
+        var effect = stripes.AddComponent(new RotatingStripesEffect
+        {
+            Sprite1 = host.Scene.CreateObject("Stripes1", stripes).Transform,
+            Sprite2 = host.Scene.CreateObject("Stripes2", stripes).Transform,
+        });
         effect.Construct(tweens);
 
         // The tweens start in the frame after Start: 15 more frames are 1.5 s.
