@@ -552,8 +552,9 @@ public static class DesktopApp
         return true;
     }
 
-    // Two frames at 60 Hz: the loading screen is drawn at least this often while the scene is built.
-    private const int BuildStepsBetweenFramesMilliseconds = 33;
+    // Three frames at 60 Hz: the loading screen, which nothing moves on, is drawn at least this often while the
+    // scene is built.
+    private const int BuildStepsBetweenFramesMilliseconds = 50;
 
     /// <summary>A frame while the scene is built: nothing steps, input waits, the loading screen is drawn.</summary>
     private static void DrawBuildFrame(SceneRenderer renderer)

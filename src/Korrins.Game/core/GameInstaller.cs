@@ -145,6 +145,7 @@ public sealed class GameInstaller
         if (Interlocked.Exchange(ref _picturesPreloaded, 1) == 0)
         {
             LuckyWheelViews.Preload();
+            LanguageSettings.PreloadReader();
         }
     }
 
