@@ -16,6 +16,8 @@ public static class Program
                 {
                     GameInstaller.PreloadResources(resources);
                 }
-            });
+            },
+            // The game's own loading screen stays up, taking no input, until its start-up sequence has run.
+            playable: () => game.Installer is not { } installer || installer.GameManager.IsGameLoaded);
     }
 }

@@ -31,9 +31,13 @@ public static class DesktopApp
     public static int Run(string[] args, SceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null) =>
         Run(args, setup => InOneStep(buildScene, setup), audio, board);
 
-    /// <summary>As above, for a scene built in steps; <paramref name="preload"/> runs before the window opens.</summary>
+    /// <summary>
+    /// As above, for a scene built in steps; <paramref name="preload"/> runs before the window opens.
+    /// <paramref name="playable"/> tells when the built scene takes the player's input (a game may keep its own
+    /// loading screen up a few frames longer); without it, as soon as the build is done.
+    /// </summary>
     public static int Run(string[] args, SteppedSceneBuilder buildScene, IDesktopAudio? audio = null, IBoardLayoutSource? board = null,
-        ScenePreloader? preload = null)
+        ScenePreloader? preload = null, Func<bool>? playable = null)
     {
         if (!CommandLineOptions.TryParse(args, out var options, out var error))
         {
@@ -134,7 +138,7 @@ public static class DesktopApp
         // A quit signal ends the run as closing the window does; registered before the window opens so that none
         // comes while the game cannot save.
         using var signals = QuitSignals.Listen();
-        return RunWindow(options, folders, buildScene, audio, script, logFile, board, preload, signals, heldLock);
+        return RunWindow(options, folders, buildScene, audio, script, logFile, board, preload, playable, signals, heldLock);
     }
 
     /// <summary>A scene built in one go, as a build of one step.</summary>
@@ -223,7 +227,7 @@ public static class DesktopApp
     }
 
     private static int RunWindow(CommandLineOptions options, DataFolders folders, SteppedSceneBuilder buildScene, IDesktopAudio? audio, ScriptPlayer? script,
-        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload, QuitSignals signals, DataFolderLock? folderLock)
+        LogFile? logFile, IBoardLayoutSource? board, ScenePreloader? preload, Func<bool>? playable, QuitSignals signals, DataFolderLock? folderLock)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -261,9 +265,9 @@ public static class DesktopApp
             var frames = 0;
             var liveLayout = options.LayoutFile != null;
             var frameTimes = options.FrameTimesFile != null ? new FrameTimes() : null;
-            void LoadingFrame(bool warmUp = false)
+            void LoadingFrame()
             {
-                DrawBuildFrame(renderer, warmUp);
+                DrawBuildFrame(renderer);
                 frames++;
                 frameTimes?.FrameEnded(loading: true);
             }
@@ -275,28 +279,25 @@ public static class DesktopApp
                 LoadingFrame();
             }
 
-            // The sound device is looked for once the first frame is on the screen; the next frame of a build that
-            // goes on also lets the graphics driver prepare for the pictures to come.
+            // The sound device is looked for once the first frame is on the screen.
             if (exitCode == 0)
             {
                 OpenAudio(audio);
                 audioOpen = true;
-                if (build != null && (options.Frames == null || frames < options.Frames))
-                {
-                    LoadingFrame(warmUp: true);
-                }
             }
 
             var settler = new HeapSettler();
+            var paced = false;
             while (exitCode == 0 && !Raylib.WindowShouldClose() && !loop.QuitRequested && signals.Received == null && (options.Frames == null || frames < options.Frames))
             {
                 RaiseIfAsked(folderLock);
 
                 if (build != null)
                 {
-                    // The scene is still being built: no frame runs, the loading screen is drawn after each step.
+                    // The scene is still being built: no frame runs; short steps follow each other at once, and the
+                    // loading screen is drawn once they have taken a while.
                     loop.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    if (!TakeBuildStep(ref build, ref exitCode))
+                    if (!TakeBuildSteps(ref build, ref exitCode))
                     {
                         LoadingFrame();
                         logFile?.FlushIfDue();
@@ -311,12 +312,13 @@ public static class DesktopApp
                     continue;
                 }
 
+                var firstPaced = PaceOnceLoaded(ref paced, options, playable);
                 var scripted = PlayFrame(loop, input, script, audio);
 
-                DrawFrame(renderer, capture);
+                DrawFrame(renderer, capture, warmUp: firstPaced);
                 frames++;
                 settler.FrameDrawn();
-                frameTimes?.FrameEnded();
+                frameTimes?.FrameEnded(loading: playable?.Invoke() == false);
                 logFile?.FlushIfDue();
                 if (liveLayout && frames % LiveLayoutFrames == 0)
                 {
@@ -380,7 +382,9 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         RestorePlacement(placement);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.FramesPerSecond);
+        // The loading screen's frames are not held to the frame rate: nothing moves on it, and waiting for the
+        // pace between the build's short steps only puts the game off (see PaceOnceLoaded).
+        Raylib.SetTargetFPS(0);
         return true;
     }
 
@@ -405,6 +409,24 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>
+    /// The frames run at the frame rate from the one after the first the player can act in; before it, behind the
+    /// loading screen, each frame follows the one before at once (the game's clock still runs on real time, so
+    /// nothing in it goes faster, only its start-up sequence takes its few frames sooner).
+    /// </summary>
+    /// <returns>True for the first frame at the frame rate.</returns>
+    private static bool PaceOnceLoaded(ref bool paced, CommandLineOptions options, Func<bool>? playable)
+    {
+        if (paced || playable?.Invoke() == false)
+        {
+            return false;
+        }
+
+        paced = true;
+        Raylib.SetTargetFPS(options.FramesPerSecond);
+        return true;
+    }
+
     /// <summary>A minimised window: the game is paused and only the window's events are read, with a nap.</summary>
     private static void RestWhileMinimised(FrameLoop loop)
     {
@@ -416,10 +438,18 @@ public static class DesktopApp
         Thread.Sleep(MinimisedPollMilliseconds);
     }
 
-    /// <summary>Draws the game's frame; a screenshot asked for is taken from it before it is shown.</summary>
-    private static void DrawFrame(SceneRenderer renderer, Services.DesktopScreenCapture capture)
+    /// <summary>
+    /// Draws the game's frame; a screenshot asked for is taken from it before it is shown. The first frame after
+    /// the loading screen (the one the scene's pictures first show in) lets the graphics driver prepare for them.
+    /// </summary>
+    private static void DrawFrame(SceneRenderer renderer, Services.DesktopScreenCapture capture, bool warmUp = false)
     {
         Raylib.BeginDrawing();
+        if (warmUp)
+        {
+            renderer.WarmUp();
+        }
+
         renderer.Draw();
         capture.CaptureIfRequested();
         Raylib.EndDrawing();
@@ -503,15 +533,33 @@ public static class DesktopApp
         return build == null;
     }
 
-    /// <summary>A frame while the scene is built: nothing steps, input waits, the loading screen is drawn.</summary>
-    private static void DrawBuildFrame(SceneRenderer renderer, bool warmUp = false)
+    /// <summary>
+    /// Build steps one after the other until they have taken <see cref="BuildStepsBetweenFramesMilliseconds"/>
+    /// (the window still answers its events well within that) or the build is over.
+    /// </summary>
+    /// <returns>True when the build is over (done or failed).</returns>
+    private static bool TakeBuildSteps(ref IEnumerator? build, ref int exitCode)
     {
-        Raylib.BeginDrawing();
-        if (warmUp)
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!TakeBuildStep(ref build, ref exitCode))
         {
-            renderer.WarmUp();
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= BuildStepsBetweenFramesMilliseconds)
+            {
+                return false;
+            }
         }
 
+        return true;
+    }
+
+    // Three frames at 60 Hz: the loading screen, which nothing moves on, is drawn at least this often while the
+    // scene is built.
+    private const int BuildStepsBetweenFramesMilliseconds = 50;
+
+    /// <summary>A frame while the scene is built: nothing steps, input waits, the loading screen is drawn.</summary>
+    private static void DrawBuildFrame(SceneRenderer renderer)
+    {
+        Raylib.BeginDrawing();
         renderer.Draw();
         Raylib.EndDrawing();
     }

@@ -20,7 +20,7 @@ internal sealed class FrameTimes
     private bool _first = true;
     private double _playable = double.NaN;
 
-    /// <param name="loading">A frame of the loading screen, drawn while the game is built.</param>
+    /// <param name="loading">A frame of the loading screen, drawn while the game is built or still loads behind it.</param>
     public void FrameEnded(bool loading = false)
     {
         var now = Stopwatch.GetTimestamp();

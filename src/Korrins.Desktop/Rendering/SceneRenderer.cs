@@ -37,8 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lets the graphics driver prepare what the first pictures will need, unseen: for a loading frame, before
-    /// <see cref="Draw"/>.
+    /// Lets the graphics driver prepare what the first pictures will need, unseen: before the <see cref="Draw"/> of
+    /// the first frame they show in.
     /// </summary>
     public void WarmUp()
     {

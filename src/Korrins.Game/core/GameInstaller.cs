@@ -145,6 +145,7 @@ public sealed class GameInstaller
         if (Interlocked.Exchange(ref _picturesPreloaded, 1) == 0)
         {
             LuckyWheelViews.Preload();
+            LanguageSettings.PreloadReader();
         }
     }
 
@@ -233,6 +234,9 @@ public sealed class GameInstaller
         var random = Get<Random>();
         var quests = Get<QuestsManager>();
         var ranking = Get<RankingTableManager>();
+        // The tournament file is read in the background while the rest is built.
+        ranking.Background = environment.Loop.Background;
+        ranking.ReadFileAhead();
         var gameManager = Get<GameManager>();
         var buildSettings = Get<BuildSettings>();
 
@@ -281,7 +285,6 @@ public sealed class GameInstaller
             ShopWindow = shop.ShopWindowHandler,
             Popups = hud.MainUiCanvasHandler,
         };
-        ranking.Background = environment.Loop.Background;
         saveManager.Background = environment.Loop.Background;
         subsystems.BackgroundLoads.Add(ranking);
         subsystems.WarmUps.Add(progression.TournamentWindow);

@@ -133,12 +133,35 @@ public sealed partial class RankingTableManager : ITournamentPlace, IGameDataLoa
     public void BeginLoadGameData()
     {
         _rankingTable.Clear();
+        _startUp = new StartUpLoad
+        {
+            // Read ahead while the game was being built, or now.
+            Reading = Interlocked.Exchange(ref _readAhead, null) ?? StartReading(),
+        };
+        ContinueLoadGameData();
+    }
+
+    /// <summary>
+    /// Starts reading the file in the background while the rest of the game is built, for the start-up load to
+    /// take up; nothing reads or writes the file before that load. With the work done inline (no background) it
+    /// does nothing, and the start-up load reads the file itself.
+    /// </summary>
+    public void ReadFileAhead()
+    {
+        if (Background != BackgroundWork.Inline && _readAhead == null && _startUp == null && !IsInitialized)
+        {
+            _readAhead = StartReading();
+        }
+    }
+
+    private Task<ReadTourney>? _readAhead;
+
+    private Task<ReadTourney> StartReading()
+    {
         var path = GetRankingSaveFilePath();
         var now = UtcNow;
         var sorter = _sorter;
-        _startUp = new StartUpLoad
-        {
-            Reading = Background.Run(() =>
+        return Background.Run(() =>
             {
                 PrepareFrameSteps();
                 var (dto, bots) = ReadRankingFile(path, now);
@@ -154,9 +177,7 @@ public sealed partial class RankingTableManager : ITournamentPlace, IGameDataLoa
                 var rankAt = (now - start).TotalDays >= TourneyLengthDays ? start.AddDays(TourneyLengthDays) : now;
                 sorter.RecalculateAndSort(bots, start, rankAt);
                 return new ReadTourney(dto, bots, rankAt);
-            }),
-        };
-        ContinueLoadGameData();
+            });
     }
 
     /// <summary>

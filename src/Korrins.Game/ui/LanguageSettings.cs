@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Korrins.Game.Save;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
@@ -12,7 +13,7 @@ namespace Korrins.Game.Ui;
 /// before anything is built, so even the loading screen speaks it. On the first start (no choice kept yet) the
 /// language comes from the system's locale and is kept as the choice; a damaged or unknown choice gives English.
 /// </summary>
-public sealed class LanguageSettings
+public sealed partial class LanguageSettings
 {
     public const string FileName = "settings.json";
 
@@ -76,11 +77,15 @@ public sealed class LanguageSettings
 
     private void Keep(string language)
     {
-        var text = JsonSerializer.Serialize(new SettingsFileDto { Language = language });
+        var text = JsonSerializer.Serialize(new SettingsFileDto { Language = language }, SettingsJson.Default.SettingsFileDto);
         FileManager.SafeWriteToFile(text, _path);
     }
 
     private static bool IsShipped(string language) => Languages.Any(l => l.Language == language);
+
+    /// <summary>Readies the file's reader on the thread pool (its first use takes a while), for a host to call before its window opens.</summary>
+    public static void PreloadReader() =>
+        Task.Run(() => JsonSerializer.Deserialize("{\"Language\":null}", SettingsJson.Default.SettingsFileDto));
 
     private static string? Read(string path, out bool firstStart)
     {
@@ -93,7 +98,7 @@ public sealed class LanguageSettings
                 return null;
             }
 
-            return JsonSerializer.Deserialize<SettingsFileDto>(File.ReadAllText(path))?.Language;
+            return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.SettingsFileDto)?.Language;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -106,4 +111,9 @@ public sealed class LanguageSettings
     {
         public string? Language { get; set; }
     }
+
+    // The file's reader and writer made at build time: the serializer's first use by reflection cost the start
+    // tens of milliseconds before the loading screen could be drawn.
+    [JsonSerializable(typeof(SettingsFileDto))]
+    private sealed partial class SettingsJson : JsonSerializerContext;
 }

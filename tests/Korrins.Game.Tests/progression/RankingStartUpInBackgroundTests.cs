@@ -71,4 +71,40 @@ public sealed class RankingStartUpInBackgroundTests
 
         RankingInfoDto ReadFile() => JsonSerializerQuorv.Deserialize<RankingInfoDto>(File.ReadAllText(Path.Combine(game.DataFolder, "Data", "RankingInfo.bin")))!;
     }
+
+    [Fact]
+    public void The_file_is_read_while_the_game_is_built_and_the_start_up_takes_that_reading_up()
+    {
+        // This week's tournament, two and a half days old on the fixture's Wednesday 2026-12-23 10:00 UTC.
+        var file = new RankingInfoDto
+        {
+            TourneyStartDate = new DateTimeOffset(2026, 12, 21, 0, 0, 1, TimeSpan.Zero),
+            TourneyStartGameItemLevel = 9,
+            MoneyEarnedAtTheStartOfTourney = "0",
+            RankingTableDtos =
+            [
+                new() { Name = "SLOWBOT001", EarningsPerSecond = "1", EarningsGrowthPerDay = "0" },
+                new() { Name = "FASTBOT001", EarningsPerSecond = "1,000", EarningsGrowthPerDay = "0" },
+            ],
+        };
+        var work = new HeldWork();
+        using var game = new GameFixture(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Data"));
+            File.WriteAllText(Path.Combine(folder, "Data", "RankingInfo.bin"), JsonSerializerQuorv.SerializeNoFormatting(file));
+        }, background: work);
+        var ranking = game.Get<RankingTableManager>();
+
+        // Built, no frame run yet: the reading already waits.
+        Assert.Equal(1, work.Waiting);
+        work.RunAll();
+
+        // The start-up uses that reading and queues no second one.
+        game.StepUntilLoaded();
+        Assert.Equal(0, work.Waiting);
+        Assert.True(ranking.IsInitialized);
+        Assert.Equal(file.TourneyStartDate, ranking.TourneyStartTime);
+        // Ranked at once: 1,000 a second ahead of 1 a second, though the file lists it second.
+        Assert.Equal(["FASTBOT001", "SLOWBOT001"], ranking.RankingTable.Select(b => b.Name));
+    }
 }
