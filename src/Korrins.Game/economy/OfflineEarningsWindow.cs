@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Ui;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Presentation;
-using Korrins.Game.Services;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;

@@ -5,6 +5,7 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Ui;

@@ -1,4 +1,3 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Services;
 using Korrins.Game.Tests.Core;

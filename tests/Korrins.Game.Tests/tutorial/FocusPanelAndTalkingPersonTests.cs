@@ -1,6 +1,4 @@
 using System.Numerics;
-using Korrins.Game.Economy;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

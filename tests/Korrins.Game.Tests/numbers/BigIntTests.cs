@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Logging;
 
-namespace Korrins.Game.Tests.Core;
+namespace Korrins.Game.Tests.Numbers;
 
 public class BigIntTests
 {

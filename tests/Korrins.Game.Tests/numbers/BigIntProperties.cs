@@ -3,9 +3,9 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
-namespace Korrins.Game.Tests.Core;
+namespace Korrins.Game.Tests.Numbers;
 
 /// <summary>
 /// A generated amount: its base-1000 groups, least significant first, the top one non-zero (zero has none).

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Korrins.Runtime.Logging;
 
-namespace Korrins.Game.Tests.Core;
+namespace Korrins.Game.Tests.Numbers;
 
 /// <summary>
 /// The number type as it was first written, over a list of groups: the reference the inline-storage version is

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Korrins.Runtime.Logging;
 
-namespace Korrins.Game.Core;
+namespace Korrins.Game.Numbers;
 
 /// <summary>
 /// A non-negative integer of any size in base-1000 groups, least significant group first. Money, prices, income

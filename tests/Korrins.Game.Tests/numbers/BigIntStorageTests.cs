@@ -1,8 +1,8 @@
 using System.Globalization;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Logging;
 
-namespace Korrins.Game.Tests.Core;
+namespace Korrins.Game.Tests.Numbers;
 
 /// <summary>
 /// The number keeps its groups inside the object (and in an array past 16 groups); every operation must give
