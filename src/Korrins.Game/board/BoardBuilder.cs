@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Util;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
@@ -432,7 +432,7 @@ public sealed class BoardCameraFit : Component
     {
         if (Scene.MainCamera is { } camera)
         {
-            camera.OrthographicSize = MathF.Max(GameInstaller.CameraOrthographicSize, BoardWidth / 2f / Math.Max(Scene.Screen.Aspect, 0.01f));
+            camera.OrthographicSize = MathF.Max(CameraSizeAdjuster.CameraOrthographicSize, BoardWidth / 2f / Math.Max(Scene.Screen.Aspect, 0.01f));
         }
     }
 }

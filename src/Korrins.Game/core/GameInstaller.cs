@@ -2,6 +2,7 @@ using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Notifications;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
@@ -54,7 +55,7 @@ public sealed record PlatformServices(
     IRuntimeAnalyticsService? RuntimeAnalytics = null,
     ISocialService? Social = null,
     IScreenSleepControl? ScreenSleep = null,
-    IScreenCapture? ScreenCapture = null);
+    IScreenCapture? ScreenCapture = null) : IServicesPlatform;
 
 /// <summary>
 /// The composition root: the plain classes (the container, one shared instance each), then each subsystem's
@@ -64,9 +65,6 @@ public sealed record PlatformServices(
 /// </summary>
 public sealed class GameInstaller
 {
-    /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
-    public const float CameraOrthographicSize = 4.8f;
-
     private GameInstaller(ServiceProvider services, GameParts parts)
     {
         Services = services;
@@ -166,7 +164,7 @@ public sealed class GameInstaller
 
         // Scene objects, created in code and bound as single instances.
         var camera = scene.CreateObject("Main Camera").AddComponent<OrthographicCamera>();
-        camera.OrthographicSize = CameraOrthographicSize;
+        camera.OrthographicSize = CameraSizeAdjuster.CameraOrthographicSize;
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         scene.MainCamera = camera;
         services.AddSingleton(camera);

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;

@@ -1,7 +1,7 @@
-using Korrins.Game.Core;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
 
 namespace Korrins.Game.Progression;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
 

@@ -1,5 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
@@ -25,7 +25,7 @@ public sealed record ServicesDependencies(
     IRewardedAdService AdService,
     BuildSettings BuildSettings,
     QuestsManager QuestsManager,
-    PlatformServices Platform,
+    IServicesPlatform Platform,
     AnalyticsManager AnalyticsManager,
     SaveManager SaveManager,
     InfoMessageWindowHandler InfoMessageWindow);
@@ -41,6 +41,18 @@ public sealed record ServicesParts(
     Action? ShareWithFriends,
     IRuntimeAnalyticsService RuntimeAnalytics,
     IScreenAwakeKeeper ScreenAwakeKeeper);
+
+/// <summary>What the services take from the platform's services, where it has them (null: it lacks one).</summary>
+public interface IServicesPlatform
+{
+    IAttributionAnalyticsService? Analytics { get; }
+
+    IRuntimeAnalyticsService? RuntimeAnalytics { get; }
+
+    ISocialService? Social { get; }
+
+    IScreenSleepControl? ScreenSleep { get; }
+}
 
 /// <summary>The screen's sleep control: the game asks once, at start-up, that the screen never sleeps.</summary>
 public interface IScreenSleepControl

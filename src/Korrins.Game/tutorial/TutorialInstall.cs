@@ -1,6 +1,6 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Shop;
@@ -18,7 +18,7 @@ public sealed record TutorialDependencies(
     Scene Scene,
     TweenEngine Tweens,
     SaveManager SaveManager,
-    GameManager GameManager,
+    IGameSession GameManager,
     TutorialManager TutorialManager,
     PlayerInfoController PlayerInfoController,
     BoardObjects Board,

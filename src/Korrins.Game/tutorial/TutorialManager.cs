@@ -1,6 +1,6 @@
 using System.Collections;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
@@ -38,7 +38,7 @@ public class TutorialManager
     private readonly List<StepToHandlerDto> _handlersList = [];
     private int _latestFinishedStep;
     private TutorialStepHandler? _tutorialStepHandlerToStart;
-    private GameManager? _gameManager;
+    private IGameSession? _gameManager;
     private Component? _routineHost;
     private Routine? _launchRoutine;
 
@@ -110,7 +110,7 @@ public class TutorialManager
     /// handler under <see cref="TutorialStepshandlersParent"/> (hidden ones too) in hierarchy order.
     /// <paramref name="routineHost"/> is an always-active object that runs the wait for the end of loading.
     /// </summary>
-    public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager,
+    public void Construct(SaveManager saveManager, IGameSession gameManager, ITutorialAnalytics? analyticsManager,
         TalkingPersonHandler talkingPersonHandler, Component routineHost)
     {
         _gameManager = gameManager;

@@ -1,5 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
@@ -48,7 +48,7 @@ public static class HudButtonGatesInstall
     /// hidden button is still looked at every frame.
     /// </summary>
     public static void Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
-        GameManager gameManager, TutorialManager tutorialManager)
+        IGameSession gameManager, TutorialManager tutorialManager)
     {
         var host = scene.CreateObject("HudButtonGates");
         foreach (var gate in Gates(hud))

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Numbers;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Input;

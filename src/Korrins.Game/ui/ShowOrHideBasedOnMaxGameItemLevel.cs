@@ -1,6 +1,6 @@
 using System.Collections;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
@@ -15,7 +15,7 @@ namespace Korrins.Game.Ui;
 public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
 {
     private PlayerInfoController _playerInfoController = null!;
-    private GameManager _gameManager = null!;
+    private IGameSession _gameManager = null!;
     private TutorialManager _tutorialManager = null!;
 
     public int VisibleAfterReachingLevel { get; set; }
@@ -30,7 +30,7 @@ public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
     /// <summary>The element shown or hidden; this component's own object unless set.</summary>
     public GameObject? Target { get; set; }
 
-    public void Init(PlayerInfoController playerInfoController, GameManager gameManager, TutorialManager tutorialManager)
+    public void Init(PlayerInfoController playerInfoController, IGameSession gameManager, TutorialManager tutorialManager)
     {
         _playerInfoController = playerInfoController;
         _gameManager = gameManager;

@@ -1,6 +1,6 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
@@ -20,7 +20,7 @@ public sealed record UiDependencies(
     AudioManager AudioManager,
     SaveManager SaveManager,
     TutorialManager TutorialManager,
-    GameManager GameManager,
+    IGameSession GameManager,
     AdsManager AdsManager,
     BuildSettings BuildSettings,
     IExternalUrlOpener UrlOpener,

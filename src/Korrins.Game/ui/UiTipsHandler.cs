@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
@@ -24,7 +24,7 @@ public sealed class UiTipsHandler : Component
 
     private TutorialManager _tutorialManager = null!;
     private GridController _gridController = null!;
-    private GameManager _gameManager = null!;
+    private IGameSession _gameManager = null!;
     private FlyingSlotsHandler _flyingSlotsHandler = null!;
     private TweenEngine _tweens = null!;
     private Image _swipeCursor = null!;
@@ -79,7 +79,7 @@ public sealed class UiTipsHandler : Component
     /// Listens to the game manager's idle-tips start and stop. The shared hand cursor comes from whoever built it
     /// (<see cref="CreateSwipeCursor"/>); the tutorial uses the same one.
     /// </summary>
-    public void Init(TutorialManager tutorialManager, GridController gridController, GameManager gameManager,
+    public void Init(TutorialManager tutorialManager, GridController gridController, IGameSession gameManager,
         FlyingSlotsHandler flyingSlotsHandler, TweenEngine tweens, Image swipeCursor)
     {
         _tutorialManager = tutorialManager;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

@@ -1,6 +1,6 @@
 using Korrins.Game.Save;
 
-namespace Korrins.Game.Core;
+namespace Korrins.Game.Lifecycle;
 
 /// <summary>A subsystem that takes its part of the save when it is loaded.</summary>
 public interface IGameDataLoader
@@ -62,6 +62,30 @@ public interface IWarmUp
 public interface ISessionStartHandler
 {
     void OnSessionStart();
+}
+
+/// <summary>A window the start-up sequence opens once behind the loading screen so its first real opening is instant.</summary>
+public interface IWarmUpWindow
+{
+    bool WindowNeverOpenedBefore { get; }
+
+    void OpenWindow();
+
+    void CloseWindow();
+}
+
+/// <summary>
+/// The running game as the subsystems see it (the game manager): whether the start-up sequence has ended, and when
+/// the idle tips start and stop.
+/// </summary>
+public interface IGameSession
+{
+    /// <summary>False until the start-up sequence has ended; never goes back to false.</summary>
+    bool IsGameLoaded { get; }
+
+    event Action? OnShowTipsStart;
+
+    event Action? OnShowTipsStop;
 }
 
 /// <summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Korrins.Runtime.Resources;
 
-namespace Korrins.Game.Core;
+namespace Korrins.Game.Config;
 
 /// <summary>
 /// The build's version text: the application version, the commit it was built from and that commit's UTC time
