@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
+using Korrins.Game.Debugging;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Notifications;

@@ -12,7 +12,7 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Util;
+namespace Korrins.Game.Debugging;
 
 /// <summary>The host's way to save what the window shows as a PNG file.</summary>
 public interface IScreenCapture

@@ -2,7 +2,7 @@ using Korrins.Game.Tests.Core;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Tests.Util;
+namespace Korrins.Game.Tests.Debugging;
 
 public sealed class DebugToggleTests
 {

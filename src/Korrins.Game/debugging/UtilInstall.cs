@@ -9,7 +9,7 @@ using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Util;
+namespace Korrins.Game.Debugging;
 
 /// <summary>What the debug tools work on.</summary>
 public sealed record DebugToolsDependencies(

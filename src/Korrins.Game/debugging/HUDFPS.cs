@@ -3,7 +3,7 @@ using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Util;
+namespace Korrins.Game.Debugging;
 
 /// <summary>
 /// The frame counter: "FPS: " and the frame rate measured over the last <see cref="frequency"/> seconds, green

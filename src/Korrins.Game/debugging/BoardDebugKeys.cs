@@ -6,7 +6,7 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Util;
+namespace Korrins.Game.Debugging;
 
 /// <summary>
 /// B buys the cheapest creature the player can have, through the normal purchase: a tester's shortcut, present

@@ -2,7 +2,7 @@ using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Util;
+namespace Korrins.Game.Debugging;
 
 /// <summary>The latest log messages on screen, oldest first; a message repeated at once is shown once.</summary>
 public sealed class DebugUiLogger : Component

@@ -1,14 +1,14 @@
 using Korrins.Game.Board;
+using Korrins.Game.Debugging;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
-using Korrins.Game.Util;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 
-namespace Korrins.Game.Tests.Util;
+namespace Korrins.Game.Tests.Debugging;
 
 public sealed class DebugPanelTests
 {
