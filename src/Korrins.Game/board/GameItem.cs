@@ -4,6 +4,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
+using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Input;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
+using Korrins.Game.Save;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Tweens;

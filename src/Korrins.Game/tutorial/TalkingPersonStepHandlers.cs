@@ -1,5 +1,6 @@
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Scenes;

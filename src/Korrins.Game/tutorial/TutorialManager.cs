@@ -31,7 +31,7 @@ public sealed class StepToHandlerDto
 /// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
 /// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
-public class TutorialManager
+public class TutorialManager : ICompletedTutorialRecord
 {
     private const int MaxOrderPositionsExamined = 999;
 

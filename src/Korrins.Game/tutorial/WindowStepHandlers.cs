@@ -1,5 +1,6 @@
 using System.Collections;
 using Korrins.Game.Economy;
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;

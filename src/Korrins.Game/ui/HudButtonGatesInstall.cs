@@ -1,5 +1,6 @@
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;

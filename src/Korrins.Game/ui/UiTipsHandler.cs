@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;

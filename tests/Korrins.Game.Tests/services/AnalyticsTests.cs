@@ -1,4 +1,5 @@
 using Korrins.Game.Economy;
+using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

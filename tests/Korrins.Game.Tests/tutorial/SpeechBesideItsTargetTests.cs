@@ -1,3 +1,4 @@
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime;

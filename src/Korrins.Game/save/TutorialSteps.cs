@@ -1,8 +1,8 @@
-namespace Korrins.Game.Tutorial;
+namespace Korrins.Game.Save;
 
 /// <summary>
 /// The first-run tutorial's steps. Saves store them by name. The values are not the play order past 23 (the
-/// ranking steps were added later and play before the tokens' part): the rows of <see cref="TutorialScript.Steps"/> are.
+/// ranking steps were added later and play before the tokens' part): the rows of <c>TutorialScript.Steps</c> are.
 /// </summary>
 public enum TutorialSteps
 {
