@@ -7,7 +7,7 @@ using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using AnimationState = Korrins.Runtime.Animation.AnimationState;
 
-namespace Korrins.Game.Shop;
+namespace Korrins.Game.Ui;
 
 /// <summary>
 /// An animated creature inside a window: the skeleton is posed every frame and each attachment is shown as an
