@@ -26,10 +26,6 @@ public sealed partial class FolderOrderTests
     [
         // The economy's merge event hands on the creature itself.
         ("economy", "board", ["economy/PlayerInfoController.Levels.cs"]),
-        // The speed-boost, time-warp and offline-earnings windows live beside the money they change.
-        ("economy", "ui", ["economy/BoostWindowViews.cs", "economy/EconomyInstall.cs", "economy/OfflineEarningsWindow.cs",
-            "economy/SpeedBoostWindowHandler.cs", "economy/TimewarpBoostWindowHandler.cs"]),
-        ("economy", "services", ["economy/EconomyInstall.cs", "economy/OfflineEarningsWindow.cs", "economy/SpeedBoostWindowHandler.cs"]),
         // Money, the board and the HUD gate on the tutorial's progress; its manager shares the folder with the steps.
         ("economy", "tutorial", ["economy/PlayerInfoController.cs"]),
         ("board", "tutorial", ["board/BoardBuilder.cs", "board/GameItem.cs", "board/GridController.cs"]),
@@ -39,7 +35,8 @@ public sealed partial class FolderOrderTests
         ("board", "ui", ["board/BoardBuilder.cs", "board/GameItem.cs", "board/GridController.cs"]),
         ("board", "progression", ["board/BoardBuilder.cs", "board/GridController.cs"]),
         // Windows that show an advert or the store page sit below the adverts.
-        ("ui", "services", ["ui/LuckySpinWindow.cs", "ui/RateUsWindowHandler.cs", "ui/UiInstall.cs"]),
+        ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
+            "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),
         // The HUD builds the shop's buy button.
         ("ui", "shop", ["ui/HudBuilder.cs"]),
         // The tutorial's steps point at the shop's windows.

@@ -3,6 +3,7 @@ using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 
 namespace Korrins.Game.Tests.Core;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Economy;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
-using Korrins.Game.Ui;
 
-namespace Korrins.Game.Economy;
+namespace Korrins.Game.Ui;
 
 /// <summary>The pieces the boost and time warp windows are built from: the speed dial and the offer rows.</summary>
 internal static class BoostWindowViews

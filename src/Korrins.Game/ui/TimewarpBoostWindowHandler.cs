@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 
-namespace Korrins.Game.Economy;
+namespace Korrins.Game.Ui;
 
 /// <summary>
 /// Sells time warps for hard currency: 4, 24 or 48 hours of income paid at once. The rewards are worked out when

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
 
-namespace Korrins.Game.Economy;
+namespace Korrins.Game.Ui;
 
 /// <summary>
 /// Sells speed boost time: 150 seconds for 3 hard currency or for a watched advert. The dial's needle and the

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -17,7 +17,7 @@ using Korrins.Runtime.UI;
 using AdShowResult = Korrins.Game.Services.AdsManager.AdShowResult;
 using RewardType = Korrins.Game.Ui.BonusEffectSplashScreenWindowHandler.RewardType;
 
-namespace Korrins.Game.Economy;
+namespace Korrins.Game.Ui;
 
 /// <summary>
 /// Presents the money earned while the player was away: take it, double it for an advert or triple it for 5 hard

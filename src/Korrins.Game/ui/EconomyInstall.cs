@@ -1,10 +1,10 @@
+using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Tweens;
 
-namespace Korrins.Game.Economy;
+namespace Korrins.Game.Ui;
 
 /// <summary>What the boost and offline-earnings windows need.</summary>
 public sealed record EconomyDependencies(
