@@ -31,9 +31,6 @@ public sealed partial class FolderOrderTests
         ("board", "tutorial", ["board/BoardBuilder.cs", "board/GameItem.cs", "board/GridController.cs"]),
         ("ui", "tutorial", ["ui/HudButtonGatesInstall.cs", "ui/KeyboardShortcuts.cs", "ui/ShowOrHideBasedOnMaxGameItemLevel.cs",
             "ui/UiInstall.cs", "ui/UiTipsHandler.cs"]),
-        // The board raises its warnings and the loot-box banner, and tells the quests of each creature it places.
-        ("board", "ui", ["board/BoardBuilder.cs", "board/GameItem.cs", "board/GridController.cs"]),
-        ("board", "progression", ["board/BoardBuilder.cs", "board/GridController.cs"]),
         // Windows that show an advert or the store page sit below the adverts.
         ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
             "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),

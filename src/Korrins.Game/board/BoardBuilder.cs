@@ -4,10 +4,8 @@ using Korrins.Game.Config;
 using Korrins.Game.Util;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -30,7 +28,7 @@ public sealed record BoardDependencies(
     Random Random,
     TimeProvider TimeProvider,
     Action<WarningMessages> ShowWarningMessage,
-    QuestsManager QuestsManager);
+    IGameItemCollectedListener QuestsManager);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
 public sealed record BoardObjects(

@@ -6,7 +6,6 @@ using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;

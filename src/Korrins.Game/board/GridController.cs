@@ -4,10 +4,8 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
@@ -48,7 +46,7 @@ public sealed class GridController : Component
     private TutorialManager _tutorialManager = null!;
     private Random _random = null!;
     private TimeProvider _timeProvider = null!;
-    private QuestsManager _questsManager = null!;
+    private IGameItemCollectedListener _questsManager = null!;
     private readonly Action<BigInt> _cashOut;
 
     public GridController()
@@ -86,7 +84,7 @@ public sealed class GridController : Component
         TutorialManager tutorialManager,
         Random random,
         TimeProvider timeProvider,
-        QuestsManager questsManager)
+        IGameItemCollectedListener questsManager)
     {
         _platformFactory = platformFactory;
         _playerInfoController = playerInfoController;
@@ -271,11 +269,11 @@ public sealed class GridController : Component
             _showWarningMessage(WarningMessages.LootBoxesQueued);
         }
 
-        BonusEffectSplash?.Show(BonusEffectSplashScreenWindowHandler.RewardType.LootBox);
+        BonusEffectSplash?.ShowLootBoxBanner();
     }
 
     /// <summary>The bonus banner; it is built with the heads-up display, after the board, so it is set afterwards.</summary>
-    public BonusEffectSplashScreenWindowHandler? BonusEffectSplash { get; set; }
+    public ILootBoxBanner? BonusEffectSplash { get; set; }
 
     public bool SetNewGameItemOnFreePlatform(GameItem item, ParkingPlatform? platform)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Numbers;

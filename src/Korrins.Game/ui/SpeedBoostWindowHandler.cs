@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;

@@ -7,7 +7,6 @@ using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Presentation;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;

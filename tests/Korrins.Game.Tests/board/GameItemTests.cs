@@ -1,6 +1,5 @@
 using Korrins.Game.Board;
 using Korrins.Game.Numbers;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tests.Board;

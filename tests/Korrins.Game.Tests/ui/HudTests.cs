@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Tests.Core;

@@ -1,4 +1,4 @@
-namespace Korrins.Game.Ui;
+namespace Korrins.Game.Board;
 
 /// <summary>The short warnings shown over the board.</summary>
 public enum WarningMessages
