@@ -24,13 +24,11 @@ public sealed partial class FolderOrderTests
     /// </summary>
     private static readonly (string Folder, string Imports, string[] Files)[] StillAgainstTheOrder =
     [
-        // The economy's merge event hands on the creature itself.
-        ("economy", "board", ["economy/PlayerInfoController.Levels.cs"]),
-        // Money, the board and the HUD gate on the tutorial's progress; its manager shares the folder with the steps.
-        ("economy", "tutorial", ["economy/PlayerInfoController.cs"]),
-        ("board", "tutorial", ["board/BoardBuilder.cs", "board/GameItem.cs", "board/GridController.cs"]),
-        ("ui", "tutorial", ["ui/HudButtonGatesInstall.cs", "ui/KeyboardShortcuts.cs", "ui/ShowOrHideBasedOnMaxGameItemLevel.cs",
-            "ui/UiInstall.cs", "ui/UiTipsHandler.cs"]),
+        // The economy's merge event hands on the creature itself, and the economy tells the tutorial of a merge
+        // through the board's ITutorialProgress.
+        ("economy", "board", ["economy/PlayerInfoController.Levels.cs", "economy/PlayerInfoController.cs"]),
+        // The keyboard shortcuts wait while the tutorial's speech or focus panel is up.
+        ("ui", "tutorial", ["ui/KeyboardShortcuts.cs", "ui/UiInstall.cs"]),
         // Windows that show an advert or the store page sit below the adverts.
         ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
             "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),

@@ -5,7 +5,6 @@ using Korrins.Game.Util;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -23,7 +22,7 @@ public sealed record BoardDependencies(
     PlayerInfoController PlayerInfoController,
     SaveManager SaveManager,
     AudioManager AudioManager,
-    TutorialManager TutorialManager,
+    ITutorialProgress TutorialManager,
     ResourceLoader Resources,
     Random Random,
     TimeProvider TimeProvider,

@@ -5,7 +5,6 @@ using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -47,7 +46,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
     private Action<WarningMessages> _showWarningMessage = null!;
     private AudioManager _audioManager = null!;
     private ConfigsManager _configsManager = null!;
-    private TutorialManager _tutorialManager = null!;
+    private ITutorialProgress _tutorialManager = null!;
     private TweenEngine _tweens = null!;
     private Random _random = null!;
 
@@ -117,7 +116,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         Action<WarningMessages> showWarningMessage,
         AudioManager audioManager,
         ConfigsManager configsManager,
-        TutorialManager tutorialManager,
+        ITutorialProgress tutorialManager,
         TweenEngine tweens,
         Random random)
     {

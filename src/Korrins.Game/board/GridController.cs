@@ -5,7 +5,6 @@ using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
@@ -43,7 +42,7 @@ public sealed class GridController : Component
     private IncomeTriggerHandler _incomeTriggerHandler = null!;
     private ConfigsManager _configsManager = null!;
     private AudioManager _audioManager = null!;
-    private TutorialManager _tutorialManager = null!;
+    private ITutorialProgress _tutorialManager = null!;
     private Random _random = null!;
     private TimeProvider _timeProvider = null!;
     private IGameItemCollectedListener _questsManager = null!;
@@ -81,7 +80,7 @@ public sealed class GridController : Component
         IncomeTriggerHandler incomeTriggerHandler,
         ConfigsManager configsManager,
         AudioManager audioManager,
-        TutorialManager tutorialManager,
+        ITutorialProgress tutorialManager,
         Random random,
         TimeProvider timeProvider,
         IGameItemCollectedListener questsManager)

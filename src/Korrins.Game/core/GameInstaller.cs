@@ -185,6 +185,7 @@ public sealed class GameInstaller
         // Plain classes, created by the container as single instances.
         services.AddSingleton(sp => new ConfigsManager(sp.GetRequiredService<ResourceLoader>()));
         services.AddSingleton<TutorialManager>();
+        services.AddSingleton<ITutorialProgress>(sp => sp.GetRequiredService<TutorialManager>());
         services.AddSingleton(sp => new SaveManager(
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<PlayerInfoController>();

@@ -31,7 +31,7 @@ public sealed class StepToHandlerDto
 /// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
 /// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
-public class TutorialManager : ICompletedTutorialRecord
+public class TutorialManager : ICompletedTutorialRecord, ITutorialProgress
 {
     private const int MaxOrderPositionsExamined = 999;
 

@@ -1,7 +1,7 @@
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
@@ -49,7 +49,7 @@ public static class HudButtonGatesInstall
     /// hidden button is still looked at every frame.
     /// </summary>
     public static void Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
-        IGameSession gameManager, TutorialManager tutorialManager)
+        IGameSession gameManager, ITutorialProgress tutorialManager)
     {
         var host = scene.CreateObject("HudButtonGates");
         foreach (var gate in Gates(hud))

@@ -1,8 +1,8 @@
 using System.Collections;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
 
@@ -17,7 +17,7 @@ public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
 {
     private PlayerInfoController _playerInfoController = null!;
     private IGameSession _gameManager = null!;
-    private TutorialManager _tutorialManager = null!;
+    private ITutorialProgress _tutorialManager = null!;
 
     public int VisibleAfterReachingLevel { get; set; }
 
@@ -31,7 +31,7 @@ public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
     /// <summary>The element shown or hidden; this component's own object unless set.</summary>
     public GameObject? Target { get; set; }
 
-    public void Init(PlayerInfoController playerInfoController, IGameSession gameManager, TutorialManager tutorialManager)
+    public void Init(PlayerInfoController playerInfoController, IGameSession gameManager, ITutorialProgress tutorialManager)
     {
         _playerInfoController = playerInfoController;
         _gameManager = gameManager;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
@@ -23,7 +22,7 @@ public sealed class UiTipsHandler : Component
     public const float ShopPulseSeconds = 0.85f;
     private const float SecondsIntervalToCheckForTips = 5.0f;
 
-    private TutorialManager _tutorialManager = null!;
+    private ITutorialProgress _tutorialManager = null!;
     private GridController _gridController = null!;
     private IGameSession _gameManager = null!;
     private FlyingSlotsHandler _flyingSlotsHandler = null!;
@@ -80,7 +79,7 @@ public sealed class UiTipsHandler : Component
     /// Listens to the game manager's idle-tips start and stop. The shared hand cursor comes from whoever built it
     /// (<see cref="CreateSwipeCursor"/>); the tutorial uses the same one.
     /// </summary>
-    public void Init(TutorialManager tutorialManager, GridController gridController, IGameSession gameManager,
+    public void Init(ITutorialProgress tutorialManager, GridController gridController, IGameSession gameManager,
         FlyingSlotsHandler flyingSlotsHandler, TweenEngine tweens, Image swipeCursor)
     {
         _tutorialManager = tutorialManager;
