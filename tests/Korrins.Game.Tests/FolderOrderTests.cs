@@ -27,8 +27,6 @@ public sealed partial class FolderOrderTests
         // The economy's merge event hands on the creature itself, and the economy tells the tutorial of a merge
         // through the board's ITutorialProgress.
         ("economy", "board", ["economy/PlayerInfoController.Levels.cs", "economy/PlayerInfoController.cs"]),
-        // The keyboard shortcuts wait while the tutorial's speech or focus panel is up.
-        ("ui", "tutorial", ["ui/KeyboardShortcuts.cs", "ui/UiInstall.cs"]),
         // Windows that show an advert or the store page sit below the adverts.
         ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
             "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),

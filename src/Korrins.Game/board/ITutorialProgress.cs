@@ -12,6 +12,9 @@ public interface ITutorialProgress
 
     bool IsStepFinished(TutorialSteps step);
 
+    /// <summary>Whether the talking person speaks or the focus panel darkens the screen round a step's target.</summary>
+    bool IsSpeechOrFocusShown { get; }
+
     void GameItemMerged(GameItem newGameItem);
 
     void LootBoxOpened(GameItem gameItem);

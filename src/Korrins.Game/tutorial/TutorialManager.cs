@@ -60,6 +60,8 @@ public class TutorialManager : ICompletedTutorialRecord, ITutorialProgress
     /// <summary>The focus panel the step handlers darken the screen with.</summary>
     public TutorialDarkPanelHandler DarkPanel { get; set; } = null!;
 
+    public bool IsSpeechOrFocusShown => TalkingPersonHandler.IsShown || DarkPanel.GameObject.ActiveInHierarchy;
+
     /// <summary>The hand cursor that taps or swipes; the idle tips share it and stay away while it is shown.</summary>
     public Image SwipeCursor { get; set; } = null!;
 

@@ -4,7 +4,6 @@ using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.Input;
 
@@ -19,7 +18,7 @@ public sealed record UiDependencies(
     PlayerInfoController PlayerInfoController,
     AudioManager AudioManager,
     SaveManager SaveManager,
-    TutorialManager TutorialManager,
+    ITutorialProgress TutorialManager,
     IGameSession GameManager,
     AdsManager AdsManager,
     BuildSettings BuildSettings,
