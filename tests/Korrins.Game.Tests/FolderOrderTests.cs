@@ -30,8 +30,6 @@ public sealed partial class FolderOrderTests
         // Windows that show an advert or the store page sit below the adverts.
         ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
             "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),
-        // The HUD builds the shop's buy button.
-        ("ui", "shop", ["ui/HudBuilder.cs"]),
         // The tutorial's steps point at the shop's windows.
         ("tutorial", "shop", ["tutorial/TalkingPersonStepHandlers.cs", "tutorial/TutorialInstall.cs", "tutorial/WindowStepHandlers.cs"]),
     ];

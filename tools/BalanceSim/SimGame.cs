@@ -3,7 +3,6 @@ using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Services;
-using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Audio;

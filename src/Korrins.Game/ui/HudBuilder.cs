@@ -3,7 +3,6 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Shop;
 using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Game.Numbers;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Routines;
@@ -11,7 +10,7 @@ using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Shop;
+namespace Korrins.Game.Ui;
 
 /// <summary>
 /// The big buy button on the board: always one level, a few below the highest reached, for money. It greys out
@@ -39,6 +38,23 @@ public sealed class MainScreenBuyGameItemButtonHandler : Component
     public Button ThisButton { get; }
 
     public Color FadeoutColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// The level the main buy button offers: a few levels below the highest one, trailing by 7 from level 12 on,
+    /// never below 1.
+    /// </summary>
+    public static int GetMainButtonGameItemLevel(int maxGameItemLevelReached)
+    {
+        var m = maxGameItemLevelReached;
+        var level = m switch
+        {
+            6 or 7 => m - 4,
+            8 or 9 => m - 5,
+            10 or 11 => m - 6,
+            _ => m - 7,
+        };
+        return Math.Max(1, level);
+    }
 
     /// <summary>Builds the button under <paramref name="parent"/> (the bottom bar's row).</summary>
     public static MainScreenBuyGameItemButtonHandler Create(GameObject parent, Sprite? moneyIcon)
@@ -127,7 +143,7 @@ public sealed class MainScreenBuyGameItemButtonHandler : Component
     private void RefreshLevel()
     {
         _lastCanBuy = null;
-        _currentGameItemLevel = ShopRules.GetMainButtonGameItemLevel(_playerInfoController.MaxGameItemLevelReached);
+        _currentGameItemLevel = GetMainButtonGameItemLevel(_playerInfoController.MaxGameItemLevelReached);
         ShowPrice();
         CreatureView.SetCreature(_resourcesManager.GetAnimationDataByGameItemLevel(_currentGameItemLevel), ResourcesManager.StartingAnimationName,
             _resourcesManager.GameItemsAtlas, ResourcesManager.GameItemsAtlasPath);
