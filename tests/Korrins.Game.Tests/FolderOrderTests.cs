@@ -14,7 +14,7 @@ public sealed partial class FolderOrderTests
     private static readonly string[] Order =
     [
         "numbers", "util", "config", "save", "presentation", "lifecycle", "economy", "board", "ui", "progression",
-        "tutorial", "services", "shop", "notifications", "debugging", "core",
+        "tutorial", "services", "shop", "tutorialsteps", "notifications", "debugging", "core",
     ];
 
     /// <summary>
@@ -30,8 +30,6 @@ public sealed partial class FolderOrderTests
         // Windows that show an advert or the store page sit below the adverts.
         ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
             "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),
-        // The tutorial's steps point at the shop's windows.
-        ("tutorial", "shop", ["tutorial/TalkingPersonStepHandlers.cs", "tutorial/TutorialInstall.cs", "tutorial/WindowStepHandlers.cs"]),
     ];
 
     private static readonly string GameFolder = Path.Combine(RepositoryRoot(), "src", "Korrins.Game");

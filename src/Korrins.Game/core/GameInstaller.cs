@@ -11,6 +11,7 @@ using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Tutorialsteps;
 using Korrins.Game.Util;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;

@@ -6,6 +6,7 @@ using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Tutorialsteps;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.UI;

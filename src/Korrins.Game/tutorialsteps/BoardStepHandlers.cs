@@ -1,11 +1,12 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Save;
+using Korrins.Game.Tutorial;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Tweens;
 
-namespace Korrins.Game.Tutorial;
+namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>Shared by the steps that point at the board's platforms.</summary>
 public abstract class TutorialBoardStepHandler : TutorialFocusStepHandler

@@ -2,6 +2,7 @@ using System.Collections;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Shop;
+using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
@@ -9,7 +10,7 @@ using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Tutorial;
+namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>
 /// What the steps about the HUD and the windows share: the HUD (to close other windows), opening a window alone,

@@ -4,6 +4,7 @@ using Korrins.Game.Lifecycle;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Shop;
+using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Localization;
@@ -11,7 +12,7 @@ using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Tutorial;
+namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>What the tutorial's steps point at and listen to: the board, the HUD and the windows.</summary>
 public sealed record TutorialDependencies(

@@ -2,12 +2,13 @@ using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Shop;
+using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Tutorial;
+namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>
 /// A speech of the talking person. It waits until the player has enough hard currency, a high enough level and a
