@@ -13,8 +13,8 @@ public sealed partial class FolderOrderTests
     /// <summary>Bottom to top.</summary>
     private static readonly string[] Order =
     [
-        "numbers", "util", "config", "save", "presentation", "lifecycle", "economy", "board", "ui", "progression",
-        "tutorial", "services", "shop", "tutorialsteps", "notifications", "debugging", "core",
+        "numbers", "util", "config", "save", "presentation", "lifecycle", "economy", "board", "services", "ui",
+        "progression", "tutorial", "shop", "tutorialsteps", "notifications", "debugging", "core",
     ];
 
     /// <summary>
@@ -27,9 +27,6 @@ public sealed partial class FolderOrderTests
         // The economy's merge event hands on the creature itself, and the economy tells the tutorial of a merge
         // through the board's ITutorialProgress.
         ("economy", "board", ["economy/PlayerInfoController.Levels.cs", "economy/PlayerInfoController.cs"]),
-        // Windows that show an advert or the store page sit below the adverts.
-        ("ui", "services", ["ui/EconomyInstall.cs", "ui/LuckySpinWindow.cs", "ui/OfflineEarningsWindow.cs", "ui/RateUsWindowHandler.cs",
-            "ui/SpeedBoostWindowHandler.cs", "ui/UiInstall.cs"]),
     ];
 
     private static readonly string GameFolder = Path.Combine(RepositoryRoot(), "src", "Korrins.Game");

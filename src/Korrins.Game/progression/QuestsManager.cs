@@ -3,6 +3,7 @@ using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 
 namespace Korrins.Game.Progression;
 
@@ -12,7 +13,7 @@ namespace Korrins.Game.Progression;
 /// again at the local midnight after they were claimed. The list itself lives in the player's state (and its save);
 /// it is read afresh every time, because loading a save replaces it.
 /// </summary>
-public class QuestsManager : IGameFrameStep, IGameItemCollectedListener
+public class QuestsManager : IGameFrameStep, IGameItemCollectedListener, IRewardedAdCounter
 {
     /// <summary>The first daily slot of the achievements window.</summary>
     public const int DailyQuest1Id = 1;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
@@ -36,7 +34,7 @@ public sealed class AdsManager : Component
     private CoroutinesHelper _coroutinesHelper = null!;
     private IRewardedAdService _adService = null!;
     private string _applicationKey = "";
-    private QuestsManager _questsManager = null!;
+    private IRewardedAdCounter _questsManager = null!;
 
     private Action<AdShowResult>? _lastAdCallback;
     private string _lastRewardName = "";
@@ -77,7 +75,7 @@ public sealed class AdsManager : Component
         CoroutinesHelper coroutinesHelper,
         IRewardedAdService adService,
         BuildSettings buildSettings,
-        QuestsManager questsManager)
+        IRewardedAdCounter questsManager)
     {
         _audioManager = audioManager;
         _playerInfoController = playerInfoController;

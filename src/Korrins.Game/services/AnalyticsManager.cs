@@ -2,7 +2,6 @@ using System.Globalization;
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Services;

@@ -1,9 +1,7 @@
 using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Tweens;
@@ -24,11 +22,11 @@ public sealed record ServicesDependencies(
     CoroutinesHelper Coroutines,
     IRewardedAdService AdService,
     BuildSettings BuildSettings,
-    QuestsManager QuestsManager,
+    IRewardedAdCounter QuestsManager,
     IServicesPlatform Platform,
     AnalyticsManager AnalyticsManager,
     SaveManager SaveManager,
-    InfoMessageWindowHandler InfoMessageWindow);
+    IInfoMessageWindow InfoMessageWindow);
 
 /// <summary>The adverts and their spinner, analytics, sharing and the screen's sleep control.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share button; null without a social network (no button).</param>

@@ -2,20 +2,13 @@ using System.Collections;
 using Korrins.Game.Board;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;
-
-/// <summary>What the tutorial tells the analytics: every finished step, and the end of the whole chain during play.</summary>
-public interface ITutorialAnalytics
-{
-    void SendTutorialStepCopleted(TutorialSteps tutorialStep);
-
-    void SendTutorialFullCompletion();
-}
 
 /// <summary>One entry of the handler list: the step and the scene object that plays it.</summary>
 public sealed class StepToHandlerDto

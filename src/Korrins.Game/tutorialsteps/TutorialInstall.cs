@@ -3,6 +3,7 @@ using Korrins.Game.Economy;
 using Korrins.Game.Lifecycle;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
 using Korrins.Game.Ui;

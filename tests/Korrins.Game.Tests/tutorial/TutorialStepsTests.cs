@@ -3,6 +3,7 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

@@ -6,7 +6,7 @@ using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.UI;
 
-namespace Korrins.Game.Ui;
+namespace Korrins.Game.Services;
 
 /// <summary>
 /// The blocking spinner shown while a rewarded advert is being fetched. It fades in and out over 0.7 s. With a
