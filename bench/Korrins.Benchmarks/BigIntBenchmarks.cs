@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
 namespace Korrins.Benchmarks;
 

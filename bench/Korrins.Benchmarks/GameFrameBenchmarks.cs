@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Korrins.Game.Board;
-using Korrins.Game.Config;
 using Korrins.Game.Core;
-using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
 

@@ -6,7 +6,6 @@ using Korrins.Game.Services;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;
-using Korrins.Game.Board;
 
 namespace Korrins.Benchmarks;
 

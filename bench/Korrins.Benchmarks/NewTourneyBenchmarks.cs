@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Runtime.Hosting;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Progression;
 using Korrins.Runtime.Hosting;
 

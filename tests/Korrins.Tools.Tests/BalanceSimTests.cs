@@ -163,5 +163,5 @@ public sealed class BalanceSimTests : IDisposable
     [InlineData("1,000aa", 1e18)]
     [InlineData("5ab", 5e18)]
     public void AnAmountIsReadBackFromItsDisplayForm(string text, double expected) =>
-        Assert.Equal(expected, Recorder.ToDouble(new Korrins.Game.Core.BigInt(text)), 6);
+        Assert.Equal(expected, Recorder.ToDouble(new Korrins.Game.Numbers.BigInt(text)), 6);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Shop;
 using Korrins.Runtime.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
 namespace Korrins.BalanceSim;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.UI;

@@ -156,7 +156,7 @@ public static class DesktopApp
 
     /// <summary>"Korrins 0.1.0 (commit 3f2a…, 2027-01-04_04:12)": the version, the commit and the commit's time.</summary>
     public static string VersionLine =>
-        $"Korrins {Korrins.Game.Core.BuildConstants.ApplicationVersion} (commit {Korrins.Game.Core.BuildConstants.Commit}, {Korrins.Game.Core.BuildConstants.BuildDate})";
+        $"Korrins {Korrins.Game.Config.BuildConstants.ApplicationVersion} (commit {Korrins.Game.Config.BuildConstants.Commit}, {Korrins.Game.Config.BuildConstants.BuildDate})";
 
     private static InputScript? LoadScript(string file)
     {

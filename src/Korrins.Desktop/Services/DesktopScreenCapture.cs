@@ -1,4 +1,4 @@
-using Korrins.Game.Util;
+using Korrins.Game.Debugging;
 using Korrins.Runtime.Logging;
 using Raylib_cs;
 

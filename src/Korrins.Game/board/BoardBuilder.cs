@@ -1,13 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Util;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -25,12 +22,12 @@ public sealed record BoardDependencies(
     PlayerInfoController PlayerInfoController,
     SaveManager SaveManager,
     AudioManager AudioManager,
-    TutorialManager TutorialManager,
+    ITutorialProgress TutorialManager,
     ResourceLoader Resources,
     Random Random,
     TimeProvider TimeProvider,
     Action<WarningMessages> ShowWarningMessage,
-    QuestsManager QuestsManager,
+    IGameItemCollectedListener QuestsManager,
     BoardPlatforms Platforms);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
@@ -429,7 +426,7 @@ public sealed class BoardCameraFit : Component
     {
         if (Scene.MainCamera is { } camera)
         {
-            camera.OrthographicSize = MathF.Max(GameInstaller.CameraOrthographicSize, BoardWidth / 2f / Math.Max(Scene.Screen.Aspect, 0.01f));
+            camera.OrthographicSize = MathF.Max(CameraSizeAdjuster.CameraOrthographicSize, BoardWidth / 2f / Math.Max(Scene.Screen.Aspect, 0.01f));
         }
     }
 }

@@ -1,4 +1,4 @@
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
 
 namespace Korrins.Game.Board;

@@ -1,11 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
-using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
+using Korrins.Game.Save;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -108,7 +107,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         Action<WarningMessages> ShowWarningMessage,
         AudioManager AudioManager,
         ConfigsManager ConfigsManager,
-        TutorialManager TutorialManager,
+        ITutorialProgress TutorialManager,
         TweenEngine Tweens,
         Random Random);
 

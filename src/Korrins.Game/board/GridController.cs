@@ -1,13 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Scenes;
@@ -76,10 +73,10 @@ public sealed class GridController : Component
         IncomeTriggerHandler IncomeTriggerHandler,
         ConfigsManager ConfigsManager,
         AudioManager AudioManager,
-        TutorialManager TutorialManager,
+        ITutorialProgress TutorialManager,
         Random Random,
         TimeProvider TimeProvider,
-        QuestsManager QuestsManager);
+        IGameItemCollectedListener QuestsManager);
 
     public void Construct(Collaborators deps)
     {
@@ -245,11 +242,11 @@ public sealed class GridController : Component
             _deps.ShowWarningMessage(WarningMessages.LootBoxesQueued);
         }
 
-        BonusEffectSplash?.Show(BonusEffectSplashScreenWindowHandler.RewardType.LootBox);
+        BonusEffectSplash?.ShowLootBoxBanner();
     }
 
     /// <summary>The bonus banner; it is built with the heads-up display, after the board, so it is set afterwards.</summary>
-    public BonusEffectSplashScreenWindowHandler? BonusEffectSplash { get; set; }
+    public ILootBoxBanner? BonusEffectSplash { get; set; }
 
     public bool SetNewGameItemOnFreePlatform(GameItem item, ParkingPlatform? platform)
     {

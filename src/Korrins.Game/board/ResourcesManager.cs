@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Animation;
 using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Logging;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
 namespace Korrins.Game.Config;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
+using Korrins.Game.Debugging;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Notifications;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
@@ -9,6 +11,7 @@ using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Tutorialsteps;
 using Korrins.Game.Util;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
@@ -54,7 +57,7 @@ public sealed record PlatformServices(
     IRuntimeAnalyticsService? RuntimeAnalytics = null,
     ISocialService? Social = null,
     IScreenSleepControl? ScreenSleep = null,
-    IScreenCapture? ScreenCapture = null);
+    IScreenCapture? ScreenCapture = null) : IServicesPlatform;
 
 /// <summary>
 /// The composition root: the plain classes (the container, one shared instance each), then each subsystem's
@@ -64,9 +67,6 @@ public sealed record PlatformServices(
 /// </summary>
 public sealed class GameInstaller
 {
-    /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
-    public const float CameraOrthographicSize = 4.8f;
-
     private GameInstaller(ServiceProvider services, GameParts parts)
     {
         Services = services;
@@ -167,7 +167,7 @@ public sealed class GameInstaller
 
         // Scene objects, created in code and bound as single instances.
         var camera = scene.CreateObject("Main Camera").AddComponent<OrthographicCamera>();
-        camera.OrthographicSize = CameraOrthographicSize;
+        camera.OrthographicSize = CameraSizeAdjuster.CameraOrthographicSize;
         camera.BackgroundColor = Color.FromHex("#8FD3FF");
         scene.MainCamera = camera;
         services.AddSingleton(camera);
@@ -187,6 +187,7 @@ public sealed class GameInstaller
         // Plain classes, created by the container as single instances.
         services.AddSingleton(sp => new ConfigsManager(sp.GetRequiredService<ResourceLoader>()));
         services.AddSingleton<TutorialManager>();
+        services.AddSingleton<ITutorialProgress>(sp => sp.GetRequiredService<TutorialManager>());
         services.AddSingleton(sp => new SaveManager(
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<BoardPlatforms>();
@@ -260,7 +261,7 @@ public sealed class GameInstaller
             hud.InfoMessageWindow, ads.ShareWithFriends));
         yield return null;
 
-        var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, gameManager, ads.AdsManager,
+        var ui = UiInstall.Install(new UiDependencies(scene, hud, board, tweens, player, audio, saveManager, tutorial, tutorial, gameManager, ads.AdsManager,
             buildSettings, environment.Services.UrlOpener, warnings, random, ads.RuntimeAnalytics, Get<LanguageSettings>()));
         yield return null;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
@@ -17,7 +18,7 @@ namespace Korrins.Game.Core;
 /// Four time rules live here: a frame gap of more than 5 s pays offline earnings, an autosave every 30 s, never two
 /// saves within 3 s (but the quit always saves), and tips after 5 s without input.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IGameSession
 {
     public const float InactiveTimeToShowTips = 5.0f;
     private const int SecondsBetweenAutoSaves = 30;
@@ -264,14 +265,4 @@ public sealed class GameManager : Component
     }
 
     private DateTimeOffset UtcNow => _deps.TimeProvider.GetUtcNow();
-}
-
-/// <summary>A window the start-up sequence opens once behind the loading screen so its first real opening is instant.</summary>
-public interface IWarmUpWindow
-{
-    bool WindowNeverOpenedBefore { get; }
-
-    void OpenWindow();
-
-    void CloseWindow();
 }

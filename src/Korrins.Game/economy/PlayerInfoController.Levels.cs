@@ -1,5 +1,5 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;

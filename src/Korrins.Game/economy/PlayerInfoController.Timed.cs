@@ -1,5 +1,4 @@
-using Korrins.Game.Core;
-using Korrins.Game.Presentation;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 

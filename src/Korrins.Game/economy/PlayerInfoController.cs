@@ -1,8 +1,8 @@
+using Korrins.Game.Board;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Economy;
@@ -17,7 +17,7 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     private readonly SaveManager _saveManager;
-    private readonly TutorialManager _tutorialManager;
+    private readonly ITutorialProgress _tutorialManager;
     private readonly ConfigsManager _configsManager;
     private readonly AudioManager _audioManager;
     /// <summary>The trusted time line (<see cref="TrustedClock"/>): every wait of the player is measured on it.</summary>
@@ -32,7 +32,7 @@ public sealed partial class PlayerInfoController
     private BigInt _income = new(0);
 
     public PlayerInfoController(
-        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, TutorialManager tutorialManager, TimeProvider timeProvider, Random random,
+        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, ITutorialProgress tutorialManager, TimeProvider timeProvider, Random random,
         IBoardSpace board)
     {
         _tutorialManager = tutorialManager;

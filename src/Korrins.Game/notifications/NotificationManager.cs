@@ -1,5 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scenes;

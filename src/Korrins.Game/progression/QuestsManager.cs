@@ -1,8 +1,9 @@
-using Korrins.Game.Core;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 
 namespace Korrins.Game.Progression;
 
@@ -12,7 +13,7 @@ namespace Korrins.Game.Progression;
 /// again at the local midnight after they were claimed. The list itself lives in the player's state (and its save);
 /// it is read afresh every time, because loading a save replaces it.
 /// </summary>
-public class QuestsManager : IGameFrameStep
+public class QuestsManager : IGameFrameStep, IGameItemCollectedListener, IRewardedAdCounter
 {
     /// <summary>The first daily slot of the achievements window.</summary>
     public const int DailyQuest1Id = 1;
@@ -36,30 +37,6 @@ public class QuestsManager : IGameFrameStep
     /// <summary>Whether some reward is waiting; the HUD's quests badge follows it.</summary>
     public event Action<bool>? OnClaimableRewardAvailableChanged;
 
-    /// <summary>The configured quests, in configuration order, open once the highest creature level reaches <paramref name="level"/>.</summary>
-    public static IEnumerable<QuestInfoEntryDto> GetQuestsUnlockedAtLevel(ConfigsManager configsManager, int level) =>
-        configsManager.GetBalanceConfigDto().QuestsInfo.Where(quest => quest.UnlockedAtLevel <= level);
-
-    /// <summary>Appends a fresh entry for every given quest whose id is not active yet, in the order given.</summary>
-    public static void AddQuestsToActive(List<PlayerQuestInfo> activeQuests, IEnumerable<QuestInfoEntryDto> unlockedQuests)
-    {
-        foreach (var quest in unlockedQuests)
-        {
-            if (activeQuests.Exists(active => active.QuestId == quest.Id))
-            {
-                continue;
-            }
-
-            activeQuests.Add(new PlayerQuestInfo
-            {
-                QuestId = quest.Id,
-                QuestProgress = 0,
-                QuestRewardClaimed = false,
-                NextQuestAvailableTime = null,
-            });
-        }
-    }
-
     /// <summary>Every frame once the game is loaded: a claimed daily quest opens again when its time has come.</summary>
     void IGameFrameStep.StepFrame() => Update();
 
@@ -72,7 +49,7 @@ public class QuestsManager : IGameFrameStep
     public void PlayerOpenedNewMaxLevelGameItem(int newLevel) => AddQuestsToActiveByLevel(newLevel, _playerInfoController.QuestsProgress);
 
     public void AddQuestsToActiveByLevel(int newLevel, List<PlayerQuestInfo> activeQuests) =>
-        AddQuestsToActive(activeQuests, GetQuestsUnlockedAtLevel(_configsManager, newLevel));
+        ActiveQuests.AddQuestsToActive(activeQuests, ActiveQuests.GetQuestsUnlockedAtLevel(_configsManager, newLevel));
 
     /// <summary>A merge counts as a merge and as the creature it produced being collected.</summary>
     public void MergedGameItem(GameItem newGameItem)

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Newtonsoft.Json;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 

@@ -1,5 +1,6 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 using Newtonsoft.Json;

@@ -1,4 +1,4 @@
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Progression;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Hosting;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Ui;
 using Korrins.Game.Util;

@@ -1,4 +1,3 @@
-using Korrins.Game.Tutorial;
 
 namespace Korrins.Game.Save;
 

@@ -1,6 +1,4 @@
 using Korrins.Game.Config;
-using Korrins.Game.Progression;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using Newtonsoft.Json;
@@ -23,7 +21,7 @@ public class SaveManager
     private const int OldestMigratedVersion = 6;
 
     private readonly ConfigsManager _configsManager;
-    private readonly TutorialManager _tutorialManager;
+    private readonly ICompletedTutorialRecord _tutorialManager;
     private readonly TimeProvider _timeProvider;
     private readonly string _saveFilePath;
 
@@ -35,7 +33,7 @@ public class SaveManager
     private string? _queuedText;
 
     /// <param name="persistentDataPath">The application's persistent data folder; the save lives in a folder under it.</param>
-    public SaveManager(ConfigsManager configsManager, TutorialManager tutorialManager, string persistentDataPath, TimeProvider timeProvider)
+    public SaveManager(ConfigsManager configsManager, ICompletedTutorialRecord tutorialManager, string persistentDataPath, TimeProvider timeProvider)
     {
         _configsManager = configsManager;
         _tutorialManager = tutorialManager;
@@ -385,7 +383,7 @@ public class SaveManager
         gameSaveDto.SaveDataVersion = SaveDataVersion;
         gameSaveDto.SaveTime = now;
         playerInfo.CurrentGameItemsPrices = [.. _configsManager.GetGameItemsDto().GameItems.Select(item => item.Price)];
-        QuestsManager.AddQuestsToActive(playerInfo.QuestsProgress, QuestsManager.GetQuestsUnlockedAtLevel(_configsManager, 1));
+        ActiveQuests.AddQuestsToActive(playerInfo.QuestsProgress, ActiveQuests.GetQuestsUnlockedAtLevel(_configsManager, 1));
         return gameSaveDto;
     }
 
@@ -492,7 +490,7 @@ public class SaveManager
         if (oldVersion < 8)
         {
             var playerInfo = Record().PlayerInfoSaveEntryDto;
-            QuestsManager.AddQuestsToActive(playerInfo.QuestsProgress, QuestsManager.GetQuestsUnlockedAtLevel(_configsManager, playerInfo.MaxGameItemLevelReached));
+            ActiveQuests.AddQuestsToActive(playerInfo.QuestsProgress, ActiveQuests.GetQuestsUnlockedAtLevel(_configsManager, playerInfo.MaxGameItemLevelReached));
             record!.SaveDataVersion = 8;
             Logged();
         }

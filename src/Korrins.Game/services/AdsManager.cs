@@ -1,8 +1,6 @@
 using System.Collections;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
@@ -73,7 +71,7 @@ public sealed class AdsManager : Component
         CoroutinesHelper CoroutinesHelper,
         IRewardedAdService AdService,
         BuildSettings BuildSettings,
-        QuestsManager QuestsManager);
+        IRewardedAdCounter QuestsManager);
 
     public void Construct(Collaborators deps)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
-using Korrins.Game.Tutorial;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Services;

@@ -1,9 +1,7 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Ui;
 using Korrins.Game.Util;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Tweens;
@@ -24,11 +22,11 @@ public sealed record ServicesDependencies(
     CoroutinesHelper Coroutines,
     IRewardedAdService AdService,
     BuildSettings BuildSettings,
-    QuestsManager QuestsManager,
-    PlatformServices Platform,
+    IRewardedAdCounter QuestsManager,
+    IServicesPlatform Platform,
     AnalyticsManager AnalyticsManager,
     SaveManager SaveManager,
-    InfoMessageWindowHandler InfoMessageWindow);
+    IInfoMessageWindow InfoMessageWindow);
 
 /// <summary>The adverts and their spinner, analytics, sharing and the screen's sleep control.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share button; null without a social network (no button).</param>
@@ -41,6 +39,18 @@ public sealed record ServicesParts(
     Action? ShareWithFriends,
     IRuntimeAnalyticsService RuntimeAnalytics,
     IScreenAwakeKeeper ScreenAwakeKeeper);
+
+/// <summary>What the services take from the platform's services, where it has them (null: it lacks one).</summary>
+public interface IServicesPlatform
+{
+    IAttributionAnalyticsService? Analytics { get; }
+
+    IRuntimeAnalyticsService? RuntimeAnalytics { get; }
+
+    ISocialService? Social { get; }
+
+    IScreenSleepControl? ScreenSleep { get; }
+}
 
 /// <summary>The screen's sleep control: the game asks once, at start-up, that the screen never sleeps.</summary>
 public interface IScreenSleepControl

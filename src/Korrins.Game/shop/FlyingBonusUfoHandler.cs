@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Presentation;
+using Korrins.Game.Save;
 using Korrins.Game.Tutorial;
 using Korrins.Runtime.Cameras;
 using Korrins.Runtime.Input;

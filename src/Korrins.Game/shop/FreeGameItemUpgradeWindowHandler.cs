@@ -1,9 +1,9 @@
-using Korrins.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Services;
 using Korrins.Game.Ui;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Animation;
 using Korrins.Runtime.Atlases;

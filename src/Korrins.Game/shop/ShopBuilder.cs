@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Ui;
-using Korrins.Game.Util;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korrins.Game.Ui;
 
 namespace Korrins.Game.Shop;
 
@@ -27,22 +28,9 @@ public static class ShopRules
     /// <summary>Levels at and below this keep the upgrades tab closed.</summary>
     public const int UpgradesTabMinExclusiveMaxLevel = 9;
 
-    /// <summary>
-    /// The level the main buy button offers: a few levels below the highest one, trailing by 7 from level 12 on,
-    /// never below 1.
-    /// </summary>
-    public static int GetMainButtonGameItemLevel(int maxGameItemLevelReached)
-    {
-        var m = maxGameItemLevelReached;
-        var level = m switch
-        {
-            6 or 7 => m - 4,
-            8 or 9 => m - 5,
-            10 or 11 => m - 6,
-            _ => m - 7,
-        };
-        return Math.Max(1, level);
-    }
+    /// <summary>The level the main buy button offers (the button's own rule).</summary>
+    public static int GetMainButtonGameItemLevel(int maxGameItemLevelReached) =>
+        MainScreenBuyGameItemButtonHandler.GetMainButtonGameItemLevel(maxGameItemLevelReached);
 
     /// <summary>
     /// Money for the older levels (one of them, five below the highest, for an advert when one is due), hard

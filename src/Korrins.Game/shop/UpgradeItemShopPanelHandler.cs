@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;

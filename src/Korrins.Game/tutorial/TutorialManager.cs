@@ -1,21 +1,14 @@
 using System.Collections;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Save;
+using Korrins.Game.Services;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
 namespace Korrins.Game.Tutorial;
-
-/// <summary>What the tutorial tells the analytics: every finished step, and the end of the whole chain during play.</summary>
-public interface ITutorialAnalytics
-{
-    void SendTutorialStepCopleted(TutorialSteps tutorialStep);
-
-    void SendTutorialFullCompletion();
-}
 
 /// <summary>One entry of the handler list: the step and the scene object that plays it.</summary>
 public sealed class StepToHandlerDto
@@ -31,14 +24,14 @@ public sealed class StepToHandlerDto
 /// tutorial). The manager never looks inside a step: it starts the step's handler and waits for
 /// <see cref="StepCompleted"/>. It also relays a few game events to whichever handler listens.
 /// </summary>
-public class TutorialManager : Korrins.Game.Ui.ITutorialGuide
+public class TutorialManager : Korrins.Game.Ui.ITutorialGuide, ICompletedTutorialRecord, ITutorialProgress
 {
     private const int MaxOrderPositionsExamined = 999;
 
     private readonly List<StepToHandlerDto> _handlersList = [];
     private int _latestFinishedStep;
     private TutorialStepHandler? _tutorialStepHandlerToStart;
-    private GameManager? _gameManager;
+    private IGameSession? _gameManager;
     private Component? _routineHost;
     private Routine? _launchRoutine;
 
@@ -96,6 +89,8 @@ public class TutorialManager : Korrins.Game.Ui.ITutorialGuide
 
     public bool IsFocusShown => DarkPanel.GameObject.ActiveInHierarchy;
 
+    public bool IsSpeechOrFocusShown => TalkingPersonHandler.IsShown || DarkPanel.GameObject.ActiveInHierarchy;
+
     public void OpenTalkingPersonDialog(string term) => TalkingPersonHandler.OpenDialog(term);
 
     /// <summary>The records of finished steps; the very list of the loaded save, extended as steps finish.</summary>
@@ -129,7 +124,7 @@ public class TutorialManager : Korrins.Game.Ui.ITutorialGuide
     /// handler under <see cref="TutorialStepshandlersParent"/> (hidden ones too) in hierarchy order.
     /// <paramref name="routineHost"/> is an always-active object that runs the wait for the end of loading.
     /// </summary>
-    public void Construct(SaveManager saveManager, GameManager gameManager, ITutorialAnalytics? analyticsManager, Component routineHost)
+    public void Construct(SaveManager saveManager, IGameSession gameManager, ITutorialAnalytics? analyticsManager, Component routineHost)
     {
         _gameManager = gameManager;
         AnalyticsManager = analyticsManager;

@@ -1,3 +1,5 @@
+using Korrins.Game.Save;
+
 namespace Korrins.Game.Tutorial;
 
 /// <summary>The kinds of step handler, one per way a step is played.</summary>

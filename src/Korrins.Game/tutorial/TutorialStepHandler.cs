@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
+using Korrins.Game.Save;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.Tweens;

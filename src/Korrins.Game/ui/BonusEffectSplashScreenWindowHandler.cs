@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korrins.Game.Board;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Rendering;
@@ -13,7 +14,7 @@ namespace Korrins.Game.Ui;
 /// icon name the bonus, small items drift across, and after 2 s the bands slide out and the banner hides itself.
 /// Every <see cref="Show"/> restarts it with the new kind.
 /// </summary>
-public sealed class BonusEffectSplashScreenWindowHandler : Component
+public sealed class BonusEffectSplashScreenWindowHandler : Component, ILootBoxBanner
 {
     public enum RewardType
     {
@@ -131,6 +132,8 @@ public sealed class BonusEffectSplashScreenWindowHandler : Component
     }
 
     public void Construct(TweenEngine tweens) => _tweens = tweens;
+
+    void ILootBoxBanner.ShowLootBoxBanner() => Show(RewardType.LootBox);
 
     public void Show(RewardType rewardType)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Logging;

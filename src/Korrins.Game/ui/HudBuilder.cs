@@ -1,11 +1,8 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Services;
-using Korrins.Game.Shop;
 using Korrins.Runtime.Atlases;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Rendering;

@@ -1,6 +1,7 @@
-using Korrins.Game.Core;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
-using Korrins.Game.Tutorial;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
 
@@ -48,7 +49,7 @@ public static class HudButtonGatesInstall
     /// hidden button is still looked at every frame.
     /// </summary>
     public static void Install(Scene scene, HudObjects hud, PlayerInfoController playerInfoController,
-        GameManager gameManager, TutorialManager tutorialManager)
+        IGameSession gameManager, ITutorialProgress tutorialManager)
     {
         var host = scene.CreateObject("HudButtonGates");
         foreach (var gate in Gates(hud))

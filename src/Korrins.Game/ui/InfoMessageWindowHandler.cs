@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Presentation;
+using Korrins.Game.Services;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
@@ -10,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// A short message for the player with an OK button. Its text as built is the default message, that no advert is
 /// available; the advert rewards show it when their advert fails.
 /// </summary>
-public sealed class InfoMessageWindowHandler : PopupWindow
+public sealed class InfoMessageWindowHandler : PopupWindow, IInfoMessageWindow
 {
     public const string DefaultNoAdsText = "No advert right now.\nPlease try again soon.";
 

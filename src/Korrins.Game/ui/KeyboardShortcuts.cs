@@ -1,4 +1,4 @@
-using Korrins.Game.Tutorial;
+using Korrins.Game.Board;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Scenes;
 using Korrins.Runtime.UI;
@@ -18,10 +18,10 @@ public sealed class KeyboardShortcuts : Component
     public const Key ShopKey = Key.S;
 
     private MainUiCanvasHandler _hud = null!;
-    private TutorialManager _tutorial = null!;
+    private ITutorialProgress _tutorial = null!;
     private (Key Key, Button Button)[] _bindings = [];
 
-    public void Construct(MainUiCanvasHandler hud, TutorialManager tutorial, Button buyButton, Button shopButton)
+    public void Construct(MainUiCanvasHandler hud, ITutorialProgress tutorial, Button buyButton, Button shopButton)
     {
         _hud = hud;
         _tutorial = tutorial;
@@ -44,5 +44,5 @@ public sealed class KeyboardShortcuts : Component
     }
 
     private bool TutorialShowing() =>
-        !_tutorial.AllTutorialsFinished && (_tutorial.TalkingPersonHandler.IsShown || _tutorial.DarkPanel.GameObject.ActiveInHierarchy);
+        !_tutorial.AllTutorialsFinished && _tutorial.IsSpeechOrFocusShown;
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Korrins.Game.Core;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Localization;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Logging;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korrins.Game.Core;
+using Korrins.Game.Config;
 using Korrins.Game.Presentation;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;

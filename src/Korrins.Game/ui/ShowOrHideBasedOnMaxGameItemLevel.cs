@@ -1,7 +1,8 @@
 using System.Collections;
-using Korrins.Game.Core;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
-using Korrins.Game.Tutorial;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Runtime.Routines;
 using Korrins.Runtime.Scenes;
 
@@ -15,8 +16,8 @@ namespace Korrins.Game.Ui;
 public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
 {
     private PlayerInfoController _playerInfoController = null!;
-    private GameManager _gameManager = null!;
-    private TutorialManager _tutorialManager = null!;
+    private IGameSession _gameManager = null!;
+    private ITutorialProgress _tutorialManager = null!;
 
     public int VisibleAfterReachingLevel { get; set; }
 
@@ -30,7 +31,7 @@ public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
     /// <summary>The element shown or hidden; this component's own object unless set.</summary>
     public GameObject? Target { get; set; }
 
-    public void Init(PlayerInfoController playerInfoController, GameManager gameManager, TutorialManager tutorialManager)
+    public void Init(PlayerInfoController playerInfoController, IGameSession gameManager, ITutorialProgress tutorialManager)
     {
         _playerInfoController = playerInfoController;
         _gameManager = gameManager;

@@ -1,10 +1,9 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Lifecycle;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
-using Korrins.Game.Tutorial;
 using Korrins.Runtime.Tweens;
 using Korrins.Runtime.Input;
 
@@ -19,8 +18,9 @@ public sealed record UiDependencies(
     PlayerInfoController PlayerInfoController,
     AudioManager AudioManager,
     SaveManager SaveManager,
-    TutorialManager TutorialManager,
-    GameManager GameManager,
+    ITutorialProgress TutorialManager,
+    ITutorialGuide TutorialGuide,
+    IGameSession GameManager,
     AdsManager AdsManager,
     BuildSettings BuildSettings,
     IExternalUrlOpener UrlOpener,
@@ -67,7 +67,7 @@ public static class UiInstall
 
         var luckySpin = LuckySpinWindow.Create(windows, d.Board.ResourcesManager);
         luckySpin.Construct(new LuckySpinWindow.Collaborators(d.PlayerInfoController, d.AudioManager, hud, d.AdsManager, d.Hud.InfoMessageWindow, d.Board.GridController,
-            d.Tweens, d.Random, d.TutorialManager));
+            d.Tweens, d.Random, d.TutorialGuide));
         d.Hud.SpinButton.OnClick.AddListener(luckySpin.OpenWindow);
 
         // The HUD buttons join as the tutorial introduces them; the exchange also waits for a few levels of creatures.

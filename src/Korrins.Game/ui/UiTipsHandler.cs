@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
-using Korrins.Game.Tutorial;
+using Korrins.Game.Lifecycle;
+using Korrins.Game.Save;
 using Korrins.Runtime.Input;
 using Korrins.Runtime.Rendering;
 using Korrins.Runtime.Scenes;
@@ -72,9 +72,9 @@ public sealed class UiTipsHandler : Component
 
     /// <summary>What the tips work with, given once by <see cref="Init"/>.</summary>
     public sealed record Collaborators(
-        TutorialManager TutorialManager,
+        ITutorialProgress TutorialManager,
         GridController GridController,
-        GameManager GameManager,
+        IGameSession GameManager,
         FlyingSlotsHandler FlyingSlotsHandler,
         TweenEngine Tweens,
         Image SwipeCursor);

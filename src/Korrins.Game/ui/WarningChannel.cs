@@ -1,3 +1,5 @@
+using Korrins.Game.Board;
+
 namespace Korrins.Game.Ui;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
 using Korrins.Runtime.Logging;
 

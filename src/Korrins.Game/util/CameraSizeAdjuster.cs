@@ -11,6 +11,9 @@ namespace Korrins.Game.Util;
 /// </summary>
 public sealed class CameraSizeAdjuster : Component
 {
+    /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
+    public const float CameraOrthographicSize = 4.8f;
+
     /// <summary>Width ÷ height of a 9 : 16 portrait screen.</summary>
     private const float ReferenceRatio = 0.5625f;
 

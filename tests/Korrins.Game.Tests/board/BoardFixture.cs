@@ -1,14 +1,12 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Presentation;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Audio;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Resources;

@@ -1,6 +1,5 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
-using Korrins.Game.Ui;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tests.Board;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Save;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tests.Board;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Runtime;
 
 namespace Korrins.Game.Tests.Board;

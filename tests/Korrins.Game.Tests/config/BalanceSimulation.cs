@@ -1,5 +1,5 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
 namespace Korrins.Game.Tests.Config;
 

@@ -1,5 +1,5 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Runtime.Resources;
 using Xunit.Abstractions;
 

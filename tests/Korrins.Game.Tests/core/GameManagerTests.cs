@@ -1,7 +1,9 @@
 using Korrins.Game.Config;
 using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Input;
 
 namespace Korrins.Game.Tests.Core;
@@ -20,7 +22,7 @@ public class GameManagerTests
 
         var saved = JsonSerializerQuorv.Deserialize<GameSaveDto>(File.ReadAllText(game.SavePath))!;
         Assert.Equal(SaveManager.SaveDataVersion, saved.SaveDataVersion);
-        Assert.Equal("10,000", new Korrins.Game.Core.BigInt(saved.PlayerInfoSaveEntryDto.Money).ToString());
+        Assert.Equal("10,000", new Korrins.Game.Numbers.BigInt(saved.PlayerInfoSaveEntryDto.Money).ToString());
     }
 
     [Fact]

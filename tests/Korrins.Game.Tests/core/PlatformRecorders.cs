@@ -1,6 +1,6 @@
+using Korrins.Game.Debugging;
 using Korrins.Game.Notifications;
 using Korrins.Game.Services;
-using Korrins.Game.Util;
 
 namespace Korrins.Game.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Services;

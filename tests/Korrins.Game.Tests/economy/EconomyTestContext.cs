@@ -1,6 +1,6 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Presentation;

@@ -1,6 +1,5 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
-using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Runtime.Logging;
 using static Korrins.Game.Tests.Economy.EconomyTestContext;

@@ -1,6 +1,6 @@
-using Korrins.Game.Core;
-using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tests.Economy;

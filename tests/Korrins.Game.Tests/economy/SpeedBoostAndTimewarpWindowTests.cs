@@ -1,6 +1,7 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Services;
+using Korrins.Game.Ui;
 
 namespace Korrins.Game.Tests.Economy;
 

@@ -1,7 +1,6 @@
 using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
-using Korrins.Game.Progression;
 using Korrins.Game.Tests.Core;
 
 namespace Korrins.Game.Tests.Progression;

@@ -1,4 +1,3 @@
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Save;
 
@@ -19,8 +18,8 @@ public sealed class QuestsManagerTests : IDisposable
         var claimed = new PlayerQuestInfo { QuestId = 2, QuestProgress = 1, QuestRewardClaimed = true, NextQuestAvailableTime = DateTimeOffset.UnixEpoch };
         var active = maxCreatureLevel == 1 ? new List<PlayerQuestInfo>() : [claimed];
 
-        QuestsManager.AddQuestsToActive(active, QuestsManager.GetQuestsUnlockedAtLevel(_fixture.Configs, maxCreatureLevel));
-        QuestsManager.AddQuestsToActive(active, QuestsManager.GetQuestsUnlockedAtLevel(_fixture.Configs, maxCreatureLevel));
+        ActiveQuests.AddQuestsToActive(active, ActiveQuests.GetQuestsUnlockedAtLevel(_fixture.Configs, maxCreatureLevel));
+        ActiveQuests.AddQuestsToActive(active, ActiveQuests.GetQuestsUnlockedAtLevel(_fixture.Configs, maxCreatureLevel));
 
         Assert.Equal(expectedIds, string.Join(",", active.Select(q => q.QuestId)));
         Assert.All(active.Where(q => q != claimed), q => Assert.Equal((0, false, (DateTimeOffset?)null), (q.QuestProgress, q.QuestRewardClaimed, q.NextQuestAvailableTime)));

@@ -1,11 +1,9 @@
 using Korrins.Game.Tutorial;
 using Korrins.Game.Board;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;
-using Korrins.Game.Services;
 using Korrins.Game.Tests.Core;
 using Korrins.Runtime.UI;
 

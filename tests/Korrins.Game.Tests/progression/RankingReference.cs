@@ -1,4 +1,4 @@
-using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 
 namespace Korrins.Game.Tests.Progression;
 

@@ -1,9 +1,8 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Progression;
 using Korrins.Game.Tests.Core;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.Timing;
 using Microsoft.Extensions.Time.Testing;

@@ -1,6 +1,4 @@
 using Korrins.Game.Board;
-using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Progression;
 using Korrins.Game.Save;

@@ -1,7 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
-using Korrins.Game.Ui;
 
 namespace Korrins.Game.Tests.Save;
 

@@ -1,6 +1,5 @@
 using Korrins.Game.Board;
 using Korrins.Game.Economy;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 

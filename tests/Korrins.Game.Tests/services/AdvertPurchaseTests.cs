@@ -2,7 +2,6 @@ using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
-using Korrins.Game.Core;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Tests.Core;

@@ -1,5 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

@@ -1,5 +1,4 @@
 using Korrins.Game.Services;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Hosting;
 using Korrins.Runtime.Logging;
 using static Korrins.Game.Services.AdsManager;

@@ -1,4 +1,3 @@
-using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 using Korrins.Runtime.Logging;

@@ -1,6 +1,5 @@
 using Korrins.Game.Board;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Services;

@@ -1,12 +1,11 @@
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Game.Services;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Tests.Shop;

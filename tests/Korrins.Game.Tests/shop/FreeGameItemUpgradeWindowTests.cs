@@ -1,5 +1,4 @@
 using Korrins.Game.Board;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Services;
 using Korrins.Game.Shop;

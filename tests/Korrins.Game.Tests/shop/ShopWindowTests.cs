@@ -1,5 +1,5 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Korrins.Game.Economy;
-using Korrins.Game.Progression;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Tutorialsteps;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;
 using Korrins.Runtime.UI;

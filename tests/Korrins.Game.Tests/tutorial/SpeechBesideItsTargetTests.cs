@@ -1,5 +1,7 @@
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Tutorial;
+using Korrins.Game.Tutorialsteps;
 using Korrins.Runtime;
 using Korrins.Runtime.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Board;
 using Korrins.Game.Economy;
+using Korrins.Game.Save;
 using Korrins.Game.Shop;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

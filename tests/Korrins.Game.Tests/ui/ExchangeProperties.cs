@@ -3,9 +3,10 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Tests.Core;
+using Korrins.Game.Tests.Numbers;
 using Korrins.Game.Ui;
 
 namespace Korrins.Game.Tests.Ui;

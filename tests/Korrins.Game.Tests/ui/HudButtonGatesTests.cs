@@ -3,7 +3,6 @@ using Korrins.Game.Economy;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;
-using Korrins.Game.Ui;
 
 namespace Korrins.Game.Tests.Ui;
 

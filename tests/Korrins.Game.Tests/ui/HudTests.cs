@@ -1,7 +1,7 @@
 using System.Numerics;
-using Korrins.Game.Core;
+using Korrins.Game.Board;
 using Korrins.Game.Economy;
-using Korrins.Game.Presentation;
+using Korrins.Game.Numbers;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Ui;
 using Korrins.Runtime.Logging;

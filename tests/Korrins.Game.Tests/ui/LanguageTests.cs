@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Korrins.Game.Core;
+using Korrins.Game.Numbers;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

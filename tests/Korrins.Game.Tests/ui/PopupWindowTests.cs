@@ -1,4 +1,3 @@
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;

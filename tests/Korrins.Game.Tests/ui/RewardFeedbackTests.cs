@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korrins.Game.Config;
-using Korrins.Game.Core;
 using Korrins.Game.Economy;
+using Korrins.Game.Numbers;
 using Korrins.Game.Progression;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Ui;

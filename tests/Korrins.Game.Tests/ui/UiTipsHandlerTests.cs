@@ -1,9 +1,5 @@
 using System.Numerics;
 using Korrins.Game.Board;
-using Korrins.Game.Config;
-using Korrins.Game.Core;
-using Korrins.Game.Economy;
-using Korrins.Game.Presentation;
 using Korrins.Game.Save;
 using Korrins.Game.Tests.Core;
 using Korrins.Game.Tutorial;

@@ -1,0 +1,13 @@
+namespace Korrins.Game.Board;
+
+/// <summary>Told of each creature the grid places on a cloud (the quests count the creatures collected).</summary>
+public interface IGameItemCollectedListener
+{
+    void NewGameItemCollected(GameItem newGameItem);
+}
+
+/// <summary>The banner over the board that names a reward; the grid shows it when a prize drops loot boxes.</summary>
+public interface ILootBoxBanner
+{
+    void ShowLootBoxBanner();
+}
