@@ -59,7 +59,9 @@ public sealed class SaveInBackgroundTests
     public void Quitting_waits_for_the_last_save_on_the_thread_pool()
     {
         using var game = new GameFixture(background: BackgroundWork.ThreadPool);
-        for (var i = 0; i < 3000 && !game.GameManager.IsGameLoaded; i++)
+        // The loading's file work runs on real threads here: on a busy machine it can take seconds.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.GameManager.IsGameLoaded && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             game.Host.Step();
             Thread.Sleep(1);
