@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Core;
@@ -374,6 +375,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         ref var r = ref MemoryMarshal.GetReference(result.Storage);
         var carry = 0;
         var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            i = AddCanonicalVectors(ref a, ref b, ref r, shortCount, ref carry);
+        }
+
         for (; i < shortCount; i++)
         {
             var sum = Unsafe.Add(ref a, i) + Unsafe.Add(ref b, i) + carry;
@@ -396,6 +402,91 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
         result._odd = false;
         result.EndCarryPass(longCount, carry);
+    }
+
+    /// <summary>Each lane's own bit of a group of eight carry or borrow bits.</summary>
+    private static readonly Vector256<int> LaneBits = Vector256.Create(1, 2, 4, 8, 16, 32, 64, 128);
+
+    /// <summary>
+    /// The sums of whole runs of eight groups, 64 groups at a time. A lane's sum above 999 makes a carry, a sum of
+    /// exactly 999 passes on the carry that comes in: with one bit a lane for each, one 64-bit addition tells every
+    /// lane its incoming carry at once, which is what the group-by-group pass gives. The carry into the first
+    /// group comes in, the one out of the last group goes out; the count of groups done is returned.
+    /// </summary>
+    private static int AddCanonicalVectors(ref int a, ref int b, ref int r, int count, ref int carry)
+    {
+        var top = Vector256.Create(GroupBase - 1);
+        var groupBase = Vector256.Create(GroupBase);
+        var done = count & ~7;
+        var carryIn = (ulong)carry;
+        for (var start = 0; start < done; start += 64)
+        {
+            var end = Math.Min(start + 64, done);
+            ulong makes = 0;
+            ulong passes = 0;
+            for (var i = start; i < end; i += 8)
+            {
+                var sum = Vector256.LoadUnsafe(ref a, (nuint)i) + Vector256.LoadUnsafe(ref b, (nuint)i);
+                var shift = i - start;
+                makes |= (ulong)Vector256.GreaterThan(sum, top).ExtractMostSignificantBits() << shift;
+                passes |= (ulong)Vector256.Equals(sum, top).ExtractMostSignificantBits() << shift;
+            }
+
+            var carries = (((makes << 1) | carryIn) + passes) ^ passes;
+            var last = end - start - 1;
+            carryIn = ((makes | (passes & carries)) >> last) & 1;
+            for (var i = start; i < end; i += 8)
+            {
+                var sum = Vector256.LoadUnsafe(ref a, (nuint)i) + Vector256.LoadUnsafe(ref b, (nuint)i);
+                var bits = Vector256.Create((int)(uint)(carries >> (i - start)) & 0xFF) & LaneBits;
+                sum -= Vector256.Equals(bits, LaneBits);
+                sum -= Vector256.GreaterThan(sum, top) & groupBase;
+                sum.StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+
+        carry = (int)carryIn;
+        return done;
+    }
+
+    /// <summary>
+    /// The differences of whole runs of eight groups, 64 groups at a time, as <see cref="AddCanonicalVectors"/>
+    /// does the sums: a lane below zero makes a borrow, a lane of exactly zero passes on the borrow that comes in.
+    /// </summary>
+    private static int SubtractCanonicalVectors(ref int a, ref int b, ref int r, int count, ref int borrow)
+    {
+        var zero = Vector256<int>.Zero;
+        var groupBase = Vector256.Create(GroupBase);
+        var done = count & ~7;
+        var borrowIn = (ulong)borrow;
+        for (var start = 0; start < done; start += 64)
+        {
+            var end = Math.Min(start + 64, done);
+            ulong makes = 0;
+            ulong passes = 0;
+            for (var i = start; i < end; i += 8)
+            {
+                var difference = Vector256.LoadUnsafe(ref a, (nuint)i) - Vector256.LoadUnsafe(ref b, (nuint)i);
+                var shift = i - start;
+                makes |= (ulong)difference.ExtractMostSignificantBits() << shift;
+                passes |= (ulong)Vector256.Equals(difference, zero).ExtractMostSignificantBits() << shift;
+            }
+
+            var borrows = (((makes << 1) | borrowIn) + passes) ^ passes;
+            var last = end - start - 1;
+            borrowIn = ((makes | (passes & borrows)) >> last) & 1;
+            for (var i = start; i < end; i += 8)
+            {
+                var difference = Vector256.LoadUnsafe(ref a, (nuint)i) - Vector256.LoadUnsafe(ref b, (nuint)i);
+                var bits = Vector256.Create((int)(uint)(borrows >> (i - start)) & 0xFF) & LaneBits;
+                difference += Vector256.Equals(bits, LaneBits);
+                difference += Vector256.LessThan(difference, zero) & groupBase;
+                difference.StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+
+        borrow = (int)borrowIn;
+        return done;
     }
 
     /// <summary>Sets the value to <paramref name="value"/> in canonical groups (13 groups at most, inside the object).</summary>
@@ -567,10 +658,20 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
                 + ". This is not supported.");
         }
 
-        if (value._packed && input >= 0 && input <= MaxSupportedFactor)
+        if (input >= 0 && input <= MaxSupportedFactor)
         {
-            MultiplyPacked(value._small, input, result);
-            return;
+            if (value._packed)
+            {
+                MultiplyPacked(value._small, input, result);
+                return;
+            }
+
+            value.EnsureGroups();
+            if (!value._odd)
+            {
+                MultiplyCanonical(value, input, result);
+                return;
+            }
         }
 
         value.EnsureGroups();
@@ -603,6 +704,54 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         var whole = Math.Truncate(rounded);
         thousandths = (int)Math.Truncate((rounded - whole) * 1000.0);
         return (int)whole;
+    }
+
+    /// <summary>
+    /// The float rule on groups within 0..999 and a factor in 0..10^6, with the carries taken along in the same
+    /// pass: every result group is at least zero, so this gives the canonical form restoring would give. The
+    /// group above is read before the group below is written, so the result may be the value itself.
+    /// </summary>
+    private static void MultiplyCanonical(BigInt value, float input, BigInt result)
+    {
+        var count = value._count;
+        result.BeginGroupWrite();
+        result.EnsureCapacity(count);
+        if (count == 0)
+        {
+            result._odd = false;
+            result.EndCarryPass(0, 0);
+            return;
+        }
+
+        ref var source = ref MemoryMarshal.GetReference(value.Storage);
+        ref var groups = ref MemoryMarshal.GetReference(result.Storage);
+
+        // The lowest group's thousandths are dropped.
+        var lower = MultiplyGroup(source, input, out _);
+        var carry = 0;
+        for (var i = 1; i < count; i++)
+        {
+            var whole = MultiplyGroup(Unsafe.Add(ref source, i), input, out var thousandths);
+            var group = lower + thousandths + carry;
+            if (group >= 2 * GroupBase)
+            {
+                carry = group / GroupBase;
+                group -= carry * GroupBase;
+            }
+            else
+            {
+                carry = (int)((uint)(GroupBase - 1 - group) >> 31);
+                group -= GroupBase & -carry;
+            }
+
+            Unsafe.Add(ref groups, i - 1) = group;
+            lower = whole;
+        }
+
+        var top = lower + carry;
+        Unsafe.Add(ref groups, count - 1) = top % GroupBase;
+        result._odd = false;
+        result.EndCarryPass(count, top / GroupBase);
     }
 
     /// <summary>
@@ -738,6 +887,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         ref var r = ref MemoryMarshal.GetReference(result.Storage);
         var borrow = 0;
         var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            i = SubtractCanonicalVectors(ref a, ref b, ref r, rightCount, ref borrow);
+        }
+
         for (; i < rightCount; i++)
         {
             var difference = Unsafe.Add(ref a, i) - Unsafe.Add(ref b, i) - borrow;
