@@ -610,6 +610,12 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         value.EnsureGroups();
+        if (!value._odd && (uint)input <= MaxSupportedFactor)
+        {
+            MultiplyCanonical(value, (uint)input, result);
+            return;
+        }
+
         var count = value._count;
 
         // Groups within 0..999 times at most 10^6 stay within 32 bits and give groups within 0..999 again.
@@ -635,6 +641,43 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
         result._odd = odd;
         result.EndCarryPass(count, carry);
+    }
+
+    /// <summary>
+    /// Groups within 0..999 times a factor of at most 10^6, two groups (below 10^6) at a time in 64 bits: the
+    /// canonical groups of the product, as the group-by-group pass gives them, with half the carry steps. Both
+    /// groups of a pair are read before either is written, so the result may be the value itself.
+    /// </summary>
+    private static void MultiplyCanonical(BigInt value, uint input, BigInt result)
+    {
+        const ulong PairBase = GroupBase * GroupBase;
+        var count = value._count;
+        result.BeginGroupWrite();
+        result.EnsureCapacity(count);
+        ref var source = ref MemoryMarshal.GetReference(value.Storage);
+        ref var groups = ref MemoryMarshal.GetReference(result.Storage);
+        ulong carry = 0;
+        var i = 0;
+        for (; i + 1 < count; i += 2)
+        {
+            var pair = (uint)Unsafe.Add(ref source, i) + ((uint)Unsafe.Add(ref source, i + 1) * (uint)GroupBase);
+            var product = ((ulong)pair * input) + carry;
+            carry = product / PairBase;
+            var rest = (uint)(product - (carry * PairBase));
+            var high = rest / GroupBase;
+            Unsafe.Add(ref groups, i) = (int)(rest - (high * GroupBase));
+            Unsafe.Add(ref groups, i + 1) = (int)high;
+        }
+
+        if (i < count)
+        {
+            var product = ((ulong)(uint)Unsafe.Add(ref source, i) * input) + carry;
+            carry = product / GroupBase;
+            Unsafe.Add(ref groups, i) = (int)(product - (carry * GroupBase));
+        }
+
+        result._odd = false;
+        result.EndCarryPass(count, (int)carry);
     }
 
     /// <summary>
