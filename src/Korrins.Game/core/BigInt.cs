@@ -738,6 +738,23 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         result.RecalculateValue();
     }
 
+    /// <summary>
+    /// <see cref="MultiplyGroup"/> for a group and a factor of zero or more, in fewer steps that give the same
+    /// numbers: the product is then not below zero, so rounding half away from zero is truncating it plus the
+    /// largest double below one half; the whole part and the thousandths are within the range of an int, so the
+    /// plain truncating conversion gives what the checked one gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int MultiplyGroupNonNegative(int group, float input, out int thousandths)
+    {
+        const double BelowHalf = 0.49999999999999994;
+        double product = (float)group * input;
+        var rounded = Math.Truncate((product * 1000.0) + BelowHalf) / 1000.0;
+        var whole = Math.Truncate(rounded);
+        thousandths = double.ConvertToIntegerNative<int>((rounded - whole) * 1000.0);
+        return double.ConvertToIntegerNative<int>(whole);
+    }
+
     /// <summary>One group times the factor in single precision: the whole part, and the thousandths of the rest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int MultiplyGroup(int group, float input, out int thousandths)
@@ -770,11 +787,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         ref var groups = ref MemoryMarshal.GetReference(result.Storage);
 
         // The lowest group's thousandths are dropped.
-        var lower = MultiplyGroup(source, input, out _);
+        var lower = MultiplyGroupNonNegative(source, input, out _);
         var carry = 0;
         for (var i = 1; i < count; i++)
         {
-            var whole = MultiplyGroup(Unsafe.Add(ref source, i), input, out var thousandths);
+            var whole = MultiplyGroupNonNegative(Unsafe.Add(ref source, i), input, out var thousandths);
             var group = lower + thousandths + carry;
             if (group >= 2 * GroupBase)
             {
@@ -811,7 +828,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             var quotient = value / GroupBase;
             var group = (int)(value - (quotient * GroupBase));
             value = quotient;
-            var whole = MultiplyGroup(group, input, out var thousandths);
+            var whole = MultiplyGroupNonNegative(group, input, out var thousandths);
             var high = Math.BigMul((ulong)(uint)whole, scale, out var low);
             total += new UInt128(high, low);
             if (lowerScale != 0)
@@ -1052,6 +1069,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         FinishGroups();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CompareTo(BigInt? y)
     {
         if (y is null)
@@ -1064,6 +1082,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return _small.CompareTo(y._small);
         }
 
+        return CompareGroups(y);
+    }
+
+    private int CompareGroups(BigInt y)
+    {
         if (ReferenceEquals(this, y))
         {
             return 0;
