@@ -1094,18 +1094,22 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
         EnsureGroups();
         y.EnsureGroups();
-        if (_count != y._count)
+        var count = _count;
+        if (count != y._count)
         {
-            return _count > y._count ? 1 : -1;
+            return count > y._count ? 1 : -1;
         }
 
-        var mine = Storage;
-        var theirs = y.Storage;
-        for (var i = _count - 1; i >= 0; i--)
+        // From the top group down; the first that differs decides.
+        ref var mine = ref MemoryMarshal.GetReference(Storage);
+        ref var theirs = ref MemoryMarshal.GetReference(y.Storage);
+        for (var i = count - 1; i >= 0; i--)
         {
-            if (mine[i] != theirs[i])
+            var group = Unsafe.Add(ref mine, i);
+            var other = Unsafe.Add(ref theirs, i);
+            if (group != other)
             {
-                return mine[i] > theirs[i] ? 1 : -1;
+                return group > other ? 1 : -1;
             }
         }
 
