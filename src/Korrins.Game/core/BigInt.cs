@@ -14,9 +14,10 @@ namespace Korrins.Game.Core;
 /// reference and a listener that wants to keep a value clones it.
 /// Canonical form after every change: each group in 0..999, the top group non-zero, zero = no groups at all.
 /// The groups live inside the object itself up to <see cref="InlineGroups"/> of them (10^48), so a value is one
-/// heap object; a larger value moves its groups to an array that only grows. The <c>…Into</c> forms write a
-/// result into a number the caller keeps, so hot paths (a lap payment, a price check, the tournament score) make
-/// no garbage.
+/// heap object; a larger value moves its groups to an array that only grows. A value below 10^18 is kept as one
+/// integer besides, so the arithmetic on two of them is one integer operation, and its groups are written out
+/// only when something reads them. The <c>…Into</c> forms write a result into a number the caller keeps, so hot
+/// paths (a lap payment, a price check, the tournament score) make no garbage.
 /// </summary>
 public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanFormattable
 {
