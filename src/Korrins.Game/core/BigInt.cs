@@ -977,8 +977,6 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         result.EndCarryPass(leftCount, 0);
     }
 
-    private static bool IsCanonical(ReadOnlySpan<int> groups) => groups.IndexOfAnyExceptInRange(0, GroupBase - 1) < 0;
-
     /// <summary>
     /// Borrows one unit from the nearest non-zero group above <paramref name="startingMagnitutde"/>; the zero groups
     /// on the way become 999 and the starting group gains 1000. False when there is nothing above to borrow from.
@@ -1043,9 +1041,14 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         BeginGroupWrite();
         _version++;
         var groups = Storage;
+
+        // Groups of 1000 or more end within 0..999, so only a group below zero, seen as it ends, leaves the value
+        // outside the range.
+        var signs = 0;
         for (var i = 0; i < _count; i++)
         {
             var group = groups[i];
+            signs |= group;
             if (group < GroupBase)
             {
                 continue;
@@ -1066,7 +1069,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         TrimTop();
-        _odd = !IsCanonical(groups[.._count]);
+        _odd = signs < 0;
         FinishGroups();
     }
 
