@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Korrins.Runtime.Logging;
 
 namespace Korrins.Game.Numbers;
@@ -12,9 +14,10 @@ namespace Korrins.Game.Numbers;
 /// reference and a listener that wants to keep a value clones it.
 /// Canonical form after every change: each group in 0..999, the top group non-zero, zero = no groups at all.
 /// The groups live inside the object itself up to <see cref="InlineGroups"/> of them (10^48), so a value is one
-/// heap object; a larger value moves its groups to an array that only grows. The <c>…Into</c> forms write a
-/// result into a number the caller keeps, so hot paths (a lap payment, a price check, the tournament score) make
-/// no garbage.
+/// heap object; a larger value moves its groups to an array that only grows. A value below 10^18 is kept as one
+/// integer besides, so the arithmetic on two of them is one integer operation, and its groups are written out
+/// only when something reads them. The <c>…Into</c> forms write a result into a number the caller keeps, so hot
+/// paths (a lap payment, a price check, the tournament score) make no garbage.
 /// </summary>
 public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanFormattable
 {
@@ -40,6 +43,17 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     private int[]? _heap;
 
     private int _count;
+
+    // A canonical value below 10^18 is also kept as one integer, and the arithmetic on two such values is one
+    // integer operation. While _groupsStale is set only that integer holds the value: the groups are written out
+    // when something reads them.
+    private ulong _small;
+    private bool _packed;
+    private bool _groupsStale;
+
+    // Set when a group may lie outside 0..999 (a negative or oversized factor leaves such groups); the passes
+    // that rely on groups within 0..999 are taken only when neither operand has it.
+    private bool _odd;
 
     // Counts every change of the value, so a cache built from it (the tournament keeps the bots' rates as plain
     // integers) can tell that it is stale without comparing groups.
@@ -68,13 +82,30 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     public IReadOnlyList<int> Value => _valueView ??= new GroupList(this);
 
     /// <summary>True for zero (no groups).</summary>
-    public bool IsZero => _count == 0;
+    public bool IsZero => _packed ? _small == 0 : _count == 0;
 
     /// <summary>Changes whenever the value may have changed.</summary>
     internal int Version => _version;
 
     /// <summary>The groups without a copy, least significant first.</summary>
-    internal ReadOnlySpan<int> Groups => Storage[.._count];
+    internal ReadOnlySpan<int> Groups
+    {
+        get
+        {
+            EnsureGroups();
+            return Storage[.._count];
+        }
+    }
+
+    /// <summary>The number of groups, written out first if only the packed integer holds the value.</summary>
+    private int Count
+    {
+        get
+        {
+            EnsureGroups();
+            return _count;
+        }
+    }
 
     private Span<int> Storage => _heap ?? (Span<int>)_inline;
 
@@ -93,9 +124,82 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         _heap = grown;
     }
 
+    /// <summary>The values the packed integer holds: below 10^18, six groups at most.</summary>
+    private const ulong PackedLimit = 1_000_000_000_000_000_000;
+
+    private const int PackedGroups = 6;
+
+    /// <summary>Writes the groups out of the packed integer if only it holds the value; the value stays as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnsureGroups()
+    {
+        if (_groupsStale)
+        {
+            WriteGroups();
+        }
+    }
+
+    private void WriteGroups()
+    {
+        // Six groups at most: they fit whatever storage the number has.
+        var groups = Storage;
+        var value = _small;
+        var count = 0;
+        while (value > 0)
+        {
+            var quotient = value / GroupBase;
+            groups[count++] = (int)(value - (quotient * GroupBase));
+            value = quotient;
+        }
+
+        _count = count;
+        _groupsStale = false;
+    }
+
+    /// <summary>Sets the value to <paramref name="value"/> (below 10^18) as the packed integer alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetPacked(ulong value)
+    {
+        _small = value;
+        _packed = true;
+        _groupsStale = true;
+        _odd = false;
+        _version++;
+    }
+
+    /// <summary>Before groups are written directly: from here on they, not the packed integer, hold the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BeginGroupWrite()
+    {
+        _groupsStale = false;
+        _packed = false;
+    }
+
+    /// <summary>After groups were written (and <see cref="_odd"/> set): a short canonical value is packed as well.</summary>
+    private void FinishGroups()
+    {
+        var count = _count;
+        if (_odd || count > PackedGroups)
+        {
+            _packed = false;
+            return;
+        }
+
+        var groups = Storage;
+        ulong value = 0;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            value = (value * GroupBase) + (uint)groups[i];
+        }
+
+        _small = value;
+        _packed = true;
+    }
+
     /// <summary>Replaces the value with <paramref name="groups"/> (least significant first, each 0..999) in place.</summary>
     internal void SetGroups(ReadOnlySpan<int> groups)
     {
+        BeginGroupWrite();
         EnsureCapacity(groups.Length);
         groups.CopyTo(Storage);
         _count = groups.Length;
@@ -111,15 +215,31 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return;
         }
 
-        EnsureCapacity(source._count);
-        source.Groups.CopyTo(Storage);
-        _count = source._count;
+        _small = source._small;
+        _packed = source._packed;
+        _odd = source._odd;
         _version++;
+        if (source._groupsStale)
+        {
+            _groupsStale = true;
+            return;
+        }
+
+        _groupsStale = false;
+        EnsureCapacity(source._count);
+        source.Storage[..source._count].CopyTo(Storage);
+        _count = source._count;
     }
 
     /// <summary>The value as a 64-bit integer when it is below 2^63.</summary>
     internal bool TryGetInt64(out long value)
     {
+        if (_packed)
+        {
+            value = (long)_small;
+            return true;
+        }
+
         value = 0;
         var groups = Groups;
         if (groups.Length > 7)
@@ -144,6 +264,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
     public void SetupFromInt(int number)
     {
+        if (number >= 0)
+        {
+            SetPacked((uint)number);
+            return;
+        }
+
+        BeginGroupWrite();
         Storage[0] = number;
         _count = 1;
         RecalculateValue();
@@ -153,6 +280,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     public void SetupFromIntWithMagnitude(int number, int magnitude)
     {
         magnitude = Math.Max(magnitude, 0);
+        BeginGroupWrite();
         EnsureCapacity(magnitude + 1);
         var groups = Storage;
         groups[..magnitude].Clear();
@@ -178,18 +306,27 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// </summary>
     public static void AddInto(BigInt left, BigInt right, BigInt result)
     {
-        var leftCount = left._count;
-        var rightCount = right._count;
-        if (left.TryGetSmall(out var smallLeft) && right.TryGetSmall(out var smallRight))
+        if (left._packed & right._packed)
         {
-            // Below 10^9 each: one integer addition, written back as groups (both below 2^31 together).
-            result.SetSmall(smallLeft + smallRight);
+            // Both below 10^18: the sum fits 64 bits.
+            result.SetSmall(left._small + right._small);
             return;
         }
 
+        left.EnsureGroups();
+        right.EnsureGroups();
+        if (!(left._odd | right._odd))
+        {
+            AddCanonical(left, right, result);
+            return;
+        }
+
+        var leftCount = left._count;
+        var rightCount = right._count;
         var longer = Math.Max(leftCount, rightCount);
 
         // Room first: growing the result moves its groups, and it may be one of the operands.
+        result.BeginGroupWrite();
         result.EnsureCapacity(longer);
         var a = left.Storage;
         var b = right.Storage;
@@ -216,35 +353,142 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             r[i] = sum;
         }
 
+        result._odd = true;
         result.EndCarryPass(longer, carry);
     }
 
     /// <summary>
-    /// The value as one integer when it has at most three groups, all within 0..999 (below 10^9); the small forms
-    /// of the arithmetic work on it and give exactly the groups the group-by-group forms give.
+    /// The addition of two numbers whose groups all lie in 0..999, in one pass with a carry of 0 or 1 and no
+    /// branch on the carry; it gives the groups of the general pass.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TryGetSmall(out int value)
+    private static void AddCanonical(BigInt left, BigInt right, BigInt result)
     {
-        var count = _count;
-        if (count > 3 || _heap != null)
+        var (longer, shorter) = left._count >= right._count ? (left, right) : (right, left);
+        var longCount = longer._count;
+        var shortCount = shorter._count;
+
+        // Room first: growing the result moves its groups, and it may be one of the operands. Each group is read
+        // before the same group of the result is written.
+        result.BeginGroupWrite();
+        result.EnsureCapacity(longCount);
+        ref var a = ref MemoryMarshal.GetReference(longer.Storage);
+        ref var b = ref MemoryMarshal.GetReference(shorter.Storage);
+        ref var r = ref MemoryMarshal.GetReference(result.Storage);
+        var carry = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            value = 0;
-            return false;
+            i = AddCanonicalVectors(ref a, ref b, ref r, shortCount, ref carry);
         }
 
-        // Groups beyond the count may hold old values: each is taken only when the count reaches it.
-        ref var first = ref Unsafe.As<GroupBuffer, int>(ref _inline);
-        var g0 = count > 0 ? first : 0;
-        var g1 = count > 1 ? Unsafe.Add(ref first, 1) : 0;
-        var g2 = count > 2 ? Unsafe.Add(ref first, 2) : 0;
-        value = g0 + (g1 * GroupBase) + (g2 * GroupBase * GroupBase);
-        return (uint)g0 < GroupBase && (uint)g1 < GroupBase && (uint)g2 < GroupBase;
+        for (; i < shortCount; i++)
+        {
+            var sum = Unsafe.Add(ref a, i) + Unsafe.Add(ref b, i) + carry;
+            carry = (int)((uint)(GroupBase - 1 - sum) >> 31);
+            Unsafe.Add(ref r, i) = sum - (GroupBase & -carry);
+        }
+
+        // Past the shorter operand only a carry changes anything, and it stops at the first group below 999.
+        for (; carry != 0 && i < longCount; i++)
+        {
+            var sum = Unsafe.Add(ref a, i) + 1;
+            carry = sum == GroupBase ? 1 : 0;
+            Unsafe.Add(ref r, i) = sum - (GroupBase & -carry);
+        }
+
+        if (i < longCount && !ReferenceEquals(result, longer))
+        {
+            longer.Storage[i..longCount].CopyTo(result.Storage[i..]);
+        }
+
+        result._odd = false;
+        result.EndCarryPass(longCount, carry);
     }
 
-    /// <summary>Sets the value to <paramref name="value"/> (0 … 2^31 − 1) in canonical groups.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void SetSmall(int value) => SetSmall((ulong)(uint)value);
+    /// <summary>Each lane's own bit of a group of eight carry or borrow bits.</summary>
+    private static readonly Vector256<int> LaneBits = Vector256.Create(1, 2, 4, 8, 16, 32, 64, 128);
+
+    /// <summary>
+    /// The sums of whole runs of eight groups, 64 groups at a time. A lane's sum above 999 makes a carry, a sum of
+    /// exactly 999 passes on the carry that comes in: with one bit a lane for each, one 64-bit addition tells every
+    /// lane its incoming carry at once, which is what the group-by-group pass gives. The carry into the first
+    /// group comes in, the one out of the last group goes out; the count of groups done is returned.
+    /// </summary>
+    private static int AddCanonicalVectors(ref int a, ref int b, ref int r, int count, ref int carry)
+    {
+        var top = Vector256.Create(GroupBase - 1);
+        var groupBase = Vector256.Create(GroupBase);
+        var done = count & ~7;
+        var carryIn = (ulong)carry;
+        for (var start = 0; start < done; start += 64)
+        {
+            var end = Math.Min(start + 64, done);
+            ulong makes = 0;
+            ulong passes = 0;
+            for (var i = start; i < end; i += 8)
+            {
+                var sum = Vector256.LoadUnsafe(ref a, (nuint)i) + Vector256.LoadUnsafe(ref b, (nuint)i);
+                var shift = i - start;
+                makes |= (ulong)Vector256.GreaterThan(sum, top).ExtractMostSignificantBits() << shift;
+                passes |= (ulong)Vector256.Equals(sum, top).ExtractMostSignificantBits() << shift;
+            }
+
+            var carries = (((makes << 1) | carryIn) + passes) ^ passes;
+            var last = end - start - 1;
+            carryIn = ((makes | (passes & carries)) >> last) & 1;
+            for (var i = start; i < end; i += 8)
+            {
+                var sum = Vector256.LoadUnsafe(ref a, (nuint)i) + Vector256.LoadUnsafe(ref b, (nuint)i);
+                var bits = Vector256.Create((int)(uint)(carries >> (i - start)) & 0xFF) & LaneBits;
+                sum -= Vector256.Equals(bits, LaneBits);
+                sum -= Vector256.GreaterThan(sum, top) & groupBase;
+                sum.StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+
+        carry = (int)carryIn;
+        return done;
+    }
+
+    /// <summary>
+    /// The differences of whole runs of eight groups, 64 groups at a time, as <see cref="AddCanonicalVectors"/>
+    /// does the sums: a lane below zero makes a borrow, a lane of exactly zero passes on the borrow that comes in.
+    /// </summary>
+    private static int SubtractCanonicalVectors(ref int a, ref int b, ref int r, int count, ref int borrow)
+    {
+        var zero = Vector256<int>.Zero;
+        var groupBase = Vector256.Create(GroupBase);
+        var done = count & ~7;
+        var borrowIn = (ulong)borrow;
+        for (var start = 0; start < done; start += 64)
+        {
+            var end = Math.Min(start + 64, done);
+            ulong makes = 0;
+            ulong passes = 0;
+            for (var i = start; i < end; i += 8)
+            {
+                var difference = Vector256.LoadUnsafe(ref a, (nuint)i) - Vector256.LoadUnsafe(ref b, (nuint)i);
+                var shift = i - start;
+                makes |= (ulong)difference.ExtractMostSignificantBits() << shift;
+                passes |= (ulong)Vector256.Equals(difference, zero).ExtractMostSignificantBits() << shift;
+            }
+
+            var borrows = (((makes << 1) | borrowIn) + passes) ^ passes;
+            var last = end - start - 1;
+            borrowIn = ((makes | (passes & borrows)) >> last) & 1;
+            for (var i = start; i < end; i += 8)
+            {
+                var difference = Vector256.LoadUnsafe(ref a, (nuint)i) - Vector256.LoadUnsafe(ref b, (nuint)i);
+                var bits = Vector256.Create((int)(uint)(borrows >> (i - start)) & 0xFF) & LaneBits;
+                difference += Vector256.Equals(bits, LaneBits);
+                difference += Vector256.LessThan(difference, zero) & groupBase;
+                difference.StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+
+        borrow = (int)borrowIn;
+        return done;
+    }
 
     /// <summary>Sets the value to <paramref name="value"/> in canonical groups (13 groups at most, inside the object).</summary>
     internal void SetUInt128(UInt128 value)
@@ -255,6 +499,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return;
         }
 
+        BeginGroupWrite();
         _version++;
         var groups = Storage;
         var count = 0;
@@ -266,18 +511,26 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         _count = count;
+        _odd = false;
     }
 
-    /// <summary>Sets the value to <paramref name="value"/> in canonical groups (7 groups at most).</summary>
+    /// <summary>Sets the value to <paramref name="value"/>: packed below 10^18, else in canonical groups (7 at most).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void SetSmall(ulong value)
     {
-        _version++;
-        if (value == 0)
+        if (value < PackedLimit)
         {
-            _count = 0;
+            SetPacked(value);
             return;
         }
 
+        SetLargeSmall(value);
+    }
+
+    private void SetLargeSmall(ulong value)
+    {
+        BeginGroupWrite();
+        _version++;
         var groups = Storage;
         var count = 0;
         while (value >= GroupBase)
@@ -289,6 +542,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
         groups[count++] = (int)value;
         _count = count;
+        _odd = false;
     }
 
     /// <summary>
@@ -301,6 +555,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         AppendCarry(carry);
         TrimTop();
         _version++;
+        FinishGroups();
     }
 
     /// <summary>Appends the groups of a carry that went past the top group (one group unless it is 1000 or more).</summary>
@@ -339,14 +594,34 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
                 + ". This is not supported.");
         }
 
-        if ((uint)input <= MaxSupportedFactor && value.TryGetSmall(out var small))
+        if ((uint)input <= MaxSupportedFactor && value._packed)
         {
-            // Below 10^9 times at most 10^6: exact in 64 bits.
-            result.SetSmall((ulong)small * (uint)input);
+            // Below 10^18 times at most 10^6: exact in 128 bits.
+            var high = Math.BigMul(value._small, (uint)input, out var low);
+            if (high == 0 && low < PackedLimit)
+            {
+                result.SetPacked(low);
+            }
+            else
+            {
+                result.SetUInt128(new UInt128(high, low));
+            }
+
+            return;
+        }
+
+        value.EnsureGroups();
+        if (!value._odd && (uint)input <= MaxSupportedFactor)
+        {
+            MultiplyCanonical(value, (uint)input, result);
             return;
         }
 
         var count = value._count;
+
+        // Groups within 0..999 times at most 10^6 stay within 32 bits and give groups within 0..999 again.
+        var odd = value._odd || (uint)input > MaxSupportedFactor;
+        result.BeginGroupWrite();
         result.EnsureCapacity(count);
         var source = value.Storage;
         var groups = result.Storage;
@@ -365,7 +640,45 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             groups[i] = product;
         }
 
+        result._odd = odd;
         result.EndCarryPass(count, carry);
+    }
+
+    /// <summary>
+    /// Groups within 0..999 times a factor of at most 10^6, two groups (below 10^6) at a time in 64 bits: the
+    /// canonical groups of the product, as the group-by-group pass gives them, with half the carry steps. Both
+    /// groups of a pair are read before either is written, so the result may be the value itself.
+    /// </summary>
+    private static void MultiplyCanonical(BigInt value, uint input, BigInt result)
+    {
+        const ulong PairBase = GroupBase * GroupBase;
+        var count = value._count;
+        result.BeginGroupWrite();
+        result.EnsureCapacity(count);
+        ref var source = ref MemoryMarshal.GetReference(value.Storage);
+        ref var groups = ref MemoryMarshal.GetReference(result.Storage);
+        ulong carry = 0;
+        var i = 0;
+        for (; i + 1 < count; i += 2)
+        {
+            var pair = (uint)Unsafe.Add(ref source, i) + ((uint)Unsafe.Add(ref source, i + 1) * (uint)GroupBase);
+            var product = ((ulong)pair * input) + carry;
+            carry = product / PairBase;
+            var rest = (uint)(product - (carry * PairBase));
+            var high = rest / GroupBase;
+            Unsafe.Add(ref groups, i) = (int)(rest - (high * GroupBase));
+            Unsafe.Add(ref groups, i + 1) = (int)high;
+        }
+
+        if (i < count)
+        {
+            var product = ((ulong)(uint)Unsafe.Add(ref source, i) * input) + carry;
+            carry = product / GroupBase;
+            Unsafe.Add(ref groups, i) = (int)(product - (carry * GroupBase));
+        }
+
+        result._odd = false;
+        result.EndCarryPass(count, (int)carry);
     }
 
     /// <summary>
@@ -389,25 +702,146 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
                 + ". This is not supported.");
         }
 
+        if (input >= 0 && input <= MaxSupportedFactor)
+        {
+            if (value._packed)
+            {
+                MultiplyPacked(value._small, input, result);
+                return;
+            }
+
+            value.EnsureGroups();
+            if (!value._odd)
+            {
+                MultiplyCanonical(value, input, result);
+                return;
+            }
+        }
+
+        value.EnsureGroups();
         var count = value._count;
+        result.BeginGroupWrite();
         result.EnsureCapacity(count);
         var source = value.Storage;
         var groups = result.Storage;
         for (var i = 0; i < count; i++)
         {
-            double product = (float)source[i] * input;
-            var rounded = Math.Round(product * 1000.0, MidpointRounding.AwayFromZero) / 1000.0;
-            var whole = Math.Truncate(rounded);
-            groups[i] = (int)whole;
+            var whole = MultiplyGroup(source[i], input, out var thousandths);
+            groups[i] = whole;
             if (i > 0)
             {
                 // The lower group is already multiplied: its share of thousandths is added as it stands.
-                groups[i - 1] += (int)Math.Truncate((rounded - whole) * 1000.0);
+                groups[i - 1] += thousandths;
             }
         }
 
         result._count = count;
         result.RecalculateValue();
+    }
+
+    /// <summary>
+    /// <see cref="MultiplyGroup"/> for a group and a factor of zero or more, in fewer steps that give the same
+    /// numbers: the product is then not below zero, so rounding half away from zero is truncating it plus the
+    /// largest double below one half; the whole part and the thousandths are within the range of an int, so the
+    /// plain truncating conversion gives what the checked one gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int MultiplyGroupNonNegative(int group, float input, out int thousandths)
+    {
+        const double BelowHalf = 0.49999999999999994;
+        double product = (float)group * input;
+        var rounded = Math.Truncate((product * 1000.0) + BelowHalf) / 1000.0;
+        var whole = Math.Truncate(rounded);
+        thousandths = double.ConvertToIntegerNative<int>((rounded - whole) * 1000.0);
+        return double.ConvertToIntegerNative<int>(whole);
+    }
+
+    /// <summary>One group times the factor in single precision: the whole part, and the thousandths of the rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int MultiplyGroup(int group, float input, out int thousandths)
+    {
+        double product = (float)group * input;
+        var rounded = Math.Round(product * 1000.0, MidpointRounding.AwayFromZero) / 1000.0;
+        var whole = Math.Truncate(rounded);
+        thousandths = (int)Math.Truncate((rounded - whole) * 1000.0);
+        return (int)whole;
+    }
+
+    /// <summary>
+    /// The float rule on groups within 0..999 and a factor in 0..10^6, with the carries taken along in the same
+    /// pass: every result group is at least zero, so this gives the canonical form restoring would give. The
+    /// group above is read before the group below is written, so the result may be the value itself.
+    /// </summary>
+    private static void MultiplyCanonical(BigInt value, float input, BigInt result)
+    {
+        var count = value._count;
+        result.BeginGroupWrite();
+        result.EnsureCapacity(count);
+        if (count == 0)
+        {
+            result._odd = false;
+            result.EndCarryPass(0, 0);
+            return;
+        }
+
+        ref var source = ref MemoryMarshal.GetReference(value.Storage);
+        ref var groups = ref MemoryMarshal.GetReference(result.Storage);
+
+        // The lowest group's thousandths are dropped.
+        var lower = MultiplyGroupNonNegative(source, input, out _);
+        var carry = 0;
+        for (var i = 1; i < count; i++)
+        {
+            var whole = MultiplyGroupNonNegative(Unsafe.Add(ref source, i), input, out var thousandths);
+            var group = lower + thousandths + carry;
+            if (group >= 2 * GroupBase)
+            {
+                carry = group / GroupBase;
+                group -= carry * GroupBase;
+            }
+            else
+            {
+                carry = (int)((uint)(GroupBase - 1 - group) >> 31);
+                group -= GroupBase & -carry;
+            }
+
+            Unsafe.Add(ref groups, i - 1) = group;
+            lower = whole;
+        }
+
+        var top = lower + carry;
+        Unsafe.Add(ref groups, count - 1) = top % GroupBase;
+        result._odd = false;
+        result.EndCarryPass(count, top / GroupBase);
+    }
+
+    /// <summary>
+    /// The float rule on a packed value with a factor in 0..10^6: every result group is at least zero, so the
+    /// canonical result is simply the sum of each group's whole part and its thousandths one group lower.
+    /// </summary>
+    private static void MultiplyPacked(ulong value, float input, BigInt result)
+    {
+        UInt128 total = 0;
+        ulong scale = 1;
+        ulong lowerScale = 0;
+        while (value != 0)
+        {
+            var quotient = value / GroupBase;
+            var group = (int)(value - (quotient * GroupBase));
+            value = quotient;
+            var whole = MultiplyGroupNonNegative(group, input, out var thousandths);
+            var high = Math.BigMul((ulong)(uint)whole, scale, out var low);
+            total += new UInt128(high, low);
+            if (lowerScale != 0)
+            {
+                total += (ulong)(uint)thousandths * lowerScale;
+            }
+
+            lowerScale = scale;
+            scale *= GroupBase;
+        }
+
+        result.SetUInt128(total);
     }
 
     public void Devide(float devider)
@@ -442,14 +876,14 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// </summary>
     public static bool TrySubstractInto(BigInt left, BigInt right, BigInt result)
     {
-        if (left.TryGetSmall(out var smallLeft) && right.TryGetSmall(out var smallRight))
+        if (left._packed & right._packed)
         {
-            if (smallRight > smallLeft)
+            if (right._small > left._small)
             {
                 return false;
             }
 
-            result.SetSmall(smallLeft - smallRight);
+            result.SetPacked(left._small - right._small);
             return true;
         }
 
@@ -458,34 +892,13 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return false;
         }
 
+        left.EnsureGroups();
+        right.EnsureGroups();
         var leftCount = left._count;
         var rightCount = right._count;
-        if (IsCanonical(left.Groups) && IsCanonical(right.Groups))
+        if (!(left._odd | right._odd))
         {
-            // Groups within 0..999: the plain borrow from the next group gives the same groups as borrowing from
-            // the nearest non-zero one, in one pass. Each group is read before the same group of the result is
-            // written, so the result may be either operand.
-            result.EnsureCapacity(leftCount);
-            var a = left.Storage[..leftCount];
-            var b = right.Storage[..rightCount];
-            var r = result.Storage[..leftCount];
-            var borrow = 0;
-            var i = 0;
-            for (; i < b.Length; i++)
-            {
-                var difference = a[i] - b[i] - borrow;
-                borrow = difference < 0 ? 1 : 0;
-                r[i] = difference + (borrow * GroupBase);
-            }
-
-            for (; i < a.Length; i++)
-            {
-                var difference = a[i] - borrow;
-                borrow = difference < 0 ? 1 : 0;
-                r[i] = difference + (borrow * GroupBase);
-            }
-
-            result.EndCarryPass(leftCount, 0);
+            SubtractCanonical(left, right, result);
             return true;
         }
 
@@ -494,6 +907,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             ? right.Groups.ToArray()
             : right.Groups;
         result.CopyFrom(left);
+        result.BeginGroupWrite();
         var groups = result.Storage;
         for (var i = 0; i < rightCount; i++)
         {
@@ -518,7 +932,50 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         return true;
     }
 
-    private static bool IsCanonical(ReadOnlySpan<int> groups) => groups.IndexOfAnyExceptInRange(0, GroupBase - 1) < 0;
+    /// <summary>
+    /// Left − right for groups within 0..999 and left not below right: the plain borrow from the next group gives
+    /// the same groups as borrowing from the nearest non-zero one, in one pass with no branch on the borrow. Each
+    /// group is read before the same group of the result is written, so the result may be either operand.
+    /// </summary>
+    private static void SubtractCanonical(BigInt left, BigInt right, BigInt result)
+    {
+        var leftCount = left._count;
+        var rightCount = right._count;
+        result.BeginGroupWrite();
+        result.EnsureCapacity(leftCount);
+        ref var a = ref MemoryMarshal.GetReference(left.Storage);
+        ref var b = ref MemoryMarshal.GetReference(right.Storage);
+        ref var r = ref MemoryMarshal.GetReference(result.Storage);
+        var borrow = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            i = SubtractCanonicalVectors(ref a, ref b, ref r, rightCount, ref borrow);
+        }
+
+        for (; i < rightCount; i++)
+        {
+            var difference = Unsafe.Add(ref a, i) - Unsafe.Add(ref b, i) - borrow;
+            borrow = (int)((uint)difference >> 31);
+            Unsafe.Add(ref r, i) = difference + (GroupBase & -borrow);
+        }
+
+        // Past the subtrahend only a borrow changes anything, and it stops at the first non-zero group.
+        for (; borrow != 0 && i < leftCount; i++)
+        {
+            var difference = Unsafe.Add(ref a, i) - 1;
+            borrow = (int)((uint)difference >> 31);
+            Unsafe.Add(ref r, i) = difference + (GroupBase & -borrow);
+        }
+
+        if (i < leftCount && !ReferenceEquals(result, left))
+        {
+            left.Storage[i..leftCount].CopyTo(result.Storage[i..]);
+        }
+
+        result._odd = false;
+        result.EndCarryPass(leftCount, 0);
+    }
 
     /// <summary>
     /// Borrows one unit from the nearest non-zero group above <paramref name="startingMagnitutde"/>; the zero groups
@@ -526,6 +983,9 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// </summary>
     public static bool TrySubstractOneFromHigherMagnitude(BigInt inputBigInt, int startingMagnitutde)
     {
+        inputBigInt.EnsureGroups();
+        inputBigInt.BeginGroupWrite();
+        inputBigInt._odd = true;
         var groups = inputBigInt.Storage;
         var higher = startingMagnitutde + 1;
         if (higher >= inputBigInt._count)
@@ -577,11 +1037,18 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// <summary>Restores canonical form: carries groups of 1000 or more upward, drops leading zero groups.</summary>
     public void RecalculateValue()
     {
+        EnsureGroups();
+        BeginGroupWrite();
         _version++;
         var groups = Storage;
+
+        // Groups of 1000 or more end within 0..999, so only a group below zero, seen as it ends, leaves the value
+        // outside the range.
+        var signs = 0;
         for (var i = 0; i < _count; i++)
         {
             var group = groups[i];
+            signs |= group;
             if (group < GroupBase)
             {
                 continue;
@@ -602,8 +1069,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         TrimTop();
+        _odd = signs < 0;
+        FinishGroups();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CompareTo(BigInt? y)
     {
         if (y is null)
@@ -611,23 +1081,39 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
             return 1;
         }
 
+        if (_packed & y._packed)
+        {
+            return _small.CompareTo(y._small);
+        }
+
+        return CompareGroups(y);
+    }
+
+    private int CompareGroups(BigInt y)
+    {
         if (ReferenceEquals(this, y))
         {
             return 0;
         }
 
-        if (_count != y._count)
+        EnsureGroups();
+        y.EnsureGroups();
+        var count = _count;
+        if (count != y._count)
         {
-            return _count > y._count ? 1 : -1;
+            return count > y._count ? 1 : -1;
         }
 
-        var mine = Storage;
-        var theirs = y.Storage;
-        for (var i = _count - 1; i >= 0; i--)
+        // From the top group down; the first that differs decides.
+        ref var mine = ref MemoryMarshal.GetReference(Storage);
+        ref var theirs = ref MemoryMarshal.GetReference(y.Storage);
+        for (var i = count - 1; i >= 0; i--)
         {
-            if (mine[i] != theirs[i])
+            var group = Unsafe.Add(ref mine, i);
+            var other = Unsafe.Add(ref theirs, i);
+            if (group != other)
             {
-                return mine[i] > theirs[i] ? 1 : -1;
+                return group > other ? 1 : -1;
             }
         }
 
@@ -647,7 +1133,8 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
     /// <summary>Same object or the same groups. A null argument is simply not equal.</summary>
     public bool Equals(BigInt? other) =>
-        other is not null && (ReferenceEquals(this, other) || Groups.SequenceEqual(other.Groups));
+        other is not null && (ReferenceEquals(this, other)
+            || (_packed & other._packed ? _small == other._small : Groups.SequenceEqual(other.Groups)));
 
     public override bool Equals(object? obj) => obj is BigInt other && Equals(other);
 
@@ -669,7 +1156,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// </summary>
     public override string ToString()
     {
-        var count = _count;
+        var count = Count;
         if (count == 0)
         {
             return "0";
@@ -699,7 +1186,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     /// <summary>Writes the display form into <paramref name="destination"/>; false when it does not fit.</summary>
     public bool TryFormat(Span<char> destination, out int charsWritten)
     {
-        var count = _count;
+        var count = Count;
         Span<char> buffer = stackalloc char[32];
         var written = count == 0
             ? WriteZero(buffer)
@@ -826,8 +1313,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         var text = number.Trim();
         if (text.IsEmpty)
         {
-            _count = 0;
-            _version++;
+            SetPacked(0);
             return;
         }
 
@@ -890,23 +1376,22 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
 
     private void WarnWrongFormat(ReadOnlySpan<char> text)
     {
-        _count = 0;
-        _version++;
+        SetPacked(0);
         Log.Warning("Wrong format. Tryinig to parse a BigInt from " + text.ToString() + ".");
     }
 
     /// <summary>The groups seen as a read-only list that follows the value.</summary>
     private sealed class GroupList(BigInt owner) : IReadOnlyList<int>
     {
-        public int Count => owner._count;
+        public int Count => owner.Count;
 
-        public int this[int index] => (uint)index < (uint)owner._count
+        public int this[int index] => (uint)index < (uint)owner.Count
             ? owner.Storage[index]
             : throw new ArgumentOutOfRangeException(nameof(index));
 
         public IEnumerator<int> GetEnumerator()
         {
-            for (var i = 0; i < owner._count; i++)
+            for (var i = 0; i < owner.Count; i++)
             {
                 yield return owner.Storage[i];
             }

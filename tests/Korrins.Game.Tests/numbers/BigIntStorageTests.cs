@@ -123,6 +123,93 @@ public class BigIntStorageTests
         Assert.Empty(log.Entries);
     }
 
+    /// <summary>
+    /// A value below 10^18 is also kept as one integer and its groups are written out only when read: results on
+    /// either side of that edge, operands of both kinds mixed, and numbers kept for results must all give the list
+    /// version's groups, and every change must move the version on.
+    /// </summary>
+    [Fact]
+    public void ValuesAroundTheOneIntegerEdgeMatchTheListVersion()
+    {
+        int[][] values =
+        [
+            [],
+            [7],
+            [999, 999, 999, 999, 999, 999],
+            [0, 0, 0, 0, 0, 0, 1],
+            [1, 0, 0, 0, 0, 0, 1],
+            [999, 999, 999, 999, 999, 999, 999],
+            [500, 0, 0, 0, 0, 500],
+            [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2],
+        ];
+        float[] factors = [0.37f, 1.175f, 1000000f];
+        int[] intFactors = [7, 1000, 1000000];
+        using var log = LogCapture.Begin();
+        var into = new BigInt(3);
+        void Check(ListBigInt expected, string step)
+        {
+            AssertSame(expected, into, step);
+            var exact = new Amount([.. expected.Value]).Exact;
+            Assert.Equal(exact <= long.MaxValue, into.TryGetInt64(out var compact));
+            Assert.Equal(exact <= long.MaxValue ? (long)exact : 0, compact);
+        }
+
+        void Changes(Action operation, string step)
+        {
+            var version = into.Version;
+            operation();
+            Assert.True(version != into.Version, step + ": the version stayed");
+        }
+
+        foreach (var x in values)
+        {
+            foreach (var y in values)
+            {
+                var (a, refA) = Pair(x);
+                var (b, refB) = Pair(y);
+                var step = "[" + string.Join(",", x) + "] and [" + string.Join(",", y) + "]";
+                Assert.Equal(refA.CompareTo(refB), a.CompareTo(b));
+                Assert.Equal(refA.Equals(refB), a.Equals(b));
+
+                var refSum = refA.Clone();
+                refSum.Add(refB);
+                Changes(() => BigInt.AddInto(a, b, into), step);
+                Check(refSum, step + ": sum");
+
+                var refDifference = refA.TrySubstract(refB);
+                Assert.Equal(refDifference != null, BigInt.TrySubstractInto(a, b, into));
+                if (refDifference != null)
+                {
+                    Check(refDifference, step + ": difference");
+                }
+
+                // The kept number copied while only its integer holds the value, then changed in place.
+                var copy = new BigInt(0);
+                copy.CopyFrom(into);
+                into.Add(b);
+                Assert.Equal(copy.ToString(), (refDifference ?? refSum).ToString());
+            }
+
+            var (value, reference) = Pair(x);
+            foreach (var factor in intFactors)
+            {
+                var refProduct = reference.Clone();
+                refProduct.Multiply(factor);
+                Changes(() => BigInt.MultiplyInto(value, factor, into), "[" + string.Join(",", x) + "] × " + factor);
+                Check(refProduct, "[" + string.Join(",", x) + "] × " + factor);
+            }
+
+            foreach (var factor in factors)
+            {
+                var name = "[" + string.Join(",", x) + "] × " + factor.ToString(CultureInfo.InvariantCulture);
+                Changes(() => BigInt.MultiplyInto(value, factor, into), name);
+                Check(ListBigInt.MultiplyBigInt(reference, factor), name);
+            }
+        }
+
+        Assert.Empty(log.Entries);
+    }
+
     /// <summary>A negative factor leaves groups below zero; such values are outside the range but must still behave as before.</summary>
     [Fact]
     public void ValuesWithGroupsBelowZeroMatchTheListVersion()
