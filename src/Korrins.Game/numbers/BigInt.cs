@@ -133,7 +133,11 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureGroups()
     {
-        if (_groupsStale)
+        // Reading writes the groups out, so a number read on two threads at once (a shared configuration value
+        // read by the main thread and a background tournament) is written on both: each writes the same groups,
+        // and the flag is cleared only after them (a release store, matched by this acquire read), so no reader
+        // sees it cleared before the groups it guards. Free on x64; on ARM it keeps the order.
+        if (Volatile.Read(ref _groupsStale))
         {
             WriteGroups();
         }
@@ -153,7 +157,7 @@ public sealed class BigInt : IComparable<BigInt>, IEquatable<BigInt>, ISpanForma
         }
 
         _count = count;
-        _groupsStale = false;
+        Volatile.Write(ref _groupsStale, false);
     }
 
     /// <summary>Sets the value to <paramref name="value"/> (below 10^18) as the packed integer alone.</summary>
