@@ -4,7 +4,7 @@ using Korrins.Game.Save;
 namespace Korrins.Game.Board;
 
 /// <summary>Installs the board: builds it and hands the economy its spawns.</summary>
-public static class BoardInstall
+internal static class BoardInstall
 {
     public static BoardObjects Install(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps)
     {

@@ -96,13 +96,13 @@ public sealed class Currency<T> : ICurrency
 }
 
 /// <summary>The field of the save's player entry that stores a currency's amount.</summary>
-public delegate ref TStored StoredField<TStored>(PlayerInfoSaveEntryDto entry);
+internal delegate ref TStored StoredField<TStored>(PlayerInfoSaveEntryDto entry);
 
 /// <summary>
 /// The game's two kinds of currency: a big amount stored as its text (the coins, the tokens) and a count stored
 /// as a number (the gems).
 /// </summary>
-public static class Currency
+internal static class Currency
 {
     /// <param name="name">The stored field's name (<c>nameof</c> it).</param>
     public static Currency<BigInt> Big(string name, StoredField<string?> field, CurrencyChip? chip = null) =>

@@ -7,7 +7,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Economy;
 
 /// <summary>What the boost and offline-earnings windows need.</summary>
-public sealed record EconomyDependencies(
+internal sealed record EconomyDependencies(
     HudObjects Hud,
     TweenEngine Tweens,
     PlayerInfoController PlayerInfoController,
@@ -24,7 +24,7 @@ public sealed record EconomyParts(
     OfflineEarningsWindow OfflineEarningsWindow);
 
 /// <summary>Installs the speed-boost, time-warp and offline-earnings windows.</summary>
-public static class EconomyInstall
+internal static class EconomyInstall
 {
     public static EconomyParts Install(EconomyDependencies d)
     {

@@ -193,7 +193,7 @@ public sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler
 }
 
 /// <summary>A platform without analytics: events go nowhere.</summary>
-public sealed class NoAnalyticsService : IAttributionAnalyticsService, IRuntimeAnalyticsService
+internal sealed class NoAnalyticsService : IAttributionAnalyticsService, IRuntimeAnalyticsService
 {
     public void SetDeveloperKey(string developerKey)
     {

@@ -15,7 +15,7 @@ namespace Korrins.Game.Services;
 /// <param name="WindowsCanvas">The spinner shows over every popup window, on their canvas.</param>
 /// <param name="Platform">The platform's analytics, social network and screen sleep control, where it has them.</param>
 /// <param name="InfoMessageWindow">Shows the player the short confirmation after a share.</param>
-public sealed record ServicesDependencies(
+internal sealed record ServicesDependencies(
     Korrins.Runtime.Scenes.Scene Scene,
     Canvas WindowsCanvas,
     TweenEngine Tweens,
@@ -60,7 +60,7 @@ public interface IBufferedAnalytics
 /// loading ends, written out whenever the game saves, every closed advert reported); the social share behind the
 /// new-creature window's share button; and the screen's sleep control for the start-up.
 /// </summary>
-public static class ServicesInstall
+internal static class ServicesInstall
 {
     public static ServicesParts Install(ServicesDependencies d)
     {
@@ -101,7 +101,7 @@ public static class ServicesInstall
 }
 
 /// <summary>A platform without a social network: the kit never initialises, so sharing does nothing.</summary>
-public sealed class NoSocialService : ISocialService
+internal sealed class NoSocialService : ISocialService
 {
     public bool IsInitialized => false;
 

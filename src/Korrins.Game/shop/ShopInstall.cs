@@ -11,7 +11,7 @@ namespace Korrins.Game.Shop;
 
 /// <summary>What the shop and the celebration windows need.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share; null hides its button.</param>
-public sealed record ShopDependencies(
+internal sealed record ShopDependencies(
     HudObjects Hud,
     ResourcesManager ResourcesManager,
     TweenEngine Tweens,
@@ -31,7 +31,7 @@ public sealed record ShopParts(
     FreeGameItemUpgradeWindowHandler UpgradeOfferWindow);
 
 /// <summary>Installs the shop window, the level-up window, the new-creature window and the upgrade offer.</summary>
-public static class ShopInstall
+internal static class ShopInstall
 {
     public static ShopParts Install(ShopDependencies d)
     {
