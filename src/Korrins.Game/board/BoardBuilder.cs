@@ -34,7 +34,7 @@ internal sealed record BoardDependencies(
     BoardPlatforms Platforms);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
-public sealed record BoardObjects(
+internal sealed record BoardObjects(
     GameObject Root,
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,

@@ -16,7 +16,7 @@ internal static class BoardInstall
 }
 
 /// <summary>The board's part of loading (the slot indicator, then the grid) and of every frame (the grid).</summary>
-public sealed class BoardLifecycle(GridController grid, FlyingSlotsHandler slots) : IGameDataLoader, IGameFrameStep
+internal sealed class BoardLifecycle(GridController grid, FlyingSlotsHandler slots) : IGameDataLoader, IGameFrameStep
 {
     public void LoadGameData(GameSaveDto gameSaveDto)
     {

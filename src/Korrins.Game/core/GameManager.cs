@@ -63,7 +63,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>What the start-up sequence and the frame work with, given once by <see cref="Construct"/>.</summary>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         ConfigsManager ConfigsManager,
         SaveManager SaveManager,
         PlayerInfoController PlayerInfoController,
@@ -74,7 +74,7 @@ public sealed class GameManager : Component
         GameSubsystems Subsystems);
 
     /// <summary>Called by the composition root before the first frame; the subsystems told of the game's creation hear it here.</summary>
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         _mainFlightSpline = deps.MainFlightSpline;
         _deps = deps;
@@ -267,7 +267,7 @@ public sealed class GameManager : Component
 }
 
 /// <summary>A window the start-up sequence opens once behind the loading screen so its first real opening is instant.</summary>
-public interface IWarmUpWindow
+internal interface IWarmUpWindow
 {
     bool WindowNeverOpenedBefore { get; }
 

@@ -18,7 +18,7 @@ internal sealed record EconomyDependencies(
     ITutorialGuide Tutorial);
 
 /// <summary>The windows that sell or pay time.</summary>
-public sealed record EconomyParts(
+internal sealed record EconomyParts(
     SpeedBoostWindowHandler SpeedBoostWindow,
     TimewarpBoostWindowHandler TimewarpWindow,
     OfflineEarningsWindow OfflineEarningsWindow);

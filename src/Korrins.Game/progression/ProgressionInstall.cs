@@ -18,7 +18,7 @@ internal sealed record ProgressionDependencies(
     ITutorialGuide Tutorial);
 
 /// <summary>The quests' and the tournament's windows.</summary>
-public sealed record ProgressionParts(
+internal sealed record ProgressionParts(
     AchievementsWindowHandler AchievementsWindow,
     TournamentWindowHandler TournamentWindow,
     TournamentRewardWindowHandler TournamentRewardWindow);

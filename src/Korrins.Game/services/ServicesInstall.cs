@@ -33,7 +33,7 @@ internal sealed record ServicesDependencies(
 /// <summary>The adverts and their spinner, analytics, sharing and the screen's sleep control.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share button; null without a social network (no button).</param>
 /// <param name="RuntimeAnalytics">Told each time the exchange opens.</param>
-public sealed record ServicesParts(
+internal sealed record ServicesParts(
     AdsManager AdsManager,
     SpinnerPopupHandler Spinner,
     AnalyticsManager AnalyticsManager,

@@ -14,7 +14,7 @@ namespace Korrins.Game.Shop;
 /// <summary>The bonus ship's scene objects.</summary>
 /// <param name="Band">The rectangle the ship drifts in.</param>
 /// <param name="Ship">The ship's image (the tutorial focuses on it).</param>
-public sealed record BonusShipObjects(
+internal sealed record BonusShipObjects(
     FlyingBonusUfoHandler FlyingBonusUfoHandler,
     BonusUfoObjectHandler BonusUfoObjectHandler,
     FlyingBonusUfoWindow FlyingBonusUfoWindow,

@@ -24,7 +24,7 @@ internal sealed record ShopDependencies(
     Action? ShareWithFriends);
 
 /// <summary>The shop and the windows that follow a purchase or a level.</summary>
-public sealed record ShopParts(
+internal sealed record ShopParts(
     ShopWindowHandler ShopWindowHandler,
     LevelUpWindowHandler LevelUpWindow,
     NewMaxLevelGameItemReachedWindowHandler NewMaxLevelWindow,

@@ -30,7 +30,7 @@ internal sealed record UiDependencies(
     LanguageSettings Language);
 
 /// <summary>The HUD's own windows and helpers.</summary>
-public sealed record UiParts(
+internal sealed record UiParts(
     CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler,
     SettingsWindowHandler SettingsWindow,
     RateUsWindowHandler RateUsWindow,

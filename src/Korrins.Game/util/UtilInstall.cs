@@ -26,7 +26,7 @@ internal sealed record DebugToolsDependencies(
     Action Quit);
 
 /// <summary>The debug panel, the frame counter and the debug purchase key, built only for a debug run.</summary>
-public sealed record DebugTools(DebugManager DebugManager, HUDFPS Fps, DebugUiLogger Logger);
+internal sealed record DebugTools(DebugManager DebugManager, HUDFPS Fps, DebugUiLogger Logger);
 
 internal static class UtilInstall
 {
