@@ -5,7 +5,7 @@ using Korrins.Runtime.Rendering;
 namespace Korrins.Game.Board;
 
 /// <summary>Binds animation data to an animated view and picks a starting animation the data really has.</summary>
-public static class AnimationViewBinder
+internal static class AnimationViewBinder
 {
     private const string FallbackAnimationName = "animation";
 

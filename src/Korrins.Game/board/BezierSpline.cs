@@ -249,7 +249,7 @@ public sealed class BezierSpline : Component
 }
 
 /// <summary>Cubic Bézier arithmetic.</summary>
-public static class Bezier
+internal static class Bezier
 {
     public static Vector2 GetPoint(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
     {

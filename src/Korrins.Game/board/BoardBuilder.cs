@@ -16,7 +16,7 @@ namespace Korrins.Game.Board;
 
 /// <summary>What the board needs from the composition root.</summary>
 /// <param name="ShowWarningMessage">Shows a warning over the board (the HUD listens on the warning channel).</param>
-public sealed record BoardDependencies(
+internal sealed record BoardDependencies(
     TweenEngine Tweens,
     ConfigsManager ConfigsManager,
     PlayerInfoController PlayerInfoController,
@@ -31,7 +31,7 @@ public sealed record BoardDependencies(
     BoardPlatforms Platforms);
 
 /// <summary>The board's scene objects and factories, as <see cref="BoardBuilder.Build"/> made them.</summary>
-public sealed record BoardObjects(
+internal sealed record BoardObjects(
     GameObject Root,
     GridController GridController,
     FlyingSlotsHandler FlyingSlotsHandler,
@@ -56,7 +56,7 @@ public sealed record BoardObjects(
 /// buttons below it. The grid is drawn at <see cref="GridScale"/>, so that five rows of three, creatures and gift
 /// boxes included, fit inside the route without touching it or each other.
 /// </summary>
-public static class BoardBuilder
+internal static class BoardBuilder
 {
     // Sorting orders, back to front.
     public const int RouteOrder = -2;
@@ -408,7 +408,7 @@ public static class BoardBuilder
 /// Widens the camera's view on screens narrower than 9:16 so the board's 5.4 units always fit across; on wider
 /// screens the height of 9.6 units fits as before. Either way a world unit stays 100 canvas units of the HUD.
 /// </summary>
-public sealed class BoardCameraFit : Component
+internal sealed class BoardCameraFit : Component
 {
     public const float BoardWidth = 5.4f;
 

@@ -4,7 +4,7 @@ using Korrins.Game.Save;
 namespace Korrins.Game.Board;
 
 /// <summary>Installs the board: builds it and hands the economy its spawns.</summary>
-public static class BoardInstall
+internal static class BoardInstall
 {
     public static BoardObjects Install(Korrins.Runtime.Scenes.Scene scene, BoardDependencies deps)
     {
@@ -16,7 +16,7 @@ public static class BoardInstall
 }
 
 /// <summary>The board's part of loading (the slot indicator, then the grid) and of every frame (the grid).</summary>
-public sealed class BoardLifecycle(GridController grid, FlyingSlotsHandler slots) : IGameDataLoader, IGameFrameStep
+internal sealed class BoardLifecycle(GridController grid, FlyingSlotsHandler slots) : IGameDataLoader, IGameFrameStep
 {
     public void LoadGameData(GameSaveDto gameSaveDto)
     {

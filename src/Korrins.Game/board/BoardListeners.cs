@@ -1,7 +1,7 @@
 namespace Korrins.Game.Board;
 
 /// <summary>Told of each creature the grid places on a cloud (the quests count the creatures collected).</summary>
-public interface IGameItemCollectedListener
+internal interface IGameItemCollectedListener
 {
     void NewGameItemCollected(GameItem newGameItem);
 }

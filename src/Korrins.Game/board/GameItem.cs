@@ -98,7 +98,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
 
     /// <summary>What a creature works with, given once by <see cref="Construct"/>.</summary>
     /// <param name="ShowWarningMessage">Shows a warning over the board.</param>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         ResourcesManager ResourcesManager,
         SplineWalker.Factory SplineWalkerFactory,
         GridController GridController,
@@ -111,7 +111,7 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         TweenEngine Tweens,
         Random Random);
 
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         _deps = deps;
     }

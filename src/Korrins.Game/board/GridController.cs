@@ -64,7 +64,7 @@ public sealed class GridController : Component
 
     /// <summary>What the grid works with, given once by <see cref="Construct"/>.</summary>
     /// <param name="ShowWarningMessage">Shows a warning over the board.</param>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         ParkingPlatform.Factory PlatformFactory,
         PlayerInfoController PlayerInfoController,
         SaveManager SaveManager,
@@ -78,7 +78,7 @@ public sealed class GridController : Component
         TimeProvider TimeProvider,
         IGameItemCollectedListener QuestsManager);
 
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         _deps = deps;
         _lastSpawnTime = deps.TimeProvider.GetUtcNow();

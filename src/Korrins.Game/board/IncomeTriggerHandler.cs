@@ -9,7 +9,7 @@ namespace Korrins.Game.Board;
 /// Sits at the route's pay point: each payment floats a "+amount" text up beside the creature that earned it, which
 /// carries it on along the route (texts are pooled and reused), and plays the coin burst here.
 /// </summary>
-public sealed class IncomeTriggerHandler : Component
+internal sealed class IncomeTriggerHandler : Component
 {
     // A line of the floating text (its font is 0.34 high and it grows a little as it rises), in the pay point's units.
     private const float TextLineHeight = 0.4f;

@@ -10,7 +10,7 @@ namespace Korrins.Game.Board;
 /// Punches the money counter's scale on every change of money (the counter is the heads-up display's money text);
 /// the one punch tween is made once and replayed.
 /// </summary>
-public sealed class MoneyEarningAnimation : Component
+internal sealed class MoneyEarningAnimation : Component
 {
     private Tween? _punch;
     private Vector2 _baseScale = Vector2.One;

@@ -8,7 +8,7 @@ namespace Korrins.Game.Board;
 /// Stops a creature view from animating while its rectangle is out of sight (a scrolled-away shop entry), so
 /// views nobody sees cost nothing. The first frame always applies; later frames act only on a change.
 /// </summary>
-public sealed class PauseAnimationIfNotVisible : Component
+internal sealed class PauseAnimationIfNotVisible : Component
 {
     private bool _isVisible;
     private bool _applied;

@@ -5,7 +5,7 @@ using Korrins.Runtime.Scenes;
 namespace Korrins.Game.Board;
 
 /// <summary>Whether a rectangle of the scene can be seen through a camera.</summary>
-public static class RendererExtensions
+internal static class RendererExtensions
 {
     /// <summary>
     /// The rectangle's four world corners are projected to the screen and counted when they fall inside it. The

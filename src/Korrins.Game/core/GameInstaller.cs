@@ -80,31 +80,31 @@ public sealed class GameInstaller
     /// <summary>The heads-up display: its canvases, counters and buttons.</summary>
     public HudObjects Hud => _parts.Hud;
 
-    public BoardObjects Board => _parts.Board;
+    internal BoardObjects Board => _parts.Board;
 
     /// <summary>The adverts and their spinner.</summary>
-    public ServicesParts Ads => _parts.Ads;
+    internal ServicesParts Ads => _parts.Ads;
 
     /// <summary>The HUD's own windows (exchange, settings, rate us, lucky spin) and the idle tips.</summary>
-    public UiParts Ui => _parts.Ui;
+    internal UiParts Ui => _parts.Ui;
 
-    public ShopParts Shop => _parts.Shop;
+    internal ShopParts Shop => _parts.Shop;
 
-    public EconomyParts Economy => _parts.Economy;
+    internal EconomyParts Economy => _parts.Economy;
 
-    public ProgressionParts Progression => _parts.Progression;
+    internal ProgressionParts Progression => _parts.Progression;
 
     /// <summary>The bonus ship, its band and its window.</summary>
-    public BonusShipObjects BonusShip => _parts.BonusShip;
+    internal BonusShipObjects BonusShip => _parts.BonusShip;
 
     /// <summary>The reminder.</summary>
-    public NotificationManager Notifications => _parts.Notifications;
+    internal NotificationManager Notifications => _parts.Notifications;
 
     /// <summary>The debug panel and frame counter; null unless the game was built with its debug tools.</summary>
-    public DebugTools? DebugTools => _parts.DebugTools;
+    internal DebugTools? DebugTools => _parts.DebugTools;
 
     /// <summary>What the game manager drives; a build adds its optional services here before the first frame.</summary>
-    public GameSubsystems Subsystems => _parts.Subsystems;
+    internal GameSubsystems Subsystems => _parts.Subsystems;
 
     public GameManager GameManager => Services.GetRequiredService<GameManager>();
 

@@ -64,7 +64,7 @@ public sealed class GameManager : Component, IGameSession
     }
 
     /// <summary>What the start-up sequence and the frame work with, given once by <see cref="Construct"/>.</summary>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         ConfigsManager ConfigsManager,
         SaveManager SaveManager,
         PlayerInfoController PlayerInfoController,
@@ -75,7 +75,7 @@ public sealed class GameManager : Component, IGameSession
         GameSubsystems Subsystems);
 
     /// <summary>Called by the composition root before the first frame; the subsystems told of the game's creation hear it here.</summary>
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         _mainFlightSpline = deps.MainFlightSpline;
         _deps = deps;

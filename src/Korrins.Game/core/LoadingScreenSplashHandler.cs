@@ -11,7 +11,7 @@ namespace Korrins.Game.Core;
 /// The loading screen: a canvas over everything from start-up until the game has loaded; then it fades out over
 /// 0.7 s once and hides itself.
 /// </summary>
-public sealed class LoadingScreenSplashHandler : Component
+internal sealed class LoadingScreenSplashHandler : Component
 {
     public const float FadeDurationSeconds = 0.7f;
     public const int SortingOrder = 10000;

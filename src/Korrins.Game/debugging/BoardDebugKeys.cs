@@ -12,7 +12,7 @@ namespace Korrins.Game.Debugging;
 /// B buys the cheapest creature the player can have, through the normal purchase: a tester's shortcut, present
 /// only in a debug run (the --debug option). A B typed into a text field is text, not a purchase.
 /// </summary>
-public sealed class BoardDebugKeys : Component
+internal sealed class BoardDebugKeys : Component
 {
     private PlayerInfoController? _player;
     private ConfigsManager? _configs;

@@ -7,7 +7,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Debugging;
 
 // The panel itself: built with the manager, so every field and button it reads exists from the start.
-public sealed partial class DebugManager
+internal sealed partial class DebugManager
 {
     private const float Row = 46f;
     private static readonly Color PanelBack = new(0.1f, 0.08f, 0.16f, 0.86f);

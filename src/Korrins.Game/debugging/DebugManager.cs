@@ -26,7 +26,7 @@ public interface IScreenCapture
 /// tournament's bot generation, compare two big numbers, take a screenshot and wipe the save. F12 shows and hides
 /// it. Typed values are checked first: a value that is not a number is named on the panel and nothing changes.
 /// </summary>
-public sealed partial class DebugManager : Component
+internal sealed partial class DebugManager : Component
 {
     private Collaborators _deps = null!;
     private IScreenCapture? _screenCapture;

@@ -5,7 +5,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Debugging;
 
 /// <summary>The latest log messages on screen, oldest first; a message repeated at once is shown once.</summary>
-public sealed class DebugUiLogger : Component
+internal sealed class DebugUiLogger : Component
 {
     private readonly Queue<StringMessage> _messages = new();
     private string? _lastMessage;

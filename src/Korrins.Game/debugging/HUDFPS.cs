@@ -9,7 +9,7 @@ namespace Korrins.Game.Debugging;
 /// The frame counter: "FPS: " and the frame rate measured over the last <see cref="frequency"/> seconds, green
 /// from 30 frames a second, red above 10, yellow at 10 or fewer.
 /// </summary>
-public sealed class HUDFPS : Component
+internal sealed class HUDFPS : Component
 {
     public static readonly Color Green = new(0f, 1f, 0f);
     public static readonly Color Red = new(1f, 0f, 0f);

@@ -12,7 +12,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Debugging;
 
 /// <summary>What the debug tools work on.</summary>
-public sealed record DebugToolsDependencies(
+internal sealed record DebugToolsDependencies(
     GridController GridController,
     ResourcesManager ResourcesManager,
     SaveManager SaveManager,
@@ -26,9 +26,9 @@ public sealed record DebugToolsDependencies(
     Action Quit);
 
 /// <summary>The debug panel, the frame counter and the debug purchase key, built only for a debug run.</summary>
-public sealed record DebugTools(DebugManager DebugManager, HUDFPS Fps, DebugUiLogger Logger);
+internal sealed record DebugTools(DebugManager DebugManager, HUDFPS Fps, DebugUiLogger Logger);
 
-public static class UtilInstall
+internal static class UtilInstall
 {
     public const int DebugSortingOrder = 40;
 

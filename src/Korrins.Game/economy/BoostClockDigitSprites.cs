@@ -7,7 +7,7 @@ namespace Korrins.Game.Economy;
 /// The speed boost clock's sprite sheet: seven-segment digits 0 to 9 at indexes 0 to 9 and the colon at 10, drawn
 /// once in code. Unlit segments stay faintly visible, as on a real display.
 /// </summary>
-public static class BoostClockDigitSprites
+internal static class BoostClockDigitSprites
 {
     public const int ColonIndex = 10;
     public const int DigitWidth = 40;

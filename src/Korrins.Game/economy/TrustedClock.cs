@@ -12,7 +12,7 @@ namespace Korrins.Game.Economy;
 /// forward into that stretch again pays nothing a second time. Time that is not paid for pushes every timer
 /// forward by as much, so a wait keeps what was left of it.
 /// </summary>
-public sealed class TrustedClock : TimeProvider
+internal sealed class TrustedClock : TimeProvider
 {
     /// <summary>A clock further behind the trusted time than this at a start is taken as a correction.</summary>
     public static readonly TimeSpan CorrectionThreshold = TimeSpan.FromDays(1);

@@ -3,13 +3,13 @@ using Korrins.Game.Save;
 namespace Korrins.Game.Lifecycle;
 
 /// <summary>A subsystem that takes its part of the save when it is loaded.</summary>
-public interface IGameDataLoader
+internal interface IGameDataLoader
 {
     void LoadGameData(GameSaveDto gameSaveDto);
 }
 
 /// <summary>A subsystem the game manager steps every frame once the game is loaded.</summary>
-public interface IGameFrameStep
+internal interface IGameFrameStep
 {
     void StepFrame();
 }
@@ -18,26 +18,26 @@ public interface IGameFrameStep
 /// Something the player still holds in a window when the game quits (offline money not collected, a bought
 /// creature waiting for an answer); it hands it over before the last save.
 /// </summary>
-public interface IQuitSettler
+internal interface IQuitSettler
 {
     /// <summary>Hands over what is still held; the quit's save follows.</summary>
     void SettleOnQuit();
 }
 
 /// <summary>Tells whether a popup window is open (the idle tips wait while one is).</summary>
-public interface IPopupWindowsState
+internal interface IPopupWindowsState
 {
     bool IsAnyPopupWindowsActive();
 }
 
 /// <summary>Runs when the game manager is created, before the start-up sequence (analytics initialisation).</summary>
-public interface IGameCreatedHandler
+internal interface IGameCreatedHandler
 {
     void OnGameCreated();
 }
 
 /// <summary>Keeps the screen from dimming while the game runs; asked first thing in the start-up sequence.</summary>
-public interface IScreenAwakeKeeper
+internal interface IScreenAwakeKeeper
 {
     void KeepScreenAwake();
 }
@@ -46,26 +46,26 @@ public interface IScreenAwakeKeeper
 /// A load that does its file work in the background: started with the save's fan-out, it is asked on each later
 /// frame of the start-up to take its next step, and the game counts as loaded only once it is done.
 /// </summary>
-public interface IBackgroundLoad
+internal interface IBackgroundLoad
 {
     /// <summary>Takes the next step on the main thread; true once everything is done.</summary>
     bool ContinueLoading();
 }
 
 /// <summary>Something that builds ahead, behind the loading screen, what its first use would otherwise build (a window's rows).</summary>
-public interface IWarmUp
+internal interface IWarmUp
 {
     void WarmUp();
 }
 
 /// <summary>Runs once the start-up sequence has ended (session-start analytics).</summary>
-public interface ISessionStartHandler
+internal interface ISessionStartHandler
 {
     void OnSessionStart();
 }
 
 /// <summary>A window the start-up sequence opens once behind the loading screen so its first real opening is instant.</summary>
-public interface IWarmUpWindow
+internal interface IWarmUpWindow
 {
     bool WindowNeverOpenedBefore { get; }
 
@@ -94,7 +94,7 @@ public interface IGameSession
 /// services a build may lack (analytics, keeping the screen awake, the reminders); an empty list is a build
 /// without them.
 /// </summary>
-public sealed class GameSubsystems
+internal sealed class GameSubsystems
 {
     /// <summary>Loads right after the economy: the flying slots, then the grid.</summary>
     public required IGameDataLoader Board { get; init; }

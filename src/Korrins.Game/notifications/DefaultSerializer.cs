@@ -9,7 +9,7 @@ namespace Korrins.Game.Notifications;
 /// then UTF-8), the badge number (presence byte, int32) and the delivery time as int64 ticks of local clock time.
 /// Writing replaces the whole file through a temporary file, so a crash mid-write leaves the previous file.
 /// </summary>
-public sealed class DefaultSerializer(string filename) : IPendingNotificationsSerializer
+internal sealed class DefaultSerializer(string filename) : IPendingNotificationsSerializer
 {
     public const byte Version = 0;
 

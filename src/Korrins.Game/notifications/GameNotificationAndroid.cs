@@ -4,7 +4,7 @@ namespace Korrins.Game.Notifications;
 /// A notification of the device service's kind: it wraps the service's own record and adds the id, the channel it
 /// goes to and whether it has been handed to the service. The subtitle is not supported: it reads as nothing.
 /// </summary>
-public sealed class GameNotificationAndroid : IGameNotification
+internal sealed class GameNotificationAndroid : IGameNotification
 {
     public GameNotificationAndroid()
     {
@@ -87,7 +87,7 @@ public sealed class GameNotificationAndroid : IGameNotification
 }
 
 /// <summary>The notification layer's adapter over the device's notification service.</summary>
-public sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, IDisposable
+internal sealed class PlatformNotificationAndroid : IGameNotificationsPlatform, IDisposable
 {
     private readonly ILocalNotificationService _service;
     private bool _disposed;

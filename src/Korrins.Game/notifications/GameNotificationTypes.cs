@@ -2,7 +2,7 @@ namespace Korrins.Game.Notifications;
 
 /// <summary>How the notification layer treats notifications around the game's trips to the background.</summary>
 [Flags]
-public enum OperatingMode
+internal enum OperatingMode
 {
     /// <summary>Every notification goes to the service the moment it is scheduled.</summary>
     NoQueue = 0,
@@ -38,7 +38,7 @@ public enum PrivacyMode
 }
 
 /// <summary>One notification channel: how its notifications look and sound.</summary>
-public readonly record struct GameNotificationChannel
+internal readonly record struct GameNotificationChannel
 {
     /// <summary>A popup channel with a badge and vibration, no lights, normal priority, public on the lock screen.</summary>
     public GameNotificationChannel(string id, string name, string description)
@@ -83,7 +83,7 @@ public readonly record struct GameNotificationChannel
 }
 
 /// <summary>A notification as the game sees it. Delivery times are local clock times.</summary>
-public interface IGameNotification
+internal interface IGameNotification
 {
     int? Id { get; set; }
 
@@ -107,7 +107,7 @@ public interface IGameNotification
 }
 
 /// <summary>A notification the layer keeps track of until it is delivered, expires or is cancelled.</summary>
-public sealed class PendingNotification(IGameNotification notification)
+internal sealed class PendingNotification(IGameNotification notification)
 {
     /// <summary>Set on notifications that were scheduled again after coming back to the foreground.</summary>
     public bool Reschedule { get; set; }
@@ -116,7 +116,7 @@ public sealed class PendingNotification(IGameNotification notification)
 }
 
 /// <summary>The layer's way to the device's notification service.</summary>
-public interface IGameNotificationsPlatform
+internal interface IGameNotificationsPlatform
 {
     /// <summary>A notification arrived while the game runs.</summary>
     event Action<IGameNotification>? NotificationReceived;
@@ -139,7 +139,7 @@ public interface IGameNotificationsPlatform
 }
 
 /// <summary>Keeps what was scheduled across a restart.</summary>
-public interface IPendingNotificationsSerializer
+internal interface IPendingNotificationsSerializer
 {
     void Serialize(IList<PendingNotification> notifications);
 

@@ -12,7 +12,7 @@ namespace Korrins.Game.Notifications;
 /// in one process each have their own.
 /// </para>
 /// </summary>
-public static class GameNotifications
+internal static class GameNotifications
 {
     public const string PendingNotificationsFileName = "notifications.bin";
 
@@ -417,7 +417,7 @@ public static class GameNotifications
 }
 
 /// <summary>What the game calls: each operation forwards to <see cref="GameNotifications"/>.</summary>
-public static class NotificationHandler
+internal static class NotificationHandler
 {
     public static void Initialize(GameNotificationChannel[] channels) => GameNotifications.Initialize(channels);
 

@@ -12,7 +12,7 @@ namespace Korrins.Game.Notifications;
 /// three reminders are counted a day and none is scheduled between midnight and 8 in the morning (the hour of
 /// scheduling counts, not the hour of delivery). It keeps its count and dates in the save.
 /// </summary>
-public sealed class NotificationManager : Component, IGameDataLoader
+internal sealed class NotificationManager : Component, IGameDataLoader
 {
     public const int COUNT_PER_DAY = 3;
     public const int TIME_TO_DELIVER = 2;

@@ -6,7 +6,7 @@ using Korrins.Runtime.Scenes;
 
 namespace Korrins.Game.Notifications;
 
-public static class NotificationsInstall
+internal static class NotificationsInstall
 {
     /// <summary>
     /// Gives this run a fresh notification layer over the platform's notification service (none: reminders are

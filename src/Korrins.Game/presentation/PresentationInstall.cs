@@ -4,7 +4,7 @@ using Korrins.Runtime.Hosting;
 namespace Korrins.Game.Presentation;
 
 /// <summary>Installs the sound: its saved switches, and its fades stepped on real time.</summary>
-public static class PresentationInstall
+internal static class PresentationInstall
 {
     /// <param name="isGameLoaded">GameManager.IsGameLoaded: the music waits for the save.</param>
     /// <returns>The frame system that steps the volume fades.</returns>

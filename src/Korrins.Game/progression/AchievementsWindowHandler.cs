@@ -18,7 +18,7 @@ namespace Korrins.Game.Progression;
 /// Claiming pays the reward, flies it to the counter and rebuilds both lists; with two or more rewards waiting,
 /// "Claim all" takes them in one tap. While open, the HUD shows the money.
 /// </summary>
-public sealed class AchievementsWindowHandler : PopupWindow
+internal sealed class AchievementsWindowHandler : PopupWindow
 {
     /// <summary>The name of the achievement list's views, numbered from 0.</summary>
     public const string QuestItemPanelPrefix = "QuestItemPanel";

@@ -7,7 +7,7 @@ using Korrins.Game.Ui;
 namespace Korrins.Game.Progression;
 
 /// <summary>What the quests and the tournament need.</summary>
-public sealed record ProgressionDependencies(
+internal sealed record ProgressionDependencies(
     HudObjects Hud,
     ResourcesManager ResourcesManager,
     PlayerInfoController PlayerInfoController,
@@ -18,13 +18,13 @@ public sealed record ProgressionDependencies(
     ITutorialGuide Tutorial);
 
 /// <summary>The quests' and the tournament's windows.</summary>
-public sealed record ProgressionParts(
+internal sealed record ProgressionParts(
     AchievementsWindowHandler AchievementsWindow,
     TournamentWindowHandler TournamentWindow,
     TournamentRewardWindowHandler TournamentRewardWindow);
 
 /// <summary>Installs the quests window with the HUD's badge, and the tournament with its reward window.</summary>
-public static class ProgressionInstall
+internal static class ProgressionInstall
 {
     public static ProgressionParts Install(ProgressionDependencies d)
     {

@@ -14,7 +14,7 @@ namespace Korrins.Game.Progression;
 /// One quest card of the achievements window: the description, the progress bar, the reward and, once the target
 /// is reached, the claim button. A claimed daily quest shows how long until it opens again.
 /// </summary>
-public sealed class QuestListItemWindowHandler : Component
+internal sealed class QuestListItemWindowHandler : Component
 {
     public const float Height = 118f;
 

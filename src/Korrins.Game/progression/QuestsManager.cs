@@ -13,7 +13,7 @@ namespace Korrins.Game.Progression;
 /// again at the local midnight after they were claimed. The list itself lives in the player's state (and its save);
 /// it is read afresh every time, because loading a save replaces it.
 /// </summary>
-public class QuestsManager : IGameFrameStep, IGameItemCollectedListener, IRewardedAdCounter
+internal class QuestsManager : IGameFrameStep, IGameItemCollectedListener, IRewardedAdCounter
 {
     /// <summary>The first daily slot of the achievements window.</summary>
     public const int DailyQuest1Id = 1;

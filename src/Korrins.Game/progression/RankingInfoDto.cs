@@ -1,7 +1,7 @@
 namespace Korrins.Game.Progression;
 
 /// <summary>The tournament file's root record.</summary>
-public sealed class RankingInfoDto
+internal sealed class RankingInfoDto
 {
     public DateTimeOffset TourneyStartDate { get; set; }
 
@@ -21,7 +21,7 @@ public sealed class RankingInfoDto
 }
 
 /// <summary>One bot of the tournament file; the rates as display text.</summary>
-public sealed class RankingTableEntryDto
+internal sealed class RankingTableEntryDto
 {
     public string Name { get; set; } = "";
 

@@ -6,7 +6,7 @@ using Korrins.Runtime.Logging;
 namespace Korrins.Game.Progression;
 
 // The weekly tournament's generation: brackets, bot names and rates.
-public sealed partial class RankingTableManager
+internal sealed partial class RankingTableManager
 {
     /// <summary>
     /// A new table of bots around the player's highest creature level, starting at <paramref name="startDateInput"/>

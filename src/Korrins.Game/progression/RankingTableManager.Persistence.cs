@@ -8,7 +8,7 @@ using Newtonsoft.Json;
 namespace Korrins.Game.Progression;
 
 // The weekly tournament's file and reward: writing, reading back and paying the final place.
-public sealed partial class RankingTableManager
+internal sealed partial class RankingTableManager
 {
     public string GetRankingSaveFilePath() =>
         Path.GetFullPath(Path.Combine(_dataFolder, RankingFileFolderName, RankingFileName)).Replace('\\', '/');

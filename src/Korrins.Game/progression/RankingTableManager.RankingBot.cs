@@ -4,7 +4,7 @@ using Korrins.Runtime.Logging;
 namespace Korrins.Game.Progression;
 
 // One generated opponent and the money factors all bots share.
-public sealed partial class RankingTableManager
+internal sealed partial class RankingTableManager
 {
     /// <summary>One generated opponent; its money follows from the time since the tournament started.</summary>
     public sealed class RankingBot

@@ -17,7 +17,7 @@ namespace Korrins.Game.Progression;
 /// rates are stored, in a file of their own that is written only when a tournament is generated. The end of a
 /// tournament is noticed at start-up: seven days after its start the reward window opens and the next one begins.
 /// </summary>
-public sealed partial class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad, IQuitSettler
+internal sealed partial class RankingTableManager : ITournamentPlace, IGameDataLoader, IBackgroundLoad, IQuitSettler
 {
     public const string RankingFileFolderName = "Data";
     public const string RankingFileName = "RankingInfo.bin";

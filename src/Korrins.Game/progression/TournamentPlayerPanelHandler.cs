@@ -7,7 +7,7 @@ using Korrins.Game.Ui;
 
 namespace Korrins.Game.Progression;
 
-public enum TournamentPlayerPanelState
+internal enum TournamentPlayerPanelState
 {
     Opponent = 0,
     Self = 1,
@@ -17,7 +17,7 @@ public enum TournamentPlayerPanelState
 /// One leaderboard row: place, an avatar with the name's first letter, the name and the money. The player's own
 /// row is drawn in the accent colours so it stands out in the list and in the pinned row.
 /// </summary>
-public sealed class TournamentPlayerPanelHandler : Component
+internal sealed class TournamentPlayerPanelHandler : Component
 {
     public const float Height = 62f;
 

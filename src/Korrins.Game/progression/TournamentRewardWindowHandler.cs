@@ -16,7 +16,7 @@ namespace Korrins.Game.Progression;
 /// Announces the final place of a finished tournament; its hard-currency reward is paid when the window is closed,
 /// once. While open, the HUD shows the money on top.
 /// </summary>
-public sealed class TournamentRewardWindowHandler : PopupWindow
+internal sealed class TournamentRewardWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private RankingTableManager _rankingTableManager = null!;

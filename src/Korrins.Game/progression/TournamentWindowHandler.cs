@@ -17,7 +17,7 @@ namespace Korrins.Game.Progression;
 /// The leaderboard: the top 100 of the weekly tournament with the player slotted in at their place, and the
 /// player's own row pinned below the list. Opening it recalculates the bots unless that happened in the last 120 s.
 /// </summary>
-public sealed class TournamentWindowHandler : PopupWindow, IWarmUp
+internal sealed class TournamentWindowHandler : PopupWindow, IWarmUp
 {
     public const int PlayersListLength = 100;
 

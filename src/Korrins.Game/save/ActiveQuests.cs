@@ -7,7 +7,7 @@ namespace Korrins.Game.Save;
 /// their fresh entries. A new game and a loaded save start their list here; the quests manager adds to it as the
 /// highest creature level rises.
 /// </summary>
-public static class ActiveQuests
+internal static class ActiveQuests
 {
     /// <summary>The configured quests, in configuration order, open once the highest creature level reaches <paramref name="level"/>.</summary>
     public static IEnumerable<QuestInfoEntryDto> GetQuestsUnlockedAtLevel(ConfigsManager configsManager, int level) =>

@@ -11,7 +11,7 @@ namespace Korrins.Game.Save;
 /// negative counters become zero, and amounts that are not in the stored form become zero. Each kind of
 /// fault is logged once, however many entries show it. A record the game wrote itself passes unchanged.
 /// </summary>
-public static partial class SaveRecordRepair
+internal static partial class SaveRecordRepair
 {
     /// <summary>The board never has more platforms than this.</summary>
     public const int MaxPlatforms = 15;

@@ -14,7 +14,7 @@ namespace Korrins.Game.Services;
 /// service's events, waits up to 2.5 s of game time for the reward to be confirmed, and then invokes the callback
 /// exactly once. Only the latest request is tracked.
 /// </summary>
-public sealed class AdsManager : Component
+internal sealed class AdsManager : Component
 {
     /// <summary>With an advert ready the spinner hides itself after this long even if the service never answers.</summary>
     public const int SpinnerLimitWhenReadySeconds = 65;

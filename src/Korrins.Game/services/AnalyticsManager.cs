@@ -42,7 +42,7 @@ public interface IRuntimeAnalyticsService
 /// earned and spent by source, four tutorial milestones and every rewarded advert watched. Sending never disturbs
 /// the game: each send runs isolated, and a failure is logged and forgotten.
 /// </summary>
-public sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler, ITutorialAnalytics
+internal sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler, ITutorialAnalytics
 {
     /// <summary>The name of the scene object that receives the attribution service's callbacks.</summary>
     public const string CallbackReceiverName = "AnalyticsManager";
@@ -193,7 +193,7 @@ public sealed class AnalyticsManager : IGameCreatedHandler, ISessionStartHandler
 }
 
 /// <summary>A platform without analytics: events go nowhere.</summary>
-public sealed class NoAnalyticsService : IAttributionAnalyticsService, IRuntimeAnalyticsService
+internal sealed class NoAnalyticsService : IAttributionAnalyticsService, IRuntimeAnalyticsService
 {
     public void SetDeveloperKey(string developerKey)
     {

@@ -13,7 +13,7 @@ namespace Korrins.Game.Services;
 /// <param name="WindowsCanvas">The spinner shows over every popup window, on their canvas.</param>
 /// <param name="Platform">The platform's analytics, social network and screen sleep control, where it has them.</param>
 /// <param name="InfoMessageWindow">Shows the player the short confirmation after a share.</param>
-public sealed record ServicesDependencies(
+internal sealed record ServicesDependencies(
     Korrins.Runtime.Scenes.Scene Scene,
     Canvas WindowsCanvas,
     TweenEngine Tweens,
@@ -31,7 +31,7 @@ public sealed record ServicesDependencies(
 /// <summary>The adverts and their spinner, analytics, sharing and the screen's sleep control.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share button; null without a social network (no button).</param>
 /// <param name="RuntimeAnalytics">Told each time the exchange opens.</param>
-public sealed record ServicesParts(
+internal sealed record ServicesParts(
     AdsManager AdsManager,
     SpinnerPopupHandler Spinner,
     AnalyticsManager AnalyticsManager,
@@ -41,7 +41,7 @@ public sealed record ServicesParts(
     IScreenAwakeKeeper ScreenAwakeKeeper);
 
 /// <summary>What the services take from the platform's services, where it has them (null: it lacks one).</summary>
-public interface IServicesPlatform
+internal interface IServicesPlatform
 {
     IAttributionAnalyticsService? Analytics { get; }
 
@@ -70,7 +70,7 @@ public interface IBufferedAnalytics
 /// loading ends, written out whenever the game saves, every closed advert reported); the social share behind the
 /// new-creature window's share button; and the screen's sleep control for the start-up.
 /// </summary>
-public static class ServicesInstall
+internal static class ServicesInstall
 {
     public static ServicesParts Install(ServicesDependencies d)
     {
@@ -111,7 +111,7 @@ public static class ServicesInstall
 }
 
 /// <summary>A platform without a social network: the kit never initialises, so sharing does nothing.</summary>
-public sealed class NoSocialService : ISocialService
+internal sealed class NoSocialService : ISocialService
 {
     public bool IsInitialized => false;
 

@@ -44,7 +44,7 @@ public interface ISocialService
 /// The share button's entry point: initialises the social kit when the game starts and hands the share on to
 /// <see cref="NotifyFriends"/>.
 /// </summary>
-public sealed class SocialShareManager : Component
+internal sealed class SocialShareManager : Component
 {
     private ISocialService _social = null!;
     private string _feedLink = "";
@@ -104,7 +104,7 @@ public sealed class SocialShareManager : Component
 }
 
 /// <summary>Carries out a share: login when needed, then a post of the store link to the player's feed.</summary>
-public sealed class NotifyFriends(ISocialService social, string feedLink, Action<string>? showConfirmation = null)
+internal sealed class NotifyFriends(ISocialService social, string feedLink, Action<string>? showConfirmation = null)
 {
     public static readonly IReadOnlyList<string> ReadPermissions = ["public_profile", "email"];
 

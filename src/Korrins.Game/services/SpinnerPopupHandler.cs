@@ -13,7 +13,7 @@ namespace Korrins.Game.Services;
 /// limit it hides itself after that many seconds even if nobody stops it, so a service that never answers cannot
 /// lock the game.
 /// </summary>
-public sealed class SpinnerPopupHandler : Component
+internal sealed class SpinnerPopupHandler : Component
 {
     public const float FadeSeconds = 0.7f;
     private const float DegreesPerSecond = -180f;

@@ -14,7 +14,7 @@ namespace Korrins.Game.Shop;
 /// <summary>The bonus ship's scene objects.</summary>
 /// <param name="Band">The rectangle the ship drifts in.</param>
 /// <param name="Ship">The ship's image (the tutorial focuses on it).</param>
-public sealed record BonusShipObjects(
+internal sealed record BonusShipObjects(
     FlyingBonusUfoHandler FlyingBonusUfoHandler,
     BonusUfoObjectHandler BonusUfoObjectHandler,
     FlyingBonusUfoWindow FlyingBonusUfoWindow,
@@ -22,7 +22,7 @@ public sealed record BonusShipObjects(
     Image Ship);
 
 /// <summary>Builds the bonus ship, its band over the sky and its reward window, and connects them.</summary>
-public static class BonusShipInstall
+internal static class BonusShipInstall
 {
     /// <summary>Above the HUD (the ship passes over its side buttons), under the popup windows.</summary>
     public const int ShipSortingOrder = HudBuilder.HudSortingOrder + 5;

@@ -16,7 +16,7 @@ namespace Korrins.Game.Shop;
 /// bobs up and down, and flies off to the left unless tapped. A tap opens the reward window.
 /// Sits on the band: the rectangle that bounds the flight, with the ship as its child.
 /// </summary>
-public sealed class FlyingBonusUfoHandler : Component
+internal sealed class FlyingBonusUfoHandler : Component
 {
     private const int SecondsToSpawn = 90;
     private const int SecondsBonusClickable = 20;
@@ -266,7 +266,7 @@ public sealed class FlyingBonusUfoHandler : Component
 }
 
 /// <summary>On the ship: a press on it is a tap on the bonus.</summary>
-public sealed class BonusUfoObjectHandler : Component, IPointerDownHandler
+internal sealed class BonusUfoObjectHandler : Component, IPointerDownHandler
 {
     public required FlyingBonusUfoHandler FlyingBonusUfoHandler { get; init; }
 

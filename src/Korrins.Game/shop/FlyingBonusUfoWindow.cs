@@ -24,7 +24,7 @@ public enum FlyingBonusUfoWindowRewardType
 /// The bonus ship's window: one of two rewards, drawn at random when it opens (four bonus loot boxes, or 60 s of
 /// income boost), for a watched advert or 3 hard currency. The tutorial's ship gives its reward for nothing.
 /// </summary>
-public sealed class FlyingBonusUfoWindow : PopupWindow
+internal sealed class FlyingBonusUfoWindow : PopupWindow
 {
     public const int HardCurrencyPrice = 3;
     public const int BonusLootBoxesCount = 4;

@@ -19,7 +19,7 @@ namespace Korrins.Game.Shop;
 /// Offers, right after a purchase, the bought creature a level or two higher: for a rewarded advert or 3 hard
 /// currency. Declining (closing) delivers the bought creature. Exactly one of the two callbacks runs per opening.
 /// </summary>
-public sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
+internal sealed class FreeGameItemUpgradeWindowHandler : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyPrice = 3;
     public const string HardCurrencySpendSource = "game_item_upgrade";

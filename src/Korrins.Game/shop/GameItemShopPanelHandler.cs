@@ -14,7 +14,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Shop;
 
 /// <summary>One creature level in the shop: its picture, name, level, bars and the one purchase it offers.</summary>
-public sealed class GameItemShopPanelHandler : Component
+internal sealed class GameItemShopPanelHandler : Component
 {
     public const string HiddenName = "??????";
 

@@ -143,7 +143,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
     }
 
     /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         PlayerInfoController PlayerInfoController,
         AudioManager AudioManager,
         MainUiCanvasHandler MainUiCanvasHandler,
@@ -151,7 +151,7 @@ public sealed class LevelUpWindowHandler : PopupWindow
         TweenEngine Tweens);
 
     /// <summary>Keeps the collaborators, remembers the panels' scales and opens the window on every level gained.</summary>
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         ConstructWindow(deps.AudioManager, deps.MainUiCanvasHandler);
         _deps = deps;

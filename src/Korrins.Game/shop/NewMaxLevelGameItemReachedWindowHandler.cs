@@ -159,7 +159,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
 
     /// <summary>What the window works with, given once by <see cref="Construct"/>.</summary>
     /// <param name="ShareWithFriends">The share, or null without a social network.</param>
-    public sealed record Collaborators(
+    internal sealed record Collaborators(
         ConfigsManager ConfigsManager,
         ResourcesManager ResourcesManager,
         AudioManager AudioManager,
@@ -167,7 +167,7 @@ public sealed class NewMaxLevelGameItemReachedWindowHandler : PopupWindow
         TweenEngine Tweens,
         Action? ShareWithFriends);
 
-    public void Construct(Collaborators deps)
+    internal void Construct(Collaborators deps)
     {
         ConstructWindow(deps.AudioManager);
         ShareWithFriends = deps.ShareWithFriends;

@@ -9,7 +9,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Shop;
 
 /// <summary>The shop's panels: a creature panel and an upgrade panel, built on demand by the window's two lists.</summary>
-public static class ShopBuilder
+internal static class ShopBuilder
 {
     public const float GameItemPanelHeight = 156f;
     public const float UpgradePanelHeight = 132f;

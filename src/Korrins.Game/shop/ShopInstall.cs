@@ -11,7 +11,7 @@ namespace Korrins.Game.Shop;
 
 /// <summary>What the shop and the celebration windows need.</summary>
 /// <param name="ShareWithFriends">The new-creature window's share; null hides its button.</param>
-public sealed record ShopDependencies(
+internal sealed record ShopDependencies(
     HudObjects Hud,
     ResourcesManager ResourcesManager,
     TweenEngine Tweens,
@@ -24,14 +24,14 @@ public sealed record ShopDependencies(
     Action? ShareWithFriends);
 
 /// <summary>The shop and the windows that follow a purchase or a level.</summary>
-public sealed record ShopParts(
+internal sealed record ShopParts(
     ShopWindowHandler ShopWindowHandler,
     LevelUpWindowHandler LevelUpWindow,
     NewMaxLevelGameItemReachedWindowHandler NewMaxLevelWindow,
     FreeGameItemUpgradeWindowHandler UpgradeOfferWindow);
 
 /// <summary>Installs the shop window, the level-up window, the new-creature window and the upgrade offer.</summary>
-public static class ShopInstall
+internal static class ShopInstall
 {
     public static ShopParts Install(ShopDependencies d)
     {

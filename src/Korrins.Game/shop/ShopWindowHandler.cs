@@ -22,7 +22,7 @@ namespace Korrins.Game.Shop;
 /// tab with the income and discount upgrades (open above level 9). Panels are built on opening and reused by
 /// name; prices and buttons follow the economy while the window is open.
 /// </summary>
-public sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
+internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
 {
     public const string GameItemPanelPrefix = "GameItemPanel";
     public const string UpgradeItemPanelPrefix = "UpgradeItemPanel";

@@ -10,7 +10,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Shop;
 
 /// <summary>One income or discount upgrade in the shop, bought with tier-2 currency.</summary>
-public sealed class UpgradeItemShopPanelHandler : Component
+internal sealed class UpgradeItemShopPanelHandler : Component
 {
     public Localize NameText { get; }
 

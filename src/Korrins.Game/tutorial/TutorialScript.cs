@@ -3,7 +3,7 @@ using Korrins.Game.Save;
 namespace Korrins.Game.Tutorial;
 
 /// <summary>The kinds of step handler, one per way a step is played.</summary>
-public enum TutorialStepKind
+internal enum TutorialStepKind
 {
     TalkingPerson,
     BuyGameItem,
@@ -29,7 +29,7 @@ public enum TutorialStepKind
 }
 
 /// <summary>One scripted step: who plays it, what the talking person says and what she waits for.</summary>
-public sealed record TutorialStepScript(
+internal sealed record TutorialStepScript(
     TutorialSteps Step,
     TutorialStepKind Kind,
     string Term = "",
@@ -42,7 +42,7 @@ public sealed record TutorialStepScript(
 /// texts are in the localisation table) and the requirements a speech waits for. A row's place is the step's
 /// position in the play order and the <c>StepOrder</c> saves record for it, so moving a row changes what old saves mean.
 /// </summary>
-public static class TutorialScript
+internal static class TutorialScript
 {
     /// <summary>The creature level at which the bonus ship is introduced.</summary>
     public const int UfoAppearGameItemLevel = 5;

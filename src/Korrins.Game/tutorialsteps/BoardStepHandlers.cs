@@ -9,7 +9,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>Shared by the steps that point at the board's platforms.</summary>
-public abstract class TutorialBoardStepHandler : TutorialFocusStepHandler
+internal abstract class TutorialBoardStepHandler : TutorialFocusStepHandler
 {
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "Scene field name")]
     protected TutorialSteps _tutorialStep;
@@ -34,7 +34,7 @@ public abstract class TutorialBoardStepHandler : TutorialFocusStepHandler
 }
 
 /// <summary>Points at the first unopened loot box; ends when any loot box opens.</summary>
-public sealed class TutorialTapLootBoxStepHandler : TutorialBoardStepHandler
+internal sealed class TutorialTapLootBoxStepHandler : TutorialBoardStepHandler
 {
     public override void StartStep()
     {
@@ -59,7 +59,7 @@ public sealed class TutorialTapLootBoxStepHandler : TutorialBoardStepHandler
 }
 
 /// <summary>Swipes from the second occupied platform to the first; ends at the next merge anywhere.</summary>
-public sealed class TutorialGameItemMergeStepHandler : TutorialBoardStepHandler
+internal sealed class TutorialGameItemMergeStepHandler : TutorialBoardStepHandler
 {
     public override void StartStep()
     {
@@ -83,7 +83,7 @@ public sealed class TutorialGameItemMergeStepHandler : TutorialBoardStepHandler
 }
 
 /// <summary>Swipes the first parked creature onto the take-off area; ends when any creature takes off.</summary>
-public sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandler
+internal sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandler
 {
     /// <summary>The hit area of the take-off platform.</summary>
     public required BoxCollider2D FlyStarterPlatformCollider { get; init; }
@@ -123,7 +123,7 @@ public sealed class TutorialGameItemStartFlyStepHandler : TutorialBoardStepHandl
 }
 
 /// <summary>Drops a level-2 creature in a loot box as a gift and points at it; ends when any loot box opens.</summary>
-public sealed class TutorialFreeLootBoxDropAndTapStepHandler : TutorialBoardStepHandler
+internal sealed class TutorialFreeLootBoxDropAndTapStepHandler : TutorialBoardStepHandler
 {
     public const int GiftLevel = 2;
 
@@ -148,7 +148,7 @@ public sealed class TutorialFreeLootBoxDropAndTapStepHandler : TutorialBoardStep
 }
 
 /// <summary>Points at the first creature in flight; ends when any creature lands.</summary>
-public sealed class TutorialGameItemStopFlyStepHandler : TutorialBoardStepHandler
+internal sealed class TutorialGameItemStopFlyStepHandler : TutorialBoardStepHandler
 {
     public override void StartStep()
     {

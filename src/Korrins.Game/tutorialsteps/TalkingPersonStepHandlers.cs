@@ -17,7 +17,7 @@ namespace Korrins.Game.Tutorialsteps;
 /// (a save kept aside at the start, an advert that failed) is read first, and a level-up window (the first merge
 /// opens one) is collected first: the speech would cover them and what it talks about.
 /// </summary>
-public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
+internal sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
 {
     private TutorialSteps _tutorialStep;
     private string _termToShow = "";
@@ -105,7 +105,7 @@ public sealed class TutorialTalkingPersonStepHandler : TutorialStepHandler
 /// Waits for a creature of <see cref="GameItemLevelRequired"/>, then points at the HUD tournament button; ends
 /// when the tournament window opens.
 /// </summary>
-public sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
+internal sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
 {
     private TutorialSteps _tutorialStep = TutorialSteps.RankingAppear1;
     private PlayerInfoController _playerInfoController = null!;
@@ -166,7 +166,7 @@ public sealed class TutorialRankingAppear1StepHandler : TutorialFocusStepHandler
 /// Waits for a creature of <see cref="GameItemLevelRequired"/>, then brings the tutorial's bonus ship with a speech
 /// and points at the ship as it flies; ends when the ship's window opens.
 /// </summary>
-public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusStepHandler
+internal sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusStepHandler
 {
     private TutorialSteps _tutorialStep = TutorialSteps.TalkingPersonUfoAppear1;
     private string _termToShow = "";
@@ -262,7 +262,7 @@ public sealed class TutorialTalkingPersonUfoAppearStepHandler : TutorialFocusSte
 }
 
 /// <summary>Opens the bonus ship's window with a free reward and points at its reward button.</summary>
-public sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialButtonStepHandler
+internal sealed class TutorialFlyingBonusUfoBuyStepHandler : TutorialButtonStepHandler
 {
     protected override GameObject? OwnWindow => FlyingBonusUfoWindowHandler.GameObject;
 

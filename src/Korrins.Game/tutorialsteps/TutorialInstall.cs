@@ -16,7 +16,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Tutorialsteps;
 
 /// <summary>What the tutorial's steps point at and listen to: the board, the HUD and the windows.</summary>
-public sealed record TutorialDependencies(
+internal sealed record TutorialDependencies(
     Scene Scene,
     TweenEngine Tweens,
     SaveManager SaveManager,
@@ -34,7 +34,7 @@ public sealed record TutorialDependencies(
     ITutorialAnalytics? Analytics = null);
 
 /// <summary>The tutorial's shared scene objects.</summary>
-public sealed record TutorialSceneObjects(
+internal sealed record TutorialSceneObjects(
     Canvas Canvas,
     TutorialDarkPanelHandler DarkPanel,
     TalkingPersonHandler TalkingPerson,
@@ -47,7 +47,7 @@ public sealed record TutorialSceneObjects(
 /// hand cursor), one handler object per step as the script says, and the three windows that explain themselves
 /// through the talking person.
 /// </summary>
-public static class TutorialInstall
+internal static class TutorialInstall
 {
     /// <summary>Above the windows and the bonus splash.</summary>
     public const int TutorialSortingOrder = 40;

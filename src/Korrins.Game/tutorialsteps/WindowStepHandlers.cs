@@ -17,7 +17,7 @@ namespace Korrins.Game.Tutorialsteps;
 /// and pointing at a button (the tutorial listens after the button's own action, so a window it opens is already
 /// open when the step ends).
 /// </summary>
-public abstract class TutorialUiStepHandler : TutorialFocusStepHandler
+internal abstract class TutorialUiStepHandler : TutorialFocusStepHandler
 {
     protected MainUiCanvasHandler? _mainUiCanvasHandler;
 
@@ -52,7 +52,7 @@ public abstract class TutorialUiStepHandler : TutorialFocusStepHandler
 /// The common form of a step that points at one button known when the tutorial is built: focus on its image, tap
 /// hint, and the step ends when the button is clicked.
 /// </summary>
-public abstract class TutorialButtonStepHandler : TutorialUiStepHandler
+internal abstract class TutorialButtonStepHandler : TutorialUiStepHandler
 {
     public required Image TargetButtonImage { get; init; }
 
@@ -65,7 +65,7 @@ public abstract class TutorialButtonStepHandler : TutorialUiStepHandler
 }
 
 /// <summary>A step that points at a HUD button with every window closed; such steps differ only in the button.</summary>
-public abstract class TutorialHudButtonStepHandler : TutorialButtonStepHandler
+internal abstract class TutorialHudButtonStepHandler : TutorialButtonStepHandler
 {
     public override void StartStep()
     {
@@ -79,7 +79,7 @@ public abstract class TutorialHudButtonStepHandler : TutorialButtonStepHandler
 /// A step that opens one window alone and points at a button in it; such steps differ in the window, the button
 /// and what they prepare in the window before pointing.
 /// </summary>
-public abstract class TutorialWindowButtonStepHandler : TutorialButtonStepHandler
+internal abstract class TutorialWindowButtonStepHandler : TutorialButtonStepHandler
 {
     protected override GameObject? OwnWindow => Window.GameObject;
 
@@ -103,7 +103,7 @@ public abstract class TutorialWindowButtonStepHandler : TutorialButtonStepHandle
 }
 
 /// <summary>Points at the main buy button; ends when any creature is bought.</summary>
-public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
+internal sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
 {
     private TutorialSteps _tutorialStep;
     private PlayerInfoController _playerInfoController = null!;
@@ -132,7 +132,7 @@ public sealed class TutorialBuyGameItemStepHandler : TutorialFocusStepHandler
 }
 
 /// <summary>Frames the new-creature window; ends when it closes (at once when it is not shown).</summary>
-public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFocusStepHandler
+internal sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFocusStepHandler
 {
     protected override GameObject? OwnWindow => MergeWindowPanel.GameObject.Parent;
 
@@ -166,13 +166,13 @@ public sealed class TutorialCloseNewGameItemMergedWindowStepHandler : TutorialFo
 }
 
 /// <summary>Points at the HUD speed-boost button.</summary>
-public sealed class TutorialSpeedBoostOpenStepHandler : TutorialHudButtonStepHandler
+internal sealed class TutorialSpeedBoostOpenStepHandler : TutorialHudButtonStepHandler
 {
     public override TutorialSteps TutorialStep => TutorialSteps.SpeedBoostOpen1;
 }
 
 /// <summary>A step in the speed-boost window: it knows the window and the player.</summary>
-public abstract class TutorialSpeedBoostStepHandler : TutorialButtonStepHandler
+internal abstract class TutorialSpeedBoostStepHandler : TutorialButtonStepHandler
 {
     protected PlayerInfoController _playerInfoController = null!;
 
@@ -188,7 +188,7 @@ public abstract class TutorialSpeedBoostStepHandler : TutorialButtonStepHandler
 }
 
 /// <summary>Once the player has 3 hard currency and level 3, opens the speed-boost window and points at its buy button.</summary>
-public sealed class TutorialSpeedBoostBuyStepHandler : TutorialSpeedBoostStepHandler
+internal sealed class TutorialSpeedBoostBuyStepHandler : TutorialSpeedBoostStepHandler
 {
     public const int HardCurrencyRequired = 3;
     public const int PlayerLevelRequired = 3;
@@ -231,7 +231,7 @@ public sealed class TutorialSpeedBoostBuyStepHandler : TutorialSpeedBoostStepHan
 }
 
 /// <summary>Points at the speed-boost window's close button; ending it gives 3 hard currency.</summary>
-public sealed class TutorialSpeedBoostCloseStepHandler : TutorialSpeedBoostStepHandler
+internal sealed class TutorialSpeedBoostCloseStepHandler : TutorialSpeedBoostStepHandler
 {
     public const int HardCurrencyReward = 3;
     public const string HardCurrencySource = "tutorial_step";
@@ -262,7 +262,7 @@ public sealed class TutorialSpeedBoostCloseStepHandler : TutorialSpeedBoostStepH
 }
 
 /// <summary>Points at the HUD exchange button; ending it closes every window.</summary>
-public sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHandler
+internal sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHandler
 {
     public override TutorialSteps TutorialStep => TutorialSteps.Tier2CurrencyBuyButton;
 
@@ -276,7 +276,7 @@ public sealed class TutorialTier2CurrencyBuyStepHandler : TutorialButtonStepHand
 }
 
 /// <summary>Opens the exchange window with its amount reset and points at its buy button.</summary>
-public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialWindowButtonStepHandler
+internal sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialWindowButtonStepHandler
 {
     public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
@@ -288,7 +288,7 @@ public sealed class TutorialTier2CurrencyBuy2StepHandler : TutorialWindowButtonS
 }
 
 /// <summary>Opens the exchange window and points at its close button.</summary>
-public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialWindowButtonStepHandler
+internal sealed class TutorialTier2CurrencyCloseStepHandler : TutorialWindowButtonStepHandler
 {
     public required CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler { get; init; }
 
@@ -298,13 +298,13 @@ public sealed class TutorialTier2CurrencyCloseStepHandler : TutorialWindowButton
 }
 
 /// <summary>Points at the HUD shop button.</summary>
-public sealed class TutorialOpenShopWindowStepHandler : TutorialHudButtonStepHandler
+internal sealed class TutorialOpenShopWindowStepHandler : TutorialHudButtonStepHandler
 {
     public override TutorialSteps TutorialStep => TutorialSteps.OpenShopWindow;
 }
 
 /// <summary>Opens the shop and points at the upgrades tab; ends when the tab turns on.</summary>
-public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialUiStepHandler
+internal sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialUiStepHandler
 {
     protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
 
@@ -343,7 +343,7 @@ public sealed class TutorialOpenShopWindowOthersTabStepHandler : TutorialUiStepH
 /// Points at the buy button of the upgrade that costs one unit of tier-2 currency. The panels exist only once the
 /// shop has built them, so a first start that finds none waits for the shop; a second that finds none skips.
 /// </summary>
-public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialUiStepHandler
+internal sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialUiStepHandler
 {
     protected override GameObject? OwnWindow => ShopWindowHandler.GameObject;
 
@@ -427,7 +427,7 @@ public sealed class TutorialShopWindowBuyUpgradeStepHandler : TutorialUiStepHand
 }
 
 /// <summary>Opens the shop and points at its close button.</summary>
-public sealed class TutorialShopWindowCloseStepHandler : TutorialWindowButtonStepHandler
+internal sealed class TutorialShopWindowCloseStepHandler : TutorialWindowButtonStepHandler
 {
     public required ShopWindowHandler ShopWindowHandler { get; init; }
 

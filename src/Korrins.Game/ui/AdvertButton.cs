@@ -8,7 +8,7 @@ namespace Korrins.Game.Ui;
 /// "Watch ad", on blue (orange in the shop, where blue means a price in gems). A window may say what the advert
 /// gives next to it (the x2 of the offline earnings).
 /// </summary>
-public static class AdvertButton
+internal static class AdvertButton
 {
     public const string IconName = "Icon_WatchAd";
     public const string Words = "Watch ad";

@@ -7,7 +7,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Ui;
 
 /// <summary>What the boost and offline-earnings windows need.</summary>
-public sealed record EconomyDependencies(
+internal sealed record EconomyDependencies(
     HudObjects Hud,
     TweenEngine Tweens,
     PlayerInfoController PlayerInfoController,
@@ -18,13 +18,13 @@ public sealed record EconomyDependencies(
     ITutorialGuide Tutorial);
 
 /// <summary>The windows that sell or pay time.</summary>
-public sealed record EconomyParts(
+internal sealed record EconomyParts(
     SpeedBoostWindowHandler SpeedBoostWindow,
     TimewarpBoostWindowHandler TimewarpWindow,
     OfflineEarningsWindow OfflineEarningsWindow);
 
 /// <summary>Installs the speed-boost, time-warp and offline-earnings windows.</summary>
-public static class EconomyInstall
+internal static class EconomyInstall
 {
     public static EconomyParts Install(EconomyDependencies d)
     {

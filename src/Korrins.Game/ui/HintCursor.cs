@@ -5,7 +5,7 @@ using Korrins.Runtime.UI;
 namespace Korrins.Game.Ui;
 
 /// <summary>Places a hint cursor (the idle tips' and the tutorial's) at a screen point and fades it.</summary>
-public static class HintCursor
+internal static class HintCursor
 {
     public static void Place(Image cursor, Vector2 screen)
     {

@@ -17,7 +17,7 @@ namespace Korrins.Game.Ui;
 /// <param name="IsGameLoaded">GameManager.IsGameLoaded.</param>
 /// <param name="Tournament">The tournament place shown on its button.</param>
 /// <param name="Tutorial">The tutorial, which holds Escape while its focus is shown.</param>
-public sealed record HudDependencies(
+internal sealed record HudDependencies(
     TweenEngine Tweens,
     PlayerInfoController PlayerInfoController,
     ConfigsManager ConfigsManager,
@@ -55,7 +55,7 @@ public sealed record CurrencyChipView(ICurrency Currency, Text Text, Image Icon)
 /// fits): currencies and multipliers at the top, the money on the board below them, the big buttons at the bottom,
 /// popup windows on a canvas above, the bonus splash above everything.
 /// </summary>
-public static class HudBuilder
+internal static class HudBuilder
 {
     public const int HudSortingOrder = 10;
     public const int WindowsSortingOrder = 20;
@@ -419,7 +419,7 @@ public static class HudBuilder
 }
 
 /// <summary>Keeps an image's alpha following a text's, hidden while the text is.</summary>
-public sealed class FadeWith : Component
+internal sealed class FadeWith : Component
 {
     private Text? _source;
     private Image? _image;

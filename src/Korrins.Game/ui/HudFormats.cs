@@ -4,7 +4,7 @@ using Korrins.Game.Numbers;
 namespace Korrins.Game.Ui;
 
 /// <summary>How the HUD writes its counters. Decimals always use a point, whatever the machine's culture.</summary>
-public static class HudFormats
+internal static class HudFormats
 {
     /// <summary>Shown when the player is below every opponent of the tournament (place 0).</summary>
     public const string PlaceBelowEveryBot = "9999";

@@ -12,7 +12,7 @@ namespace Korrins.Game.Ui;
 /// speaks or shows a step, the focus panel decides what may be tapped; while it waits for a creature level the
 /// keys work as the buttons do).
 /// </summary>
-public sealed class KeyboardShortcuts : Component
+internal sealed class KeyboardShortcuts : Component
 {
     public const Key BuyKey = Key.Space;
     public const Key ShopKey = Key.S;

@@ -4,7 +4,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Ui;
 
 /// <summary>Makes its object swell and tilt to the right and back, for ever, to draw the eye to a button.</summary>
-public sealed class LeftRightBobbingAnimation : Component
+internal sealed class LeftRightBobbingAnimation : Component
 {
     private const float HalfBeatSeconds = 0.175f;
 

@@ -23,7 +23,7 @@ namespace Korrins.Game.Ui;
 /// after use) or for 5 hard currency. The prize is drawn by weight before the wheel turns; the wheel then turns
 /// 4 to 7 times and stops on it, and the prize is paid when it stops, even if the window was closed meanwhile.
 /// </summary>
-public sealed class LuckySpinWindow : PopupWindow, IQuitSettler
+internal sealed class LuckySpinWindow : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyPrice = 5;
     public const string AdPlacement = "lucky_spin";

@@ -25,7 +25,7 @@ namespace Korrins.Game.Ui;
 /// currency. The money is added when the window closes. It waits up to three seconds for an advert to be ready
 /// before it opens, so that the doubling is usually on offer.
 /// </summary>
-public sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
+internal sealed class OfflineEarningsWindow : PopupWindow, IQuitSettler
 {
     public const int HardCurrencyEarningsBoostPrice = 5;
     public const float AdsMultiplier = 2.0f;

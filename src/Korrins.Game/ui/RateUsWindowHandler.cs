@@ -11,7 +11,7 @@ namespace Korrins.Game.Ui;
 /// Asks the player to rate the game when a merge reaches a new highest level of 11, 20, 30, 40 … until the player
 /// has rated once. Rating opens the store page in the browser.
 /// </summary>
-public sealed class RateUsWindowHandler : PopupWindow
+internal sealed class RateUsWindowHandler : PopupWindow
 {
     private PlayerInfoController _playerInfoController = null!;
     private IExternalUrlOpener _urlOpener = null!;

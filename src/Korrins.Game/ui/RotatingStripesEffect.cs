@@ -4,7 +4,7 @@ using Korrins.Runtime.Tweens;
 namespace Korrins.Game.Ui;
 
 /// <summary>Two sets of stripes behind a reward that turn against each other and breathe, for ever.</summary>
-public sealed class RotatingStripesEffect : Component
+internal sealed class RotatingStripesEffect : Component
 {
     private TweenEngine _tweens = null!;
 

@@ -12,7 +12,7 @@ namespace Korrins.Game.Ui;
 /// language, each named in its own language; a tap relabels everything at once), the keyboard's keys and the
 /// build's version.
 /// </summary>
-public sealed class SettingsWindowHandler : PopupWindow
+internal sealed class SettingsWindowHandler : PopupWindow
 {
     private static readonly Color ChosenLanguageColor = UiStyle.ButtonGreen;
     private static readonly Color OtherLanguageColor = UiStyle.ButtonGrey;

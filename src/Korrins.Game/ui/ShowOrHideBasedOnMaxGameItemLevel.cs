@@ -13,7 +13,7 @@ namespace Korrins.Game.Ui;
 /// is over or has reached the step before the one that introduces the element. The tutorial only moves forward,
 /// so its conditions are read each frame until they hold and then no more.
 /// </summary>
-public sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
+internal sealed class ShowOrHideBasedOnMaxGameItemLevel : Component
 {
     private PlayerInfoController _playerInfoController = null!;
     private IGameSession _gameManager = null!;

@@ -14,7 +14,7 @@ namespace Korrins.Game.Ui;
 /// Sells speed boost time: 150 seconds for 3 hard currency or for a watched advert. The dial's needle and the
 /// digital clock show the time left, up to the 15 minutes a boost can hold.
 /// </summary>
-public sealed class SpeedBoostWindowHandler : PopupWindow
+internal sealed class SpeedBoostWindowHandler : PopupWindow
 {
     public const int HardCurrencyBoostPrice = 3;
     public const int BoostSecondsPerPurchase = 150;

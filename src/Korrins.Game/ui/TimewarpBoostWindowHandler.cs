@@ -14,7 +14,7 @@ namespace Korrins.Game.Ui;
 /// Sells time warps for hard currency: 4, 24 or 48 hours of income paid at once. The rewards are worked out when
 /// the window opens and stay as shown while it is open.
 /// </summary>
-public sealed class TimewarpBoostWindowHandler : PopupWindow
+internal sealed class TimewarpBoostWindowHandler : PopupWindow
 {
     private const int TimeWarp1Hours = 4;
     private const int TimeWarp2Hours = 24;

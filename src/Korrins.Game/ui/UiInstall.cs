@@ -10,7 +10,7 @@ using Korrins.Runtime.Input;
 namespace Korrins.Game.Ui;
 
 /// <summary>What the HUD's own windows and helpers need.</summary>
-public sealed record UiDependencies(
+internal sealed record UiDependencies(
     Korrins.Runtime.Scenes.Scene Scene,
     HudObjects Hud,
     BoardObjects Board,
@@ -30,7 +30,7 @@ public sealed record UiDependencies(
     LanguageSettings Language);
 
 /// <summary>The HUD's own windows and helpers.</summary>
-public sealed record UiParts(
+internal sealed record UiParts(
     CurrencyExchangeWindowHandler CurrencyExchangeWindowHandler,
     SettingsWindowHandler SettingsWindow,
     RateUsWindowHandler RateUsWindow,
@@ -41,7 +41,7 @@ public sealed record UiParts(
 /// Installs the windows the HUD opens itself (exchange, settings, lucky spin), the rate-us request, the unlock of
 /// the HUD buttons and the idle tips; the info message shows what the save set aside and a save that failed.
 /// </summary>
-public static class UiInstall
+internal static class UiInstall
 {
     public static UiParts Install(UiDependencies d)
     {

@@ -16,7 +16,7 @@ namespace Korrins.Game.Ui;
 /// shown tip is never replaced by another. The cursor is shared with the tutorial, so tips stay away while the
 /// tutorial has it on screen.
 /// </summary>
-public sealed class UiTipsHandler : Component
+internal sealed class UiTipsHandler : Component
 {
     public const float SwipeSeconds = 1.7f;
     public const float ShopPulseSeconds = 0.85f;

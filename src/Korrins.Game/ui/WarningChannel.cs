@@ -6,7 +6,7 @@ namespace Korrins.Game.Ui;
 /// Warnings raised by subsystems built before the HUD (the board): the HUD listens and shows each
 /// over the board.
 /// </summary>
-public sealed class WarningChannel
+internal sealed class WarningChannel
 {
     public event Action<WarningMessages>? OnWarning;
 

@@ -5,7 +5,7 @@ using Korrins.Runtime.Logging;
 namespace Korrins.Game.Ui;
 
 /// <summary>The localisation term behind each warning over the board.</summary>
-public static class WarningMessageTexts
+internal static class WarningMessageTexts
 {
     public const string NoFlyingSlots = "No room on the skyway";
     public const string NoFreePlatforms = "Not enough space";

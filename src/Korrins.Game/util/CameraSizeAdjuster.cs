@@ -9,7 +9,7 @@ namespace Korrins.Game.Util;
 /// Sits on the main camera's object. Screens narrower than 9 : 16 see more height and the same width as the
 /// reference screen; wider screens keep the size set in the scene. Follows every change of the screen size.
 /// </summary>
-public sealed class CameraSizeAdjuster : Component
+internal sealed class CameraSizeAdjuster : Component
 {
     /// <summary>Half the view height in world units: 9.6 units tall, 100 px per unit in a 960 px window.</summary>
     public const float CameraOrthographicSize = 4.8f;

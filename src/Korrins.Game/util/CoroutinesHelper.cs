@@ -8,7 +8,7 @@ namespace Korrins.Game.Util;
 /// Hosts delayed actions and shared waits on an object that stays active for the whole run, so that a wait
 /// outlives the window or button that asked for it.
 /// </summary>
-public sealed class CoroutinesHelper : Component
+internal sealed class CoroutinesHelper : Component
 {
     /// <summary>Invokes the action after this many seconds of game time (a null action is simply skipped).</summary>
     public Routine DoActionWithDelay(Action? action, int delaySeconds) => StartRoutine(DelayedAction(action, delaySeconds));

@@ -12,14 +12,14 @@ namespace Korrins.Game.Util;
 /// How a list's views are made: the builder that made view 0 makes every further view under the same parent.
 /// The scene is built in code, so "copying the template" means building it again.
 /// </summary>
-public sealed class ViewListTemplate : Component
+internal sealed class ViewListTemplate : Component
 {
     /// <summary>Builds one view under the given parent and returns its object.</summary>
     public required Func<GameObject, GameObject> Build { get; init; }
 }
 
 // List views, pop-in animations, cameras of canvases and the pointer test.
-public static partial class QuorvStaticHelpers
+internal static partial class QuorvStaticHelpers
 {
     public const float PopInStartScale = 0.1f;
 

@@ -1,7 +1,7 @@
 namespace Korrins.Game.Util;
 
 /// <summary>Small general helpers shared across the game.</summary>
-public static partial class QuorvStaticHelpers
+internal static partial class QuorvStaticHelpers
 {
     /// <summary>
     /// An index drawn with a chance proportional to its weight. Zero weights are never drawn (unless every
