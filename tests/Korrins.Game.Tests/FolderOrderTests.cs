@@ -24,9 +24,6 @@ public sealed partial class FolderOrderTests
     /// </summary>
     private static readonly (string Folder, string Imports, string[] Files)[] StillAgainstTheOrder =
     [
-        // The economy's merge event hands on the creature itself, and the economy tells the tutorial of a merge
-        // through the board's ITutorialProgress.
-        ("economy", "board", ["economy/PlayerInfoController.Levels.cs", "economy/PlayerInfoController.cs"]),
     ];
 
     private static readonly string GameFolder = Path.Combine(RepositoryRoot(), "src", "Korrins.Game");

@@ -20,7 +20,7 @@ namespace Korrins.Game.Board;
 /// swap), onto the launch platform (fly) or onto the trash can (sell for 1 % of its price). While it flies it
 /// stays frozen and darkened on its platform; a tap calls it back.
 /// </summary>
-public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointerTapHandler
+public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointerTapHandler, IMergedCreature
 {
     public const float AutoOpenSeconds = 9.5f;
     private const float DraggedViewYOffset = 0.75f;
@@ -383,6 +383,9 @@ public sealed class GameItem : Component, IDragHandler, IEndDragHandler, IPointe
         newGameItem.ResetLocalPosition(instant: true);
         newGameItem.OpenLootBox(withAnimation: true, playSound: false, afterMerge: true);
         _deps.AudioManager.PlaySound(SoundId.Merge);
+        // A new highest level first, then the tutorial's step, then the quests: the order a merge was always heard in.
+        _deps.PlayerInfoController.UpdateMaxGameItemLevelReached(newGameItem.Level);
+        _deps.TutorialManager.GameItemMerged(newGameItem);
         _deps.PlayerInfoController.GameItemMerged(newGameItem);
     }
 

@@ -1,3 +1,4 @@
+using Korrins.Game.Economy;
 using Korrins.Game.Save;
 
 namespace Korrins.Game.Board;
@@ -6,10 +7,8 @@ namespace Korrins.Game.Board;
 /// The tutorial as the board, the money and the HUD see it (the tutorial manager): which of its steps are behind
 /// the player, and the board's events it hands on to the step being played.
 /// </summary>
-public interface ITutorialProgress
+public interface ITutorialProgress : ITutorialState
 {
-    bool AllTutorialsFinished { get; }
-
     bool IsStepFinished(TutorialSteps step);
 
     /// <summary>Whether the talking person speaks or the focus panel darkens the screen round a step's target.</summary>

@@ -188,6 +188,7 @@ public sealed class GameInstaller
         services.AddSingleton(sp => new ConfigsManager(sp.GetRequiredService<ResourceLoader>()));
         services.AddSingleton<TutorialManager>();
         services.AddSingleton<ITutorialProgress>(sp => sp.GetRequiredService<TutorialManager>());
+        services.AddSingleton<ITutorialState>(sp => sp.GetRequiredService<TutorialManager>());
         services.AddSingleton(sp => new SaveManager(
             sp.GetRequiredService<ConfigsManager>(), sp.GetRequiredService<TutorialManager>(), environment.DataFolder, environment.TimeProvider));
         services.AddSingleton<BoardPlatforms>();

@@ -1,4 +1,3 @@
-using Korrins.Game.Board;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
 using Korrins.Game.Save;
@@ -99,16 +98,18 @@ public sealed partial class PlayerInfoController
 
     // ---- Highest creature level ----
 
-    /// <summary>The result of every merge: a new highest level is celebrated, the tutorial and the quests hear of it.</summary>
-    public void GameItemMerged(GameItem newGameItem)
+    /// <summary>
+    /// The result of every merge, once the board has raised the highest level and told the tutorial: a new highest
+    /// level is celebrated (if the board has not yet) and the quests hear of it.
+    /// </summary>
+    public void GameItemMerged(IMergedCreature newGameItem)
     {
         UpdateMaxGameItemLevelReached(newGameItem.Level);
-        _tutorialManager.GameItemMerged(newGameItem);
         OnGameItemMerged?.Invoke(newGameItem);
     }
 
     /// <summary>The creature a merge produced; the quests count merges from it.</summary>
-    public event Action<GameItem>? OnGameItemMerged;
+    public event Action<IMergedCreature>? OnGameItemMerged;
 
     public void UpdateMaxGameItemLevelReached(int gameItemLevel)
     {

@@ -1,4 +1,3 @@
-using Korrins.Game.Board;
 using Korrins.Game.Config;
 using Korrins.Game.Numbers;
 using Korrins.Game.Presentation;
@@ -17,7 +16,6 @@ namespace Korrins.Game.Economy;
 public sealed partial class PlayerInfoController
 {
     private readonly SaveManager _saveManager;
-    private readonly ITutorialProgress _tutorialManager;
     private readonly ConfigsManager _configsManager;
     private readonly AudioManager _audioManager;
     /// <summary>The trusted time line (<see cref="TrustedClock"/>): every wait of the player is measured on it.</summary>
@@ -32,10 +30,9 @@ public sealed partial class PlayerInfoController
     private BigInt _income = new(0);
 
     public PlayerInfoController(
-        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, ITutorialProgress tutorialManager, TimeProvider timeProvider, Random random,
+        SaveManager saveManager, ConfigsManager configsManager, AudioManager audioManager, ITutorialState tutorialManager, TimeProvider timeProvider, Random random,
         IBoardSpace board)
     {
-        _tutorialManager = tutorialManager;
         AllTutorialsFinished = () => tutorialManager.AllTutorialsFinished;
         _board = board;
         _saveManager = saveManager;

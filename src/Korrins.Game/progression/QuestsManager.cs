@@ -52,15 +52,17 @@ internal class QuestsManager : IGameFrameStep, IGameItemCollectedListener, IRewa
         ActiveQuests.AddQuestsToActive(activeQuests, ActiveQuests.GetQuestsUnlockedAtLevel(_configsManager, newLevel));
 
     /// <summary>A merge counts as a merge and as the creature it produced being collected.</summary>
-    public void MergedGameItem(GameItem newGameItem)
+    public void MergedGameItem(IMergedCreature newGameItem)
     {
         IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.GameItemsMerged, 0);
-        NewGameItemCollected(newGameItem);
+        LevelCollected(newGameItem.Level);
     }
 
     /// <summary>A creature of this level joined the board (a merge result, or one placed on a random free platform).</summary>
-    public void NewGameItemCollected(GameItem newGameItem) =>
-        IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.GameItemsOfLevelCollected, newGameItem.Level);
+    public void NewGameItemCollected(GameItem newGameItem) => LevelCollected(newGameItem.Level);
+
+    private void LevelCollected(int level) =>
+        IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.GameItemsOfLevelCollected, level);
 
     /// <summary>A rewarded advert was watched to the end.</summary>
     public void WatchedRewardedAd() => IncrementActiveUserQuestsProgressWithType(LogicCriteriaType.RewardedAdsWatched, 0);

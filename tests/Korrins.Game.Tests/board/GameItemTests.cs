@@ -13,7 +13,7 @@ public class GameItemTests
         f.Load(f.Record(1, false, (1, false), null, null, (1, false)));
         var heard = new List<(string Who, GameItem Item)>();
         f.Tutorial.OnGameItemMerged += item => heard.Add(("tutorial", item));
-        f.Player.OnGameItemMerged += item => heard.Add(("quests", item));
+        f.Player.OnGameItemMerged += item => heard.Add(("quests", (GameItem)item));
         var target = f.ItemAt(3)!;
         f.Drag(f.ItemAt(0)!, f.CentreOf(target.GameObject));
         // The merge's experience may level the player up, which adds platforms at the end.
