@@ -274,6 +274,9 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         UpdateMoneyButtons();
     }
 
+    /// <summary>The upgrade levels with an icon of their own (in the UI atlas).</summary>
+    private const int UpgradeIconLevels = 10;
+
     public void GenerateUpgradeItemPanels()
     {
         var balance = _deps.ConfigsManager.GetBalanceConfigDto();
@@ -313,7 +316,8 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         panel.NameText.SetTerm(nameTerm);
         panel.Level = k;
         panel.NameText.SetParameterValue("LEVEL", kText);
-        panel.Image.Sprite = _deps.ResourcesManager.GetSpriteForUi(iconPrefix + kText);
+        // The icons are drawn for the first levels; a level past them shows the last one drawn.
+        panel.Image.Sprite = _deps.ResourcesManager.GetSpriteForUi(iconPrefix + Math.Min(k, UpgradeIconLevels).ToString(CultureInfo.InvariantCulture));
         panel.DescriptionText.SetParameterValue("PERCENT", percent, localize: false);
         panel.DescriptionText.SetTerm(descriptionTerm);
         panel.PriceValue = new BigInt(price);

@@ -42,8 +42,8 @@ public class ShippedConfigTests(ITestOutputHelper output)
 
         Assert.Equal(items.Select(i => i.Name).Distinct().Count(), items.Count);
         Assert.True(configs.GetPlayerMaxLevel() >= 40);
-        Assert.Equal(6, balance.IncomeUpgradeMultipliersByLevel.Count);
-        Assert.Equal(6, balance.ShopDiscountUpgradeMultipliersByLevel.Count);
+        Assert.Equal(38, balance.IncomeUpgradeMultipliersByLevel.Count);
+        Assert.Equal(37, balance.ShopDiscountUpgradeMultipliersByLevel.Count);
 
         // Hard currency at a regular spacing of player levels.
         var rewardLevels = configs.GetLevelsWithRewards().Select(l => l.Level).ToList();

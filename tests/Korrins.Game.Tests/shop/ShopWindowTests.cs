@@ -90,13 +90,21 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(1, Player.GetCurrentIncomeUpgradeLevel());
 
         // The owned level stays where it was, above the one it leads to: a discount and a skyway level each,
-        // from level 1 to 5.
+        // from level 1 to 36, then the skyway's level 37 (the shipped tables hold 36 discount and 37 skyway levels).
         string Row(UpgradeItemShopPanelHandler p) =>
             $"{(p.NameText.Term.StartsWith("Airline", StringComparison.Ordinal) ? "skyway" : "discount")} {p.Level} {p.CurrentUpgradeItemShopPanelState}";
+        var rows = Shop.UpgradePanels.Select(Row).ToList();
         Assert.Equal(
-            ["discount 1 Default", "skyway 1 Owned", "discount 2 Locked", "skyway 2 Default", "discount 3 Locked", "skyway 3 Locked",
-             "discount 4 Locked", "skyway 4 Locked", "discount 5 Locked", "skyway 5 Locked"],
-            Shop.UpgradePanels.Select(Row));
+            ["discount 1 Default", "skyway 1 Owned", "discount 2 Locked", "skyway 2 Default", "discount 3 Locked", "skyway 3 Locked"],
+            rows.Take(6));
+        Assert.Equal(73, rows.Count);
+        Assert.Equal(["discount 36 Locked", "skyway 36 Locked", "skyway 37 Locked"], rows.TakeLast(3));
+
+        // The icons are drawn for ten levels: the later levels show the tenth, and no icon is missing.
+        var eleventh = Shop.UpgradePanels.First(p => p.Level == 11);
+        var tenth = Shop.UpgradePanels.First(p => p.Level == 10 && p.NameText.Term == eleventh.NameText.Term);
+        Assert.NotNull(eleventh.Image.Sprite);
+        Assert.Same(tenth.Image.Sprite, eleventh.Image.Sprite);
     }
 
     [Fact]
