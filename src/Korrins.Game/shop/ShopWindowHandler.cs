@@ -286,7 +286,7 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         for (var k = 1; k < incomes.Count; k++)
         {
             var level = k;
-            BuildUpgradePanel(index++, k, "Airline(lvl.{LEVEL})", "airlane icon lvl ", "Airline_upgrade_description{PERCENT}",
+            BuildUpgradePanel(index++, k, "Airline(lvl.{LEVEL})", "airlane icon lvl ", "Icon_IncomeUpgrade", "Airline_upgrade_description{PERCENT}",
                 ShopRules.GetIncomeUpgradePercent(incomes[k].Multiplier), incomes[k].Price, incomeLevel, () => BuyIncomeUpgradeClicked(level));
         }
 
@@ -295,7 +295,7 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         for (var k = 1; k < discounts.Count; k++)
         {
             var level = k;
-            BuildUpgradePanel(index++, k, "Discount(lvl.{LEVEL})", "discount icon lvl ", "GameItem_discount_upgrade_description{PERCENT}",
+            BuildUpgradePanel(index++, k, "Discount(lvl.{LEVEL})", "discount icon lvl ", "Icon_ShopDiscount", "GameItem_discount_upgrade_description{PERCENT}",
                 ShopRules.GetDiscountUpgradePercent(discounts[k].Multiplier), discounts[k].Price, discountLevel, () => BuyShopDiscountUpgradeClicked(level));
         }
 
@@ -303,7 +303,7 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         ShopItemsInitialized?.Invoke();
     }
 
-    private void BuildUpgradePanel(int index, int k, string nameTerm, string iconPrefix, string descriptionTerm, string percent,
+    private void BuildUpgradePanel(int index, int k, string nameTerm, string iconPrefix, string plainIcon, string descriptionTerm, string percent,
         string? price, int currentLevel, Action buy)
     {
         var view = QuorvStaticHelpers.GetOrCreateViewForItemInListByIndex(ParentForUpgradeItemsList, UpgradeItemPanelPrefix, index);
@@ -316,8 +316,9 @@ internal sealed class ShopWindowHandler : PopupWindow, IWarmUpWindow
         panel.NameText.SetTerm(nameTerm);
         panel.Level = k;
         panel.NameText.SetParameterValue("LEVEL", kText);
-        // The icons are drawn for the first levels; a level past them shows the last one drawn.
-        panel.Image.Sprite = _deps.ResourcesManager.GetSpriteForUi(iconPrefix + Math.Min(k, UpgradeIconLevels).ToString(CultureInfo.InvariantCulture));
+        // The first levels have an icon with their number on a badge; a level past them shows the upgrade's plain
+        // icon (its title says the level), never another level's number.
+        panel.Image.Sprite = _deps.ResourcesManager.GetSpriteForUi(k <= UpgradeIconLevels ? iconPrefix + kText : plainIcon);
         panel.DescriptionText.SetParameterValue("PERCENT", percent, localize: false);
         panel.DescriptionText.SetTerm(descriptionTerm);
         panel.PriceValue = new BigInt(price);

@@ -100,11 +100,13 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(73, rows.Count);
         Assert.Equal(["discount 36 Locked", "skyway 36 Locked", "skyway 37 Locked"], rows.TakeLast(3));
 
-        // The icons are drawn for ten levels: the later levels show the tenth, and no icon is missing.
+        // The icons with a level badge are drawn for ten levels: the later levels show the upgrade's plain icon,
+        // not the tenth's badge, and no icon is missing.
         var eleventh = Shop.UpgradePanels.First(p => p.Level == 11);
         var tenth = Shop.UpgradePanels.First(p => p.Level == 10 && p.NameText.Term == eleventh.NameText.Term);
         Assert.NotNull(eleventh.Image.Sprite);
-        Assert.Same(tenth.Image.Sprite, eleventh.Image.Sprite);
+        Assert.NotSame(tenth.Image.Sprite, eleventh.Image.Sprite);
+        Assert.All(Shop.UpgradePanels.Where(p => p.Level > 10), p => Assert.Contains(p.Image.Sprite!.Name, new[] { "Icon_IncomeUpgrade", "Icon_ShopDiscount" }));
     }
 
     [Fact]
