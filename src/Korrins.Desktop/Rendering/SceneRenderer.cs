@@ -57,7 +57,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui.BuildCommands();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var dim = camera == null ? -1 : _ui.FindDimLayer(width, height);
+        // With four samples a pixel (a graphics card) the window is cheap to draw as it is, and the pictures,
+        // a sample a pixel, would lose the panels' smooth edges.
+        var dim = camera == null || Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? -1 : _ui.FindDimLayer(width, height);
         if (dim < 0 || !_backdrop.Ensure(width, height))
         {
             ReleaseBackdrop();

@@ -13,8 +13,9 @@ internal sealed partial class UiDrawing
     /// </summary>
     private sealed class KeptCommands
     {
-        // Live commands that have not changed for this many frames are kept in the picture again.
-        private const int StillFrames = 30;
+        // Live commands that have not changed for this many frames are kept in the picture again (a clock that
+        // ticks each second stays live).
+        private const int StillFrames = 120;
 
         private int[] _graphics = new int[256];
         private int[] _hashes = new int[256];
