@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly BoardDrawing _board;
     private readonly UiDrawing _ui;
+    private readonly Backdrop _backdrop = new();
 
     /// <param name="fonts">The shipped fonts, rasterised in the background since before the window opened.</param>
     public SceneRenderer(Runtime.Scenes.Scene scene, ResourceLoader resources, PreparedFonts fonts)
@@ -49,21 +50,79 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw()
     {
         var camera = _scene.MainCamera;
-        Raylib.ClearBackground(camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor));
+        var background = camera == null ? new RlColor(0, 0, 0, 255) : ToRl(camera.BackgroundColor);
+        Raylib.ClearBackground(background);
 
         // The UI's list first: what its opaque panels cover of the world is not drawn.
         _ui.BuildCommands();
-        if (camera == null)
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        // With four samples a pixel (a graphics card) the window is cheap to draw as it is, and the pictures,
+        // a sample a pixel, would lose the panels' smooth edges.
+        var dim = camera == null || Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? -1 : _ui.FindDimLayer(width, height);
+        if (dim < 0 || !_backdrop.Ensure(width, height))
         {
+            ReleaseBackdrop();
+            if (camera != null)
+            {
+                DrawWorld(camera, cull: true);
+            }
+
             _ui.Draw();
             return;
         }
 
+        // Under a window's dim layer the board holds still: it is drawn once into a picture when the window opens.
+        // The display over it and the dim layer join it in a second picture, drawn again only when their list
+        // changes (the dim fading in); the window's commands are drawn over that into a third, again only when they
+        // change, and what of the window changes from frame to frame (a counter, a list being scrolled) is drawn
+        // live over it. Each frame then costs a copy of that picture and those few.
+        if (!_backdrop.WorldReady)
+        {
+            Raylib.BeginTextureMode(_backdrop.World);
+            Raylib.ClearBackground(background);
+            DrawWorld(camera!, cull: false);
+            Raylib.EndTextureMode();
+            _backdrop.WorldReady = true;
+            _backdrop.UnderReady = false;
+        }
+
+        if (_ui.UnderChanged(dim) || !_backdrop.UnderReady)
+        {
+            Raylib.BeginTextureMode(_backdrop.Under);
+            Backdrop.Copy(_backdrop.World, _backdrop.Under);
+            _ui.DrawUnder(dim);
+            Raylib.EndTextureMode();
+            _backdrop.UnderReady = true;
+            _backdrop.WindowReady = false;
+        }
+
+        if (_ui.WindowChanged(dim) || !_backdrop.WindowReady)
+        {
+            Raylib.BeginTextureMode(_backdrop.Window);
+            Backdrop.Copy(_backdrop.Under, _backdrop.Window);
+            _ui.DrawWindowPicture(dim);
+            Raylib.EndTextureMode();
+            _backdrop.WindowReady = true;
+        }
+
+        Backdrop.CopyToScreen(_backdrop.Window);
+        _ui.DrawWindowLive(dim);
+    }
+
+    private void ReleaseBackdrop()
+    {
+        _backdrop.Release();
+        _ui.ForgetPictures();
+    }
+
+    private void DrawWorld(OrthographicCamera camera, bool cull)
+    {
         _scene.CollectRenderers(_drawList);
         var ppu = camera.PixelsPerUnit;
         for (var i = 0; i < _drawList.Count; i++)
         {
-            if (Hidden(_drawList[i], camera, ppu))
+            if (cull && Hidden(_drawList[i], camera, ppu))
             {
                 continue;
             }
@@ -96,7 +155,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _board.EndWorld();
-        _ui.Draw();
     }
 
     /// <summary>
@@ -356,6 +414,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Release();
         _ui.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -28,7 +28,11 @@ internal sealed unsafe partial class UiDrawing : IDisposable
     private readonly TextureCache _textures;
     private readonly OpaqueCovers _covers = new();
     private readonly ShadowPictures _shadows = new();
+    private readonly KeptCommands _window = new();
+    private int _underCount = -1;
+    private int _underHash;
     private Runtime.Rect? _clip;
+    private bool _intoPicture;
 
     public UiDrawing(Runtime.Scenes.Scene scene, ResourceLoader resources, FontSet fonts)
     {
@@ -43,8 +47,37 @@ internal sealed unsafe partial class UiDrawing : IDisposable
     /// <summary>Makes this frame's draw list and finds the opaque panels in it; before the world is drawn.</summary>
     public void BuildCommands()
     {
+        _shadows.NextFrame();
         _ui.BuildDrawList(_commands);
         _covers.Find(_commands, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The number of commands in this frame's list.</summary>
+    public int CommandCount => _commands.Count;
+
+    /// <summary>
+    /// Where a window's dim layer is in this frame's list: the last see-through plain panel that covers the whole
+    /// screen; -1 when there is none. What is drawn before it is the backdrop the window sits on.
+    /// </summary>
+    public int FindDimLayer(int screenWidth, int screenHeight)
+    {
+        for (var i = _commands.Count - 1; i >= 0; i--)
+        {
+            var c = _commands[i];
+            if (c.Graphic is not Image { Sprite: null } image || c.Color.A <= 0.002f || c.Color.A >= 0.999f || MathF.Abs(c.Rotation) > 0.01f)
+            {
+                continue;
+            }
+
+            var box = c.ScreenBox(image.GetDrawRect(c.LocalRect));
+            if (box.X <= 0f && box.Y <= 0f && box.X + box.Width >= screenWidth && box.Y + box.Height >= screenHeight
+                && (c.Clip is not { } clip || (clip.X <= 0f && clip.Y <= 0f && clip.X + clip.Width >= screenWidth && clip.Y + clip.Height >= screenHeight)))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>True when a screen box of the world lies wholly under an opaque UI panel: drawing it would not show.</summary>
@@ -53,38 +86,129 @@ internal sealed unsafe partial class UiDrawing : IDisposable
     /// <summary>False when this frame's UI has no opaque panel to hide anything.</summary>
     public bool CoversAny => _covers.Any;
 
-    /// <summary>Draws the list <see cref="BuildCommands"/> made.</summary>
-    public void Draw()
+    /// <summary>The kept pictures are to be made again from scratch (the window closed, the screen resized).</summary>
+    public void ForgetPictures()
     {
-        _shadows.NextFrame();
-        _clip = null;
-        for (var i = 0; i < _commands.Count; i++)
+        _underCount = -1;
+        _window.Forget();
+    }
+
+    /// <summary>
+    /// True when the picture of what lies under the window (the display, and the dim layer at <paramref name="dim"/>
+    /// over it) is to be drawn again: its list changed, or the dim layer did (fading in). The display under the dim
+    /// holds still otherwise, as the board does.
+    /// </summary>
+    public bool UnderChanged(int dim)
+    {
+        var hash = default(HashCode);
+        for (var i = 0; i <= dim; i++)
         {
-            var c = _commands[i];
+            hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_commands[i].Graphic));
+        }
 
-            // Nothing to see, all of it outside the clip (the rows of a list scrolled out of view), or all of it under
-            // an opaque panel drawn later (the board's display under a window).
-            if (c.Color.A <= 0.002f || c.IsClippedAway() || (_covers.Any && _covers.Hides(c.DrawnBounds(), i)))
-            {
-                continue;
-            }
+        hash.Add(KeptCommands.Hash(_commands[dim]));
+        var under = hash.ToHashCode();
+        if (dim == _underCount && under == _underHash)
+        {
+            return false;
+        }
 
-            SetClip(c.Clip);
-            switch (c.Graphic)
+        (_underCount, _underHash) = (dim, under);
+        return true;
+    }
+
+    /// <summary>Draws into the picture under the window the display and the dim layer at <paramref name="dim"/>.</summary>
+    public void DrawUnder(int dim)
+    {
+        _clip = null;
+        _intoPicture = true;
+        for (var i = 0; i <= dim; i++)
+        {
+            DrawCommand(i);
+        }
+
+        SetClip(null);
+        _intoPicture = false;
+    }
+
+    /// <summary>
+    /// Compares the window's commands, over the dim layer at <paramref name="dim"/>, with those in its kept
+    /// picture. One that changes from then on (a counter, a list being scrolled) is drawn live every frame instead,
+    /// and so is any kept one drawn after it over the same place, so the order of what overlaps stays as it was;
+    /// once the live ones hold still a while, they are kept again.
+    /// </summary>
+    /// <returns>True when the picture is to be drawn again: its list changed, or some of it turned live or kept.</returns>
+    public bool WindowChanged(int dim) => _window.Update(_commands, dim + 1, _commands.Count);
+
+    /// <summary>Draws into the window's kept picture the commands over the dim layer that it keeps.</summary>
+    public void DrawWindowPicture(int dim)
+    {
+        _clip = null;
+        _intoPicture = true;
+        for (var i = dim + 1; i < _commands.Count; i++)
+        {
+            if (!_window.IsLive(i - dim - 1))
             {
-                case Image image:
-                    DrawImage(image, c);
-                    break;
-                case Text text:
-                    DrawText(text, c);
-                    break;
-                case HoleCorners corners:
-                    DrawHoleCorners(corners, c);
-                    break;
+                DrawCommand(i);
             }
         }
 
         SetClip(null);
+        _intoPicture = false;
+    }
+
+    /// <summary>Draws over the window's kept picture the commands of it that change.</summary>
+    public void DrawWindowLive(int dim)
+    {
+        _clip = null;
+        for (var i = dim + 1; i < _commands.Count; i++)
+        {
+            if (_window.IsLive(i - dim - 1))
+            {
+                DrawCommand(i);
+            }
+        }
+
+        SetClip(null);
+    }
+
+    /// <summary>Draws the list <see cref="BuildCommands"/> made.</summary>
+    public void Draw()
+    {
+        _clip = null;
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            DrawCommand(i);
+        }
+
+        SetClip(null);
+    }
+
+    private void DrawCommand(int i)
+    {
+        var c = _commands[i];
+
+        // Nothing to see, all of it outside the clip (the rows of a list scrolled out of view), or all of it under
+        // an opaque panel drawn later (the board's display under a window). A kept picture gets everything: the
+        // panels over it may move off it later.
+        if (c.Color.A <= 0.002f || c.IsClippedAway() || (!_intoPicture && _covers.Any && _covers.Hides(c.DrawnBounds(), i)))
+        {
+            return;
+        }
+
+        SetClip(c.Clip);
+        switch (c.Graphic)
+        {
+            case Image image:
+                DrawImage(image, c);
+                break;
+            case Text text:
+                DrawText(text, c);
+                break;
+            case HoleCorners corners:
+                DrawHoleCorners(corners, c);
+                break;
+        }
     }
 
     private void SetClip(Runtime.Rect? clip)
@@ -152,8 +276,9 @@ internal sealed unsafe partial class UiDrawing : IDisposable
             // The part of the shadow an opaque panel paints over cannot show: it is drawn only round it.
             var hidden = c.Color.A >= 0.999f ? OpaqueCovers.Inside(box, radius) : null;
 
-            // A shadow that stays as it was last frame is drawn from its picture, once; one that changes, layer by layer.
-            if (!_shadows.TryDraw(this, box, radius, offset, soft, shade, hidden))
+            // A shadow that stays as it was last frame is drawn from its picture, once; one that changes, layer by
+            // layer, and so is one drawn into a kept picture (a shadow's picture is a render target of its own).
+            if (_intoPicture || !_shadows.TryDraw(this, box, radius, offset, soft, shade, hidden))
             {
                 DrawShadowLayers(box, offset, radius, soft, shade, hidden, Vector2.Zero);
             }
