@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Korrins.Desktop.Tests.Audio;
 
 /// <summary>
-/// A PulseAudio server with a null sink whose monitor can be recorded. Uses the server the test script started
-/// (its environment is inherited) when it has the sink; otherwise starts a private one in a temporary runtime
-/// folder and stops it again when the tests are done.
+/// A PulseAudio server with a null sink whose monitor can be recorded: a private one in a temporary runtime folder,
+/// stopped again when the tests are done, so that only the games the sound tests start play into it. The server the
+/// test script started is shared by every other window test's game, whose music would be heard in a recording of
+/// "silence"; it is used only where no server of our own can be started.
 /// </summary>
 public sealed class PulseAudioNullSink : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class PulseAudioNullSink : IDisposable
 
     public PulseAudioNullSink()
     {
-        if (SinkExists(null))
+        if (!OnPath("pulseaudio") && SinkExists(null))
         {
             return;
         }
